@@ -1,0 +1,10 @@
+﻿namespace Qorv.Learn.EndToEnd.Tests;
+
+public class UnitTest1
+{
+    [Fact]
+    public void Test1()
+    {
+
+    }
+}

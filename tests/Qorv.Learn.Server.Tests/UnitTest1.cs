@@ -1,0 +1,10 @@
+﻿namespace Qorv.Learn.Server.Tests;
+
+public class UnitTest1
+{
+    [Fact]
+    public void Test1()
+    {
+
+    }
+}

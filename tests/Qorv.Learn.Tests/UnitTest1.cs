@@ -1,0 +1,10 @@
+﻿namespace Qorv.Learn.Tests;
+
+public class UnitTest1
+{
+    [Fact]
+    public void Test1()
+    {
+
+    }
+}
