@@ -30,5 +30,8 @@ build_desktop() {
 
 # run_in_xvfb CMD ARGS... — runs a command on a fresh virtual screen of 1280x1024.
 run_in_xvfb() {
+  if [ -z "${XDG_RUNTIME_DIR:-}" ]; then
+    XDG_RUNTIME_DIR=$(mktemp -d); chmod 700 "$XDG_RUNTIME_DIR"; export XDG_RUNTIME_DIR
+  fi
   xvfb-run -a -s "-screen 0 1280x1024x24 -nolisten tcp" "$@"
 }
