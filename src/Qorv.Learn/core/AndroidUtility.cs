@@ -35,7 +35,7 @@ namespace com.qorv.game
 
         protected override void Update()
         {
-            if (Input.GetKey(KeyCode.Escape))
+            if (BackKey.IsHeld())
                 OnBackEvent?.Invoke();
         }
     }

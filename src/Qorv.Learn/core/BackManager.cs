@@ -1,3 +1,4 @@
+using com.qorv.game;
 using Qorv.Engine;
 using Qorv.Framework;
 
@@ -22,7 +23,7 @@ namespace Game
 
         public override void OnUpdate()
         {
-            if (Input.GetKey(KeyCode.Escape))
+            if (BackKey.IsHeld())
                 OnBackEvent?.Invoke();
         }
     }
