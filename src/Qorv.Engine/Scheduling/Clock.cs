@@ -1,0 +1,37 @@
+using System.Diagnostics;
+
+namespace Qorv.Engine.Scheduling;
+
+/// <summary>A source of monotonic seconds for the frame loop.</summary>
+public interface IClock
+{
+    double Now { get; }
+}
+
+/// <summary>Wall-clock seconds since creation.</summary>
+public sealed class RealClock : IClock
+{
+    readonly Stopwatch _watch = Stopwatch.StartNew();
+
+    public double Now => _watch.Elapsed.TotalSeconds;
+}
+
+/// <summary>
+/// A clock that only moves when told. The headless host advances it by one frame interval
+/// (1 / target frame rate) before each frame.
+/// </summary>
+public sealed class VirtualClock : IClock
+{
+    long _ticks;
+
+    /// <summary>Seconds, kept as whole 100 ns ticks so that frame steps add up exactly.</summary>
+    public double Now => _ticks / (double)TimeSpan.TicksPerSecond;
+
+    public void Advance(double seconds)
+    {
+        if (seconds < 0) throw new ArgumentOutOfRangeException(nameof(seconds));
+        _ticks += (long)Math.Round(seconds * TimeSpan.TicksPerSecond);
+    }
+
+    public void Advance(TimeSpan span) => Advance(span.TotalSeconds);
+}
