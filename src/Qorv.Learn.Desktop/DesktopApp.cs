@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Qorv.Engine;
 using Qorv.Engine.Sdl;
 using Qorv.Framework;
 
@@ -49,28 +50,32 @@ public static class DesktopApp
             RenderDriver = Environment.GetEnvironmentVariable("QORV_RENDER_DRIVER"),
         };
         using var host = new SdlHost(settings);
-        FrameworkLog.Debug($"window {host.Window.LogicalSize.Width}x{host.Window.LogicalSize.Height} " +
-                           $"({host.Window.PixelSize.Width}x{host.Window.PixelSize.Height} px, scale {host.Window.DisplayScale}), " +
-                           $"video {SdlWindow.VideoDriver}, renderer {host.Window.RendererName}");
+        var window = host.Window;
+        FrameworkLog.Debug($"window {window.LogicalSize.Width}x{window.LogicalSize.Height} " +
+                           $"({window.PixelSize.Width}x{window.PixelSize.Height} px, scale {window.DisplayScale}), " +
+                           $"video {SdlWindow.VideoDriver}, renderer {window.RendererName}");
 
-        host.Content = new PlaceholderScene(options.Gallery ? "组件库" : "Qorv Learn");
+        using var runtime = new EngineRuntime(host);
+        runtime.UnhandledException += e => FrameworkLog.Error($"[engine] {e}");
+        runtime.Renderer.ClearColor = new SkiaSharp.SKColor(0xF5, 0xF7, 0xFA);
+
+        PlaceholderScene.Build(runtime);
 
         var firstFrameLogged = false;
-        host.FrameDrawn += _ =>
+        host.FramePresented += _ =>
         {
-            if (!firstFrameLogged)
-            {
-                firstFrameLogged = true;
-                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                FrameworkLog.Debug($"first frame drawn in {sinceStart.TotalMilliseconds:F0} ms", "red");
-            }
+            if (firstFrameLogged) return;
+            firstFrameLogged = true;
+            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            FrameworkLog.Debug($"first frame drawn in {sinceStart.TotalMilliseconds:F0} ms", "red");
         };
-        if (options.ExitAfterFrames > 0)
-            host.FrameDone += () => { if (host.Frames >= options.ExitAfterFrames) host.Stop(); };
 
-        host.Run();
+        host.Run(runtime, () =>
+        {
+            if (options.ExitAfterFrames > 0 && runtime.FrameCount >= options.ExitAfterFrames) host.Stop();
+        });
 
-        if (options.ScreenshotPath != null && host.DrawnFrames > 0)
+        if (options.ScreenshotPath != null && host.PresentedFrames > 0)
         {
             host.SaveScreenshot(options.ScreenshotPath);
             FrameworkLog.Debug($"screenshot saved to {options.ScreenshotPath}");
