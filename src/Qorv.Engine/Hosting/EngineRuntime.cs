@@ -189,6 +189,28 @@ public sealed class EngineRuntime : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds or <paramref name="timeout"/> of real time
+    /// passes. Between frames it waits (up to 5 ms) for work posted from other threads, so that
+    /// routines awaiting worker threads get their results without racing through virtual time.
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, TimeSpan timeout)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            if (condition()) return true;
+            if (watch.Elapsed >= timeout) return false;
+            RunFrame();
+            if (condition()) return true;
+            if (Dispatcher.PendingCount == 0)
+            {
+                var left = timeout - watch.Elapsed;
+                if (left > TimeSpan.Zero) Dispatcher.WaitForWork(left < TimeSpan.FromMilliseconds(5) ? left : TimeSpan.FromMilliseconds(5));
+            }
+        }
+    }
+
     /// <summary>The real-time loop: runs frames at <see cref="TargetFrameRate"/> until the host asks to quit or the token is cancelled.</summary>
     public void Run(CancellationToken cancellationToken = default)
     {

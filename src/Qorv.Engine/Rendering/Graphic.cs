@@ -42,7 +42,9 @@ public abstract class Graphic : Component
     }
 
     /// <summary>Draws the graphic. <paramref name="ctx"/> is reused: do not keep it.</summary>
-    protected internal abstract void OnPaint(DrawContext ctx);
+    protected abstract void OnPaint(DrawContext ctx);
+
+    internal void InvokePaint(DrawContext ctx) => OnPaint(ctx);
 
     /// <summary>For hit tests finer than the rectangle (a local point, y up as in <see cref="Node.Rect"/>).</summary>
     public virtual bool IsRaycastLocationValid(Vector2 localPoint) => true;

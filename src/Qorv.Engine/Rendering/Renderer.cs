@@ -168,7 +168,7 @@ public sealed class Renderer : IDisposable
                 int save = canvas.SaveCount;
                 try
                 {
-                    graphic.OnPaint(_ctx);
+                    graphic.InvokePaint(_ctx);
                 }
                 catch (Exception ex)
                 {

@@ -26,7 +26,7 @@ public class ShapeGraphic : Graphic
 
     float Radius(SKRect r) => _circle ? Math.Min(r.Width, r.Height) / 2f : Math.Min(_cornerRadius, Math.Min(r.Width, r.Height) / 2f);
 
-    protected internal override void OnPaint(DrawContext ctx)
+    protected override void OnPaint(DrawContext ctx)
     {
         var r = ctx.Rect;
         float radius = Radius(r);

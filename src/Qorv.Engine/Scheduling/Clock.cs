@@ -22,15 +22,14 @@ public sealed class RealClock : IClock
 /// </summary>
 public sealed class VirtualClock : IClock
 {
-    long _ticks;
+    double _now;
 
-    /// <summary>Seconds, kept as whole 100 ns ticks so that frame steps add up exactly.</summary>
-    public double Now => _ticks / (double)TimeSpan.TicksPerSecond;
+    public double Now => Volatile.Read(ref _now);
 
     public void Advance(double seconds)
     {
-        if (seconds < 0) throw new ArgumentOutOfRangeException(nameof(seconds));
-        _ticks += (long)Math.Round(seconds * TimeSpan.TicksPerSecond);
+        if (seconds < 0 || double.IsNaN(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds));
+        Volatile.Write(ref _now, _now + seconds);
     }
 
     public void Advance(TimeSpan span) => Advance(span.TotalSeconds);

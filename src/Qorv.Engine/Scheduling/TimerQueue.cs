@@ -42,7 +42,7 @@ internal sealed class TimerQueue
         lock (_lock)
         {
             // A tiny tolerance so "2 seconds later" on a frame-stepped clock is not a frame late.
-            while (_heap.TryPeek(out var e, out var key) && key.Due <= now + 1e-9)
+            while (_heap.TryPeek(out var e, out var key) && key.Due <= now + 1e-7)
             {
                 _heap.Dequeue();
                 if (!e.Cancelled) _batch.Add(e);
