@@ -1,112 +1,92 @@
-using System.Diagnostics;
+using Qorv.Engine.Hosting;
+using Qorv.Engine.Scheduling;
 using SkiaSharp;
 
 namespace Qorv.Engine.Sdl;
 
 /// <summary>
-/// Runs frames in the desktop window. Each frame: run queued native calls, poll events, hand
-/// input to the engine, update, draw only when something changed, present, then sleep until
-/// the next frame is due.
+/// The engine's host in a desktop window. The engine's frame calls <see cref="PumpEvents"/>
+/// first (queued native calls, then SDL's events turned into engine input) and
+/// <see cref="Present"/> last, only when something changed; <see cref="Run"/> paces the frames.
 /// </summary>
-public sealed partial class SdlHost : IDisposable
+public sealed partial class SdlHost : IHost, IDisposable
 {
-    private readonly FramePacer _pacer;
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private SKSurface? _surface;
-    private bool _redrawRequested = true;
+    private readonly RealClock _clock = new();
+    private EngineRuntime? _runtime;
+    private SKSurface? _lastFrame;
     private bool _stopRequested;
+    private bool _disposed;
 
-    public SdlHost(SdlWindowSettings settings, double targetFrameRate = 60)
+    public SdlHost(SdlWindowSettings settings)
     {
         Window = new SdlWindow(settings);
-        _pacer = new FramePacer(targetFrameRate);
         Window.EventHandler = new EventSink(this);
+        _orientation = settings.Landscape ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
     }
 
     public SdlWindow Window { get; }
 
-    /// <summary>Frames drawn and shown so far (unchanged frames are not counted).</summary>
-    public long DrawnFrames { get; private set; }
+    public int PixelWidth => Window.PixelSize.Width;
+    public int PixelHeight => Window.PixelSize.Height;
+    public float DisplayScale => Window.DisplayScale;
+    public Rect SafeArea => new(0, 0, PixelWidth, PixelHeight);
+    public IClock Clock => _clock;
 
-    /// <summary>Frames run so far, drawn or not.</summary>
-    public long Frames { get; private set; }
+    public bool QuitRequested => Window.CloseRequested || Volatile.Read(ref _stopRequested);
 
-    /// <summary>Time since the host was created.</summary>
-    public TimeSpan Elapsed => _clock.Elapsed;
+    /// <summary>Frames presented so far.</summary>
+    public long PresentedFrames => Window.PresentedFrames;
 
-    /// <summary>Raised after each drawn frame has been shown, with the frame's pixels.</summary>
-    public event Action<SKSurface>? FrameDrawn;
-
-    /// <summary>Raised at the end of every frame, drawn or not.</summary>
-    public event Action? FrameDone;
-
-    public double TargetFrameRate
-    {
-        set => _pacer.SetRate(value);
-    }
+    /// <summary>Raised after a frame has been shown in the window, with the frame's surface.</summary>
+    public event Action<SKSurface>? FramePresented;
 
     /// <summary>Ends <see cref="Run"/> after the current frame (safe from any thread).</summary>
     public void Stop() => Volatile.Write(ref _stopRequested, true);
 
-    /// <summary>Asks for the next frame to be drawn even if the engine reports no change.</summary>
-    public void RequestRedraw() => _redrawRequested = true;
-
-    /// <summary>Runs frames until the window is closed or <see cref="Stop"/> is called.</summary>
-    public void Run()
+    /// <summary>
+    /// Runs the runtime's frames at its target rate until the window closes or <see cref="Stop"/>
+    /// is called. Between frames the thread sleeps; input waits in SDL's queue for the next frame.
+    /// </summary>
+    public void Run(EngineRuntime runtime, Action? afterFrame = null)
     {
-        while (!Volatile.Read(ref _stopRequested) && !Window.CloseRequested)
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (!ReferenceEquals(runtime.Host, this)) throw new ArgumentException("the runtime runs on another host", nameof(runtime));
+        var pacer = new FramePacer(runtime.TargetFrameRate);
+        var rate = runtime.TargetFrameRate;
+        while (!QuitRequested)
         {
-            RunFrame();
-            var wait = _pacer.FrameDone(_clock.Elapsed);
-            if (wait > TimeSpan.Zero && !Volatile.Read(ref _stopRequested))
-                SDL.SDL3.SDL_DelayNS((ulong)(wait.Ticks * 100));
+            runtime.RunFrame();
+            afterFrame?.Invoke();
+            if (runtime.TargetFrameRate != rate) pacer.SetRate(rate = runtime.TargetFrameRate);
+            var wait = pacer.FrameDone(TimeSpan.FromSeconds(_clock.Now));
+            if (wait > TimeSpan.Zero && !QuitRequested)
+                SDL.SDL3.SDL_DelayNS((ulong)wait.Ticks * 100);
         }
     }
 
-    /// <summary>One frame: window commands and events, engine update, and drawing when needed.</summary>
-    public void RunFrame()
+    public void PumpEvents(EngineRuntime runtime)
     {
+        _runtime = runtime;
         Window.ProcessEvents();
-        if (Window.CloseRequested) return;
-        Frames++;
-        try
-        {
-            var changed = UpdateEngine(_clock.Elapsed);
-            if (changed || _redrawRequested) Draw();
-        }
-        finally
-        {
-            FrameDone?.Invoke();
-        }
     }
 
-    private void Draw()
+    public void Present(SKSurface surface)
     {
-        _redrawRequested = false;
-        var surface = EnsureSurface();
-        DrawEngine(surface);
-        using (var pixmap = surface.PeekPixels())
-            Window.Present(pixmap);
-        DrawnFrames++;
-        FrameDrawn?.Invoke(surface);
+        ArgumentNullException.ThrowIfNull(surface);
+        using (var pixels = surface.PeekPixels())
+        {
+            if (pixels == null) throw new InvalidOperationException("the frame's surface has no CPU pixels to show");
+            Window.Present(pixels);
+        }
+        _lastFrame = surface;
+        FramePresented?.Invoke(surface);
     }
 
-    private SKSurface EnsureSurface()
-    {
-        var (w, h) = Window.PixelSize;
-        if (_surface != null && _surface.Canvas.DeviceClipBounds.Width == w && _surface.Canvas.DeviceClipBounds.Height == h)
-            return _surface;
-        _surface?.Dispose();
-        var info = new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Premul);
-        _surface = SKSurface.Create(info) ?? throw new InvalidOperationException($"cannot create a {w}x{h} drawing surface");
-        return _surface;
-    }
-
-    /// <summary>Saves the last drawn frame as PNG.</summary>
+    /// <summary>Saves the last presented frame as PNG (its folder is created if missing).</summary>
     public void SaveScreenshot(string path)
     {
-        if (_surface == null) throw new InvalidOperationException("no frame has been drawn yet");
-        using var image = _surface.Snapshot();
+        if (_lastFrame == null) throw new InvalidOperationException("no frame has been drawn yet");
+        using var image = _lastFrame.Snapshot();
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -116,8 +96,25 @@ public sealed partial class SdlHost : IDisposable
 
     public void Dispose()
     {
-        _surface?.Dispose();
-        _surface = null;
+        if (_disposed) return;
+        _disposed = true;
+        _lastFrame = null;
         Window.Dispose();
+    }
+}
+
+public sealed partial class SdlHost
+{
+    private sealed class EventSink(SdlHost host) : ISdlEventHandler
+    {
+        public void OnEvent(in SDL.SDL_Event e) { }
+
+        public void OnCloseRequested() { }
+
+        public void OnResized() => host._runtime?.RequestRedraw();
+
+        public void OnExposed() => host._runtime?.RequestRedraw();
+
+        public void OnFocusChanged(bool focused) { }
     }
 }

@@ -1,32 +1,64 @@
-using Qorv.Engine.Sdl;
-using SkiaSharp;
+using System.Numerics;
+using Qorv.Engine;
+using Qorv.Engine.Rendering;
 
 namespace Qorv.Learn.Desktop;
 
-/// <summary>A plain page shown where no engine scene is available: title bar and one card.</summary>
-internal sealed class PlaceholderScene(string title) : IHostContent
+/// <summary>A plain page of engine nodes (title bar, card, button shape) for runs with no client scene.</summary>
+internal static class PlaceholderScene
 {
-    private int _lastWidth, _lastHeight;
-
-    public bool Update(TimeSpan time, int pixelWidth, int pixelHeight, float scale)
+    public static Node Build(EngineRuntime runtime)
     {
-        var changed = pixelWidth != _lastWidth || pixelHeight != _lastHeight;
-        _lastWidth = pixelWidth;
-        _lastHeight = pixelHeight;
-        return changed;
+        var root = runtime.Scene.CreateRoot("Placeholder");
+        Stretch(root);
+        Shape(root, "Background", Color.FromBytes(0xF5, 0xF7, 0xFA), 0);
+
+        var bar = new Node("Top", root);
+        bar.AnchorMin = new Vector2(0, 1);
+        bar.AnchorMax = new Vector2(1, 1);
+        bar.Pivot = new Vector2(0.5f, 1);
+        bar.SizeDelta = new Vector2(0, 88);
+        Shape(bar, null, Color.White, 0);
+
+        var card = new Node("Card", root);
+        card.AnchorMin = new Vector2(0, 1);
+        card.AnchorMax = new Vector2(1, 1);
+        card.Pivot = new Vector2(0.5f, 1);
+        card.SizeDelta = new Vector2(-64, 300);
+        card.AnchoredPosition = new Vector2(0, -120);
+        var cardShape = Shape(card, null, Color.White, 16);
+        cardShape.ShadowBlur = 16;
+        cardShape.ShadowOffsetY = 4;
+        cardShape.ShadowColor = Color.Black.WithAlpha(0.06f);
+
+        var button = new Node("Button", root);
+        button.AnchorMin = new Vector2(0, 1);
+        button.AnchorMax = new Vector2(1, 1);
+        button.Pivot = new Vector2(0.5f, 1);
+        button.SizeDelta = new Vector2(-64, 88);
+        button.AnchoredPosition = new Vector2(0, -460);
+        Shape(button, null, Color.FromBytes(0x2F, 0x6B, 0xFF), 44);
+        return root;
     }
 
-    public void Draw(SKCanvas canvas, int pixelWidth, int pixelHeight, float scale)
+    private static void Stretch(Node node)
     {
-        var u = pixelWidth / 750f;
-        canvas.Clear(new SKColor(0xF5, 0xF7, 0xFA));
-        using var surface = new SKPaint { Color = SKColors.White, IsAntialias = true };
-        using var primary = new SKPaint { Color = new SKColor(0x2F, 0x6B, 0xFF), IsAntialias = true };
-        using var text = new SKPaint { Color = new SKColor(0x1F, 0x23, 0x29), IsAntialias = true };
-        canvas.DrawRect(0, 0, pixelWidth, 88 * u, surface);
-        using var font = new SKFont(SKTypeface.Default, 36 * u);
-        canvas.DrawText(title, pixelWidth / 2f, 58 * u, SKTextAlign.Center, font, text);
-        canvas.DrawRoundRect(32 * u, 120 * u, pixelWidth - 64 * u, 300 * u, 16 * u, 16 * u, surface);
-        canvas.DrawRoundRect(32 * u, 460 * u, pixelWidth - 64 * u, 88 * u, 44 * u, 44 * u, primary);
+        node.AnchorMin = Vector2.Zero;
+        node.AnchorMax = Vector2.One;
+        node.SizeDelta = Vector2.Zero;
+    }
+
+    private static ShapeGraphic Shape(Node parent, string? child, Color color, float radius)
+    {
+        var node = parent;
+        if (child != null)
+        {
+            node = new Node(child, parent);
+            Stretch(node);
+        }
+        var shape = node.AddComponent<ShapeGraphic>();
+        shape.Color = color;
+        shape.CornerRadius = radius;
+        return shape;
     }
 }

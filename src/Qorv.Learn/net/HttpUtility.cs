@@ -172,6 +172,37 @@ public static class HttpUtility
         }
     }
 
+    /// <summary>A GET of <paramref name="url"/> with the Accept and User-Agent headers; the whole body, or an error.</summary>
+    public static byte[] DownloadBytes(string url)
+    {
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(url, UriKind.Absolute)) { Version = HttpVersion.Version11 };
+            request.Headers.TryAddWithoutValidation("Accept", Accept);
+            request.Headers.TryAddWithoutValidation("User-Agent", UserAgent);
+            using var response = s_client.Send(request, HttpCompletionOption.ResponseHeadersRead);
+            if (!response.IsSuccessStatusCode)
+            {
+                var message = $"The remote server returned an error: ({(int)response.StatusCode}) {response.ReasonPhrase}.";
+                DebugUtil.LogError(message + " : " + url);
+                throw new HttpRequestFailedException(message, response.StatusCode);
+            }
+            using var input = response.Content.ReadAsStream();
+            using var buffer = new MemoryStream();
+            input.CopyTo(buffer);
+            return buffer.ToArray();
+        }
+        catch (HttpRequestFailedException)
+        {
+            throw;
+        }
+        catch (Exception e)
+        {
+            DebugUtil.LogError(e.Message);
+            throw new HttpRequestFailedException($"download of {url} failed: {e.Message}", inner: e);
+        }
+    }
+
     /// <summary>
     /// A file name for the cache that can only land inside the cache folder: a short hash of the
     /// whole address (different files with the same name stay apart) and the last path segment
