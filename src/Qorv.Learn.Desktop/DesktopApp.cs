@@ -49,6 +49,26 @@ public static class DesktopApp
             Landscape = options.Landscape,
             RenderDriver = Environment.GetEnvironmentVariable("QORV_RENDER_DRIVER"),
         };
+        var dataDirectory = ApplicationPaths.PersistentDataPath;
+        var (server, fromCommandLine) = ClientLaunch.ConfiguredServer(options, dataDirectory);
+        FrameworkLog.Debug($"data folder {dataDirectory}; backend {server}{(fromCommandLine ? " (command line)" : "")}");
+        // Off the main thread: the server's start must not hold up the window's first frame.
+        // The gallery needs no backend.
+        var serverStart = options.Gallery
+            ? Task.FromResult<EmbeddedServer?>(null)
+            : Task.Run(() => EmbeddedServer.StartIfNeededAsync(server, fromCommandLine, dataDirectory));
+        try
+        {
+            return RunWindow(options, settings, dataDirectory, serverStart);
+        }
+        finally
+        {
+            StopServer(serverStart);
+        }
+    }
+
+    private static int RunWindow(DesktopOptions options, SdlWindowSettings settings, string dataDirectory, Task<EmbeddedServer?> serverStart)
+    {
         using var host = new SdlHost(settings);
         var window = host.Window;
         FrameworkLog.Debug($"window {window.LogicalSize.Width}x{window.LogicalSize.Height} " +
@@ -59,7 +79,18 @@ public static class DesktopApp
         runtime.UnhandledException += e => FrameworkLog.Error($"[engine] {e}");
         runtime.Renderer.ClearColor = new SkiaSharp.SKColor(0xF5, 0xF7, 0xFA);
 
-        PlaceholderScene.Build(runtime);
+        // The client starts once the embedded server (if one is needed) answers, so that its
+        // first request finds it; the window draws its background meanwhile.
+        var started = false;
+        void StartClientWhenReady()
+        {
+            if (started || !serverStart.IsCompleted) return;
+            started = true;
+            if (serverStart.IsFaulted)
+                FrameworkLog.Error($"the embedded server could not be started: {serverStart.Exception!.GetBaseException().Message}");
+            ClientLaunch.Start(runtime, options, dataDirectory);
+        }
+        StartClientWhenReady();
 
         var firstFrameLogged = false;
         host.FramePresented += _ =>
@@ -72,6 +103,7 @@ public static class DesktopApp
 
         host.Run(runtime, () =>
         {
+            StartClientWhenReady();
             if (options.ExitAfterFrames > 0 && runtime.FrameCount >= options.ExitAfterFrames) host.Stop();
         });
 
@@ -81,5 +113,23 @@ public static class DesktopApp
             FrameworkLog.Debug($"screenshot saved to {options.ScreenshotPath}");
         }
         return 0;
+    }
+
+    private static void StopServer(Task<EmbeddedServer?> serverStart)
+    {
+        try
+        {
+            // Wait for a start still under way, then stop; off the main thread, whose context no longer runs.
+            var stop = Task.Run(async () =>
+            {
+                var server = await serverStart;
+                if (server != null) await server.DisposeAsync();
+            });
+            if (!stop.Wait(TimeSpan.FromSeconds(10))) FrameworkLog.Warning("the embedded server did not stop within 10 s");
+        }
+        catch (AggregateException e)
+        {
+            FrameworkLog.Error($"the embedded server failed: {e.GetBaseException().Message}");
+        }
     }
 }
