@@ -103,7 +103,7 @@ internal static class CatalogQueries
             var r = x.Copy();
             r.classifyName ??= snap.CategoryName(r.classify);
             r.studentId = c.Me.Id;
-            return r;
+            return c.WithAbsoluteMedia(r);
         }).ToList();
         return Page<ResourceCenter>.FromSlice(records, page.total, current, size);
     }

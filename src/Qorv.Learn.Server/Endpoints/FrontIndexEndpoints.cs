@@ -51,7 +51,8 @@ public static class FrontIndexEndpoints
         {
             enumCategory = 0,
             courseList = await CatalogQueries.DecorateAsync(c, courses, snap),
-            resourceList = snap.Resources.OrderByDescending(x => x.browseNumber).ThenBy(x => x.id).Take(4).ToList(),
+            resourceList = snap.Resources.OrderByDescending(x => x.browseNumber).ThenBy(x => x.id).Take(4)
+                .Select(x => c.WithAbsoluteMedia(x.Copy())).ToList(),
             examinationPaperList = snap.Papers.OrderByDescending(x => x.id).Take(4).ToList(),
         });
     }
