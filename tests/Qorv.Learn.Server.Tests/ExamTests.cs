@@ -120,6 +120,8 @@ public class ExamTests(ServerFixture fx) : IClassFixture<ServerFixture>
         using var c = await fx.SignInAsync("s03");
         var points = async () => (await c.GetAsync("/student/queryById", $"id={c.StudentId}&")).Data!["integrate"]!.GetValue<int>();
         var before = await points();
+        var unfinished = await c.GetAsync("/examinationPaper/getStudentPage", "current=1&size=100");
+        Assert.Equal(0, unfinished.Records.First(p => p!["id"]!.GetValue<int>() == 1)!["finish"]!.GetValue<int>());
         var list = await PaperAsync(c, 1);
         var first = await SubmitAsync(c, 1, QuestionJson(list, Correct));
         var second = await SubmitAsync(c, 1, QuestionJson(list, Correct));
