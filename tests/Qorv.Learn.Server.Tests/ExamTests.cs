@@ -183,6 +183,20 @@ public class ExamTests(ServerFixture fx) : IClassFixture<ServerFixture>
     }
 
     [Fact]
+    public async Task The_demo_student_has_a_graded_attempt_with_wrong_questions_to_look_at()
+    {
+        using var c = await fx.SignInAsync();
+        var mine = await c.GetAsync("/examination/getExaminationPage", $"completeFlag=0&createBy=&current=1&size=100&studentId={c.StudentId}&type=2&");
+        var exam = Assert.Single(mine.Records)!;
+        Assert.True(exam["id"]!.GetValue<int>() >= 100001); // attempt ids never meet paper ids
+        Assert.Equal(60, exam["testScore"]!.GetValue<int>());
+        var report = await c.GetAsync("/examination/getReport", $"id={exam["paperId"]}");
+        Assert.Equal(exam["id"]!.GetValue<int>(), report.Data!["examination"]!["id"]!.GetValue<int>());
+        Assert.Equal(2, report.Data!["list"]!.AsArray().Count(r => r!["correct_flag"]!.GetValue<string>() == "0"));
+        Assert.Equal(2, (await c.GetAsync("/mistakes/getPageList", "current=1&size=100&")).Data!["total"]!.GetValue<int>());
+    }
+
+    [Fact]
     public async Task GetCorrect_judges_one_answer()
     {
         using var c = await fx.SignInAsync();
