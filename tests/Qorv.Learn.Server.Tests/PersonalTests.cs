@@ -184,10 +184,11 @@ public class PersonalTests(ServerFixture fx) : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public async Task The_agreement_pages_are_public()
+    public async Task The_agreement_and_code_pages_are_public()
     {
         using var http = new HttpClient { BaseAddress = fx.Server.BaseAddress };
         Assert.Contains("用户服务协议", await http.GetStringAsync("/pages/user-agreement.html"));
         Assert.Contains("隐私政策", await http.GetStringAsync("/pages/privacy-policy.html"));
+        Assert.Contains("<svg", await http.GetStringAsync("/qr-codes"));
     }
 }
