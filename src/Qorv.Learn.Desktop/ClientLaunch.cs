@@ -1,3 +1,4 @@
+using com.qorv.game;
 using Qorv.Engine;
 using Qorv.Framework;
 
@@ -33,6 +34,6 @@ internal static class ClientLaunch
             PlaceholderScene.Build(runtime);
             return;
         }
-        PlaceholderScene.Build(runtime);
+        ClientBootstrap.Start(runtime, new ClientOptions { DataDirectory = dataDirectory });
     }
 }

@@ -54,15 +54,18 @@ public static class DesktopApp
         FrameworkLog.Debug($"data folder {dataDirectory}; backend {server}{(fromCommandLine ? " (command line)" : "")}");
         // Off the main thread: the server's start must not hold up the window's first frame.
         // The gallery needs no backend.
+        using var exiting = new CancellationTokenSource();
         var serverStart = options.Gallery
             ? Task.FromResult<EmbeddedServer?>(null)
-            : Task.Run(() => EmbeddedServer.StartIfNeededAsync(server, fromCommandLine, dataDirectory));
+            : Task.Run(() => EmbeddedServer.StartIfNeededAsync(server, fromCommandLine, dataDirectory, ct: exiting.Token));
         try
         {
             return RunWindow(options, settings, dataDirectory, serverStart);
         }
         finally
         {
+            // A start still under way when the window closes is abandoned.
+            exiting.Cancel();
             StopServer(serverStart);
         }
     }
@@ -81,14 +84,17 @@ public static class DesktopApp
 
         // The client starts once the embedded server (if one is needed) answers, so that its
         // first request finds it; the window draws its background meanwhile.
-        var started = false;
+        var splash = SplashScene.Build(runtime);
+        var startedAtFrame = -1;
         void StartClientWhenReady()
         {
-            if (started || !serverStart.IsCompleted) return;
-            started = true;
+            if (startedAtFrame >= 0 || !serverStart.IsCompleted) return;
+            startedAtFrame = runtime.FrameCount;
             if (serverStart.IsFaulted)
                 FrameworkLog.Error($"the embedded server could not be started: {serverStart.Exception!.GetBaseException().Message}");
+            Qorv.Engine.EngineObject.Destroy(splash);
             ClientLaunch.Start(runtime, options, dataDirectory);
+            FrameworkLog.Debug($"{(options.Gallery ? "gallery" : "client")} started after {SinceProcessStart().TotalMilliseconds:F0} ms");
         }
         StartClientWhenReady();
 
@@ -97,14 +103,15 @@ public static class DesktopApp
         {
             if (firstFrameLogged) return;
             firstFrameLogged = true;
-            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            FrameworkLog.Debug($"first frame drawn in {sinceStart.TotalMilliseconds:F0} ms", "red");
+            FrameworkLog.Debug($"first frame drawn in {SinceProcessStart().TotalMilliseconds:F0} ms", "red");
+            if (options.ExitAfterFirstFrame) host.Stop();
         };
 
         host.Run(runtime, () =>
         {
             StartClientWhenReady();
-            if (options.ExitAfterFrames > 0 && runtime.FrameCount >= options.ExitAfterFrames) host.Stop();
+            if (options.ExitAfterFrames > 0 && startedAtFrame >= 0 && runtime.FrameCount - startedAtFrame >= options.ExitAfterFrames)
+                host.Stop();
         });
 
         if (options.ScreenshotPath != null && host.PresentedFrames > 0)
@@ -114,6 +121,8 @@ public static class DesktopApp
         }
         return 0;
     }
+
+    private static TimeSpan SinceProcessStart() => DateTime.Now - Process.GetCurrentProcess().StartTime;
 
     private static void StopServer(Task<EmbeddedServer?> serverStart)
     {
@@ -126,6 +135,9 @@ public static class DesktopApp
                 if (server != null) await server.DisposeAsync();
             });
             if (!stop.Wait(TimeSpan.FromSeconds(10))) FrameworkLog.Warning("the embedded server did not stop within 10 s");
+        }
+        catch (AggregateException e) when (e.GetBaseException() is OperationCanceledException)
+        {
         }
         catch (AggregateException e)
         {
