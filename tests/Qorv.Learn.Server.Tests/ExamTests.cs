@@ -120,6 +120,8 @@ public class ExamTests(ServerFixture fx) : IClassFixture<ServerFixture>
         using var c = await fx.SignInAsync("s03");
         var points = async () => (await c.GetAsync("/student/queryById", $"id={c.StudentId}&")).Data!["integrate"]!.GetValue<int>();
         var before = await points();
+        var unfinished = await c.GetAsync("/examinationPaper/getStudentPage", "current=1&size=100");
+        Assert.Equal(0, unfinished.Records.First(p => p!["id"]!.GetValue<int>() == 1)!["finish"]!.GetValue<int>());
         var list = await PaperAsync(c, 1);
         var first = await SubmitAsync(c, 1, QuestionJson(list, Correct));
         var second = await SubmitAsync(c, 1, QuestionJson(list, Correct));
@@ -178,6 +180,20 @@ public class ExamTests(ServerFixture fx) : IClassFixture<ServerFixture>
         foreach (var q in list) q!["questionStem"] = "A&B=C " + q["questionStem"]!.GetValue<string>();
         var r = await SubmitAsync(c, 4, QuestionJson(list, Correct));
         Assert.Equal(100, r.Data!["testScore"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public async Task The_demo_student_has_a_graded_attempt_with_wrong_questions_to_look_at()
+    {
+        using var c = await fx.SignInAsync();
+        var mine = await c.GetAsync("/examination/getExaminationPage", $"completeFlag=0&createBy=&current=1&size=100&studentId={c.StudentId}&type=2&");
+        var exam = Assert.Single(mine.Records)!;
+        Assert.True(exam["id"]!.GetValue<int>() >= 100001); // attempt ids never meet paper ids
+        Assert.Equal(60, exam["testScore"]!.GetValue<int>());
+        var report = await c.GetAsync("/examination/getReport", $"id={exam["paperId"]}");
+        Assert.Equal(exam["id"]!.GetValue<int>(), report.Data!["examination"]!["id"]!.GetValue<int>());
+        Assert.Equal(2, report.Data!["list"]!.AsArray().Count(r => r!["correct_flag"]!.GetValue<string>() == "0"));
+        Assert.Equal(2, (await c.GetAsync("/mistakes/getPageList", "current=1&size=100&")).Data!["total"]!.GetValue<int>());
     }
 
     [Fact]

@@ -26,16 +26,18 @@ public class PersonalTests(ServerFixture fx) : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public async Task Collected_items_show_on_the_collection_pages()
+    public async Task Collected_and_studied_items_show_on_the_personal_pages()
     {
         using var c = await fx.SignInAsync("s05");
         await c.PostAsync("/myCollection/add", $"studentId={c.StudentId}&tagId=5&type=1");
         await c.PostAsync("/myCollection/add", $"studentId={c.StudentId}&tagId=15&type=2");
         await c.PostAsync("/myCollection/add", $"studentId={c.StudentId}&tagId=3&type=3");
+        await c.GetAsync("/course/queryById", "id=6");
+        // The student's own courses and resources: collected or studied.
         var courses = await c.GetAsync("/frontIndex/getCoursePage", $"current=1&size=100&studentId={c.StudentId}");
         var resources = await c.GetAsync("/frontIndex/getResourcePage", $"current=1&size=100&studentId={c.StudentId}");
         var questions = await c.GetAsync("/myCollection/getMyCollectionList", $"studentId={c.StudentId}&type=1");
-        Assert.Equal(5, Assert.Single(courses.Records)!["id"]!.GetValue<int>());
+        Assert.Equal([5, 6], courses.Records.Select(x => x!["id"]!.GetValue<int>()));
         Assert.Equal(15, Assert.Single(resources.Records)!["id"]!.GetValue<int>());
         var q = Assert.Single(questions.Data!.AsArray())!;
         Assert.Equal(3, q["id"]!.GetValue<int>());
@@ -182,10 +184,11 @@ public class PersonalTests(ServerFixture fx) : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public async Task The_agreement_pages_are_public()
+    public async Task The_agreement_and_code_pages_are_public()
     {
         using var http = new HttpClient { BaseAddress = fx.Server.BaseAddress };
         Assert.Contains("用户服务协议", await http.GetStringAsync("/pages/user-agreement.html"));
         Assert.Contains("隐私政策", await http.GetStringAsync("/pages/privacy-policy.html"));
+        Assert.Contains("<svg", await http.GetStringAsync("/qr-codes"));
     }
 }
