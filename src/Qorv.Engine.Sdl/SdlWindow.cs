@@ -78,6 +78,7 @@ public sealed unsafe partial class SdlWindow : IDisposable
         // The engine draws the composition text itself inside the focused input field.
         SDL_SetHint(SDL_HINT_IME_IMPLEMENTED_UI, "composition");
         SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
+        if (!string.IsNullOrEmpty(settings.VideoDriver)) SDL_SetHint(SDL_HINT_VIDEO_DRIVER, settings.VideoDriver);
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
         {
             s_initCount--;

@@ -22,6 +22,15 @@ public readonly record struct ApiContext(
 
     public string Today => Now.ToString("yyyy-MM-dd");
 
+    /// <summary>Rich content keeps root-relative "/upFiles/" addresses; a web view shows it without a base
+    /// address, so they are made absolute with the address this request came in on.</summary>
+    public ResourceCenter WithAbsoluteMedia(ResourceCenter r)
+    {
+        if (r.copyWriterContent is { } html && html.Contains("\"/upFiles/", StringComparison.Ordinal))
+            r.copyWriterContent = html.Replace("\"/upFiles/", $"\"{Http.Request.Scheme}://{Http.Request.Host}/upFiles/", StringComparison.Ordinal);
+        return r;
+    }
+
     /// <summary>The signed-in student's row (tracked), refusing a request without sign-in.</summary>
     public async Task<Student> StudentAsync()
     {
