@@ -13,7 +13,7 @@ namespace Qorv.Engine;
 /// The thread that creates the runtime or runs its frames is its main thread; the runtime
 /// installs its <see cref="MainThreadContext"/> there.
 /// </summary>
-public sealed class EngineRuntime : IDisposable
+public sealed partial class EngineRuntime : IDisposable
 {
     [ThreadStatic] static EngineRuntime? t_current;
     static volatile EngineRuntime? s_last;
@@ -152,7 +152,7 @@ public sealed class EngineRuntime : IDisposable
             Safe(static rt => rt.Host.PumpEvents(rt));
             AdvanceTime();
             Scene.ScreenSize = new Vector2(Host.PixelWidth, Host.PixelHeight);
-            if (Input != null) Safe(static rt => rt.Input!.ProcessInput(rt));
+            Safe(static rt => rt.InputPhase());
 
             Dispatcher.RunPending();
             Waits.Run();
@@ -163,7 +163,7 @@ public sealed class EngineRuntime : IDisposable
 
             ProcessDestroyQueue();
 
-            if (Layout != null) Safe(static rt => rt.Layout!.Rebuild(rt));
+            Safe(static rt => rt.LayoutPhase());
 
             DrawIfChanged();
         }
@@ -271,6 +271,24 @@ public sealed class EngineRuntime : IDisposable
         LastFrameDrew = true;
         DrawCount++;
     }
+
+    void InputPhase()
+    {
+        RunInputSystem();
+        Input?.ProcessInput(this);
+    }
+
+    void LayoutPhase()
+    {
+        RunLayoutSystem();
+        Layout?.Rebuild(this);
+    }
+
+    /// <summary>The built-in input phase; implemented by the input system in another part of this class.</summary>
+    partial void RunInputSystem();
+
+    /// <summary>The built-in layout phase; implemented by the layout system in another part of this class.</summary>
+    partial void RunLayoutSystem();
 
     void Safe(Action<EngineRuntime> step)
     {
