@@ -218,7 +218,7 @@ public sealed class Driver
     /// <summary>Releases the mouse button where the pointer is.</summary>
     public void PointerUp()
     {
-        Post(HostInputEvent.PointerUp(Input.PointerPosition));
+        Post(HostInputEvent.PointerUp(_lastPointer ?? Input.PointerPosition));
         Runtime.RunFrame();
     }
 
@@ -302,8 +302,15 @@ public sealed class Driver
     /// <summary>The phone's back key: Escape pressed and released.</summary>
     public void Back() => PressKey(KeyCode.Escape);
 
+    Vector2? _lastPointer;
+
     /// <summary>Queues a raw event for the next frame.</summary>
-    public void Post(HostInputEvent e) => Input.Enqueue(e);
+    public void Post(HostInputEvent e)
+    {
+        if (e.Kind is HostInputKind.PointerMove or HostInputKind.PointerDown or HostInputKind.PointerUp or HostInputKind.Wheel)
+            _lastPointer = e.Position;
+        Input.Enqueue(e);
+    }
 
     // ------------------------------------------------------------------ frames and waiting
 

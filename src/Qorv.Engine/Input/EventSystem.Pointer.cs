@@ -158,6 +158,8 @@ public sealed partial class EventSystem
             data.Reset();
             ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.BeginDrag);
             data.Dragging = true;
+            // A press that became a drag is no click, even when released over the same node.
+            data.EligibleForClick = false;
         }
 
         if (!data.Dragging) return;
@@ -219,6 +221,11 @@ public sealed partial class EventSystem
     {
         if (newEnter is null || data.PointerEnter is null)
         {
+            // Innermost first: from the entered node up, then anything left over.
+            for (var t = data.PointerEnter; t is not null; t = t.Parent)
+            {
+                if (data.Hovered.Remove(t)) ExecuteEvents.Execute(t, data, ExecuteEvents.PointerExit);
+            }
             for (int i = 0; i < data.Hovered.Count; i++)
                 ExecuteEvents.Execute(data.Hovered[i], data, ExecuteEvents.PointerExit);
             data.Hovered.Clear();

@@ -85,13 +85,12 @@ public sealed class LayoutRebuilder : ILayoutSystem
         }
         finally
         {
-            if (sys is not null)
-            {
-                sys._rebuilding = false;
-                sys.RememberAll();
-            }
+            if (sys is not null) sys._rebuilding = false;
         }
     }
+
+    /// <summary>Most rebuild passes in one layout phase (a pass runs again when the previous one changed what a layout depends on).</summary>
+    public const int MaxPassesPerFrame = 3;
 
     /// <summary>The frame loop's layout phase.</summary>
     public void Rebuild(EngineRuntime runtime)
@@ -102,9 +101,18 @@ public sealed class LayoutRebuilder : ILayoutSystem
             catch (Exception ex) { runtime.ReportException(ex); }
         }
 
-        MarkChanged();
-        if (_dirtyRoots.Count == 0) return;
+        // A pass can change what another layout depends on (a fitted child resized after its
+        // group placed it): such changes are seen like any other and settle in the next pass.
+        for (int pass = 0; pass < MaxPassesPerFrame; pass++)
+        {
+            MarkChanged();
+            if (_dirtyRoots.Count == 0) return;
+            RunPass(runtime);
+        }
+    }
 
+    void RunPass(EngineRuntime runtime)
+    {
         _rootScratch.Clear();
         foreach (var r in _dirtyRoots)
         {
@@ -128,21 +136,20 @@ public sealed class LayoutRebuilder : ILayoutSystem
             _rebuilding = false;
             _rootScratch.Clear();
         }
-        RememberAll();
     }
 
+    // Marks the roots of watched components whose node changed since they were last seen, and
+    // remembers what they look like now (before the rebuild), so that the rebuild's own changes
+    // are checked once more by the next pass.
     void MarkChanged()
     {
         for (int i = 0; i < _watched.Count; i++)
         {
             var w = _watched[i];
-            if (w.HasChangedSinceLayout()) Mark(w.Node);
+            if (!w.HasChangedSinceLayout()) continue;
+            w.RememberLayoutState();
+            Mark(w.Node);
         }
-    }
-
-    void RememberAll()
-    {
-        for (int i = 0; i < _watched.Count; i++) _watched[i].RememberLayoutState();
     }
 
     static int Depth(Node n)
