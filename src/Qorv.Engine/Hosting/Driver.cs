@@ -19,9 +19,6 @@ public sealed class Driver
     {
         Runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         Host = runtime.Headless ?? throw new ArgumentException("The driver needs a runtime on a headless host.", nameof(runtime));
-        InputSystem.For(runtime);
-        EventSystem.For(runtime);
-        Layout.LayoutRebuilder.For(runtime);
     }
 
     /// <summary>A driver over a new headless runtime of the given screen size.</summary>

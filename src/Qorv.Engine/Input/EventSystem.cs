@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Qorv.Engine.Rendering;
 
 namespace Qorv.Engine.EventSystems;
@@ -12,8 +11,6 @@ namespace Qorv.Engine.EventSystems;
 /// </summary>
 public sealed partial class EventSystem
 {
-    static readonly ConditionalWeakTable<EngineRuntime, EventSystem> s_perRuntime = new();
-    static readonly object s_gate = new();
 
     /// <summary>Drag threshold in points at display scale 1; the host's display scale multiplies it.</summary>
     public const float DefaultDragThreshold = 10f;
@@ -28,7 +25,7 @@ public sealed partial class EventSystem
     bool _selecting;
     bool _mouseSeen;
 
-    EventSystem(EngineRuntime? runtime)
+    internal EventSystem(EngineRuntime? runtime)
     {
         _runtime = runtime;
     }
@@ -37,15 +34,11 @@ public sealed partial class EventSystem
     public static EventSystem For(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        lock (s_gate)
-        {
-            InputSystem.For(runtime);
-            return s_perRuntime.GetValue(runtime, rt => new EventSystem(rt));
-        }
+        return runtime.EventSystem;
     }
 
     /// <summary>The event system of the runtime running frames on this thread, or null.</summary>
-    public static EventSystem? Current => EngineRuntime.Current is { } rt ? For(rt) : null;
+    public static EventSystem? Current => EngineRuntime.Current?.EventSystem;
 
     public EngineRuntime? Runtime => _runtime;
 
@@ -163,7 +156,7 @@ public sealed partial class EventSystem
 
     /// <summary>
     /// Runs input for one frame: takes the queued events, updates the polled key state and
-    /// dispatches the events. The frame loop calls it (through <see cref="InputSystem.ProcessInput"/>) before Update.
+    /// dispatches the events. The frame loop calls it in its input phase, before Update.
     /// </summary>
     internal void ProcessFrameCore()
     {
@@ -186,7 +179,7 @@ public sealed partial class EventSystem
         if (CurrentSelected is { } sel) ExecuteEvents.Execute(sel, new BaseEventData(this), ExecuteEvents.UpdateSelected);
     }
 
-    /// <summary>Handles one raw event now (the frame loop normally does this through <see cref="InputSystem.ProcessInput"/>).</summary>
+    /// <summary>Handles one raw event now (the frame loop normally does this in its input phase).</summary>
     public void Dispatch(in HostInputEvent e)
     {
         switch (e.Kind)

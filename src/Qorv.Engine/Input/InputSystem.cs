@@ -9,7 +9,7 @@ namespace Qorv.Engine;
 /// button and text state of the current frame that <see cref="Input"/> reads. The event system
 /// drains the queue once at the start of every frame.
 /// </summary>
-public sealed class InputSystem : IInputSystem
+public sealed class InputSystem
 {
 
     readonly object _gate = new();
@@ -24,30 +24,15 @@ public sealed class InputSystem : IInputSystem
     readonly bool[] _buttonsUp = new bool[3];
     string _inputString = string.Empty;
 
-    static readonly object s_installGate = new();
-
-    /// <summary>
-    /// The input system of <paramref name="runtime"/>: the one installed as its
-    /// <see cref="EngineRuntime.Input"/>, installed there on first use.
-    /// </summary>
+    /// <summary>The input system of <paramref name="runtime"/>.</summary>
     public static InputSystem For(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        if (runtime.Input is InputSystem existing) return existing;
-        lock (s_installGate)
-        {
-            if (runtime.Input is InputSystem again) return again;
-            var sys = new InputSystem();
-            runtime.Input = sys;
-            return sys;
-        }
+        return runtime.InputState;
     }
 
     /// <summary>The input of the runtime running frames on this thread, or null.</summary>
-    public static InputSystem? Current => EngineRuntime.Current is { } rt ? For(rt) : null;
-
-    /// <summary>The frame loop's input phase: handles the events queued for this frame.</summary>
-    public void ProcessInput(EngineRuntime runtime) => EventSystem.For(runtime).ProcessFrameCore();
+    public static InputSystem? Current => EngineRuntime.Current?.InputState;
 
     /// <summary>Posts one raw event; it is handled at the start of the next frame. Safe from any thread.</summary>
     public void Enqueue(HostInputEvent e)

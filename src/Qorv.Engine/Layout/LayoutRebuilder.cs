@@ -1,5 +1,3 @@
-using Qorv.Engine.Hosting;
-
 namespace Qorv.Engine.Layout;
 
 /// <summary>
@@ -10,28 +8,21 @@ namespace Qorv.Engine.Layout;
 /// vertical, self-sizing components before groups on the same node. Canvas scalers and safe-area
 /// fitters are applied first. A disabled layout component is skipped, so what it placed stays.
 /// </summary>
-public sealed class LayoutRebuilder : ILayoutSystem
+public sealed class LayoutRebuilder
 {
-    static readonly object s_installGate = new();
-
     readonly HashSet<Node> _dirtyRoots = new();
     readonly List<Node> _rootScratch = new();
     readonly List<LayoutBehaviour> _watched = new();
     readonly List<IScreenFitter> _fitters = new();
     bool _rebuilding;
 
-    /// <summary>The layout system of <paramref name="runtime"/>, installed as its <see cref="EngineRuntime.Layout"/> on first use.</summary>
+    internal LayoutRebuilder() { }
+
+    /// <summary>The layout system of <paramref name="runtime"/>.</summary>
     public static LayoutRebuilder For(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        if (runtime.Layout is LayoutRebuilder existing) return existing;
-        lock (s_installGate)
-        {
-            if (runtime.Layout is LayoutRebuilder again) return again;
-            var sys = new LayoutRebuilder();
-            runtime.Layout = sys;
-            return sys;
-        }
+        return runtime.LayoutSystem;
     }
 
     /// <summary>True while a rebuild runs (marks made then are ignored: the rebuild sets what it set).</summary>
