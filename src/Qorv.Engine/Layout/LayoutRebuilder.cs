@@ -163,10 +163,17 @@ public sealed class LayoutRebuilder
     {
         if (!node.ActiveInHierarchy) return;
         var elements = Collect<ILayoutElement>(node);
-        if (elements.Count == 0 && !HasActive<ILayoutGroup>(node)) return;
-        var kids = node.Children;
-        for (int i = 0; i < kids.Count; i++) PerformLayoutCalculation(kids[i], rt, action);
-        for (int i = 0; i < elements.Count; i++) Run(elements[i], action, rt);
+        try
+        {
+            if (elements.Count == 0 && !HasActive<ILayoutGroup>(node)) return;
+            var kids = node.Children;
+            for (int i = 0; i < kids.Count; i++) PerformLayoutCalculation(kids[i], rt, action);
+            for (int i = 0; i < elements.Count; i++) Run(elements[i], action, rt);
+        }
+        finally
+        {
+            Release(elements);
+        }
     }
 
     // Top-down: a parent sets its children's rectangles before they place their own children.
@@ -174,17 +181,24 @@ public sealed class LayoutRebuilder
     {
         if (!node.ActiveInHierarchy) return;
         var controllers = Collect<ILayoutController>(node);
-        if (controllers.Count == 0) return;
-        for (int i = 0; i < controllers.Count; i++)
+        try
         {
-            if (controllers[i] is ILayoutSelfController) Run(controllers[i], action, rt);
+            if (controllers.Count == 0) return;
+            for (int i = 0; i < controllers.Count; i++)
+            {
+                if (controllers[i] is ILayoutSelfController) Run(controllers[i], action, rt);
+            }
+            for (int i = 0; i < controllers.Count; i++)
+            {
+                if (controllers[i] is not ILayoutSelfController) Run(controllers[i], action, rt);
+            }
+            var kids = node.Children;
+            for (int i = 0; i < kids.Count; i++) PerformLayoutControl(kids[i], rt, action);
         }
-        for (int i = 0; i < controllers.Count; i++)
+        finally
         {
-            if (controllers[i] is not ILayoutSelfController) Run(controllers[i], action, rt);
+            Release(controllers);
         }
-        var kids = node.Children;
-        for (int i = 0; i < kids.Count; i++) PerformLayoutControl(kids[i], rt, action);
     }
 
     static void Run<T>(T target, Action<T> action, EngineRuntime? rt)
@@ -199,9 +213,22 @@ public sealed class LayoutRebuilder
         }
     }
 
+    static class Pool<T>
+    {
+        [ThreadStatic] public static Stack<List<T>>? Lists;
+    }
+
+    static void Release<T>(List<T> list)
+    {
+        list.Clear();
+        (Pool<T>.Lists ??= new Stack<List<T>>()).Push(list);
+    }
+
+    // A pooled list of the node's active T components (the recursion holds one per level).
     static List<T> Collect<T>(Node node) where T : class
     {
-        var result = new List<T>(2);
+        var pool = Pool<T>.Lists;
+        var result = pool is { Count: > 0 } ? pool.Pop() : new List<T>(2);
         var comps = node.Components;
         for (int i = 0; i < comps.Count; i++)
         {
