@@ -347,7 +347,8 @@ public sealed class Driver
             if (elapsed >= timeoutSeconds)
                 throw new DriverException($"Timed out after {timeoutSeconds.ToString(CultureInfo.InvariantCulture)} s (virtual) waiting for {what ?? "the condition"}.");
             double lead = elapsed - real.Elapsed.TotalSeconds;
-            if (lead > MaxVirtualLeadSeconds) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(lead - MaxVirtualLeadSeconds, 0.01)));
+            // Ahead of real time: wait (a little) for work posted from other threads instead of burning virtual time.
+            if (lead > MaxVirtualLeadSeconds) Runtime.Dispatcher.WaitForWork(TimeSpan.FromSeconds(Math.Min(lead - MaxVirtualLeadSeconds, 0.01)));
             Runtime.RunFrame();
             frames++;
         }

@@ -51,6 +51,24 @@ public class DriverTests
     }
 
     [Fact]
+    public void Run_Until_Gives_Work_On_Other_Threads_Real_Time_To_Finish()
+    {
+        using var f = new InputFixture();
+        f.Driver.MaxVirtualLeadSeconds = 0.2;
+        bool done = false;
+        var dispatcher = f.Driver.Runtime.Dispatcher;
+        // Stands for a request to a server: real time passes on a worker, the result is posted back.
+        _ = Task.Run(async () =>
+        {
+            await Task.Delay(400);
+            dispatcher.Post(() => done = true);
+        });
+
+        f.Driver.RunUntil(() => done, timeoutSeconds: 2, what: "the worker's result");
+        Assert.True(done);
+    }
+
+    [Fact]
     public void Screenshot_Writes_A_Png_File()
     {
         using var f = new InputFixture(100, 80);
