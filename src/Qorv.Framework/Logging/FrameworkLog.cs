@@ -28,6 +28,7 @@ public static class FrameworkLog
 {
     private static readonly object s_gate = new();
     private static ILogSink[] s_sinks = { new ConsoleLogSink() };
+    private static readonly AsyncLocal<MemoryLogSink[]?> s_captures = new();
 
     public static void Debug(string message, string? color = null) => Write(LogLevel.Debug, message, color);
 
@@ -43,6 +44,9 @@ public static class FrameworkLog
             try { sink.Write(entry); }
             catch (Exception) { /* a broken sink must not take the caller down */ }
         }
+        var captures = s_captures.Value;
+        if (captures is null) return;
+        foreach (var capture in captures) capture.Write(entry);
     }
 
     public static void AddSink(ILogSink sink)
@@ -63,12 +67,24 @@ public static class FrameworkLog
 
     public static IReadOnlyList<ILogSink> Sinks => Volatile.Read(ref s_sinks);
 
-    /// <summary>Collects the lines written until the returned handle is disposed.</summary>
+    /// <summary>
+    /// Collects the lines written by the calling flow (this thread and the tasks and awaits that
+    /// flow from it) until the returned handle is disposed. Lines of unrelated threads are not seen,
+    /// so tests running side by side do not see each other's lines.
+    /// </summary>
     public static MemoryLogSink Capture()
     {
-        var sink = new MemoryLogSink();
-        AddSink(sink);
+        var sink = new MemoryLogSink(scoped: true);
+        s_captures.Value = (s_captures.Value ?? Array.Empty<MemoryLogSink>()).Append(sink).ToArray();
         return sink;
+    }
+
+    internal static void EndCapture(MemoryLogSink sink)
+    {
+        var current = s_captures.Value;
+        if (current is null) return;
+        var rest = current.Where(s => !ReferenceEquals(s, sink)).ToArray();
+        s_captures.Value = rest.Length == 0 ? null : rest;
     }
 }
 
@@ -76,6 +92,11 @@ public static class FrameworkLog
 public sealed class MemoryLogSink : ILogSink, IDisposable
 {
     private readonly List<LogEntry> _entries = new();
+    private readonly bool _scoped;
+
+    public MemoryLogSink() { }
+
+    internal MemoryLogSink(bool scoped) => _scoped = scoped;
 
     public void Write(in LogEntry entry)
     {
@@ -94,5 +115,9 @@ public sealed class MemoryLogSink : ILogSink, IDisposable
         lock (_entries) _entries.Clear();
     }
 
-    public void Dispose() => FrameworkLog.RemoveSink(this);
+    public void Dispose()
+    {
+        if (_scoped) FrameworkLog.EndCapture(this);
+        else FrameworkLog.RemoveSink(this);
+    }
 }
