@@ -117,7 +117,7 @@ public static class RichText
         }
     }
 
-    static bool Is(ReadOnlySpan<char> a, string b) => a.Trim().Equals(b, StringComparison.OrdinalIgnoreCase);
+    static bool Is(ReadOnlySpan<char> a, string b) => a.Equals(b, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The text with every recognised tag removed.</summary>
     public static string StripTags(string source) => Parse(source, new TextStyle(1, SKColors.Black), ColorResolver).Text;
