@@ -49,7 +49,7 @@ public sealed class TextEditBuffer
     public int CharacterLimit { get; set; }
     public ContentType ContentType { get; set; }
     public LineType LineType { get; set; }
-    public char MaskChar { get; set; } = '•';
+    public char MaskChar { get; set; } = '●';
     /// <summary>The IME's uncommitted text, shown at the caret; empty when no composition is active.</summary>
     public string Composition { get; private set; } = "";
     /// <summary>Where the IME's cursor is inside the composition (UTF-16 index into it).</summary>

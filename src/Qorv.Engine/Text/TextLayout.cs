@@ -81,7 +81,7 @@ public sealed class TextLayout : IDisposable
     readonly List<float> _glyphAdvances = new();
     readonly List<TextStyle> _styles = new();
     readonly List<TextLine> _lines = new();
-    List<(SKTextBlob blob, int line, SKColor color, bool underline, float x0, float x1, float size)>? _blobs;
+    List<(SKTextBlob blob, int line, SKColor? color, bool underline, float x0, float x1, float size)>? _blobs;
     SKPaint? _paint;
 
     public string Text { get; }
@@ -415,15 +415,19 @@ public sealed class TextLayout : IDisposable
         }
     }
 
-    /// <summary>Draws the text with its box's top-left corner at (<paramref name="x"/>, <paramref name="y"/>).</summary>
-    public void Draw(SKCanvas canvas, float x, float y, float alpha = 1f, SKColor? colorOverride = null)
+    /// <summary>
+    /// Draws the text with its box's top-left corner at (<paramref name="x"/>, <paramref name="y"/>).
+    /// Stretches without a colour of their own take <paramref name="baseColor"/>; every colour's alpha
+    /// is multiplied by <paramref name="alpha"/>.
+    /// </summary>
+    public void Draw(SKCanvas canvas, float x, float y, SKColor baseColor, float alpha = 1f)
     {
         _blobs ??= BuildBlobs();
         var paint = _paint ??= new SKPaint { IsAntialias = true };
         foreach (var (blob, li, color, underline, x0, x1, size) in _blobs)
         {
             var line = _lines[li];
-            var c = colorOverride ?? color;
+            var c = color ?? baseColor;
             paint.Color = c.WithAlpha((byte)Math.Clamp(c.Alpha * alpha, 0, 255));
             paint.Style = SKPaintStyle.Fill;
             canvas.DrawText(blob, x + line.X, y + line.Baseline, paint);
@@ -436,9 +440,9 @@ public sealed class TextLayout : IDisposable
         }
     }
 
-    List<(SKTextBlob, int, SKColor, bool, float, float, float)> BuildBlobs()
+    List<(SKTextBlob, int, SKColor?, bool, float, float, float)> BuildBlobs()
     {
-        var result = new List<(SKTextBlob, int, SKColor, bool, float, float, float)>();
+        var result = new List<(SKTextBlob, int, SKColor?, bool, float, float, float)>();
         var glyphs = new List<ushort>();
         var positions = new List<float>();
         for (var li = 0; li < _lines.Count; li++)

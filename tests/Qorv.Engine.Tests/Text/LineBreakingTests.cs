@@ -1,7 +1,7 @@
 using Qorv.Engine.Text;
 using SkiaSharp;
 
-namespace Qorv.Engine.Tests.Text;
+namespace Qorv.Engine.Tests.Typography;
 
 public class LineBreakingTests
 {

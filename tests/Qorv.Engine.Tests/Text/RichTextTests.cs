@@ -1,7 +1,7 @@
 using Qorv.Engine.Text;
 using SkiaSharp;
 
-namespace Qorv.Engine.Tests.Text;
+namespace Qorv.Engine.Tests.Typography;
 
 public class RichTextTests
 {
@@ -11,7 +11,7 @@ public class RichTextTests
     {
         var s = r.Text.Substring(run.Start, run.Length);
         var tags = new List<string>();
-        if (run.Style.Color != Base.Color) tags.Add(ColorText.ToHex(run.Style.Color));
+        if (run.Style.Color != Base.Color) tags.Add(ColorText.ToHex(run.Style.Color!.Value));
         if (run.Style.Size != Base.Size) tags.Add(run.Style.Size.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (run.Style.Bold) tags.Add("b");
         if (run.Style.Italic) tags.Add("i");

@@ -1,6 +1,6 @@
 using Qorv.Engine.Text;
 
-namespace Qorv.Engine.Tests.Text;
+namespace Qorv.Engine.Tests.Typography;
 
 public class TextEditBufferTests
 {
