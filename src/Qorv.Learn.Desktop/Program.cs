@@ -1,1 +1,3 @@
-﻿Console.WriteLine("Hello, World!");
+using Qorv.Learn.Desktop;
+
+return DesktopApp.Main(args);

@@ -1,0 +1,120 @@
+using Qorv.Engine.Hosting;
+using Qorv.Engine.Scheduling;
+using SkiaSharp;
+
+namespace Qorv.Engine.Sdl;
+
+/// <summary>
+/// The engine's host in a desktop window. The engine's frame calls <see cref="PumpEvents"/>
+/// first (queued native calls, then SDL's events turned into engine input) and
+/// <see cref="Present"/> last, only when something changed; <see cref="Run"/> paces the frames.
+/// </summary>
+public sealed partial class SdlHost : IHost, IDisposable
+{
+    private readonly RealClock _clock = new();
+    private EngineRuntime? _runtime;
+    private SKSurface? _lastFrame;
+    private bool _stopRequested;
+    private bool _disposed;
+
+    public SdlHost(SdlWindowSettings settings)
+    {
+        Window = new SdlWindow(settings);
+        Window.EventHandler = new EventSink(this);
+        _orientation = settings.Landscape ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
+    }
+
+    public SdlWindow Window { get; }
+
+    public int PixelWidth => Window.PixelSize.Width;
+    public int PixelHeight => Window.PixelSize.Height;
+    public float DisplayScale => Window.DisplayScale;
+    public Rect SafeArea => new(0, 0, PixelWidth, PixelHeight);
+    public IClock Clock => _clock;
+
+    public bool QuitRequested => Window.CloseRequested || Volatile.Read(ref _stopRequested);
+
+    /// <summary>Frames presented so far.</summary>
+    public long PresentedFrames => Window.PresentedFrames;
+
+    /// <summary>Raised after a frame has been shown in the window, with the frame's surface.</summary>
+    public event Action<SKSurface>? FramePresented;
+
+    /// <summary>Ends <see cref="Run"/> after the current frame (safe from any thread).</summary>
+    public void Stop() => Volatile.Write(ref _stopRequested, true);
+
+    /// <summary>
+    /// Runs the runtime's frames at its target rate until the window closes or <see cref="Stop"/>
+    /// is called. Between frames the thread sleeps; input waits in SDL's queue for the next frame.
+    /// </summary>
+    public void Run(EngineRuntime runtime, Action? afterFrame = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (!ReferenceEquals(runtime.Host, this)) throw new ArgumentException("the runtime runs on another host", nameof(runtime));
+        var pacer = new FramePacer(runtime.TargetFrameRate);
+        var rate = runtime.TargetFrameRate;
+        while (!QuitRequested)
+        {
+            runtime.RunFrame();
+            afterFrame?.Invoke();
+            if (runtime.TargetFrameRate != rate) pacer.SetRate(rate = runtime.TargetFrameRate);
+            var wait = pacer.FrameDone(TimeSpan.FromSeconds(_clock.Now));
+            if (wait > TimeSpan.Zero && !QuitRequested)
+                SDL.SDL3.SDL_DelayNS((ulong)wait.Ticks * 100);
+        }
+    }
+
+    public void PumpEvents(EngineRuntime runtime)
+    {
+        _runtime = runtime;
+        Window.ProcessEvents();
+    }
+
+    public void Present(SKSurface surface)
+    {
+        ArgumentNullException.ThrowIfNull(surface);
+        using (var pixels = surface.PeekPixels())
+        {
+            if (pixels == null) throw new InvalidOperationException("the frame's surface has no CPU pixels to show");
+            Window.Present(pixels);
+        }
+        _lastFrame = surface;
+        FramePresented?.Invoke(surface);
+    }
+
+    /// <summary>Saves the last presented frame as PNG (its folder is created if missing).</summary>
+    public void SaveScreenshot(string path)
+    {
+        if (_lastFrame == null) throw new InvalidOperationException("no frame has been drawn yet");
+        using var image = _lastFrame.Snapshot();
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        using var file = File.Create(path);
+        data.SaveTo(file);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _lastFrame = null;
+        Window.Dispose();
+    }
+}
+
+public sealed partial class SdlHost
+{
+    private sealed class EventSink(SdlHost host) : ISdlEventHandler
+    {
+        public void OnEvent(in SDL.SDL_Event e) { }
+
+        public void OnCloseRequested() { }
+
+        public void OnResized() => host._runtime?.RequestRedraw();
+
+        public void OnExposed() => host._runtime?.RequestRedraw();
+
+        public void OnFocusChanged(bool focused) { }
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using SkiaSharp;
+
+namespace Qorv.Engine.Rendering;
+
+/// <summary>
+/// A component that draws its node. The renderer calls <see cref="OnPaint"/> with the canvas
+/// already transformed to the node's local space in y-down orientation: <see cref="DrawContext.Rect"/>
+/// is the node's rectangle (top-left at Rect.Left/Top), text draws upright.
+/// One graphic per node is drawn (the first enabled one).
+/// </summary>
+public abstract class Graphic : Component
+{
+    Color _color = Color.White;
+    bool _raycastTarget = true;
+
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            if (_color == value) return;
+            _color = value;
+            SetDirty();
+        }
+    }
+
+    /// <summary>Whether pointer raycasts can hit this graphic.</summary>
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set => _raycastTarget = value;
+    }
+
+    /// <summary>Position in the last drawn frame's drawing order (higher is on top), -1 when it was not drawn.</summary>
+    public int Depth { get; internal set; } = -1;
+
+    /// <summary>Marks the scene changed so the next frame redraws. Call it when anything that affects drawing changes.</summary>
+    public void SetDirty()
+    {
+        if (_node != null) _node.Touch();
+    }
+
+    /// <summary>Draws the graphic. <paramref name="ctx"/> is reused: do not keep it.</summary>
+    protected abstract void OnPaint(DrawContext ctx);
+
+    internal void InvokePaint(DrawContext ctx) => OnPaint(ctx);
+
+    /// <summary>For hit tests finer than the rectangle (a local point, y up as in <see cref="Node.Rect"/>).</summary>
+    public virtual bool IsRaycastLocationValid(Vector2 localPoint) => true;
+
+    /// <summary>The shape a <see cref="Mask"/> on this node clips its children to (in drawing space); the rectangle by default.</summary>
+    public virtual ClipShape GetClipShape(SKRect rect) => new(rect, 0f);
+}
+
+/// <summary>A rectangle with corner radii (a radius of half the side makes a capsule or circle) in drawing space.</summary>
+public readonly record struct ClipShape(SKRect Rect, float RadiusX, float RadiusY)
+{
+    public ClipShape(SKRect rect, float radius) : this(rect, radius, radius) { }
+}

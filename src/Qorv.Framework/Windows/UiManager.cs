@@ -1,0 +1,174 @@
+using System.Reflection;
+using Qorv.Engine;
+
+namespace Qorv.Framework;
+
+/// <summary>
+/// The window registry and manager: window classes are collected with their id and template
+/// path; a window is loaded once (template instantiated, nodes bound, <c>Init</c>), shown on the
+/// bottom, center or top layer (<c>Open</c>), closed (hidden, <c>Close</c>) and fetched by id.
+/// </summary>
+public sealed class UiManager : ManagerRegistryBase<UiManager, WindowTagAttribute>
+{
+    private readonly Dictionary<int, (Type type, string path)> _classes = new();
+    private readonly Dictionary<int, WindowBase> _windows = new();
+    private readonly List<WindowBase> _updating = new();
+    private Node? _root;
+    private Node[] _layers = Array.Empty<Node>();
+
+    /// <summary>The node under which the three layers live (created on first use).</summary>
+    public Node Root => _root ?? throw new InvalidOperationException("UiManager has no scene yet; launch the framework first.");
+
+    public bool HasRoot => _root is not null;
+
+    /// <summary>Creates the window root with its three layers in <paramref name="scene"/>.</summary>
+    public void AttachTo(Scene scene)
+    {
+        if (_root is not null) return;
+        _root = UiRoot.Create(scene);
+        _layers = new[] { _root.Find("Bottom")!, _root.Find("Center")!, _root.Find("Top")! };
+    }
+
+    public Node GetLayer(WindowLayer layer) => _layers[(int)layer];
+
+    public override void Init()
+    {
+        foreach (var e in Registered)
+        {
+            if (_classes.ContainsKey(e.Tag)) continue;
+            _classes.Add(e.Tag, (e.Type, GetTag(e.Type).ResourcePath));
+        }
+    }
+
+    /// <summary>The resource path registered for a window id, or null.</summary>
+    public string? GetResourcePath(int id) => _classes.TryGetValue(id, out var c) ? c.path : null;
+
+    public bool IsRegistered(int id) => _classes.ContainsKey(id);
+
+    public IEnumerable<WindowBase> LoadedWindows => _windows.Values;
+
+    // ---- enum-typed forms used by the client
+
+    public WindowBase? LoadWindow<TEnum>(TEnum id) where TEnum : struct, Enum => LoadWindow(Convert.ToInt32(id));
+
+    public void ShowWindow<TEnum>(TEnum id, bool resetMask = true, WindowLayer layer = WindowLayer.Bottom) where TEnum : struct, Enum =>
+        ShowWindow(Convert.ToInt32(id), resetMask, layer);
+
+    public void CloseWindow<TEnum>(TEnum id) where TEnum : struct, Enum => CloseWindow(Convert.ToInt32(id));
+
+    public T? GetWindow<T>(Enum id) where T : WindowBase => GetWindow<T>(Convert.ToInt32(id));
+
+    // ---- by integer id
+
+    /// <summary>
+    /// Loads the window once: instantiates its template, creates the window object, binds its
+    /// nodes, runs <c>Load</c> and <c>Init</c>. Later calls return the loaded window. An id without
+    /// a window class, or a template that fails to load, is reported in the log and gives null.
+    /// </summary>
+    public WindowBase? LoadWindow(int id)
+    {
+        if (_windows.TryGetValue(id, out var loaded)) return loaded;
+        if (!_classes.TryGetValue(id, out var cls))
+        {
+            FrameworkLog.Error($"UiManager: no window registered for id {id}");
+            return null;
+        }
+        Node view;
+        try
+        {
+            view = Templates.Instantiate(cls.path, GetLayer(WindowLayer.Bottom));
+        }
+        catch (Exception e)
+        {
+            FrameworkLog.Error($"UiManager: window {cls.type.Name} ({id}): template \"{cls.path}\" failed to load: {e.Message}");
+            return null;
+        }
+        view.SetActive(false);
+        var window = CreateWindow(cls.type, cls.path);
+        window.WinId = id;
+        window.ResourcePath = cls.path;
+        window.Root = view;
+        _windows[id] = window;
+        window._bindings = Binder.BindNodes(window, view);
+        window.Load();
+        window.Init();
+        // A window that did not call the framework's Init still gets its handlers.
+        window.Init_EnsureBound();
+        window.IsLoad = true;
+        return window;
+    }
+
+    private static WindowBase CreateWindow(Type type, string path)
+    {
+        var flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        var withPath = type.GetConstructor(flags, new[] { typeof(string) });
+        try
+        {
+            return (WindowBase)(withPath is not null ? withPath.Invoke(new object[] { path }) : Activator.CreateInstance(type, nonPublic: true)!);
+        }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Shows a window on a layer (on top of that layer's other windows) and runs <c>Open</c>.
+    /// A window not loaded yet is loaded first. Showing an open window again only brings it to
+    /// the front (on the requested layer).
+    /// </summary>
+    public void ShowWindow(int id, bool resetMask = true, WindowLayer layer = WindowLayer.Bottom)
+    {
+        var w = LoadWindow(id);
+        if (w is null || w.IsDestroy) return;
+        var parent = GetLayer(layer);
+        if (w.Root.Parent != parent) w.Root.SetParent(parent, worldPositionStays: false);
+        w.Root.SetAsLastSibling();
+        w.Layer = layer;
+        if (w.IsOpen) return;
+        w.Root.SetActive(true);
+        w.IsOpen = true;
+        _updating.Add(w);
+        w.Open();
+    }
+
+    /// <summary>Hides an open window and runs <c>Close</c>; it stays loaded.</summary>
+    public void CloseWindow(int id)
+    {
+        if (!_windows.TryGetValue(id, out var w) || !w.IsOpen) return;
+        w.IsOpen = false;
+        _updating.Remove(w);
+        if (!w.Root.IsDestroyed) w.Root.SetActive(false);
+        w.Close();
+    }
+
+    /// <summary>The loaded window as a <typeparamref name="T"/>, or null.</summary>
+    public T? GetWindow<T>(int id) where T : WindowBase => _windows.GetValueOrDefault(id) as T;
+
+    public WindowBase? GetWindow(int id) => _windows.GetValueOrDefault(id);
+
+    /// <summary>True when the window is loaded and shown.</summary>
+    public bool IsOpen(int id) => _windows.TryGetValue(id, out var w) && w.IsOpen;
+
+    /// <summary>Runs the per-frame step of every open window (called by the framework each frame).</summary>
+    public void UpdateWindows()
+    {
+        for (int i = 0; i < _updating.Count; i++)
+        {
+            var w = _updating[i];
+            if (!w.IsOpen) continue;
+            try { w.Update(); }
+            catch (Exception e) { UnhandledErrors.Report(e); }
+        }
+    }
+}
+
+internal static class WindowBaseExtensions
+{
+    internal static void Init_EnsureBound(this WindowBase w)
+    {
+        if (w._bindings is { HandlersBound: false }) Binder.BindHandlers(w._bindings);
+        w._bindings?.BindValues(w.PropsObject.GetType());
+    }
+}

@@ -1,0 +1,125 @@
+using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Metadata.Builders;
+
+namespace Qorv.Learn.Server.Data;
+
+// One configuration per table. Tables are named after their record; most need nothing but that.
+
+internal abstract class RecordConfiguration<T> : IEntityTypeConfiguration<T> where T : class
+{
+    public void Configure(EntityTypeBuilder<T> builder)
+    {
+        builder.ToTable(typeof(T).Name);
+        Configure2(builder);
+    }
+
+    protected virtual void Configure2(EntityTypeBuilder<T> builder) { }
+}
+
+internal sealed class CourseConfiguration : RecordConfiguration<Course>
+{
+    protected override void Configure2(EntityTypeBuilder<Course> b) => b.HasIndex(x => x.module);
+}
+
+internal sealed class CourseCatalogConfiguration : RecordConfiguration<CourseCatalog>
+{
+    protected override void Configure2(EntityTypeBuilder<CourseCatalog> b) => b.HasIndex(x => x.courseId);
+}
+
+internal sealed class ResourceCenterConfiguration : RecordConfiguration<ResourceCenter> { }
+
+internal sealed class CategoryConfiguration : RecordConfiguration<Category>
+{
+    protected override void Configure2(EntityTypeBuilder<Category> b) => b.HasIndex(x => x.parentId);
+}
+
+internal sealed class BannerConfiguration : RecordConfiguration<Banner> { }
+
+internal sealed class MessageConfiguration : RecordConfiguration<Message>
+{
+    protected override void Configure2(EntityTypeBuilder<Message> b) => b.HasIndex(x => x.userId);
+}
+
+internal sealed class StudentConfiguration : RecordConfiguration<Student>
+{
+    protected override void Configure2(EntityTypeBuilder<Student> b) => b.HasIndex(x => x.account).IsUnique();
+}
+
+internal sealed class SysUserConfiguration : RecordConfiguration<SysUser> { }
+internal sealed class ClassInfoConfiguration : RecordConfiguration<ClassInfo> { }
+internal sealed class ProfessionConfiguration : RecordConfiguration<Profession> { }
+internal sealed class ProfessionalConfiguration : RecordConfiguration<professional> { }
+
+internal sealed class IntegralConfiguration : RecordConfiguration<Integral>
+{
+    protected override void Configure2(EntityTypeBuilder<Integral> b) => b.HasIndex(x => x.studentId);
+}
+
+internal sealed class StudentTimeConfiguration : RecordConfiguration<StudentTime>
+{
+    protected override void Configure2(EntityTypeBuilder<StudentTime> b) => b.HasIndex(x => new { x.studentId, x.type });
+}
+
+internal sealed class StudyProgressConfiguration : RecordConfiguration<StudyProgress> { }
+
+internal sealed class SubscribeCourseConfiguration : RecordConfiguration<SubscribeCourse>
+{
+    protected override void Configure2(EntityTypeBuilder<SubscribeCourse> b) =>
+        b.HasIndex(x => new { x.studentId, x.courseId }).IsUnique();
+}
+
+internal sealed class MyCollectionConfiguration : RecordConfiguration<MyCollection>
+{
+    // One row per (student, kind, item): adding twice keeps one.
+    protected override void Configure2(EntityTypeBuilder<MyCollection> b) =>
+        b.HasIndex(x => new { x.studentId, x.type, x.tagId }).IsUnique();
+}
+
+internal sealed class SystemSettingsConfiguration : RecordConfiguration<SystemSettings> { }
+internal sealed class QuestionBankConfiguration : RecordConfiguration<QuestionBank> { }
+
+internal sealed class ExaminationPaperConfiguration : RecordConfiguration<ExaminationPaper> { }
+
+internal sealed class ExaminationConfiguration : RecordConfiguration<Examination>
+{
+    protected override void Configure2(EntityTypeBuilder<Examination> b)
+    {
+        b.HasIndex(x => new { x.studentId, x.paperId });
+        b.Property(x => x.id).HasIdentityOptions(startValue: LearnDbContext.FirstExaminationId);
+    }
+}
+
+internal sealed class ExaminationResultConfiguration : RecordConfiguration<ExaminationResult>
+{
+    protected override void Configure2(EntityTypeBuilder<ExaminationResult> b) => b.HasIndex(x => x.examinationId);
+}
+
+internal sealed class MistakesConfiguration : RecordConfiguration<Mistakes>
+{
+    protected override void Configure2(EntityTypeBuilder<Mistakes> b) =>
+        b.HasIndex(x => new { x.studentId, x.examinationQuestionId });
+}
+
+internal sealed class QuestionSettingConfiguration : RecordConfiguration<QuestionSetting> { }
+internal sealed class PaperModuleConfiguration : RecordConfiguration<PaperModule> { }
+
+internal sealed class TestQuestionConfiguration : RecordConfiguration<TestQuestion>
+{
+    protected override void Configure2(EntityTypeBuilder<TestQuestion> b) => b.HasIndex(x => x.examinationPaperId);
+}
+
+internal sealed class AccessTokenConfiguration : RecordConfiguration<AccessToken>
+{
+    protected override void Configure2(EntityTypeBuilder<AccessToken> b) => b.HasIndex(x => x.tokenHash).IsUnique();
+}
+
+internal sealed class DailySignInConfiguration : RecordConfiguration<DailySignIn>
+{
+    protected override void Configure2(EntityTypeBuilder<DailySignIn> b) =>
+        b.HasIndex(x => new { x.studentId, x.day }).IsUnique();
+}
+
+internal sealed class ScanLoginCodeConfiguration : RecordConfiguration<ScanLoginCode>
+{
+    protected override void Configure2(EntityTypeBuilder<ScanLoginCode> b) => b.HasIndex(x => x.code).IsUnique();
+}

@@ -1,0 +1,54 @@
+using Microsoft.AspNetCore.Http;
+using Microsoft.EntityFrameworkCore;
+using Qorv.Learn.Server.Data;
+using Qorv.Learn.Server.Http;
+using Qorv.Learn.Server.Services;
+
+namespace Qorv.Learn.Server.Endpoints;
+
+/// <summary>What every handler gets (bound with [AsParameters]).</summary>
+public readonly record struct ApiContext(
+    LearnDbContext Db,
+    ContentCache Content,
+    RequestForm Form,
+    CurrentStudent Me,
+    ServerSettings Settings,
+    TimeProvider Clock,
+    WriteGate Gate,
+    HttpContext Http,
+    CancellationToken Ct)
+{
+    public DateTime Now => Clock.GetLocalNow().DateTime;
+
+    public string Today => Now.ToString("yyyy-MM-dd");
+
+    /// <summary>Rich content keeps root-relative "/upFiles/" addresses; a web view shows it without a base
+    /// address, so they are made absolute with the address this request came in on.</summary>
+    public ResourceCenter WithAbsoluteMedia(ResourceCenter r)
+    {
+        if (r.copyWriterContent is { } html && html.Contains("\"/upFiles/", StringComparison.Ordinal))
+            r.copyWriterContent = html.Replace("\"/upFiles/", $"\"{Http.Request.Scheme}://{Http.Request.Host}/upFiles/", StringComparison.Ordinal);
+        return r;
+    }
+
+    /// <summary>The signed-in student's row (tracked), refusing a request without sign-in.</summary>
+    public async Task<Student> StudentAsync()
+    {
+        var id = Me.RequireId();
+        return await Db.Student.FirstOrDefaultAsync(s => s.id == id, Ct) ?? throw CurrentStudent.Unauthorized();
+    }
+
+    /// <summary>The signed-in student as sent to the client: no password members, sign-in state filled in.</summary>
+    public async Task<Student> StudentViewAsync(Student? row = null)
+    {
+        row ??= await StudentAsync();
+        var s = row.Copy();
+        var today = Today;
+        var signedToday = await Db.DailySignIn.AnyAsync(d => d.studentId == s.id && d.day == today, Ct);
+        s.signIn = signedToday ? 0 : 1;
+        s.signInNum = await Db.DailySignIn.CountAsync(d => d.studentId == s.id, Ct);
+        var profession = await Db.Profession.AsNoTracking().FirstOrDefaultAsync(p => p.id == s.profession, Ct);
+        s.professions = profession?.name is { } n ? [n] : [];
+        return s;
+    }
+}

@@ -1,0 +1,291 @@
+using System.Globalization;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.EntityFrameworkCore;
+using Qorv.Learn.Server.Data;
+using Qorv.Learn.Server.Http;
+using Qorv.Learn.Server.Services;
+
+namespace Qorv.Learn.Server.Endpoints;
+
+public static class ExaminationEndpoints
+{
+    public static IEndpointRouteBuilder MapExaminationApi(this IEndpointRouteBuilder app)
+    {
+        var g = app.MapGroup("/examination");
+        g.MapGet("/getCorrect", GetCorrect);
+        g.MapGet("/getExaminationPage", GetExaminationPage);
+        g.MapGet("/getReport", GetReport);
+        g.MapPost("/saveExamination", SaveExamination);
+        return app;
+    }
+
+    public sealed class ExaminationReport
+    {
+        public Examination? examination { get; init; }
+        public List<ExaminationPaperInformation> list { get; init; } = [];
+        public Student? student { get; init; }
+    }
+
+    /// <summary>One question row of a report (snake_case keys, every value as text).</summary>
+    public sealed class ExaminationPaperInformation
+    {
+        public string? analytical_description { get; init; }
+        public string? answer { get; init; }
+        public string? bank_answer { get; init; }
+        public int bank_id { get; init; }
+        public string? correct_flag { get; init; }
+        public string? examination_question_id { get; init; }
+        public string? fraction { get; init; }
+        public string? knowledgePointNames { get; init; }
+        public string? option_a { get; init; }
+        public string? option_b { get; init; }
+        public string? option_c { get; init; }
+        public string? option_d { get; init; }
+        public string? option_e { get; init; }
+        public string? question_stem { get; init; }
+        public string? question_stem_img { get; init; }
+        public string? question_type { get; init; }
+        public string? question_type_name { get; init; }
+        public string? random_order { get; init; }
+        public string? result_id { get; init; }
+        public string? sort { get; init; }
+        public string? stroke_rect { get; init; }
+    }
+
+    private static async Task<IResult> GetCorrect([AsParameters] ApiContext c)
+    {
+        var id = c.Form.Required("questionBankId");
+        var q = await c.Db.QuestionBank.AsNoTracking().FirstOrDefaultAsync(x => x.id == id, c.Ct);
+        if (q is null) return Api.Fail(ResultCode.NotFound, "题目不存在", false);
+        return Api.Ok(Grading.IsRight(q.questionType, q.answer, c.Form.Text("studentAnswer"), q.randomOrder, Options(q)));
+    }
+
+    internal static string?[] Options(QuestionBank q) => [q.optionA, q.optionB, q.optionC, q.optionD, q.optionE];
+
+    /// <summary>The caller's attempts, newest first, filtered by completeFlag, examinationMode, paperId, type,
+    /// passFlag and examinationName.</summary>
+    private static async Task<IResult> GetExaminationPage([AsParameters] ApiContext c)
+    {
+        var me = c.Me.RequireId();
+        var f = c.Form;
+        var (current, size) = f.Paging();
+        var q = c.Db.Examination.AsNoTracking().Where(e => e.studentId == me);
+        if (f.NonEmpty("completeFlag") is { } complete) q = q.Where(e => e.completeFlag == complete.Trim());
+        if (f.Filter("examinationMode") is { } mode) q = q.Where(e => e.examinationMode == mode);
+        if (f.Filter("paperId") is { } paperId) q = q.Where(e => e.paperId == paperId);
+        if (f.Filter("id") is { } id) q = q.Where(e => e.id == id);
+        if (f.NonEmpty("type") is { } type) q = q.Where(e => e.type == type.Trim());
+        if (f.Int("passFlag") is { } pass and not 0) q = q.Where(e => e.passFlag == pass);
+        if (f.NonEmpty("examinationName") is { } name) q = q.Where(e => e.examinationName!.Contains(name.Trim()));
+        var total = await q.CountAsync(c.Ct);
+        var rows = await q.OrderByDescending(e => e.id).Skip((current - 1) * size).Take(size).ToListAsync(c.Ct);
+        return Api.Ok(Page<Examination>.FromSlice(rows, total, current, size));
+    }
+
+    /// <summary>The report of an attempt. The id is an attempt of the caller, or else a paper id, which gives
+    /// the caller's latest attempt at that paper (the exam list opens reports by paper).</summary>
+    private static async Task<IResult> GetReport([AsParameters] ApiContext c)
+    {
+        var me = c.Me.RequireId();
+        var id = c.Form.Required("id");
+        var exam = await c.Db.Examination.AsNoTracking().FirstOrDefaultAsync(e => e.id == id && e.studentId == me, c.Ct)
+                   ?? await c.Db.Examination.AsNoTracking().Where(e => e.paperId == id && e.studentId == me)
+                       .OrderByDescending(e => e.id).FirstOrDefaultAsync(c.Ct);
+        if (exam is null) return Api.Fail(ResultCode.NotFound, "考试记录不存在");
+        var rows = await (from r in c.Db.ExaminationResult.AsNoTracking()
+                          join q in c.Db.QuestionBank.AsNoTracking() on r.examinationQuestionId equals q.id
+                          where r.examinationId == exam.id
+                          orderby r.sort, r.id
+                          select new { r, q }).ToListAsync(c.Ct);
+        var list = rows.Select(x => new ExaminationPaperInformation
+        {
+            analytical_description = x.q.analyticalDescription,
+            answer = x.r.answer,
+            bank_answer = x.q.answer,
+            bank_id = x.q.id,
+            correct_flag = x.r.correctFlag,
+            examination_question_id = x.q.id.ToString(CultureInfo.InvariantCulture),
+            fraction = x.r.fraction.ToString(CultureInfo.InvariantCulture),
+            knowledgePointNames = x.q.knowledgePointNames,
+            option_a = x.q.optionA, option_b = x.q.optionB, option_c = x.q.optionC, option_d = x.q.optionD, option_e = x.q.optionE,
+            question_stem = x.q.questionStem,
+            question_stem_img = x.q.questionStemImg,
+            question_type = x.q.questionType,
+            question_type_name = x.q.questionTypeName,
+            random_order = x.r.randomOrder ?? x.q.randomOrder,
+            result_id = x.r.id.ToString(CultureInfo.InvariantCulture),
+            sort = x.r.sort.ToString(CultureInfo.InvariantCulture),
+            stroke_rect = x.q.strokeRect,
+        }).ToList();
+        return Api.Ok(new ExaminationReport { examination = exam, list = list, student = await c.StudentViewAsync() });
+    }
+
+    /// <summary>
+    /// Stores and grades a submitted paper in one transaction. Only each question's id and studentAnswer are
+    /// read from questionJson; the verdict uses the server's stored answers. Writes the attempt, one result row
+    /// per paper question (correct_flag 1 or 0), a wrong-question entry per wrong answer, and the points of a
+    /// first pass.
+    /// </summary>
+    private static async Task<IResult> SaveExamination([AsParameters] ApiContext c, ReplyCache replies)
+    {
+        var me = c.Me.RequireId();
+        var f = c.Form;
+        var paperId = f.Required("paperId");
+        var answers = ParseAnswers(f.Text("questionJson") ?? throw ApiException.Missing("questionJson"));
+        var seconds = ParseDuration(f.Text("testTime"));
+        var completeFlag = f.NonEmpty("completeFlag")?.Trim() ?? "0";
+        if (completeFlag is not ("0" or "1")) throw ApiException.BadParameter("completeFlag");
+        var type = f.NonEmpty("type")?.Trim() ?? "2";
+        var mode = f.Int("examinationMode") ?? 2;
+
+        var snap = await c.Content.GetAsync(c.Ct);
+        var paper = snap.Papers.FirstOrDefault(p => p.id == paperId);
+        if (paper is null) return Api.Fail(ResultCode.NotFound, "试卷不存在");
+        var questions = await ExaminationPaperEndpoints.PaperQuestionsAsync(c.Db, paperId, c.Ct);
+
+        using var gate = await c.Gate.EnterAsync(c.Ct);
+        await using var tx = await c.Db.Database.BeginTransactionAsync(c.Ct);
+        var student = await c.Db.Student.FirstAsync(s => s.id == me, c.Ct);
+        var now = c.Now;
+        var score = 0;
+        var graded = new List<(QuestionBank q, string? answer, bool right, int fraction, int sort)>();
+        foreach (var (q, fraction, sort) in questions)
+        {
+            answers.TryGetValue(q.id, out var given);
+            var right = Grading.IsRight(q.questionType, q.answer, given, q.randomOrder, Options(q));
+            if (right) score += fraction;
+            graded.Add((q, given, right, right ? fraction : 0, sort));
+        }
+        var passed = score >= paper.passScore;
+        var alreadyPassed = await c.Db.Examination.AnyAsync(e => e.studentId == me && e.paperId == paperId && e.passFlag == 1, c.Ct);
+        var points = passed && !alreadyPassed && completeFlag == "0" ? c.Settings.ExamPassPoints : 0;
+        var exam = new Examination
+        {
+            type = type,
+            testTime = FormatDuration(seconds),
+            testTimeFormat = FormatDuration(seconds),
+            testScore = score,
+            completeFlag = completeFlag,
+            paperId = paperId,
+            studentId = me,
+            integral = points,
+            createTime = now, modifyTime = now, createBy = me, modifyBy = me,
+            examinationName = paper.examinationName,
+            studentName = student.name,
+            studentNum = student.studentNum,
+            grade = student.grade,
+            className = student.className1,
+            profession = (await c.Db.Profession.AsNoTracking().FirstOrDefaultAsync(p => p.id == student.profession, c.Ct))?.name,
+            teacherId = student.teacherId,
+            passFlag = passed ? 1 : 0,
+            startCreateTime = now.AddSeconds(-seconds),
+            endCreateTime = now,
+            minuteTime = Math.Round(seconds / 60.0, 2),
+            examinationTimeStart = paper.examinationTimeStart,
+            examinationTimeEnd = paper.examinationTimeEnd,
+            examinationMode = mode,
+        };
+        c.Db.Examination.Add(exam);
+        await c.Db.SaveChangesAsync(c.Ct);
+
+        var wrongIds = graded.Where(g => !g.right && !string.IsNullOrWhiteSpace(g.answer)).Select(g => g.q.id).ToList();
+        var existingMistakes = await c.Db.Mistakes.Where(m => m.studentId == me && wrongIds.Contains(m.examinationQuestionId))
+            .ToDictionaryAsync(m => m.examinationQuestionId, c.Ct);
+        foreach (var g in graded)
+        {
+            c.Db.ExaminationResult.Add(new ExaminationResult
+            {
+                examinationId = exam.id, examinationQuestionId = g.q.id, answer = g.answer, correctFlag = g.right ? "1" : "0",
+                createTime = now, modifyTime = now, createBy = me, modifyBy = me, fraction = g.fraction, sort = g.sort,
+                randomOrder = g.q.randomOrder,
+            });
+            if (g.right || string.IsNullOrWhiteSpace(g.answer)) continue;
+            if (existingMistakes.TryGetValue(g.q.id, out var m))
+            {
+                m.wrongAnswer = g.answer;
+                m.delFlag = 0;
+                m.modifyTime = now;
+            }
+            else
+            {
+                c.Db.Mistakes.Add(new Mistakes
+                {
+                    examinationQuestionId = g.q.id, studentId = me, wrongAnswer = g.answer, createTime = now, modifyTime = now,
+                    createBy = me, modifyBy = me, delFlag = 0, questionType = g.q.questionType, difficulty = g.q.difficulty,
+                });
+            }
+        }
+        if (points > 0)
+        {
+            student.integrate += points;
+            c.Db.Integral.Add(new Integral
+            {
+                studentId = me, studentName = student.name, className = student.className1, integralAmount = points,
+                integralExplain = $"通过考试《{paper.examinationName}》", createTime = now, createTimeStr = Json.Text(now),
+                modifyTime = now, createBy = me, modifyBy = me,
+            });
+        }
+        await c.Db.SaveChangesAsync(c.Ct);
+        await tx.CommitAsync(c.Ct);
+        replies.Touch(me);
+        return Api.Ok(exam, "交卷成功");
+    }
+
+    /// <summary>Question id to the student's answer, from the submitted answer document.</summary>
+    internal static Dictionary<int, string?> ParseAnswers(string questionJson)
+    {
+        var result = new Dictionary<int, string?>();
+        try
+        {
+            using var doc = JsonDocument.Parse(questionJson);
+            if (doc.RootElement.ValueKind != JsonValueKind.Array) throw Malformed();
+            foreach (var item in doc.RootElement.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.Object) throw Malformed();
+                if (!item.TryGetProperty("id", out var idEl)) continue;
+                int id;
+                if (idEl.ValueKind == JsonValueKind.Number && idEl.TryGetInt32(out var n)) id = n;
+                else if (idEl.ValueKind == JsonValueKind.String && int.TryParse(idEl.GetString(), out var m)) id = m;
+                else throw Malformed();
+                string? answer = null;
+                if (item.TryGetProperty("studentAnswer", out var a))
+                    answer = a.ValueKind switch
+                    {
+                        JsonValueKind.String => a.GetString(),
+                        JsonValueKind.Null => null,
+                        JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => a.GetRawText(),
+                        _ => throw Malformed(),
+                    };
+                result.TryAdd(id, answer);
+            }
+        }
+        catch (JsonException)
+        {
+            throw Malformed();
+        }
+        return result;
+    }
+
+    private static ApiException Malformed() => new(ResultCode.BadRequest, "答卷 questionJson 的格式不正确", 400);
+
+    /// <summary>"HH:mm:ss" (or a plain number of seconds) to seconds.</summary>
+    internal static int ParseDuration(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return 0;
+        var t = text.Trim();
+        if (int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var plain)) return plain;
+        var parts = t.Split(':');
+        if (parts.Length is 2 or 3 && parts.All(p => int.TryParse(p, NumberStyles.None, CultureInfo.InvariantCulture, out _)))
+        {
+            var n = parts.Select(p => int.Parse(p, CultureInfo.InvariantCulture)).ToArray();
+            return parts.Length == 3 ? n[0] * 3600 + n[1] * 60 + n[2] : n[0] * 60 + n[1];
+        }
+        throw ApiException.BadParameter("testTime");
+    }
+
+    internal static string FormatDuration(int seconds) =>
+        $"{seconds / 3600:00}:{seconds / 60 % 60:00}:{seconds % 60:00}";
+}

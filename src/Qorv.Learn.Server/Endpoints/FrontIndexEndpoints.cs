@@ -1,0 +1,87 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.EntityFrameworkCore;
+using Qorv.Learn.Server.Data;
+using Qorv.Learn.Server.Http;
+
+namespace Qorv.Learn.Server.Endpoints;
+
+public static class FrontIndexEndpoints
+{
+    public static IEndpointRouteBuilder MapFrontIndexApi(this IEndpointRouteBuilder app)
+    {
+        var g = app.MapGroup("/frontIndex");
+        g.MapGet("/getCategoryList", GetCategoryList);
+        g.MapGet("/getFrontData", GetFrontData);
+        // The course and resource pages are read signed in (GET) and, by one older call, without
+        // headers (POST): the catalogue itself is public, a student filter needs the sign-in.
+        g.MapMethods("/getCoursePage", ["GET", "POST"], GetCoursePage).WithMetadata(AccessAttribute.Optional);
+        g.MapMethods("/getResourcePage", ["GET", "POST"], GetResourcePage).WithMetadata(AccessAttribute.Optional);
+        g.MapPost("/updateBrowseNumber", UpdateBrowseNumber);
+        return app;
+    }
+
+    public sealed class FrontData
+    {
+        public int enumCategory { get; init; }
+        public List<ExaminationPaper>? examinationPaperList { get; init; }
+        public List<Course>? courseList { get; init; }
+        public List<ResourceCenter>? resourceList { get; init; }
+    }
+
+    /// <summary>Top-level categories for id -1 (or none), otherwise the children of id.</summary>
+    private static async Task<IResult> GetCategoryList([AsParameters] ApiContext c)
+    {
+        var snap = await c.Content.GetAsync(c.Ct);
+        var id = c.Form.Int("id") ?? -1;
+        var type = c.Form.Filter("type");
+        var parent = id <= 0 ? 0 : id;
+        var list = snap.Categories.Where(x => x.parentId == parent && (type is null || x.type == type))
+            .Select(x => x.Copy()).ToList();
+        return Api.Ok(list);
+    }
+
+    /// <summary>The featured content of the home page: the most studied courses and resources, the newest papers.</summary>
+    private static async Task<IResult> GetFrontData([AsParameters] ApiContext c, Services.ReplyCache replies)
+    {
+        var snap = await c.Content.GetAsync(c.Ct);
+        var key = "front|" + c.Http.Request.Host.Value;
+        return await replies.GetOrAddAsync(key, c.Me.Id, snap.LoadedAt.Ticks, async () => await BuildFrontData(c, snap));
+    }
+
+    private static async Task<FrontData> BuildFrontData(ApiContext c, Services.ContentCache.Snapshot snap)
+    {
+        var courses = snap.Courses.OrderByDescending(x => x.browseNumber).ThenBy(x => x.id).Take(4);
+        return new FrontData
+        {
+            enumCategory = 0,
+            courseList = await CatalogQueries.DecorateAsync(c, courses, snap),
+            resourceList = snap.Resources.OrderByDescending(x => x.browseNumber).ThenBy(x => x.id).Take(4)
+                .Select(x => c.WithAbsoluteMedia(x.Copy())).ToList(),
+            examinationPaperList = snap.Papers.OrderByDescending(x => x.id).Take(4).ToList(),
+        };
+    }
+
+    private static async Task<IResult> GetCoursePage([AsParameters] ApiContext c) =>
+        Api.Ok(await CatalogQueries.CoursePageAsync(c));
+
+    private static async Task<IResult> GetResourcePage([AsParameters] ApiContext c) =>
+        Api.Ok(await CatalogQueries.ResourcePageAsync(c));
+
+    /// <summary>Counts a view: type 1 course, 2 resource.</summary>
+    private static async Task<IResult> UpdateBrowseNumber([AsParameters] ApiContext c)
+    {
+        var id = c.Form.Required("id");
+        var type = c.Form.Required("type");
+        var changed = type switch
+        {
+            1 => await c.Db.Course.Where(x => x.id == id).ExecuteUpdateAsync(s => s.SetProperty(x => x.browseNumber, x => x.browseNumber + 1), c.Ct),
+            2 => await c.Db.ResourceCenter.Where(x => x.id == id).ExecuteUpdateAsync(s => s.SetProperty(x => x.browseNumber, x => x.browseNumber + 1), c.Ct),
+            _ => throw ApiException.BadParameter("type"),
+        };
+        if (changed == 0) throw ApiException.NotFound(type == 1 ? "课程" : "资源");
+        c.Content.Invalidate();
+        return Api.Ok("操作成功");
+    }
+}

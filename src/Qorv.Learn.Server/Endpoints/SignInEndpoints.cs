@@ -1,0 +1,54 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.EntityFrameworkCore;
+using Qorv.Learn.Server.Data;
+using Qorv.Learn.Server.Http;
+
+namespace Qorv.Learn.Server.Endpoints;
+
+public static class SignInEndpoints
+{
+    public const int AlreadySignedIn = 1;
+
+    public static IEndpointRouteBuilder MapSignInApi(this IEndpointRouteBuilder app)
+    {
+        app.MapPost("/signIn", SignIn);
+        return app;
+    }
+
+    /// <summary>The daily sign-in: the server's fixed points, once per calendar day; the id and integrate sent
+    /// are not used.</summary>
+    private static async Task<IResult> SignIn([AsParameters] ApiContext c)
+    {
+        var me = c.Me.RequireId();
+        _ = c.Form.Int("id");
+        _ = c.Form.Int("integrate");
+        var today = c.Today;
+        var points = c.Settings.SignInPoints;
+        using var gate = await c.Gate.EnterAsync(c.Ct);
+        if (await c.Db.DailySignIn.AnyAsync(d => d.studentId == me && d.day == today, c.Ct))
+            return Api.Fail(AlreadySignedIn, "今天已经签到过了");
+        await using var tx = await c.Db.Database.BeginTransactionAsync(c.Ct);
+        var s = await c.StudentAsync();
+        c.Db.DailySignIn.Add(new DailySignIn { studentId = me, day = today, points = points, createTime = c.Now });
+        s.integrate += points;
+        c.Db.Integral.Add(new Integral
+        {
+            studentId = me, studentName = s.name, className = s.className1, integralAmount = points,
+            integralExplain = "每日签到", createTime = c.Now, createTimeStr = Json.Text(c.Now), modifyTime = c.Now,
+            createBy = me, modifyBy = me,
+        });
+        try
+        {
+            await c.Db.SaveChangesAsync(c.Ct);
+            await tx.CommitAsync(c.Ct);
+        }
+        catch (DbUpdateException)
+        {
+            // Another server signed this student in a moment ago; the unique day row refuses the second.
+            return Api.Fail(AlreadySignedIn, "今天已经签到过了");
+        }
+        return Api.Ok($"签到成功，积分+{points}");
+    }
+}

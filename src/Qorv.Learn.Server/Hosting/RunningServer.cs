@@ -1,0 +1,37 @@
+using Microsoft.AspNetCore.Builder;
+
+namespace Qorv.Learn.Server;
+
+/// <summary>A started server; dispose or <see cref="StopAsync"/> to stop it.</summary>
+public sealed class RunningServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private int _stopped;
+
+    internal RunningServer(WebApplication app, Uri baseAddress, string dataDirectory)
+    {
+        _app = app;
+        BaseAddress = baseAddress;
+        DataDirectory = dataDirectory;
+    }
+
+    /// <summary>Scheme, host and port the server answers on, for example http://127.0.0.1:20300/.</summary>
+    public Uri BaseAddress { get; }
+
+    public string DataDirectory { get; }
+
+    /// <summary>The application's services (tests reach the database through it).</summary>
+    public IServiceProvider Services => _app.Services;
+
+    /// <summary>Completes when the server stops.</summary>
+    public Task WaitForShutdownAsync(CancellationToken ct = default) => _app.WaitForShutdownAsync(ct);
+
+    public async Task StopAsync()
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+    }
+
+    public async ValueTask DisposeAsync() => await StopAsync();
+}

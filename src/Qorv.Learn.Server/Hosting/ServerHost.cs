@@ -1,0 +1,56 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Qorv.Learn.Server;
+
+/// <summary>Starts the server in this process (the stand-alone program, the desktop app's embedded
+/// server and the tests all come through here).</summary>
+public static class ServerHost
+{
+    public static async Task<RunningServer> StartAsync(ServerStartOptions options, CancellationToken ct = default)
+    {
+        var dataDir = Path.GetFullPath(options.DataDirectory);
+        Directory.CreateDirectory(dataDir);
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = options.Args,
+            ContentRootPath = AppContext.BaseDirectory,
+            EnvironmentName = "Production",
+        });
+        builder.Configuration.AddJsonFile(Path.Combine(AppContext.BaseDirectory, "server.settings.json"), optional: true);
+        builder.Configuration.AddEnvironmentVariables("QORV_");
+        builder.Configuration.AddCommandLine(options.Args);
+        var overrides = new Dictionary<string, string?>(options.Settings);
+        if (options.DatabaseProvider is not null) overrides["Server:DatabaseProvider"] = options.DatabaseProvider;
+        if (options.ConnectionString is not null) overrides["Server:ConnectionString"] = options.ConnectionString;
+        if (!options.Seed) overrides["Seed:Enabled"] = "false";
+        if (options.ExtraStudents > 0) overrides["Seed:ExtraStudents"] = options.ExtraStudents.ToString();
+        builder.Configuration.AddInMemoryCollection(overrides);
+
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        builder.Logging.SetMinimumLevel(options.ConsoleLogging ? LogLevel.Information : LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.EntityFrameworkCore", LogLevel.Warning);
+        if (!options.ConsoleLogging) builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Error);
+
+        builder.WebHost.UseUrls(options.Urls);
+        builder.Services.AddLearnServer(builder.Configuration, dataDir);
+
+        var app = builder.Build();
+        app.UseLearnServer();
+
+        await app.Services.PrepareDatabaseAsync(ct);
+        await app.StartAsync(ct);
+
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        var baseAddress = new Uri(address.Replace("://[::]", "://127.0.0.1").Replace("://0.0.0.0", "://127.0.0.1")
+            .Replace("://localhost", "://127.0.0.1").TrimEnd('/') + "/");
+        return new RunningServer(app, baseAddress, dataDir);
+    }
+}

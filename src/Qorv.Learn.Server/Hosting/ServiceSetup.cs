@@ -1,0 +1,131 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.StaticFiles;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.Logging;
+using Qorv.Learn.Server.Data;
+using Qorv.Learn.Server.Endpoints;
+using Qorv.Learn.Server.Http;
+using Qorv.Learn.Server.Seed;
+using Qorv.Learn.Server.Services;
+
+namespace Qorv.Learn.Server;
+
+/// <summary>Where the server keeps its files.</summary>
+public sealed record DataFolders(string Root)
+{
+    public string UploadFolder => Path.Combine(Root, "upFiles");
+    public string SqliteFile => Path.Combine(Root, "qorv-learn.db");
+}
+
+internal static class ServiceSetup
+{
+    public static IServiceCollection AddLearnServer(this IServiceCollection services, IConfiguration config, string dataDir)
+    {
+        var settings = config.GetSection("Server").Get<ServerSettings>() ?? new ServerSettings();
+        var seed = config.GetSection("Seed").Get<SeedOptions>() ?? new SeedOptions();
+        var folders = new DataFolders(dataDir);
+        services.AddSingleton(settings);
+        services.AddSingleton(seed);
+        services.AddSingleton(folders);
+        services.AddSingleton(TimeProvider.System);
+        services.AddMemoryCache();
+        services.AddSingleton<TokenStore>();
+        services.AddSingleton<ContentCache>();
+        services.AddSingleton<ReplyCache>();
+        services.AddSingleton<WriteGate>();
+        services.AddRouting();
+
+        var connection = settings.ConnectionString;
+        if (settings.IsPostgres)
+        {
+            if (string.IsNullOrWhiteSpace(connection))
+                throw new InvalidOperationException("Server:ConnectionString is required for the PostgreSQL provider.");
+            services.AddDbContextPool<LearnDbContext>(o => o.UseNpgsql(connection));
+        }
+        else
+        {
+            connection = string.IsNullOrWhiteSpace(connection)
+                ? $"Data Source={folders.SqliteFile};Pooling=True;Default Timeout=60"
+                : connection;
+            services.AddDbContextPool<LearnDbContext>(o => o.UseSqlite(connection));
+        }
+        return services;
+    }
+
+    public static WebApplication UseLearnServer(this WebApplication app)
+    {
+        var folders = app.Services.GetRequiredService<DataFolders>();
+        Directory.CreateDirectory(folders.UploadFolder);
+
+        app.UseMiddleware<ErrorEnvelopeMiddleware>();
+
+        // Uploaded files: the physical provider refuses paths that leave the folder; range requests and
+        // content types come with the static-file middleware.
+        var types = new FileExtensionContentTypeProvider();
+        types.Mappings[".svg"] = "image/svg+xml";
+        types.Mappings[".mp4"] = "video/mp4";
+        types.Mappings[".pdf"] = "application/pdf";
+        app.UseStaticFiles(new StaticFileOptions
+        {
+            FileProvider = new PhysicalFileProvider(folders.UploadFolder),
+            RequestPath = "/upFiles",
+            ContentTypeProvider = types,
+            ServeUnknownFileTypes = false,
+            OnPrepareResponse = c => c.Context.Response.Headers.CacheControl = "public, max-age=3600",
+        });
+
+        app.UseRouting();
+        app.UseMiddleware<TokenCheckMiddleware>();
+
+        app.MapLoginApi();
+        app.MapFrontIndexApi();
+        app.MapCategoryApi();
+        app.MapBannerApi();
+        app.MapCourseApi();
+        app.MapCourseCatalogApi();
+        app.MapResourceCenterApi();
+        app.MapExaminationPaperApi();
+        app.MapExaminationApi();
+        app.MapMistakesApi();
+        app.MapMyCollectionApi();
+        app.MapMessageApi();
+        app.MapStudentApi();
+        app.MapSignInApi();
+        app.MapScannedCodeApi();
+        app.MapSysCommonApi();
+        app.MapWebPages();
+        return app;
+    }
+
+    public static async Task PrepareDatabaseAsync(this IServiceProvider services, CancellationToken ct)
+    {
+        using var scope = services.CreateScope();
+        var db = scope.ServiceProvider.GetRequiredService<LearnDbContext>();
+        var log = scope.ServiceProvider.GetRequiredService<ILoggerFactory>().CreateLogger("Qorv.Learn.Server");
+        var created = await db.Database.EnsureCreatedAsync(ct);
+        if (db.Database.IsSqlite())
+        {
+            await db.Database.ExecuteSqlRawAsync("PRAGMA journal_mode=WAL;", ct);
+            if (created)
+                await db.Database.ExecuteSqlRawAsync(
+                    $"INSERT INTO sqlite_sequence(name, seq) VALUES('Examination', {LearnDbContext.FirstExaminationId - 1});", ct);
+        }
+        var seed = scope.ServiceProvider.GetRequiredService<SeedOptions>();
+        if (seed.Enabled && !await db.Student.AnyAsync(ct))
+        {
+            var folders = scope.ServiceProvider.GetRequiredService<DataFolders>();
+            await new SeedData(db, seed, folders).RunAsync(ct);
+            log.LogInformation("Seeded an empty database");
+        }
+        else if (seed.Enabled)
+        {
+            // Media may be missing when the data folder was moved without its files.
+            SeedData.CopyMedia(scope.ServiceProvider.GetRequiredService<DataFolders>(), overwrite: false);
+        }
+        if (seed.ExtraStudents > 0) await SeedData.EnsureExtraStudentsAsync(db, seed, ct);
+    }
+}

@@ -1,0 +1,105 @@
+using Microsoft.AspNetCore.Http;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.Caching.Memory;
+using Microsoft.Extensions.DependencyInjection;
+using Qorv.Learn.Server.Data;
+using Qorv.Learn.Server.Services;
+
+namespace Qorv.Learn.Server.Http;
+
+/// <summary>Who may call an endpoint. Endpoints without this metadata need a valid token.</summary>
+public sealed class AccessAttribute(AccessKind kind)
+{
+    public AccessKind Kind { get; } = kind;
+    public static readonly AccessAttribute Public = new(AccessKind.Public);
+    public static readonly AccessAttribute Optional = new(AccessKind.Optional);
+}
+
+public enum AccessKind
+{
+    /// <summary>No token needed; one sent is ignored.</summary>
+    Public,
+    /// <summary>No token needed, but a token that is sent must be valid.</summary>
+    Optional,
+}
+
+/// <summary>The signed-in student of a request (taken from its token).</summary>
+public sealed class CurrentStudent
+{
+    public int Id { get; init; }
+    public bool IsSignedIn => Id > 0;
+
+    public static readonly CurrentStudent Anonymous = new();
+
+    public static ValueTask<CurrentStudent?> BindAsync(HttpContext ctx) =>
+        ValueTask.FromResult<CurrentStudent?>(ctx.Items.TryGetValue(typeof(CurrentStudent), out var s)
+            ? (CurrentStudent)s! : Anonymous);
+
+    public int RequireId() => IsSignedIn ? Id : throw Unauthorized();
+
+    public static ApiException Unauthorized() => new(ResultCode.Unauthorized, "未登录或登录已过期，请重新登录", 401);
+}
+
+/// <summary>Checks "Token-Type" and "X-Access-Token" on every path that is not public.</summary>
+public sealed class TokenCheckMiddleware(RequestDelegate next)
+{
+    public const string TokenTypeHeader = "Token-Type";
+    public const string AccessTokenHeader = "X-Access-Token";
+
+    public async Task InvokeAsync(HttpContext ctx, TokenStore tokens)
+    {
+        var endpoint = ctx.GetEndpoint();
+        if (endpoint is null) { await next(ctx); return; }
+        var access = endpoint.Metadata.GetMetadata<AccessAttribute>();
+        if (access?.Kind == AccessKind.Public) { await next(ctx); return; }
+
+        var type = ctx.Request.Headers[TokenTypeHeader].ToString();
+        var token = ctx.Request.Headers[AccessTokenHeader].ToString();
+        if (token.Length == 0 && access?.Kind == AccessKind.Optional) { await next(ctx); return; }
+        if (token.Length == 0 || type.Length == 0) throw CurrentStudent.Unauthorized();
+        var studentId = await tokens.ResolveAsync(type, token, ctx.RequestAborted);
+        if (studentId is null) throw CurrentStudent.Unauthorized();
+        ctx.Items[typeof(CurrentStudent)] = new CurrentStudent { Id = studentId.Value };
+        await next(ctx);
+    }
+}
+
+/// <summary>Issues and checks tokens. Only the SHA-256 of a token is stored; lookups are cached briefly.</summary>
+public sealed class TokenStore(IServiceScopeFactory scopes, IMemoryCache cache, ServerSettings settings, TimeProvider clock)
+{
+    private sealed record Entry(int StudentId, string Type, DateTime ExpiresAt);
+
+    public async Task<(string token, string type)> IssueAsync(LearnDbContext db, int studentId, CancellationToken ct)
+    {
+        var token = Passwords.NewToken();
+        var now = clock.GetLocalNow().DateTime;
+        db.AccessToken.Add(new AccessToken
+        {
+            tokenHash = Passwords.Sha256Hex(token), tokenType = settings.TokenType, studentId = studentId,
+            createTime = now, expiresAt = now.AddHours(settings.TokenLifetimeHours),
+        });
+        // Expired tokens of this student are dropped while we are here.
+        var expired = await db.AccessToken.Where(t => t.studentId == studentId && t.expiresAt < now).ToListAsync(ct);
+        db.AccessToken.RemoveRange(expired);
+        await db.SaveChangesAsync(ct);
+        return (token, settings.TokenType);
+    }
+
+    public async Task<int?> ResolveAsync(string type, string token, CancellationToken ct)
+    {
+        var hash = Passwords.Sha256Hex(token.Trim());
+        var now = clock.GetLocalNow().DateTime;
+        if (!cache.TryGetValue(hash, out Entry? entry))
+        {
+            using var scope = scopes.CreateScope();
+            var db = scope.ServiceProvider.GetRequiredService<LearnDbContext>();
+            var row = await db.AccessToken.AsNoTracking().FirstOrDefaultAsync(t => t.tokenHash == hash, ct);
+            if (row is null) return null;
+            entry = new Entry(row.studentId, row.tokenType, row.expiresAt);
+            cache.Set(hash, entry, TimeSpan.FromSeconds(60));
+        }
+        if (entry!.ExpiresAt <= now) return null;
+        if (!string.Equals(entry.Type, type.Trim(), StringComparison.OrdinalIgnoreCase)) return null;
+        return entry.StudentId;
+    }
+}

@@ -1,0 +1,80 @@
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.DependencyInjection;
+using Qorv.Learn.Server.Data;
+
+namespace Qorv.Learn.Server.Services;
+
+/// <summary>
+/// The published catalogue (categories, courses, resources, papers, banners) held in memory: it changes
+/// rarely and is read on every home and list page. A snapshot lives a few seconds and is dropped at
+/// once when this server changes content. Records handed out are shared: callers copy before changing.
+/// </summary>
+public sealed class ContentCache(IServiceScopeFactory scopes, TimeProvider clock)
+{
+    private static readonly TimeSpan Lifetime = TimeSpan.FromSeconds(10);
+    private readonly SemaphoreSlim _loading = new(1, 1);
+    private volatile Snapshot? _current;
+
+    public sealed class Snapshot
+    {
+        public required IReadOnlyList<Category> Categories { get; init; }
+        public required IReadOnlyList<Course> Courses { get; init; }
+        public required IReadOnlyList<ResourceCenter> Resources { get; init; }
+        public required IReadOnlyList<ExaminationPaper> Papers { get; init; }
+        public required IReadOnlyList<Banner> Banners { get; init; }
+        public required IReadOnlyDictionary<int, int> CatalogCounts { get; init; }
+        public required DateTime LoadedAt { get; init; }
+
+        /// <summary>The id itself and the ids of every category below it.</summary>
+        public HashSet<string> WithDescendants(int id)
+        {
+            var result = new HashSet<string> { id.ToString() };
+            var queue = new Queue<int>([id]);
+            while (queue.Count > 0)
+            {
+                var p = queue.Dequeue();
+                foreach (var c in Categories)
+                    if (c.parentId == p && result.Add(c.id.ToString())) queue.Enqueue(c.id);
+            }
+            return result;
+        }
+
+        public string? CategoryName(string? id) =>
+            int.TryParse(id, out var n) ? Categories.FirstOrDefault(c => c.id == n)?.name : null;
+    }
+
+    public void Invalidate() => _current = null;
+
+    public async Task<Snapshot> GetAsync(CancellationToken ct)
+    {
+        var snap = _current;
+        if (snap is not null && clock.GetUtcNow().UtcDateTime - snap.LoadedAt < Lifetime) return snap;
+        await _loading.WaitAsync(ct);
+        try
+        {
+            snap = _current;
+            if (snap is not null && clock.GetUtcNow().UtcDateTime - snap.LoadedAt < Lifetime) return snap;
+            using var scope = scopes.CreateScope();
+            var db = scope.ServiceProvider.GetRequiredService<LearnDbContext>();
+            var counts = await db.CourseCatalog.AsNoTracking().GroupBy(c => c.courseId)
+                .Select(g => new { g.Key, n = g.Count() }).ToListAsync(ct);
+            snap = new Snapshot
+            {
+                Categories = await db.Category.AsNoTracking().Where(c => c.delFlag == null || c.delFlag == "0")
+                    .OrderBy(c => c.sortOrder).ThenBy(c => c.id).ToListAsync(ct),
+                Courses = await db.Course.AsNoTracking().OrderBy(c => c.id).ToListAsync(ct),
+                Resources = await db.ResourceCenter.AsNoTracking().OrderBy(c => c.id).ToListAsync(ct),
+                Papers = await db.ExaminationPaper.AsNoTracking().Where(p => p.delFlag == 0).OrderBy(p => p.id).ToListAsync(ct),
+                Banners = await db.Banner.AsNoTracking().OrderBy(b => b.sort).ThenBy(b => b.id).ToListAsync(ct),
+                CatalogCounts = counts.ToDictionary(x => x.Key, x => x.n),
+                LoadedAt = clock.GetUtcNow().UtcDateTime,
+            };
+            _current = snap;
+            return snap;
+        }
+        finally
+        {
+            _loading.Release();
+        }
+    }
+}

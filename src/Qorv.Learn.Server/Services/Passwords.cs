@@ -1,0 +1,73 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Qorv.Learn.Server.Services;
+
+/// <summary>Salted password hashes (PBKDF2-SHA256) and the sign-in cipher.</summary>
+public static class Passwords
+{
+    private const int Iterations = 20_000;
+
+    public static (string hash, string salt) Hash(string password)
+    {
+        var salt = RandomNumberGenerator.GetBytes(16);
+        return (Convert.ToBase64String(Derive(password, salt)), Convert.ToBase64String(salt));
+    }
+
+    public static bool Verify(string password, string hash, string salt)
+    {
+        try
+        {
+            var expected = Convert.FromBase64String(hash);
+            var actual = Derive(password, Convert.FromBase64String(salt));
+            return CryptographicOperations.FixedTimeEquals(expected, actual);
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+    }
+
+    private static byte[] Derive(string password, byte[] salt) =>
+        Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, Iterations, HashAlgorithmName.SHA256, 32);
+
+    /// <summary>Reverses the client's encryption: Base64 of AES-128-CBC over the UTF-8 password padded with
+    /// zero bytes to a multiple of 16. Null when the text is not such a cipher text.</summary>
+    public static string? DecryptSignInPassword(string cipherText, string key, string iv)
+    {
+        byte[] data;
+        try { data = Convert.FromBase64String(cipherText.Trim()); }
+        catch (FormatException) { return null; }
+        if (data.Length == 0 || data.Length % 16 != 0) return null;
+        using var aes = Aes.Create();
+        aes.Key = Encoding.UTF8.GetBytes(key);
+        try
+        {
+            var plain = aes.DecryptCbc(data, Encoding.UTF8.GetBytes(iv), PaddingMode.None);
+            var end = plain.Length;
+            while (end > 0 && plain[end - 1] == 0) end--;
+            return end == 0 ? null : Encoding.UTF8.GetString(plain, 0, end);
+        }
+        catch (CryptographicException) { return null; }
+    }
+
+    /// <summary>The client's side of the cipher (tests and the load generator use it).</summary>
+    public static string EncryptSignInPassword(string password, string key = ServerSettings.DefaultAesKey,
+        string iv = ServerSettings.DefaultAesIv)
+    {
+        var plain = Encoding.UTF8.GetBytes(password);
+        var padded = new byte[(plain.Length + 15) / 16 * 16];
+        plain.CopyTo(padded, 0);
+        using var aes = Aes.Create();
+        aes.Key = Encoding.UTF8.GetBytes(key);
+        return Convert.ToBase64String(aes.EncryptCbc(padded, Encoding.UTF8.GetBytes(iv), PaddingMode.None));
+    }
+
+    public static string Sha256Hex(string text) =>
+        Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+
+    public static string NewToken() => Base64Url(RandomNumberGenerator.GetBytes(32));
+
+    public static string Base64Url(byte[] bytes) =>
+        Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+}

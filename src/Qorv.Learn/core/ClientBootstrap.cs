@@ -1,0 +1,53 @@
+using Qorv.Engine;
+using Qorv.Framework;
+
+namespace com.qorv.game
+{
+    /// <summary>Options of one client start.</summary>
+    public sealed class ClientOptions
+    {
+        /// <summary>The data folder; null for QORV_DATA_DIR or the per-user application data folder.</summary>
+        public string? DataDirectory { get; set; }
+
+        /// <summary>Write the log to a rolling file in the data folder ("logs/qorv.log").</summary>
+        public bool LogToFile { get; set; } = true;
+    }
+
+    /// <summary>The client's entry: prepares the data folder and the log, and builds the first scene.</summary>
+    public static class ClientBootstrap
+    {
+        private static RollingFileLogSink? s_fileLog;
+
+        /// <summary>The data folder of the last start.</summary>
+        public static string? DataDirectory { get; private set; }
+
+        /// <summary>
+        /// Prepares the data folder and the log file and puts the start-up component
+        /// (<see cref="WindowPreconfig"/>) into the runtime's scene; the launch runs at its start step,
+        /// on the next frame.
+        /// </summary>
+        public static Node Start(EngineRuntime runtime, ClientOptions? options = null)
+        {
+            options ??= new ClientOptions();
+            if (options.DataDirectory is not null) ApplicationPaths.PersistentDataPath = options.DataDirectory;
+            var data = ApplicationPaths.PersistentDataPath;
+            DataDirectory = data;
+            Application.persistentDataPath = data;
+
+            s_fileLog?.Dispose();
+            s_fileLog = null;
+            if (options.LogToFile)
+            {
+                s_fileLog = new RollingFileLogSink(Path.Combine(data, "logs"), "qorv");
+                FrameworkLog.AddSink(s_fileLog);
+            }
+            ClientResources.Register();
+            // The settings store reads the data folder chosen above.
+            Engine.DB = new FileDataBase(data);
+
+            var first = runtime.Scene.CreateRoot("Launch");
+            first.AddComponent<WindowPreconfig>();
+            return first;
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace com.qorv.game
+{
+    /// <summary>Marker of every controller kept by <see cref="ControllerManagerManager"/>.</summary>
+    public interface IControlerManager
+    {
+    }
+}

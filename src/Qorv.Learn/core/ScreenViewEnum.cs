@@ -1,0 +1,40 @@
+namespace com.qorv.game
+{
+    /// <summary>Screen-view identifiers. 1 to 5 have no screen view.</summary>
+    public enum ScreenViewEnum
+    {
+        Login = 0,
+        Main = 1,
+        Demo1 = 2,
+        Demo2 = 3,
+        Demo3 = 4,
+        Demo4 = 5,
+        HomePage = 6,
+        Learn = 7,
+        CourseIntroduction = 8,
+        FullVideoPlayer = 9,
+        LessonPPT = 10,
+        InfoResource = 11,
+        MyCollection = 12,
+        MyIntegral = 13,
+        MyMessage = 14,
+        MyWrongQuestion = 15,
+        TestListPage = 16,
+        TestPage = 17,
+        MyScorePage = 18,
+        ViewTheDrawingPage = 19,
+        MyListPage = 20,
+        MyExamPage = 21,
+        MyLearn = 22,
+        SystemSetting = 23,
+        MySetting = 24,
+        FullPDF = 25,
+        Scan = 26,
+        ScanLogin = 27,
+        InputName = 28,
+        EditPassword = 29,
+        License = 30,
+        NetConfig = 31,
+        ContactUs = 32,
+    }
+}

@@ -1,0 +1,28 @@
+using Qorv.Framework;
+
+namespace com.qorv.game
+{
+    /// <summary>Files a window class under its <see cref="WinEnum"/> id with its template resource.</summary>
+    [AttributeUsage(AttributeTargets.Class, AllowMultiple = false, Inherited = false)]
+    public sealed class WindowAttribute : WindowTagAttribute
+    {
+        public WindowAttribute(WinEnum id, string resourcePath) : base((int)id, resourcePath)
+        {
+            Id = id;
+        }
+
+        public WinEnum Id { get; }
+    }
+
+    /// <summary>Files a screen-view class under its <see cref="ScreenViewEnum"/> id.</summary>
+    [AttributeUsage(AttributeTargets.Class, AllowMultiple = false, Inherited = false)]
+    public sealed class ScreenViewAttribute : ScreenViewTagAttribute
+    {
+        public ScreenViewAttribute(ScreenViewEnum id) : base((int)id)
+        {
+            Id = id;
+        }
+
+        public ScreenViewEnum Id { get; }
+    }
+}

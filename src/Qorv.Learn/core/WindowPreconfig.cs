@@ -1,0 +1,59 @@
+using Qorv.Engine;
+using Qorv.Framework;
+
+namespace com.qorv.game
+{
+    /// <summary>
+    /// The start-up component of the first scene: sets 60 frames per second and launches the
+    /// framework with the client's types; once the framework is initialised it registers the
+    /// back key and sets the backend base address.
+    /// </summary>
+    public class WindowPreconfig : Component
+    {
+        public const string ConfigName = "default";
+
+        /// <summary>Runs after the completion callback (tests and the desktop host use it).</summary>
+        [NotSerialized] public static Action? Launched;
+
+        protected override void Start()
+        {
+            Application.targetFrameRate = 60;
+            FrameworkLauncher.Launch(Node.Scene!, ClientTypes.All(), GameLogicBindingHook.Bind, ConfigName, () =>
+            {
+                PreRegister();
+                PreConfig();
+                Launched?.Invoke();
+            });
+        }
+
+        /// <summary>The back key navigates the main screen layer back one step.</summary>
+        public static void PreRegister()
+        {
+            AndroidUtility.Instance.OnBackEvent += () => ScreenNavigator.Main.Back();
+        }
+
+        /// <summary>Shows the status bar and points the backend address at the stored (or default) server.</summary>
+        public static void PreConfig()
+        {
+            AndroidUtility.StatusBarShow();
+            var stored = Engine.DB.Get<ApplicationState>();
+            var state = stored is { Count: > 0 } ? stored[0] : new ApplicationState();
+            var http = ControllerManagerManager.Instance.GetController<HttpRequestManager>(ControllerManagerEnum.HttpRequest);
+            if (http is not null)
+                http.baseUrl = string.Format("http://{0}:{1}", state.DomainIP, state.Port);
+        }
+
+        public static void PreLoad()
+        {
+        }
+    }
+
+    /// <summary>A reduced launcher: the same launch without a completion callback or frame-rate setting.</summary>
+    public class LaunchComponent : Component
+    {
+        protected override void Start()
+        {
+            FrameworkLauncher.Launch(Node.Scene!, ClientTypes.All(), GameLogicBindingHook.Bind, WindowPreconfig.ConfigName, null);
+        }
+    }
+}

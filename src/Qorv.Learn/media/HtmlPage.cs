@@ -1,0 +1,157 @@
+using System.Text;
+
+namespace com.qorv.game
+{
+    /// <summary>What kind of block a piece of a page is drawn as.</summary>
+    public enum HtmlBlockKind
+    {
+        Paragraph = 0,
+        Heading = 1,
+        ListItem = 2,
+        Rule = 3,
+        Preformatted = 4,
+    }
+
+    /// <summary>Horizontal alignment of a block's lines.</summary>
+    public enum HtmlAlign
+    {
+        Left = 0,
+        Center = 1,
+        Right = 2,
+    }
+
+    /// <summary>
+    /// A stretch of a block's text with one style. <see cref="Start"/> and <see cref="Length"/> count
+    /// characters of <see cref="HtmlBlock.Text"/>.
+    /// </summary>
+    public sealed record HtmlRun(int Start, int Length, HtmlTextStyle Style)
+    {
+        public int End => Start + Length;
+    }
+
+    /// <summary>The inline style of a run. Colours are "#RRGGBB" (or "#RRGGBBAA"); sizes are in CSS pixels.</summary>
+    public sealed record HtmlTextStyle
+    {
+        public bool Bold { get; init; }
+        public bool Italic { get; init; }
+        public bool Underline { get; init; }
+        public string? Color { get; init; }
+
+        /// <summary>Font size in CSS pixels; null takes the block's size.</summary>
+        public float? Size { get; init; }
+
+        /// <summary>The link target when the run is inside an anchor with an href.</summary>
+        public string? Href { get; init; }
+
+        public static readonly HtmlTextStyle Plain = new();
+    }
+
+    /// <summary>A link inside a block: its target and the characters of the block's text it covers.</summary>
+    public sealed record HtmlLink(int Start, int End, string Href);
+
+    /// <summary>One block of a page: a heading, a paragraph, a list item, a rule or preformatted text.</summary>
+    public sealed class HtmlBlock
+    {
+        public HtmlBlockKind Kind { get; init; }
+
+        /// <summary>1 to 6 for headings, 0 otherwise.</summary>
+        public int HeadingLevel { get; init; }
+
+        /// <summary>Nesting depth for list items (1 for a top-level item) and quotes.</summary>
+        public int Indent { get; init; }
+
+        /// <summary>The marker drawn before a list item ("•", "◦", "▪" or "3."), null otherwise.</summary>
+        public string? Marker { get; init; }
+
+        public HtmlAlign Align { get; init; }
+
+        /// <summary>The block's own font size in CSS pixels (16 for body text).</summary>
+        public float FontSize { get; init; } = HtmlPageParser.BaseFontSize;
+
+        /// <summary>The block's text colour, null for the reader's default.</summary>
+        public string? Color { get; init; }
+
+        /// <summary>The plain text with whitespace collapsed; "\n" where a line break was.</summary>
+        public string Text { get; internal set; } = "";
+
+        public List<HtmlRun> Runs { get; } = new();
+
+        /// <summary>The links of the block in text order, neighbouring runs of one anchor merged.</summary>
+        public IReadOnlyList<HtmlLink> Links
+        {
+            get
+            {
+                var links = new List<HtmlLink>();
+                foreach (var r in Runs)
+                {
+                    if (r.Style.Href is null) continue;
+                    if (links.Count > 0 && links[^1].End == r.Start && links[^1].Href == r.Style.Href)
+                        links[^1] = links[^1] with { End = r.End };
+                    else
+                        links.Add(new HtmlLink(r.Start, r.End, r.Style.Href));
+                }
+                return links;
+            }
+        }
+
+        /// <summary>
+        /// The block as label markup: &lt;b&gt;, &lt;i&gt;, &lt;u&gt;, &lt;color=…&gt; and &lt;size=…&gt; around each run.
+        /// Sizes are CSS pixels times <paramref name="pixelScale"/>; links take <paramref name="linkColor"/>
+        /// unless they carry their own colour. A "&lt;" of the text is followed by a zero-width space
+        /// so that it can never be read as a tag; the markup's visible characters are then the text's
+        /// characters plus one per "&lt;" (see <see cref="MarkupIndex"/>).
+        /// </summary>
+        public string ToMarkup(float pixelScale, string linkColor)
+        {
+            var sb = new StringBuilder(Text.Length + Runs.Count * 16);
+            foreach (var run in Runs)
+            {
+                var s = run.Style;
+                var color = s.Color ?? (s.Href != null ? linkColor : null);
+                var size = s.Size is float px && Math.Abs(px - FontSize) > 0.01f ? px * pixelScale : (float?)null;
+                if (color != null) sb.Append("<color=").Append(color).Append('>');
+                if (size != null) sb.Append("<size=").Append(((int)Math.Round(size.Value)).ToString(System.Globalization.CultureInfo.InvariantCulture)).Append('>');
+                if (s.Bold) sb.Append("<b>");
+                if (s.Italic) sb.Append("<i>");
+                if (s.Underline || s.Href != null) sb.Append("<u>");
+                AppendEscaped(sb, Text.AsSpan(run.Start, run.Length));
+                if (s.Underline || s.Href != null) sb.Append("</u>");
+                if (s.Italic) sb.Append("</i>");
+                if (s.Bold) sb.Append("</b>");
+                if (size != null) sb.Append("</size>");
+                if (color != null) sb.Append("</color>");
+            }
+            return sb.ToString();
+        }
+
+        /// <summary>The index in the drawn (markup-free) text of character <paramref name="textIndex"/> of <see cref="Text"/>.</summary>
+        public int MarkupIndex(int textIndex)
+        {
+            int extra = 0;
+            for (int i = 0; i < textIndex && i < Text.Length; i++)
+                if (Text[i] == '<') extra++;
+            return textIndex + extra;
+        }
+
+        internal const char ZeroWidthSpace = '\u200B';
+
+        private static void AppendEscaped(StringBuilder sb, ReadOnlySpan<char> text)
+        {
+            foreach (var c in text)
+            {
+                sb.Append(c);
+                if (c == '<') sb.Append(ZeroWidthSpace);
+            }
+        }
+    }
+
+    /// <summary>A page read from HTML: its title and its blocks in reading order.</summary>
+    public sealed class HtmlPage
+    {
+        public string? Title { get; init; }
+        public List<HtmlBlock> Blocks { get; } = new();
+
+        /// <summary>All text of the page, blocks separated by line breaks (for logs and tests).</summary>
+        public string PlainText => string.Join("\n", Blocks.Select(b => b.Kind == HtmlBlockKind.Rule ? "----" : (b.Marker != null ? b.Marker + " " : "") + b.Text));
+    }
+}

@@ -1,0 +1,51 @@
+using System.Net;
+using Qorv.Framework;
+
+namespace com.qorv.game
+{
+    /// <summary>The backend's base address, API calls, and the picture and file caches.</summary>
+    [ControlerManager(ControllerManagerEnum.HttpRequest)]
+    public partial class HttpRequestManager : SingletonI<HttpRequestManager>, IControlerManager
+    {
+        /// <summary>The folder of uploaded files on the backend.</summary>
+        public const string ResourceFolder = "/upFiles/";
+
+        /// <summary>Scheme, host and port of the backend, no trailing slash.</summary>
+        public string baseUrl = "http://" + ApplicationState.DefaultDomainIP + ":8080";
+
+        /// <summary>"http://{host}:{port}".</summary>
+        public static string FormatBaseUrl(string host, int port) => string.Format("http://{0}:{1}", host, port);
+
+        public string GetTargetUrl(string url) => URLUtility.FormatURL(baseUrl + url);
+
+        /// <summary>The full address of an uploaded file, for players and viewers.</summary>
+        public string GetResTargetUrl(string url) => URLUtility.FormatURL(baseUrl + ResourceFolder + url);
+
+        /// <summary>
+        /// One blocking API call: logs the request (secrets masked), appends the text as the query
+        /// of a GET, sends it and decodes the reply into <typeparamref name="T"/>.
+        /// </summary>
+        public T Request<T>(string url, string method, string data, WebHeaderCollection? headers,
+            CookieCollection? cookies, string? contentType)
+        {
+            data ??= "";
+            NetLog.Request(url, data);
+            var target = GetTargetUrl(url);
+            if (method == "GET" && data.Length > 0) target += "?" + data;
+            var bytes = TextUtility.GetBytes(data);
+            return HttpUtility.Request<T>(target, method, bytes, headers, cookies, contentType);
+        }
+
+        /// <summary>
+        /// Downloads a file on a worker thread into the file cache of the data folder and yields its
+        /// local path. The address is <paramref name="newbaseUrl"/> + <paramref name="url"/> when a
+        /// base is given, otherwise the uploaded-file address.
+        /// </summary>
+        public Task<string> GetTextAsync(string url, string? newbaseUrl = null)
+        {
+            var full = !string.IsNullOrEmpty(newbaseUrl) ? newbaseUrl + url : baseUrl + ResourceFolder + url;
+            var folder = ApplicationPaths.PersistentDataPath;
+            return Task.Run(() => HttpUtility.HttpDownload(folder, full));
+        }
+    }
+}

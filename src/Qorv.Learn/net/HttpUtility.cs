@@ -1,0 +1,300 @@
+using System.Collections.Specialized;
+using System.Net;
+using System.Net.Http.Headers;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+
+/// <summary>The blocking HTTP exchange under every backend call, file downloads and the network probe.</summary>
+public static class HttpUtility
+{
+    public const string Accept =
+        "text/html,application/xhtml+xml,application/xml;q=0.9,image/avif,image/webp,image/apng,*/*;q=0.8,application/signed-exchange;v=b3;q=0.9";
+    public const string UserAgent =
+        "Mozilla/5.0 (Windows NT 10.0; Win64; x64) AppleWebKit/537.36 (KHTML, like Gecko) Chrome/90.0.4430.212 Safari/537.36";
+    public const string FormContentType = "application/x-www-form-urlencoded";
+
+    /// <summary>Folder inside the data folder that holds downloaded files.</summary>
+    public const string DownloadCacheFolder = "DownloadCache";
+
+    /// <summary>The page fetched by <see cref="CheckNet"/>; empty turns the probe off.</summary>
+    public static string CheckNetUrl = "https://www.example.com/";
+
+    /// <summary>How long the probe may take before it gives up.</summary>
+    public static TimeSpan CheckNetTimeout = TimeSpan.FromSeconds(3);
+
+    /// <summary>
+    /// How long one API exchange may take, reply body included (the platform's default of
+    /// 100000 ms). A server that accepts the connection and never answers fails the call then.
+    /// </summary>
+    public static TimeSpan RequestTimeout = TimeSpan.FromMilliseconds(100000);
+
+    /// <summary>How long one file download may take, body included.</summary>
+    public static TimeSpan DownloadTimeout = TimeSpan.FromMinutes(10);
+
+    // One connection pool for the process. No proxy; cookies are attached per request.
+    private static readonly HttpClient s_client = new(new SocketsHttpHandler
+    {
+        UseProxy = false,
+        UseCookies = false,
+        AutomaticDecompression = DecompressionMethods.None,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+    })
+    {
+        Timeout = Timeout.InfiniteTimeSpan, // each exchange sets its own limit
+    };
+
+    /// <summary>
+    /// Sends one request and decodes the JSON reply into <typeparamref name="T"/> (strictly, see
+    /// <see cref="JsonUtils.ReplyOptions"/>). A given header collection replaces the default
+    /// Accept and User-Agent headers. Errors are logged and raised.
+    /// </summary>
+    public static T Request<T>(string targetUrl, string method, byte[] bytes, WebHeaderCollection? headers,
+        CookieCollection? cookies, string? contentType)
+    {
+        string body;
+        try
+        {
+            using var request = BuildRequest(targetUrl, method, bytes, headers, cookies, contentType);
+            using var limit = new CancellationTokenSource(RequestTimeout);
+            HttpResponseMessage response;
+            try
+            {
+                response = s_client.Send(request, HttpCompletionOption.ResponseContentRead, limit.Token);
+            }
+            catch (OperationCanceledException e) when (limit.IsCancellationRequested)
+            {
+                throw new TimeoutException($"no reply within {RequestTimeout.TotalSeconds:0.###} s", e);
+            }
+            using var _ = response;
+            body = GetResponseString(response);
+            if (!response.IsSuccessStatusCode)
+            {
+                var message = $"The remote server returned an error: ({(int)response.StatusCode}) {response.ReasonPhrase}.";
+                DebugUtil.LogError(message + " : " + NetLog.MaskReply(body));
+                throw new HttpRequestFailedException(message, response.StatusCode, body);
+            }
+        }
+        catch (HttpRequestFailedException)
+        {
+            throw;
+        }
+        catch (Exception e)
+        {
+            DebugUtil.LogError(e.Message);
+            throw new HttpRequestFailedException($"{method} {targetUrl} failed: {e.Message}", inner: e);
+        }
+
+        NetLog.Reply(body);
+        try
+        {
+            return JsonUtils.FromReplyJson<T>(body);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            DebugUtil.LogError(e.Message);
+            throw new HttpRequestFailedException($"{method} {targetUrl}: the reply could not be read ({e.Message})", body: body, inner: e);
+        }
+    }
+
+    private static HttpRequestMessage BuildRequest(string targetUrl, string method, byte[] bytes,
+        WebHeaderCollection? headers, CookieCollection? cookies, string? contentType)
+    {
+        var uri = new Uri(targetUrl, UriKind.Absolute);
+        var request = new HttpRequestMessage(new HttpMethod(method), uri) { Version = HttpVersion.Version11 };
+        request.Headers.ConnectionClose = false;
+        if (method == "POST")
+        {
+            request.Content = new ByteArrayContent(bytes ?? Array.Empty<byte>());
+            request.Content.Headers.TryAddWithoutValidation("Content-Type", contentType ?? FormContentType);
+        }
+
+        if (headers is null)
+        {
+            request.Headers.TryAddWithoutValidation("Accept", Accept);
+            request.Headers.TryAddWithoutValidation("User-Agent", UserAgent);
+        }
+        else
+        {
+            foreach (string? name in headers.AllKeys)
+            {
+                if (string.IsNullOrEmpty(name)) continue;
+                // The body is sent as it is; a Content-Encoding claim would mislabel it.
+                if (name.Equals("Content-Encoding", StringComparison.OrdinalIgnoreCase)) continue;
+                var value = headers[name];
+                if (!request.Headers.TryAddWithoutValidation(name, value))
+                    request.Content?.Headers.TryAddWithoutValidation(name, value);
+            }
+        }
+
+        if (cookies is { Count: > 0 })
+        {
+            var container = new CookieContainer();
+            foreach (Cookie c in cookies)
+            {
+                try { container.Add(c); }
+                catch (CookieException) { }
+            }
+            var header = container.GetCookieHeader(uri);
+            if (header.Length > 0) request.Headers.TryAddWithoutValidation("Cookie", header);
+        }
+        return request;
+    }
+
+    /// <summary>The whole body as UTF-8 text (the reply's charset is not consulted); the stream is released.</summary>
+    public static string GetResponseString(HttpResponseMessage response)
+    {
+        using var stream = response.Content.ReadAsStream();
+        using var reader = new StreamReader(stream, new UTF8Encoding(false), detectEncodingFromByteOrderMarks: false);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>
+    /// Downloads <paramref name="url"/> into the download cache under <paramref name="svaePath"/>
+    /// and returns the local path; a file already there is returned at once. The body goes to a
+    /// temporary file that is moved into place only when complete, so a failed download leaves
+    /// nothing behind.
+    /// </summary>
+    public static string HttpDownload(string svaePath, string url)
+    {
+        DebugUtil.Log("httpDownload " + url);
+        var folder = Path.Combine(svaePath, DownloadCacheFolder);
+        var path = Path.Combine(folder, CacheFileName(url));
+        if (File.Exists(path)) return path;
+
+        Directory.CreateDirectory(folder);
+        var temp = path + "." + Guid.NewGuid().ToString("N") + ".part";
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(url, UriKind.Absolute)) { Version = HttpVersion.Version11 };
+            request.Headers.TryAddWithoutValidation("Accept", Accept);
+            request.Headers.TryAddWithoutValidation("User-Agent", UserAgent);
+            using var limit = new CancellationTokenSource(DownloadTimeout);
+            using var response = s_client.Send(request, HttpCompletionOption.ResponseHeadersRead, limit.Token);
+            if (!response.IsSuccessStatusCode)
+            {
+                var message = $"The remote server returned an error: ({(int)response.StatusCode}) {response.ReasonPhrase}.";
+                DebugUtil.LogError(message + " : " + url);
+                throw new HttpRequestFailedException(message, response.StatusCode);
+            }
+            using (var input = response.Content.ReadAsStream(limit.Token))
+            using (var output = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                input.CopyToAsync(output, 16 * 1024, limit.Token).GetAwaiter().GetResult();
+            File.Move(temp, path, overwrite: true);
+            return path;
+        }
+        catch (Exception e)
+        {
+            TryDelete(temp);
+            if (e is HttpRequestFailedException) throw;
+            DebugUtil.LogError(e.Message);
+            throw new HttpRequestFailedException($"download of {url} failed: {e.Message}", inner: e);
+        }
+    }
+
+    /// <summary>A GET of <paramref name="url"/> with the Accept and User-Agent headers; the whole body, or an error.</summary>
+    public static byte[] DownloadBytes(string url)
+    {
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(url, UriKind.Absolute)) { Version = HttpVersion.Version11 };
+            request.Headers.TryAddWithoutValidation("Accept", Accept);
+            request.Headers.TryAddWithoutValidation("User-Agent", UserAgent);
+            using var limit = new CancellationTokenSource(RequestTimeout);
+            using var response = s_client.Send(request, HttpCompletionOption.ResponseContentRead, limit.Token);
+            if (!response.IsSuccessStatusCode)
+            {
+                var message = $"The remote server returned an error: ({(int)response.StatusCode}) {response.ReasonPhrase}.";
+                DebugUtil.LogError(message + " : " + url);
+                throw new HttpRequestFailedException(message, response.StatusCode);
+            }
+            using var input = response.Content.ReadAsStream();
+            using var buffer = new MemoryStream();
+            input.CopyTo(buffer);
+            return buffer.ToArray();
+        }
+        catch (HttpRequestFailedException)
+        {
+            throw;
+        }
+        catch (Exception e)
+        {
+            DebugUtil.LogError(e.Message);
+            throw new HttpRequestFailedException($"download of {url} failed: {e.Message}", inner: e);
+        }
+    }
+
+    /// <summary>
+    /// A file name for the cache that can only land inside the cache folder: a short hash of the
+    /// whole address (different files with the same name stay apart) and the last path segment
+    /// with every character that is not a letter, digit, "-", "_" or "." replaced by "_".
+    /// </summary>
+    public static string CacheFileName(string url)
+    {
+        var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(url)), 0, 6).ToLowerInvariant();
+        var path = url;
+        int cut = path.IndexOfAny(new[] { '?', '#' });
+        if (cut >= 0) path = path[..cut];
+        var last = path[(path.LastIndexOfAny(new[] { '/', '\\' }) + 1)..];
+        try { last = Uri.UnescapeDataString(last); }
+        catch (UriFormatException) { }
+        var sb = new StringBuilder(last.Length);
+        foreach (var c in last)
+            sb.Append(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' ? c : '_');
+        var name = sb.ToString().Trim('.');
+        if (name.Length > 100) name = name[^100..];
+        return name.Length == 0 ? hash : hash + "-" + name;
+    }
+
+    /// <summary>
+    /// Text to name/value collection: pieces split at "&amp;", each split at "="; names lose
+    /// surrounding "?" and spaces, values surrounding white space; a piece without "=" adds
+    /// nothing; nothing is percent-decoded; a repeated name keeps every value.
+    /// </summary>
+    public static NameValueCollection ParseQueryString(string queryString)
+    {
+        var result = new NameValueCollection(StringComparer.Ordinal);
+        if (queryString is null) return result;
+        foreach (var piece in queryString.Split('&'))
+        {
+            var parts = piece.Split('=');
+            if (parts.Length < 2) continue;
+            result.Add(parts[0].Trim('?', ' '), parts[1].Trim());
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// The network probe: fetches <see cref="CheckNetUrl"/> in the background and discards the
+    /// result. Returns at once; every failure is swallowed without a word.
+    /// </summary>
+    public static void CheckNet() => _ = CheckNetAsync();
+
+    /// <summary>The probe itself: true when the page answered within <see cref="CheckNetTimeout"/>.</summary>
+    public static async Task<bool> CheckNetAsync()
+    {
+        var url = CheckNetUrl;
+        if (string.IsNullOrWhiteSpace(url)) return false;
+        try
+        {
+            using var cts = new CancellationTokenSource(CheckNetTimeout);
+            using var request = new HttpRequestMessage(HttpMethod.Get, url);
+            request.Headers.TryAddWithoutValidation("Accept", Accept);
+            request.Headers.TryAddWithoutValidation("User-Agent", UserAgent);
+            using var response = await s_client.SendAsync(request, cts.Token).ConfigureAwait(false);
+            await response.Content.ReadAsByteArrayAsync(cts.Token).ConfigureAwait(false);
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

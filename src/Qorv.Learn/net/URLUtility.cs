@@ -1,0 +1,17 @@
+using System.Text;
+
+public static class URLUtility
+{
+    /// <summary>
+    /// Backslashes become "/", then "//" collapses to "/", then ":/" becomes "://" (each one
+    /// left-to-right pass over non-overlapping occurrences).
+    /// </summary>
+    public static string FormatURL(string url) =>
+        url.Replace("\\", "/").Replace("//", "/").Replace(":/", "://");
+}
+
+public static class TextUtility
+{
+    /// <summary>The UTF-8 bytes of <paramref name="data"/>.</summary>
+    public static byte[] GetBytes(string data) => Encoding.UTF8.GetBytes(data);
+}

@@ -1,0 +1,16 @@
+/// <summary>The client's stored settings: agreement flag and backend address.</summary>
+public class ApplicationState
+{
+    /// <summary>Default backend host name and address: the server on this machine.</summary>
+    public const string DefaultDomain = "localhost";
+    public const string DefaultDomainIP = "127.0.0.1";
+    public const int DefaultPort = 20300;
+
+    public bool isAgreeLicenses = false;
+    public string Domain = DefaultDomain;
+    public string DomainIP = DefaultDomainIP;
+    public int Port = DefaultPort;
+
+    /// <summary>"http://{DomainIP}:{Port}".</summary>
+    public string BaseUrl => string.Format("http://{0}:{1}", DomainIP, Port);
+}

@@ -1,0 +1,137 @@
+using com.qorv.game;
+
+namespace Qorv.Learn.Tests.Media;
+
+public class HtmlPageParserTests
+{
+    [Theory]
+    [InlineData("<p>a   b\n\t c</p>", "a b c")]
+    [InlineData("<p>  lead and trail  </p>", "lead and trail")]
+    [InlineData("<p>one<br>two<br/></p>", "one\ntwo")]
+    [InlineData("<p>x &amp; y &lt;z&gt; &nbsp;&copy;</p>", "x & y <z> \u00A0©")]
+    [InlineData("<div>a<p>b</p>c</div>", "a\nb\nc")]
+    [InlineData("<p>keep<b>bold</b>joined</p>", "keepboldjoined")]
+    [InlineData("<p>a <b> b </b> c</p>", "a b c")]
+    [InlineData("<script>alert(1)</script><style>p{}</style><p>seen</p><p style='display:none'>hidden</p>", "seen")]
+    [InlineData("<pre>\n  two  spaces\n    kept</pre>", "  two  spaces\n    kept")]
+    [InlineData("<table><tr><th>k</th><td>v</td></tr><tr><td>1</td><td>2</td></tr></table>", "k  v\n1  2")]
+    [InlineData("<p></p><p> </p><div><br></div>", "")]
+    public void Text_is_collapsed_and_split_into_blocks_like_a_browser(string html, string expected)
+    {
+        Assert.Equal(expected, HtmlPageParser.Parse(html).PlainText);
+    }
+
+    [Fact]
+    public void Headings_are_bold_larger_blocks_and_the_title_is_read()
+    {
+        var page = HtmlPageParser.Parse("<html><head><title> 用户 协议 </title></head><body><h1>第一条</h1><h3 style='font-weight:normal'>小节</h3><p>正文</p></body></html>");
+        Assert.Equal("用户 协议", page.Title);
+        Assert.Collection(page.Blocks,
+            h1 =>
+            {
+                Assert.Equal(HtmlBlockKind.Heading, h1.Kind);
+                Assert.Equal(1, h1.HeadingLevel);
+                Assert.True(h1.Runs.Single().Style.Bold);
+                Assert.True(h1.FontSize > HtmlPageParser.BaseFontSize);
+            },
+            h3 =>
+            {
+                Assert.Equal(3, h3.HeadingLevel);
+                Assert.False(h3.Runs.Single().Style.Bold);
+            },
+            p =>
+            {
+                Assert.Equal(HtmlBlockKind.Paragraph, p.Kind);
+                Assert.Equal(HtmlPageParser.BaseFontSize, p.FontSize);
+            });
+    }
+
+    [Fact]
+    public void Inline_styles_and_font_tags_give_runs_their_style()
+    {
+        var page = HtmlPageParser.Parse(
+            "<p>n<b>b<i>bi</i></b><u>u</u><span style=\"color:#f00;font-size:24px\">big red</span>" +
+            "<font color=blue size=5>f</font><span style='font-style:italic; text-decoration: underline'>s</span>" +
+            "<strong style='font-weight:400'>w</strong><span style='color: rgb(0, 128, 255); font-size: 150%'>r</span></p>");
+        var runs = page.Blocks.Single().Runs;
+        var text = page.Blocks.Single().Text;
+        string Of(HtmlRun r) => text.Substring(r.Start, r.Length);
+        var byText = runs.ToDictionary(Of, r => r.Style);
+
+        Assert.False(byText["n"].Bold);
+        Assert.True(byText["b"].Bold);
+        Assert.True(byText["bi"].Bold && byText["bi"].Italic);
+        Assert.True(byText["u"].Underline);
+        Assert.Equal("#FF0000", byText["big red"].Color);
+        Assert.Equal(24f, byText["big red"].Size);
+        Assert.Equal("#0000FF", byText["f"].Color);
+        Assert.Equal(24f, byText["f"].Size);
+        Assert.True(byText["s"].Italic && byText["s"].Underline);
+        Assert.False(byText["w"].Bold);
+        Assert.Equal("#0080FF", byText["r"].Color);
+        Assert.Equal(24f, byText["r"].Size);
+    }
+
+    [Fact]
+    public void Lists_number_and_nest_with_markers_per_depth()
+    {
+        var page = HtmlPageParser.Parse(
+            "<ol start='3'><li>three</li><li>four<ul><li>dot</li><li>dot2<ul><li>deep</li></ul></li></ul>after</li></ol>" +
+            "<ol type='a'><li>x</li><li>y</li></ol>");
+        Assert.Equal(
+            new[] { ("3.", 1, "three"), ("4.", 1, "four"), ("◦", 2, "dot"), ("◦", 2, "dot2"), ("▪", 3, "deep"), (null, 1, "after"), ("a.", 1, "x"), ("b.", 1, "y") },
+            page.Blocks.Select(b => (b.Marker, b.Indent, b.Text)).ToArray());
+    }
+
+    [Fact]
+    public void Links_cover_their_characters_and_markup_colours_and_underlines_them()
+    {
+        var page = HtmlPageParser.Parse("<p>读 <a href='/pages/privacy-policy.html'>隐私<b>政策</b></a> 和 <a href=\"https://x.test/a?b=1&amp;c=2\" style='color:#00ff00'>这里</a>.</p>");
+        var block = page.Blocks.Single();
+        Assert.Equal("读 隐私政策 和 这里.", block.Text);
+        Assert.Equal(
+            new[] { new HtmlLink(2, 6, "/pages/privacy-policy.html"), new HtmlLink(9, 11, "https://x.test/a?b=1&c=2") },
+            block.Links.ToArray());
+
+        var markup = block.ToMarkup(1.75f, "#2F6BFF");
+        Assert.Contains("<color=#2F6BFF><u>隐私</u></color><color=#2F6BFF><b><u>政策</u></b></color>", markup);
+        Assert.Contains("<color=#00FF00><u>这里</u></color>", markup);
+    }
+
+    [Fact]
+    public void Markup_keeps_angle_brackets_of_the_text_from_being_read_as_tags()
+    {
+        var block = HtmlPageParser.Parse("<p>&lt;b&gt;not bold&lt;/b&gt; <span style='font-size:32px'>x</span></p>").Blocks.Single();
+        var markup = block.ToMarkup(2f, "#000000");
+        Assert.StartsWith("<\u200Bb>not bold<\u200B/b> ", markup);
+        Assert.EndsWith("<size=64>x</size>", markup);
+        // Drawn text has one extra (zero-width) character per "<" before an index.
+        Assert.Equal(block.Text.IndexOf('x') + 2, block.MarkupIndex(block.Text.IndexOf('x')));
+    }
+
+    [Theory]
+    [InlineData("#abc", "#AABBCC")]
+    [InlineData("#12345678", "#12345678")]
+    [InlineData("#123456ff", "#123456")]
+    [InlineData("RED", "#FF0000")]
+    [InlineData("rgba(255,0,0,0.5)", "#FF000080")]
+    [InlineData("rgb(100%, 0%, 0%)", "#FF0000")]
+    [InlineData("#12", null)]
+    [InlineData("hsl(0,0%,0%)", null)]
+    [InlineData("#ggg", null)]
+    public void Css_colours(string value, string? expected)
+    {
+        Assert.Equal(expected != null, CssColor.TryParse(value, out var c));
+        if (expected != null) Assert.Equal(expected, c);
+    }
+
+    [Fact]
+    public void Broken_html_still_gives_text()
+    {
+        var page = HtmlPageParser.Parse("<p>one<p>two<b>bold<i>both</p>three</div></span>");
+        Assert.Contains("one", page.PlainText);
+        Assert.Contains("bold", page.PlainText);
+        Assert.Contains("three", page.PlainText);
+        Assert.Empty(HtmlPageParser.Parse(null).Blocks);
+    }
+}
