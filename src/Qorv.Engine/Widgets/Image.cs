@@ -29,7 +29,7 @@ public enum FillMethod
 /// round its corners, draw a border and cast a soft shadow, so cards, chips and buttons need no
 /// bitmaps. Fill amounts apply to both.
 /// </summary>
-public class Image : Graphic, ITintable
+public partial class Image : Graphic, ITintable
 {
     [SerializeField] Sprite? m_Sprite;
     [SerializeField] ImageType m_Type;

@@ -49,7 +49,7 @@ public sealed class FieldKinds : Component
     public Shadow shadow;
     public Sprite? icon;
     public Node? target;
-    public Text? label2;
+    public Qorv.Engine.Widgets.Text? label2;
     public List<int> numbers = new();
     public string[] words = [];
     public List<Node> targets = new();

@@ -74,7 +74,7 @@ public class TemplateLoaderTests : IDisposable
               <FieldKinds label="你好" flag="true" count="3" ratio="0.5" precise="@body" mood="busy" sides="Left|Right"
                           color="@primary" skColor="#11223380" offset="1,2" scale3="4" padding="1,2" shadow="0,4,16,#0000000F"
                           icon="Sprites/icon_home" target="Child" label2="Child" numbers="1;2;3" words="a;b"
-                          targets="Child;.;../Root" maybe="" hidden="7" property="p">
+                          targets="Child;.;Child/.." maybe="" hidden="7" property="p">
                 <entries>
                   <Item title="一" icon="Sprites/icon_book" target="Child"/>
                   <Item title="二"/>
@@ -100,7 +100,7 @@ public class TemplateLoaderTests : IDisposable
         Assert.NotNull(f.icon);
         Assert.True(f.icon!.IsVector);
         Assert.Same(child, f.target);
-        Assert.Same(child.GetComponent<Text>(), f.label2);
+        Assert.Same(child.GetComponent<Qorv.Engine.Widgets.Text>(), f.label2);
         Assert.Equal([1, 2, 3], f.numbers);
         Assert.Equal(["a", "b"], f.words);
         Assert.Equal([child, root, root], f.targets);
@@ -126,7 +126,7 @@ public class TemplateLoaderTests : IDisposable
               </Text>
             </Node>
             """);
-        Assert.Equal("<b>提示：</b>请先登录", root.GetComponent<Text>()!.text);
+        Assert.Equal("<b>提示：</b>请先登录", root.GetComponent<Qorv.Engine.Widgets.Text>()!.text);
     }
 
     [Theory]
@@ -178,11 +178,11 @@ public class TemplateLoaderTests : IDisposable
         var page = _res.Loader.Instantiate("Windows/Page");
         var top = page.Find("Top")!;
         Assert.Equal(new Vector2(0, 100), top.SizeDelta);
-        Assert.Equal("课程详情", page.Find("Top/Title")!.GetComponent<Text>()!.text);
-        Assert.Equal(Color.FromBytes(0x2F, 0x6B, 0xFF), page.Find("Top/Title")!.GetComponent<Text>()!.Color);
+        Assert.Equal("课程详情", page.Find("Top/Title")!.GetComponent<Qorv.Engine.Widgets.Text>()!.text);
+        Assert.Equal(Color.FromBytes(0x2F, 0x6B, 0xFF), page.Find("Top/Title")!.GetComponent<Qorv.Engine.Widgets.Text>()!.Color);
         Assert.False(page.Find("Top/Back")!.ActiveSelf);
         Assert.NotNull(page.Find("Top/Extra"));
-        Assert.Same(page.Find("Top/Title")!.GetComponent<Text>(), page.GetComponent<Toggle>()!.graphic);
+        Assert.Same(page.Find("Top/Title")!.GetComponent<Qorv.Engine.Widgets.Text>(), page.GetComponent<Toggle>()!.graphic);
 
         _res.Write("Common/Broken.xml", "<Node>\n  <Image radius=\"round\"/>\n</Node>");
         _res.Write("Windows/UsesBroken.xml", "<Node>\n  <Include template=\"Common/Broken\"/>\n</Node>");
@@ -212,7 +212,7 @@ public class TemplateLoaderTests : IDisposable
             </Theme>
             """);
         var root = Build("""<Node><Text text="@app" fontSize="@huge" color="@link"/></Node>""");
-        var text = root.GetComponent<Text>()!;
+        var text = root.GetComponent<Qorv.Engine.Widgets.Text>()!;
         Assert.Equal(("学习", 64f, Color.Red), (text.text, text.fontSize, text.Color));
         Assert.True(_res.Loader.Theme.TryGetColor("surface", out _));
 
@@ -241,8 +241,8 @@ public class TemplateLoaderTests : IDisposable
         _res.Write("Item.xml", "<Node name=\"Item\"><Text text=\"a\"/></Node>");
         var a = _res.Loader.Instantiate("Item");
         var b = _res.Loader.Instantiate("Item");
-        a.GetComponent<Text>()!.text = "changed";
-        Assert.Equal("a", b.GetComponent<Text>()!.text);
+        a.GetComponent<Qorv.Engine.Widgets.Text>()!.text = "changed";
+        Assert.Equal("a", b.GetComponent<Qorv.Engine.Widgets.Text>()!.text);
     }
 
     [Fact]

@@ -45,8 +45,9 @@ public class WidgetRenderingTests
               <Node name="Icon" anchor="top-left" size="96,96"><Image sprite="Sprites/icon_play" color="@primary"/></Node>
             </Node>
             """, 200, 200);
-        // The play triangle's middle (the icon's 48-unit grid scaled by 2).
-        Near(new SKColor(0x2F, 0x6B, 0xFF), Pixel(f, 52, 48), 24);
+        // On the play triangle's left stroke (the icon's 48-unit grid scaled by 2); inside it is empty.
+        Near(new SKColor(0x2F, 0x6B, 0xFF), Pixel(f, 34, 48), 24);
+        Near(SKColors.Black, Pixel(f, 50, 48));
     }
 
     [Fact]
