@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Qorv.Engine.Assets;
+using Qorv.Engine.Layout;
 using Qorv.Engine.Text;
 using Qorv.Engine.Widgets;
 using SkiaSharp;
@@ -29,7 +30,7 @@ public sealed class TemplateValues
         t = Nullable.GetUnderlyingType(t) ?? t;
         return t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal) || t == typeof(Color) || t == typeof(SKColor) ||
                t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(SKPoint) || t == typeof(SKSize) ||
-               t == typeof(SKRect) || t == typeof(Thickness) || t == typeof(Shadow) || t == typeof(Sprite) || t == typeof(Rect) ||
+               t == typeof(SKRect) || t == typeof(Thickness) || t == typeof(Shadow) || t == typeof(Sprite) || t == typeof(Rect) || t == typeof(RectOffset) ||
                IsReference(t);
     }
 
@@ -96,6 +97,12 @@ public sealed class TemplateValues
         {
             var v = Numbers(text, 1, 4, exact: [1, 2, 4]);
             return v.Length switch { 1 => new Thickness(v[0]), 2 => new Thickness(v[0], v[1], v[0], v[1]), _ => new Thickness(v[0], v[1], v[2], v[3]) };
+        }
+        if (type == typeof(RectOffset))
+        {
+            // Layout paddings: "all", "horizontal,vertical" or "left,right,top,bottom" (the order of RectOffset).
+            var v = Numbers(text, 1, 4, exact: [1, 2, 4]).Select(x => (int)MathF.Round(x)).ToArray();
+            return v.Length switch { 1 => new RectOffset(v[0]), 2 => new RectOffset(v[0], v[0], v[1], v[1]), _ => new RectOffset(v[0], v[1], v[2], v[3]) };
         }
         if (type == typeof(Shadow)) return ParseShadow(text);
         if (type == typeof(Sprite)) return text.Length == 0 || text == "null" ? null : Sprites.Load(text);

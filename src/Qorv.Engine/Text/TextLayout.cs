@@ -4,14 +4,6 @@ using SkiaSharp;
 
 namespace Qorv.Engine.Text;
 
-/// <summary>Where text sits in its box (horizontal and vertical).</summary>
-public enum TextAnchor
-{
-    UpperLeft, UpperCenter, UpperRight,
-    MiddleLeft, MiddleCenter, MiddleRight,
-    LowerLeft, LowerCenter, LowerRight,
-}
-
 /// <summary>What happens to text that does not fit the height (or, unwrapped, the width) of its box.</summary>
 public enum TextOverflow
 {
