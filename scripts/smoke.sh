@@ -16,8 +16,9 @@ trap 'rm -rf "$work"' EXIT
 out=${SMOKE_OUT:-out/smoke}
 mkdir -p "$out"
 
-# Inside the virtual display: start the app, wait for its first frame, grab the screen while
-# the window is up, then let the app finish on its own.
+# Inside the virtual display: start the app, wait for its first frame and for the client's
+# start (after the embedded server answers), grab the screen while the window is up, then let
+# the app finish on its own.
 cat >"$work/inner.sh" <<'INNER'
 set -u
 log=$1; screen=$2; shift 2
@@ -29,7 +30,12 @@ for _ in $(seq 1 600); do
   sleep 0.1
 done
 if grep -q "first frame drawn" "$log"; then
-  sleep 0.5
+  for _ in $(seq 1 600); do
+    grep -q "client started" "$log" && break
+    kill -0 "$app" 2>/dev/null || break
+    sleep 0.1
+  done
+  sleep 1
   import -window root "$screen" || true
 fi
 wait "$app"
@@ -37,7 +43,7 @@ INNER
 
 set +e
 run_in_xvfb bash "$work/inner.sh" "$out/app.log" "$out/screen.png" \
-  "$DESKTOP_DLL" --data-dir "$work/data" --exit-after-frames 120 --screenshot "$out/frame.png" "$@"
+  "$DESKTOP_DLL" --data-dir "$work/data" --exit-after-frames 180 --screenshot "$out/frame.png" "$@"
 rc=$?
 set -e
 
@@ -46,10 +52,11 @@ colours() { convert "$1" -format %k info: 2>/dev/null || echo 0; }
 
 [ $rc -eq 0 ] || fail "the app exited with code $rc"
 grep -q "first frame drawn" "$out/app.log" || fail "the app logged no first frame"
+grep -q "client started" "$out/app.log" || fail "the client never started"
 [ -s "$out/screen.png" ] || fail "no screenshot of the screen was taken"
 [ -s "$out/frame.png" ] || fail "the app saved no frame"
 screen_colours=$(colours "$out/screen.png")
 frame_colours=$(colours "$out/frame.png")
 [ "$screen_colours" -gt 1 ] || fail "the screen shows a single colour"
 [ "$frame_colours" -gt 1 ] || fail "the drawn frame is a single colour"
-echo "smoke: ok — $(grep -m1 'first frame drawn' "$out/app.log"); screen $screen_colours colours, frame $frame_colours colours ($out/)"
+echo "smoke: ok — $(grep -m1 -o 'first frame drawn.*' "$out/app.log"), $(grep -m1 -o 'client started.*' "$out/app.log"); screen $screen_colours colours, frame $frame_colours colours ($out/)"

@@ -6,7 +6,7 @@ namespace Qorv.Bench;
 
 /// <summary>
 /// Cold start of the desktop app to its first drawn frame: launches the app N times on one
-/// virtual X server with "--exit-after-frames 1" and prints the median of the app's own
+/// virtual X server with "--exit-after-first-frame" and prints the median of the app's own
 /// first-frame time (process start to first present) and of the launch-to-exit wall time.
 /// </summary>
 public static partial class ColdStart
@@ -47,7 +47,7 @@ public static partial class ColdStart
             {
                 var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
                 psi.ArgumentList.Add(app);
-                foreach (var a in new[] { "--data-dir", dataDir, "--exit-after-frames", "1" }.Concat(appArgs)) psi.ArgumentList.Add(a);
+                foreach (var a in new[] { "--data-dir", dataDir, "--exit-after-first-frame" }.Concat(appArgs)) psi.ArgumentList.Add(a);
                 psi.Environment["DISPLAY"] = display.Name;
                 var sw = Stopwatch.StartNew();
                 using var p = Process.Start(psi)!;

@@ -14,6 +14,9 @@ public sealed record SdlWindowSettings
     /// <summary>Start turned to landscape: the window's sides (and its minimum) are swapped.</summary>
     public bool Landscape { get; init; }
 
+    /// <summary>SDL video driver to use ("x11", "wayland", "offscreen" for tests); null lets SDL choose.</summary>
+    public string? VideoDriver { get; init; }
+
     /// <summary>SDL render driver to ask for ("software", "opengl", ...); null lets SDL choose.</summary>
     public string? RenderDriver { get; init; }
 }

@@ -49,6 +49,29 @@ public static class DesktopApp
             Landscape = options.Landscape,
             RenderDriver = Environment.GetEnvironmentVariable("QORV_RENDER_DRIVER"),
         };
+        var dataDirectory = ApplicationPaths.PersistentDataPath;
+        var (server, fromCommandLine) = ClientLaunch.ConfiguredServer(options, dataDirectory);
+        FrameworkLog.Debug($"data folder {dataDirectory}; backend {server}{(fromCommandLine ? " (command line)" : "")}");
+        // Off the main thread: the server's start must not hold up the window's first frame.
+        // The gallery needs no backend.
+        using var exiting = new CancellationTokenSource();
+        var serverStart = options.Gallery
+            ? Task.FromResult<EmbeddedServer?>(null)
+            : Task.Run(() => EmbeddedServer.StartIfNeededAsync(server, fromCommandLine, dataDirectory, ct: exiting.Token));
+        try
+        {
+            return RunWindow(options, settings, dataDirectory, serverStart);
+        }
+        finally
+        {
+            // A start still under way when the window closes is abandoned.
+            exiting.Cancel();
+            StopServer(serverStart);
+        }
+    }
+
+    private static int RunWindow(DesktopOptions options, SdlWindowSettings settings, string dataDirectory, Task<EmbeddedServer?> serverStart)
+    {
         using var host = new SdlHost(settings);
         var window = host.Window;
         FrameworkLog.Debug($"window {window.LogicalSize.Width}x{window.LogicalSize.Height} " +
@@ -59,20 +82,36 @@ public static class DesktopApp
         runtime.UnhandledException += e => FrameworkLog.Error($"[engine] {e}");
         runtime.Renderer.ClearColor = new SkiaSharp.SKColor(0xF5, 0xF7, 0xFA);
 
-        PlaceholderScene.Build(runtime);
+        // The client starts once the embedded server (if one is needed) answers, so that its
+        // first request finds it; the window draws its background meanwhile.
+        var splash = SplashScene.Build(runtime);
+        var startedAtFrame = -1;
+        void StartClientWhenReady()
+        {
+            if (startedAtFrame >= 0 || !serverStart.IsCompleted) return;
+            startedAtFrame = runtime.FrameCount;
+            if (serverStart.IsFaulted)
+                FrameworkLog.Error($"the embedded server could not be started: {serverStart.Exception!.GetBaseException().Message}");
+            Qorv.Engine.EngineObject.Destroy(splash);
+            ClientLaunch.Start(runtime, options, dataDirectory);
+            FrameworkLog.Debug($"{(options.Gallery ? "gallery" : "client")} started after {SinceProcessStart().TotalMilliseconds:F0} ms");
+        }
+        StartClientWhenReady();
 
         var firstFrameLogged = false;
         host.FramePresented += _ =>
         {
             if (firstFrameLogged) return;
             firstFrameLogged = true;
-            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            FrameworkLog.Debug($"first frame drawn in {sinceStart.TotalMilliseconds:F0} ms", "red");
+            FrameworkLog.Debug($"first frame drawn in {SinceProcessStart().TotalMilliseconds:F0} ms", "red");
+            if (options.ExitAfterFirstFrame) host.Stop();
         };
 
         host.Run(runtime, () =>
         {
-            if (options.ExitAfterFrames > 0 && runtime.FrameCount >= options.ExitAfterFrames) host.Stop();
+            StartClientWhenReady();
+            if (options.ExitAfterFrames > 0 && startedAtFrame >= 0 && runtime.FrameCount - startedAtFrame >= options.ExitAfterFrames)
+                host.Stop();
         });
 
         if (options.ScreenshotPath != null && host.PresentedFrames > 0)
@@ -81,5 +120,28 @@ public static class DesktopApp
             FrameworkLog.Debug($"screenshot saved to {options.ScreenshotPath}");
         }
         return 0;
+    }
+
+    private static TimeSpan SinceProcessStart() => DateTime.Now - Process.GetCurrentProcess().StartTime;
+
+    private static void StopServer(Task<EmbeddedServer?> serverStart)
+    {
+        try
+        {
+            // Wait for a start still under way, then stop; off the main thread, whose context no longer runs.
+            var stop = Task.Run(async () =>
+            {
+                var server = await serverStart;
+                if (server != null) await server.DisposeAsync();
+            });
+            if (!stop.Wait(TimeSpan.FromSeconds(10))) FrameworkLog.Warning("the embedded server did not stop within 10 s");
+        }
+        catch (AggregateException e) when (e.GetBaseException() is OperationCanceledException)
+        {
+        }
+        catch (AggregateException e)
+        {
+            FrameworkLog.Error($"the embedded server failed: {e.GetBaseException().Message}");
+        }
     }
 }

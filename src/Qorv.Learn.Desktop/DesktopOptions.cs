@@ -73,8 +73,14 @@ public sealed class DesktopOptions
     /// <summary>Where to save a PNG of the window's last drawn frame before exiting.</summary>
     public string? ScreenshotPath { get; private set; }
 
-    /// <summary>Exit after this many drawn frames (0: run until the window closes).</summary>
+    /// <summary>
+    /// Exit this many frames after the client (or the gallery) started, which is after the
+    /// embedded server answers (0: run until the window closes).
+    /// </summary>
     public int ExitAfterFrames { get; private set; }
+
+    /// <summary>Exit as soon as the window's first frame has been shown (for cold-start timing).</summary>
+    public bool ExitAfterFirstFrame { get; private set; }
 
     /// <summary>Initial logical window size; portrait 450×800 unless "--size" says otherwise.</summary>
     public int Width { get; private set; } = 450;
@@ -94,7 +100,8 @@ public sealed class DesktopOptions
           --size WxH                initial window size in logical pixels (default 450x800)
           --landscape               start with the window turned to landscape
           --screenshot PATH         save the last drawn frame as PNG (with --exit-after-frames)
-          --exit-after-frames N     exit after N drawn frames
+          --exit-after-frames N     exit N frames after the client (or gallery) started
+          --exit-after-first-frame  exit once the window's first frame is shown
           -h, --help                show this text
         """;
 
@@ -125,6 +132,7 @@ public sealed class DesktopOptions
             {
                 case "--gallery": o.Gallery = true; break;
                 case "--landscape": o.Landscape = true; break;
+                case "--exit-after-first-frame": o.ExitAfterFirstFrame = true; break;
                 case "-h" or "--help": o.ShowHelp = true; break;
                 case "--data-dir":
                     var dir = Value();

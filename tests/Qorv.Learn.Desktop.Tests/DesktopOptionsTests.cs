@@ -20,13 +20,14 @@ public class DesktopOptionsTests
     public void Every_option_is_read_in_both_spellings()
     {
         var spaced = DesktopOptions.Parse(["--gallery", "--data-dir", "/tmp/q", "--server", "10.0.0.5:8080",
-            "--screenshot", "a.png", "--exit-after-frames", "3", "--size", "600x900", "--landscape"]);
+            "--screenshot", "a.png", "--exit-after-frames", "3", "--size", "600x900", "--landscape", "--exit-after-first-frame"]);
         var inline = DesktopOptions.Parse(["--gallery", "--data-dir=/tmp/q", "--server=10.0.0.5:8080",
-            "--screenshot=a.png", "--exit-after-frames=3", "--size=600x900", "--landscape"]);
+            "--screenshot=a.png", "--exit-after-frames=3", "--size=600x900", "--landscape", "--exit-after-first-frame"]);
         foreach (var o in new[] { spaced, inline })
         {
             Assert.True(o.Gallery);
             Assert.True(o.Landscape);
+            Assert.True(o.ExitAfterFirstFrame);
             Assert.Equal("/tmp/q", o.DataDirectory);
             Assert.Equal(new ServerEndpoint("10.0.0.5", 8080), o.Server);
             Assert.Equal("a.png", o.ScreenshotPath);

@@ -93,11 +93,18 @@ public class SignInAndAccessTests(ServerFixture fx) : IClassFixture<ServerFixtur
     }
 
     [Fact]
+    public void The_suite_runs_on_the_database_it_was_asked_for()
+    {
+        using var scope = Microsoft.Extensions.DependencyInjection.ServiceProviderServiceExtensions.CreateScope(fx.Server.Services);
+        var db = Microsoft.Extensions.DependencyInjection.ServiceProviderServiceExtensions
+            .GetRequiredService<Qorv.Learn.Server.Data.LearnDbContext>(scope.ServiceProvider);
+        Assert.Contains(ServerFixture.OnPostgres ? "Npgsql" : "Sqlite", db.Database.ProviderName);
+    }
+
+    [Fact]
     public async Task Tokens_are_stored_only_as_hashes()
     {
         using var client = await fx.SignInAsync("s10");
-        var dbFile = Path.Combine(fx.Server.DataDirectory, "qorv-learn.db");
-        if (ServerFixture.OnPostgres || !File.Exists(dbFile)) return;
         var reply = await fx.Anonymous().PostAsync("/login", $"username=s10&password={Passwords.EncryptSignInPassword(SeedSettings.DemoPassword)}");
         var token = reply.Data!["token"]!.GetValue<string>();
         using var scope = Microsoft.Extensions.DependencyInjection.ServiceProviderServiceExtensions.CreateScope(fx.Server.Services);

@@ -22,11 +22,30 @@ public readonly record struct ApiContext(
 
     public string Today => Now.ToString("yyyy-MM-dd");
 
+    /// <summary>Rich content keeps root-relative "/upFiles/" addresses; a web view shows it without a base
+    /// address, so they are made absolute with the address this request came in on.</summary>
+    public ResourceCenter WithAbsoluteMedia(ResourceCenter r)
+    {
+        if (r.copyWriterContent is { } html && html.Contains("\"/upFiles/", StringComparison.Ordinal))
+            r.copyWriterContent = html.Replace("\"/upFiles/", $"\"{Http.Request.Scheme}://{Http.Request.Host}/upFiles/", StringComparison.Ordinal);
+        return r;
+    }
+
     /// <summary>The signed-in student's row (tracked), refusing a request without sign-in.</summary>
     public async Task<Student> StudentAsync()
     {
         var id = Me.RequireId();
         return await Db.Student.FirstOrDefaultAsync(s => s.id == id, Ct) ?? throw CurrentStudent.Unauthorized();
+    }
+
+    /// <summary>The signed-in student's row, locked until the current transaction ends, for read-then-write
+    /// changes of points (PostgreSQL row lock; SQLite transactions already hold the one write lock).</summary>
+    public async Task<Student> LockedStudentAsync()
+    {
+        var id = Me.RequireId();
+        if (Db.Database.IsNpgsql())
+            await Db.Database.ExecuteSqlInterpolatedAsync($"SELECT 1 FROM \"Student\" WHERE id = {id} FOR UPDATE", Ct);
+        return await StudentAsync();
     }
 
     /// <summary>The signed-in student as sent to the client: no password members, sign-in state filled in.</summary>

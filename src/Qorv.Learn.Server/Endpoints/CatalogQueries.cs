@@ -12,7 +12,7 @@ internal static class CatalogQueries
     public const string CollectQuestion = "3";
 
     /// <summary>Courses filtered by classify (a category and everything below it), module, courseName, keyword,
-    /// id; studentId lists the signed-in student's collected courses. sortType 1 orders by learners.</summary>
+    /// id; studentId lists the signed-in student's own courses (studied or collected). sortType 1 orders by learners.</summary>
     public static async Task<Page<Course>> CoursePageAsync(ApiContext c, int defaultSize = 10)
     {
         var f = c.Form;
@@ -31,11 +31,11 @@ internal static class CatalogQueries
                                                             || x.courseName?.Contains(kw.Trim(), StringComparison.OrdinalIgnoreCase) == true);
         if (f.Filter("studentId") is not null)
         {
-            // Whatever id is sent, the list is the caller's own.
+            // The caller's own courses (whatever id is sent): those studied and those collected.
             var me = c.Me.RequireId();
-            var collected = await c.Db.MyCollection.AsNoTracking()
-                .Where(m => m.studentId == me && m.type == CollectCourse).Select(m => m.tagId).ToListAsync(c.Ct);
-            var set = collected.ToHashSet();
+            var set = (await c.Db.SubscribeCourse.AsNoTracking().Where(s => s.studentId == me).Select(s => s.courseId).ToListAsync(c.Ct))
+                .Concat(await c.Db.MyCollection.AsNoTracking().Where(m => m.studentId == me && m.type == CollectCourse)
+                    .Select(m => m.tagId).ToListAsync(c.Ct)).ToHashSet();
             q = q.Where(x => set.Contains(x.id));
         }
         q = (f.Int("sortType") ?? 0) == 1 ? q.OrderByDescending(x => x.browseNumber).ThenBy(x => x.id) : q;
@@ -66,7 +66,7 @@ internal static class CatalogQueries
     }
 
     /// <summary>Resources filtered by classify, courseForms (2 video, 3 case; 0 or -1 all), resourceName,
-    /// searchName, keyword, module, id; studentId lists the signed-in student's collected resources.</summary>
+    /// searchName, keyword, module, id; studentId lists the signed-in student's own resources (studied or collected).</summary>
     public static async Task<Page<ResourceCenter>> ResourcePageAsync(ApiContext c, int defaultSize = 10)
     {
         var f = c.Form;
@@ -92,9 +92,11 @@ internal static class CatalogQueries
         if (f.Filter("studentId") is not null)
         {
             var me = c.Me.RequireId();
-            var collected = (await c.Db.MyCollection.AsNoTracking()
-                .Where(m => m.studentId == me && m.type == CollectResource).Select(m => m.tagId).ToListAsync(c.Ct)).ToHashSet();
-            q = q.Where(x => collected.Contains(x.id));
+            var mine = (await c.Db.StudentTime.AsNoTracking().Where(s => s.studentId == me && s.type == "resource")
+                    .Select(s => s.typeId).ToListAsync(c.Ct))
+                .Concat(await c.Db.MyCollection.AsNoTracking().Where(m => m.studentId == me && m.type == CollectResource)
+                    .Select(m => m.tagId).ToListAsync(c.Ct)).ToHashSet();
+            q = q.Where(x => mine.Contains(x.id));
         }
         q = (f.Int("sortType") ?? 0) == 1 ? q.OrderByDescending(x => x.browseNumber).ThenBy(x => x.id) : q;
         var page = Page<ResourceCenter>.Of(q.ToList(), current, size);
@@ -103,7 +105,7 @@ internal static class CatalogQueries
             var r = x.Copy();
             r.classifyName ??= snap.CategoryName(r.classify);
             r.studentId = c.Me.Id;
-            return r;
+            return c.WithAbsoluteMedia(r);
         }).ToList();
         return Page<ResourceCenter>.FromSlice(records, page.total, current, size);
     }

@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.DependencyInjection;
 using Qorv.Learn.Server.Data;
 using Qorv.Learn.Server.Http;
 
@@ -77,6 +78,7 @@ internal static class Learning
             await c.Db.SaveChangesAsync(c.Ct);
             return;
         }
+        c.Http.RequestServices.GetRequiredService<Services.ReplyCache>().Touch(me);
         c.Db.SubscribeCourse.Add(new SubscribeCourse
         {
             studentId = me, courseId = courseId, progress = "0%", createTime = c.Now, modifyTime = c.Now, createBy = me, modifyBy = me,

@@ -129,7 +129,7 @@ public static class ExaminationEndpoints
     /// per paper question (correct_flag 1 or 0), a wrong-question entry per wrong answer, and the points of a
     /// first pass.
     /// </summary>
-    private static async Task<IResult> SaveExamination([AsParameters] ApiContext c)
+    private static async Task<IResult> SaveExamination([AsParameters] ApiContext c, ReplyCache replies)
     {
         var me = c.Me.RequireId();
         var f = c.Form;
@@ -148,7 +148,7 @@ public static class ExaminationEndpoints
 
         using var gate = await c.Gate.EnterAsync(c.Ct);
         await using var tx = await c.Db.Database.BeginTransactionAsync(c.Ct);
-        var student = await c.Db.Student.FirstAsync(s => s.id == me, c.Ct);
+        var student = await c.LockedStudentAsync();
         var now = c.Now;
         var score = 0;
         var graded = new List<(QuestionBank q, string? answer, bool right, int fraction, int sort)>();
@@ -230,6 +230,7 @@ public static class ExaminationEndpoints
         }
         await c.Db.SaveChangesAsync(c.Ct);
         await tx.CommitAsync(c.Ct);
+        replies.Touch(me);
         return Api.Ok(exam, "交卷成功");
     }
 

@@ -27,12 +27,18 @@ public static class ExaminationPaperEndpoints
     /// <summary>Published papers with the filters classify (category and below), paperType, examinationMode,
     /// examinationName (part of the name), id, type, questionType; each marked with the caller's start and
     /// finish (an attempt saved, a completed attempt).</summary>
-    private static async Task<IResult> GetStudentPage([AsParameters] ApiContext c)
+    private static async Task<IResult> GetStudentPage([AsParameters] ApiContext c, Services.ReplyCache replies)
     {
         var me = c.Me.RequireId();
+        var snap = await c.Content.GetAsync(c.Ct);
+        return await replies.GetOrAddAsync("papers|" + c.Http.Request.QueryString.Value, me, snap.LoadedAt.Ticks,
+            async () => await BuildStudentPage(c, snap, me));
+    }
+
+    private static async Task<Page<ExaminationPaper>> BuildStudentPage(ApiContext c, Services.ContentCache.Snapshot snap, int me)
+    {
         var f = c.Form;
         var (current, size) = f.Paging();
-        var snap = await c.Content.GetAsync(c.Ct);
         IEnumerable<ExaminationPaper> q = snap.Papers;
         if (f.Filter("classify") is { } cls)
         {
@@ -58,7 +64,7 @@ public static class ExaminationPaperEndpoints
             copy.finish = attempts.Any(a => a.paperId == p.id && a.completeFlag != "1") ? 1 : 0;
             return copy;
         }).ToList();
-        return Api.Ok(Page<ExaminationPaper>.FromSlice(records, page.total, current, size));
+        return Page<ExaminationPaper>.FromSlice(records, page.total, current, size);
     }
 
     /// <summary>A paper with its questions in paper order.</summary>

@@ -43,17 +43,24 @@ public static class FrontIndexEndpoints
     }
 
     /// <summary>The featured content of the home page: the most studied courses and resources, the newest papers.</summary>
-    private static async Task<IResult> GetFrontData([AsParameters] ApiContext c)
+    private static async Task<IResult> GetFrontData([AsParameters] ApiContext c, Services.ReplyCache replies)
     {
         var snap = await c.Content.GetAsync(c.Ct);
+        var key = "front|" + c.Http.Request.Host.Value;
+        return await replies.GetOrAddAsync(key, c.Me.Id, snap.LoadedAt.Ticks, async () => await BuildFrontData(c, snap));
+    }
+
+    private static async Task<FrontData> BuildFrontData(ApiContext c, Services.ContentCache.Snapshot snap)
+    {
         var courses = snap.Courses.OrderByDescending(x => x.browseNumber).ThenBy(x => x.id).Take(4);
-        return Api.Ok(new FrontData
+        return new FrontData
         {
             enumCategory = 0,
             courseList = await CatalogQueries.DecorateAsync(c, courses, snap),
-            resourceList = snap.Resources.OrderByDescending(x => x.browseNumber).ThenBy(x => x.id).Take(4).ToList(),
+            resourceList = snap.Resources.OrderByDescending(x => x.browseNumber).ThenBy(x => x.id).Take(4)
+                .Select(x => c.WithAbsoluteMedia(x.Copy())).ToList(),
             examinationPaperList = snap.Papers.OrderByDescending(x => x.id).Take(4).ToList(),
-        });
+        };
     }
 
     private static async Task<IResult> GetCoursePage([AsParameters] ApiContext c) =>

@@ -26,7 +26,7 @@ public static class ResourceCenterEndpoints
         var learned = await c.Db.StudentTime.AsNoTracking().Where(s => s.studentId == me && s.type == "resource")
             .OrderByDescending(s => s.modifyTime).ThenByDescending(s => s.id).Select(s => s.typeId).ToListAsync(c.Ct);
         var byId = snap.Resources.ToDictionary(x => x.id);
-        var list = learned.Distinct().Where(byId.ContainsKey).Select(id => byId[id]).ToList();
+        var list = learned.Distinct().Where(byId.ContainsKey).Select(id => c.WithAbsoluteMedia(byId[id].Copy())).ToList();
         return Api.Ok(Page<ResourceCenter>.Of(list, current, size));
     }
 
@@ -41,7 +41,7 @@ public static class ResourceCenterEndpoints
         var r = snap.Resources.First(x => x.id == id).Copy();
         r.classifyName ??= snap.CategoryName(r.classify);
         r.studentId = c.Me.Id;
-        return Api.Ok(r);
+        return Api.Ok(c.WithAbsoluteMedia(r));
     }
 
     /// <summary>A page of resources; status is accepted for the older call and does not narrow the list.</summary>

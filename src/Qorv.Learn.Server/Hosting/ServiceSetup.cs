@@ -35,6 +35,7 @@ internal static class ServiceSetup
         services.AddMemoryCache();
         services.AddSingleton<TokenStore>();
         services.AddSingleton<ContentCache>();
+        services.AddSingleton<ReplyCache>();
         services.AddSingleton<WriteGate>();
         services.AddRouting();
 

@@ -35,8 +35,8 @@ internal sealed partial class SeedData
                 Judge("发现有人触电，应先切断电源再施救。", true, "直接拉拽触电者会使施救者触电。", "触电急救"),
                 new("4", "将左侧的安全标志与右侧的含义连线。", Signs[0], Signs[1], Signs[2], Signs[3], null,
                     "A:禁止吸烟,B:当心触电,C:必须戴安全帽,D:安全出口", "安全标志按颜色和形状区分禁止、警告、指令和提示。", "安全标志", null, "CADB"),
-                new("6", "请按正确顺序排列触电急救的步骤。", Signs[1], "questions/step-2.png", "questions/step-3.png", "questions/step-4.png", null,
-                    "ABCD", "先断电，再判断意识，然后呼救，最后实施心肺复苏。", "触电急救"),
+                new("6", "请按正确顺序排列触电急救的步骤。", "questions/aid-3.png", "questions/aid-1.png", "questions/aid-4.png", "questions/aid-2.png", null,
+                    "BDAC", "先断电，再判断意识，然后呼救，最后实施心肺复苏。", "触电急救"),
             ]),
             ("安全标志识别测试", "安全技术", 1, "2", "看图识别常见的安全标志。", [
                 new("5", "请把与中间图片含义相同的标志拖到目标位置。", Signs[0], Signs[1], Signs[2], Signs[3], null, "B",

@@ -88,5 +88,49 @@ internal sealed partial class SeedData
         {
             type = "1", studentId = demo.id, tagId = courses[0].id, createTime = now, modifyTime = now, createBy = demo.id, modifyBy = demo.id,
         });
+        AddFinishedAttempt(demo, "消防安全知识测试", now.AddDays(-1), wrongOnes: 2);
+    }
+
+    /// <summary>A graded attempt of the demo student, so that "my exams", the report and the wrong-question
+    /// book have something to show: every question right except the last <paramref name="wrongOnes"/>.</summary>
+    private void AddFinishedAttempt(Student s, string paperName, DateTime at, int wrongOnes)
+    {
+        var paper = db.ExaminationPaper.Local.First(p => p.examinationName == paperName);
+        var rows = db.TestQuestion.Local.Where(t => t.examinationPaperId == paper.id).OrderBy(t => t.sort).ToList();
+        var banks = db.QuestionBank.Local.ToDictionary(q => q.id);
+        var exam = new Examination
+        {
+            type = "2", testTime = "00:04:12", testTimeFormat = "00:04:12", completeFlag = "0", paperId = paper.id,
+            studentId = s.id, examinationName = paper.examinationName, studentName = s.name, studentNum = s.studentNum,
+            grade = s.grade, className = s.className1, profession = "安全工程", teacherId = s.teacherId,
+            createTime = at, modifyTime = at, createBy = s.id, modifyBy = s.id, startCreateTime = at.AddMinutes(-4),
+            endCreateTime = at, minuteTime = 4.2, examinationTimeStart = paper.examinationTimeStart,
+            examinationTimeEnd = paper.examinationTimeEnd, examinationMode = 2,
+        };
+        db.Examination.Add(exam);
+        db.SaveChanges();
+        var score = 0;
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var q = banks[rows[i].questionBankId];
+            var wrong = i >= rows.Count - wrongOnes;
+            var answer = !wrong ? q.answer : q.questionType switch { "3" => q.answer == "A" ? "B" : "A", "8" => "拔|110", _ => "A" };
+            var right = Grading.IsRight(q.questionType, q.answer, answer, q.randomOrder);
+            if (right) score += rows[i].fraction;
+            db.ExaminationResult.Add(new ExaminationResult
+            {
+                examinationId = exam.id, examinationQuestionId = q.id, answer = answer, correctFlag = right ? "1" : "0",
+                fraction = right ? rows[i].fraction : 0, sort = rows[i].sort, randomOrder = q.randomOrder,
+                createTime = at, modifyTime = at, createBy = s.id, modifyBy = s.id,
+            });
+            if (!right)
+                db.Mistakes.Add(new Mistakes
+                {
+                    examinationQuestionId = q.id, studentId = s.id, wrongAnswer = answer, delFlag = 0, questionType = q.questionType,
+                    difficulty = q.difficulty, createTime = at, modifyTime = at, createBy = s.id, modifyBy = s.id,
+                });
+        }
+        exam.testScore = score;
+        exam.passFlag = score >= paper.passScore ? 1 : 0;
     }
 }

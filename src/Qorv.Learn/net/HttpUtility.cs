@@ -23,6 +23,15 @@ public static class HttpUtility
     /// <summary>How long the probe may take before it gives up.</summary>
     public static TimeSpan CheckNetTimeout = TimeSpan.FromSeconds(3);
 
+    /// <summary>
+    /// How long one API exchange may take, reply body included (the platform's default of
+    /// 100000 ms). A server that accepts the connection and never answers fails the call then.
+    /// </summary>
+    public static TimeSpan RequestTimeout = TimeSpan.FromMilliseconds(100000);
+
+    /// <summary>How long one file download may take, body included.</summary>
+    public static TimeSpan DownloadTimeout = TimeSpan.FromMinutes(10);
+
     // One connection pool for the process. No proxy; cookies are attached per request.
     private static readonly HttpClient s_client = new(new SocketsHttpHandler
     {
@@ -32,7 +41,7 @@ public static class HttpUtility
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
     })
     {
-        Timeout = TimeSpan.FromMilliseconds(100000),
+        Timeout = Timeout.InfiniteTimeSpan, // each exchange sets its own limit
     };
 
     /// <summary>
@@ -47,7 +56,17 @@ public static class HttpUtility
         try
         {
             using var request = BuildRequest(targetUrl, method, bytes, headers, cookies, contentType);
-            using var response = s_client.Send(request, HttpCompletionOption.ResponseHeadersRead);
+            using var limit = new CancellationTokenSource(RequestTimeout);
+            HttpResponseMessage response;
+            try
+            {
+                response = s_client.Send(request, HttpCompletionOption.ResponseContentRead, limit.Token);
+            }
+            catch (OperationCanceledException e) when (limit.IsCancellationRequested)
+            {
+                throw new TimeoutException($"no reply within {RequestTimeout.TotalSeconds:0.###} s", e);
+            }
+            using var _ = response;
             body = GetResponseString(response);
             if (!response.IsSuccessStatusCode)
             {
@@ -150,16 +169,17 @@ public static class HttpUtility
             using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(url, UriKind.Absolute)) { Version = HttpVersion.Version11 };
             request.Headers.TryAddWithoutValidation("Accept", Accept);
             request.Headers.TryAddWithoutValidation("User-Agent", UserAgent);
-            using var response = s_client.Send(request, HttpCompletionOption.ResponseHeadersRead);
+            using var limit = new CancellationTokenSource(DownloadTimeout);
+            using var response = s_client.Send(request, HttpCompletionOption.ResponseHeadersRead, limit.Token);
             if (!response.IsSuccessStatusCode)
             {
                 var message = $"The remote server returned an error: ({(int)response.StatusCode}) {response.ReasonPhrase}.";
                 DebugUtil.LogError(message + " : " + url);
                 throw new HttpRequestFailedException(message, response.StatusCode);
             }
-            using (var input = response.Content.ReadAsStream())
+            using (var input = response.Content.ReadAsStream(limit.Token))
             using (var output = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-                input.CopyTo(output, 16 * 1024);
+                input.CopyToAsync(output, 16 * 1024, limit.Token).GetAwaiter().GetResult();
             File.Move(temp, path, overwrite: true);
             return path;
         }
@@ -180,7 +200,8 @@ public static class HttpUtility
             using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(url, UriKind.Absolute)) { Version = HttpVersion.Version11 };
             request.Headers.TryAddWithoutValidation("Accept", Accept);
             request.Headers.TryAddWithoutValidation("User-Agent", UserAgent);
-            using var response = s_client.Send(request, HttpCompletionOption.ResponseHeadersRead);
+            using var limit = new CancellationTokenSource(RequestTimeout);
+            using var response = s_client.Send(request, HttpCompletionOption.ResponseContentRead, limit.Token);
             if (!response.IsSuccessStatusCode)
             {
                 var message = $"The remote server returned an error: ({(int)response.StatusCode}) {response.ReasonPhrase}.";

@@ -200,6 +200,18 @@ public class LiveServerTests : IClassFixture<LiveServerFixture>
     }
 
     [Fact]
+    public async Task A_web_sign_in_code_is_scanned_and_confirmed()
+    {
+        await _live.ClientAsync();
+        using var web = new HttpClient();
+        var page = await web.GetStringAsync(_live.BaseUrl + "/scan-login");
+        var code = System.Text.RegularExpressions.Regex.Match(page, "QORV-LOGIN-[A-Za-z0-9_-]+").Value;
+        Assert.NotEmpty(code);
+        Assert.Equal("已扫码", await ScannedcodeAPI.Scannedcode(ScannedcodeAPI.ScanState.已扫码, code));
+        Assert.Equal("确认登录", await ScannedcodeAPI.Scannedcode(ScannedcodeAPI.ScanState.确认登录, code));
+    }
+
+    [Fact]
     public async Task Pictures_come_from_the_cache_and_downloaded_files_are_reused()
     {
         var registry = await _live.ClientAsync();

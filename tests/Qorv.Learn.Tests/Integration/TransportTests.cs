@@ -89,6 +89,26 @@ public class TransportTests
     }
 
     [Fact]
+    public async Task A_server_that_accepts_and_never_answers_fails_when_the_limit_passes()
+    {
+        using var silent = new TinyHttpServer(_ => { Thread.Sleep(5000); return Array.Empty<byte>(); });
+        BackendCollection.StartRegistry(silent.BaseUrl);
+        var saved = HttpUtility.RequestTimeout;
+        HttpUtility.RequestTimeout = TimeSpan.FromMilliseconds(300);
+        try
+        {
+            var watch = Stopwatch.StartNew();
+            var e = await Assert.ThrowsAsync<HttpRequestFailedException>(() => CourseAPI.Querybyid(5));
+            Assert.IsType<TimeoutException>(e.InnerException);
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(3));
+        }
+        finally
+        {
+            HttpUtility.RequestTimeout = saved;
+        }
+    }
+
+    [Fact]
     public async Task A_server_that_is_down_fails_fast()
     {
         BackendCollection.StartRegistry("http://127.0.0.1:" + TinyHttpServer.ClosedPort());

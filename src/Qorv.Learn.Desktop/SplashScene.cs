@@ -1,0 +1,41 @@
+using System.Numerics;
+using Qorv.Engine;
+using Qorv.Engine.Rendering;
+
+namespace Qorv.Learn.Desktop;
+
+/// <summary>
+/// The window's first picture while the backend starts: the page colour with the app's mark in
+/// the middle. Removed when the client's own first screen takes over.
+/// </summary>
+internal static class SplashScene
+{
+    public static Node Build(EngineRuntime runtime)
+    {
+        var root = runtime.Scene.CreateRoot("Splash");
+        root.AnchorMin = Vector2.Zero;
+        root.AnchorMax = Vector2.One;
+        root.SizeDelta = Vector2.Zero;
+        root.AddComponent<ShapeGraphic>().Color = Color.FromBytes(0xF5, 0xF7, 0xFA);
+
+        var mark = new Node("Mark", root);
+        mark.AnchorMin = mark.AnchorMax = new Vector2(0.5f, 0.55f);
+        mark.SizeDelta = new Vector2(120, 120);
+        var shape = mark.AddComponent<ShapeGraphic>();
+        shape.Color = Color.FromBytes(0x2F, 0x6B, 0xFF);
+        shape.CornerRadius = 28;
+        shape.ShadowBlur = 16;
+        shape.ShadowOffsetY = 4;
+        shape.ShadowColor = Color.Black.WithAlpha(0.06f);
+
+        var dot = new Node("Dot", mark);
+        dot.AnchorMin = dot.AnchorMax = new Vector2(0.5f, 0.5f);
+        dot.SizeDelta = new Vector2(56, 56);
+        var ring = dot.AddComponent<ShapeGraphic>();
+        ring.Circle = true;
+        ring.Color = Color.Clear;
+        ring.BorderWidth = 10;
+        ring.BorderColor = Color.White;
+        return root;
+    }
+}

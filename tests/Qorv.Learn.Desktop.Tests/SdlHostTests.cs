@@ -1,0 +1,134 @@
+using System.Numerics;
+using Qorv.Engine;
+using Qorv.Engine.Hosting;
+using Qorv.Engine.Rendering;
+using Qorv.Engine.Sdl;
+
+namespace Qorv.Learn.Desktop.Tests;
+
+/// <summary>SDL keeps global state: tests that open a window run one at a time.</summary>
+[CollectionDefinition(nameof(SdlWindowCollection), DisableParallelization = true)]
+public sealed class SdlWindowCollection;
+
+/// <summary>
+/// The real SDL host on SDL's "offscreen" video driver: a real window and renderer without a
+/// display, so the host's frame path runs in the ordinary test run.
+/// </summary>
+[Collection(nameof(SdlWindowCollection))]
+public sealed class SdlHostTests : IDisposable
+{
+    private readonly SdlHost _host = new(new SdlWindowSettings { VideoDriver = "offscreen" });
+    private readonly EngineRuntime _runtime;
+    private readonly ShapeGraphic _box;
+
+    public SdlHostTests()
+    {
+        _runtime = new EngineRuntime(_host);
+        var root = _runtime.Scene.CreateRoot("Root");
+        root.AnchorMin = Vector2.Zero;
+        root.AnchorMax = Vector2.One;
+        root.SizeDelta = Vector2.Zero;
+        _box = root.AddComponent<ShapeGraphic>();
+        _box.Color = Color.Blue;
+    }
+
+    public void Dispose()
+    {
+        _runtime.Dispose();
+        _host.Dispose();
+    }
+
+    [Fact]
+    public void The_window_opens_portrait_at_450_by_800_with_its_minimum()
+    {
+        _runtime.RunFrame();
+        Assert.Equal((450, 800), _host.Window.LogicalSize);
+        Assert.Equal(_host.Window.PixelSize, (_host.PixelWidth, _host.PixelHeight));
+        Assert.Equal(ScreenOrientation.Portrait, _host.Orientation);
+        Assert.Equal("Qorv Learn", _host.Window.Title);
+    }
+
+    [Fact]
+    public void Frames_are_presented_only_when_something_changed()
+    {
+        _runtime.RunFrames(3);
+        Assert.Equal(1, _host.PresentedFrames);
+
+        _box.Color = Color.Red;
+        _runtime.RunFrames(3);
+        Assert.Equal(2, _host.PresentedFrames);
+    }
+
+    [Fact]
+    public void Turning_to_landscape_swaps_the_sides_and_redraws_at_the_new_size()
+    {
+        _runtime.RunFrame();
+        _host.Orientation = ScreenOrientation.LandscapeLeft;
+        _runtime.RunFrames(2);
+        Assert.Equal((800, 450), _host.Window.LogicalSize);
+        Assert.Equal((_host.PixelWidth, _host.PixelHeight), ((int)_runtime.ScreenSize.X, (int)_runtime.ScreenSize.Y));
+        Assert.Equal(2, _host.PresentedFrames);
+
+        _host.Orientation = ScreenOrientation.Portrait;
+        _runtime.RunFrames(2);
+        Assert.Equal((450, 800), _host.Window.LogicalSize);
+    }
+
+    [Fact]
+    public void A_screenshot_holds_the_presented_frame()
+    {
+        _runtime.RunFrame();
+        var path = Path.Combine(Path.GetTempPath(), $"qorv-sdl-{Guid.NewGuid():N}.png");
+        try
+        {
+            _host.SaveScreenshot(path);
+            using var bitmap = SkiaSharp.SKBitmap.Decode(path);
+            Assert.Equal((_host.PixelWidth, _host.PixelHeight), (bitmap.Width, bitmap.Height));
+            Assert.Equal(SkiaSharp.SKColors.Blue, bitmap.GetPixel(bitmap.Width / 2, bitmap.Height / 2));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void Text_input_follows_start_and_stop()
+    {
+        _host.StartTextInput(new Rect(10, 10, 200, 40));
+        _runtime.RunFrame();
+        Assert.True(_host.IsTextInputActive);
+        _host.StopTextInput();
+        _runtime.RunFrame();
+        Assert.False(_host.IsTextInputActive);
+    }
+
+    [Fact]
+    public void Clipboard_text_goes_round()
+    {
+        _host.SetClipboardText("复制的文字 copy");
+        Assert.Equal("复制的文字 copy", _host.GetClipboardText());
+    }
+
+    [Fact]
+    public void Stop_ends_the_run_loop_after_the_current_frame()
+    {
+        var frames = 0;
+        _host.Run(_runtime, () => { if (++frames == 3) _host.Stop(); });
+        Assert.Equal(3, frames);
+        Assert.True(_host.QuitRequested);
+    }
+}
+
+public class SdlHostCoordinateTests
+{
+    [Theory]
+    // engine rect (x, y-up, w, h) on a screen 800 px high -> window rect from the top
+    [InlineData(10, 700, 200, 40, 10, 60, 200, 40)]
+    [InlineData(0, 0, 100, 50, 0, 750, 100, 50)]
+    [InlineData(10.5f, 99.5f, 20.2f, 0.5f, 10, 700, 21, 1)]
+    public void Ime_rectangles_are_flipped_to_the_top_left(float x, float y, float w, float h, int ex, int ey, int ew, int eh)
+    {
+        Assert.Equal((ex, ey, ew, eh), SdlHost.ToTopLeft(new Rect(x, y, w, h), 800));
+    }
+}

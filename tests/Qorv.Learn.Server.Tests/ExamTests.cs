@@ -1,0 +1,220 @@
+using System.Text.Json.Nodes;
+
+namespace Qorv.Learn.Server.Tests;
+
+/// <summary>Taking a paper the way the test page does, graded by the server.</summary>
+public class ExamTests(ServerFixture fx) : IClassFixture<ServerFixture>
+{
+    /// <summary>The paper as the app submits it: every QuestionBank field plus questionState and isAnswered,
+    /// with the given answers (and a client "answer" that must not be trusted).</summary>
+    private static string QuestionJson(JsonArray list, Func<JsonObject, string?> answer)
+    {
+        var array = new JsonArray();
+        var i = 0;
+        foreach (var node in list)
+        {
+            var q = node!.AsObject().DeepClone().AsObject();
+            var a = answer(q);
+            q["Index"] = ++i;
+            q["studentAnswer"] = a;
+            q["answer"] = a; // a client claiming its own answer is right
+            q["questionState"] = string.IsNullOrEmpty(a) ? 2 : 0;
+            q["isAnswered"] = !string.IsNullOrEmpty(a);
+            array.Add(q);
+        }
+        return array.ToJsonString();
+    }
+
+    private static string Correct(JsonObject q) => q["questionType"]!.GetValue<string>() == "4"
+        ? Services.Grading.WireSolution(q["answer"]!.GetValue<string>(), q["randomOrder"]?.GetValue<string>())
+        : q["answer"]!.GetValue<string>();
+
+    private static async Task<JsonArray> PaperAsync(ApiClient c, int id) =>
+        (await c.PostAsync("/examinationPaper/getExaminationPaper", $"id={id}")).Data!["list"]!.AsArray();
+
+    private static Task<Reply> SubmitAsync(ApiClient c, int paperId, string json, string time = "00:05:30") =>
+        c.PostAsync("/examination/saveExamination",
+            $"questionJson={json}&testTime={time}&paperId={paperId}&studentId={c.StudentId}&completeFlag=0&type=2&examinationMode=2");
+
+    [Fact]
+    public async Task The_seed_papers_use_every_question_kind_with_pictures_where_needed()
+    {
+        using var c = await fx.SignInAsync();
+        var page = await c.GetAsync("/examinationPaper/getStudentPage", "current=1&size=100");
+        Assert.True(page.Records.Count >= 6);
+        var kinds = new HashSet<string>();
+        foreach (var p in page.Records)
+            foreach (var q in await PaperAsync(c, p!["id"]!.GetValue<int>()))
+            {
+                var kind = q!["questionType"]!.GetValue<string>();
+                kinds.Add(kind);
+                if (kind is "4" or "5" or "6") Assert.EndsWith(".png", q["optionA"]!.GetValue<string>());
+                if (kind is "5" or "7") Assert.False(string.IsNullOrEmpty(q["questionStemImg"]?.GetValue<string>()));
+            }
+        Assert.Equal(["1", "2", "3", "4", "5", "6", "7", "8"], kinds.Order());
+    }
+
+    [Fact]
+    public async Task A_paper_comes_with_its_questions_in_order()
+    {
+        using var c = await fx.SignInAsync();
+        var r = await c.PostAsync("/examinationPaper/getExaminationPaper", "id=1");
+        Assert.Equal("消防安全知识测试", r.Data!["examinationPaper"]!["examinationName"]!.GetValue<string>());
+        var types = r.Data!["list"]!.AsArray().Select(q => q!["questionType"]!.GetValue<string>()).ToList();
+        Assert.Equal(["1", "1", "2", "3", "8"], types);
+        Assert.Equal(c.StudentId, r.Data!["student"]!["id"]!.GetValue<int>());
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public async Task All_right_answers_score_100_on_every_paper(int paperId)
+    {
+        using var c = await fx.SignInAsync($"s{paperId + 3:00}");
+        var list = await PaperAsync(c, paperId);
+        var r = await SubmitAsync(c, paperId, QuestionJson(list, Correct));
+        Assert.Equal(0, r.Code);
+        Assert.Equal(100, r.Data!["testScore"]!.GetValue<int>());
+        Assert.Equal(1, r.Data!["passFlag"]!.GetValue<int>());
+        Assert.Equal("00:05:30", r.Data!["testTimeFormat"]!.GetValue<string>());
+        var report = await c.GetAsync("/examination/getReport", $"id={r.Data!["id"]}");
+        Assert.All(report.Data!["list"]!.AsArray(), row => Assert.Equal("1", row!["correct_flag"]!.GetValue<string>()));
+    }
+
+    [Fact]
+    public async Task Wrong_answers_are_graded_with_the_stored_answers_and_land_in_the_wrong_question_book()
+    {
+        using var c = await fx.SignInAsync("s12");
+        var list = await PaperAsync(c, 2); // single, true/false, line connection, ordering: 25 points each
+        var json = QuestionJson(list, q => q["questionType"]!.GetValue<string>() switch
+        {
+            "1" => Correct(q),
+            "3" => Correct(q) == "A" ? "B" : "A",
+            "4" => "A:A,B:B,C:C,D:D",
+            _ => null, // ordering left unanswered
+        });
+        var r = await SubmitAsync(c, 2, json);
+        Assert.Equal(25, r.Data!["testScore"]!.GetValue<int>());
+        Assert.Equal(0, r.Data!["passFlag"]!.GetValue<int>());
+        Assert.Equal(0, r.Data!["integral"]!.GetValue<int>());
+
+        var report = await c.GetAsync("/examination/getReport", $"id={r.Data!["id"]}");
+        var flags = report.Data!["list"]!.AsArray().Select(x => x!["correct_flag"]!.GetValue<string>()).ToList();
+        Assert.Equal(["1", "0", "0", "0"], flags);
+        Assert.Equal("A:A,B:B,C:C,D:D", report.Data!["list"]![2]!["answer"]!.GetValue<string>());
+
+        var mistakes = await c.GetAsync("/mistakes/getPageList", $"current=1&size=100&studentId={c.StudentId}&");
+        var wrong = mistakes.Records.Select(m => m!["questionType"]!.GetValue<string>()).Order().ToList();
+        Assert.Equal(["3", "4"], wrong); // the unanswered ordering question is no mistake
+        Assert.All(mistakes.Records, m => Assert.True(m!["mistakesId"]!.GetValue<int>() > 0));
+        Assert.Contains(mistakes.Records, m => m!["studentAnswer"]!.GetValue<string>() == "A:A,B:B,C:C,D:D");
+    }
+
+    [Fact]
+    public async Task Passing_pays_points_once_and_marks_the_paper_finished()
+    {
+        using var c = await fx.SignInAsync("s03");
+        var points = async () => (await c.GetAsync("/student/queryById", $"id={c.StudentId}&")).Data!["integrate"]!.GetValue<int>();
+        var before = await points();
+        var unfinished = await c.GetAsync("/examinationPaper/getStudentPage", "current=1&size=100");
+        Assert.Equal(0, unfinished.Records.First(p => p!["id"]!.GetValue<int>() == 1)!["finish"]!.GetValue<int>());
+        var list = await PaperAsync(c, 1);
+        var first = await SubmitAsync(c, 1, QuestionJson(list, Correct));
+        var second = await SubmitAsync(c, 1, QuestionJson(list, Correct));
+        Assert.Equal(5, first.Data!["integral"]!.GetValue<int>());
+        Assert.Equal(0, second.Data!["integral"]!.GetValue<int>());
+        Assert.Equal(before + 5, await points());
+
+        var papers = await c.GetAsync("/examinationPaper/getStudentPage", "current=1&size=100");
+        var p1 = papers.Records.First(p => p!["id"]!.GetValue<int>() == 1)!;
+        Assert.Equal(1, p1["start"]!.GetValue<int>());
+        Assert.Equal(1, p1["finish"]!.GetValue<int>());
+        Assert.Equal(0, papers.Records.First(p => p!["id"]!.GetValue<int>() == 4)!["finish"]!.GetValue<int>());
+
+        // The exam list opens a report by paper id: the latest attempt.
+        var byPaper = await c.GetAsync("/examination/getReport", "id=1");
+        Assert.Equal(second.Data!["id"]!.GetValue<int>(), byPaper.Data!["examination"]!["id"]!.GetValue<int>());
+
+        var mine = await c.GetAsync("/examination/getExaminationPage",
+            $"completeFlag=0&createBy=&current=1&examinationMode=2&size=100&studentId={c.StudentId}&type=2&");
+        Assert.Equal(2, mine.Data!["total"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public async Task Simultaneous_passing_submissions_are_all_stored_and_pay_once()
+    {
+        using var c = await fx.SignInAsync("s10");
+        var list = await PaperAsync(c, 3);
+        var json = QuestionJson(list, Correct);
+        var replies = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => SubmitAsync(c, 3, json)));
+        Assert.All(replies, r => Assert.Equal(0, r.Code));
+        Assert.Equal(6, replies.Select(r => r.Data!["id"]!.GetValue<int>()).Distinct().Count());
+        Assert.Equal(5, replies.Sum(r => r.Data!["integral"]!.GetValue<int>()));
+    }
+
+    [Fact]
+    public async Task The_paper_filters_of_the_lists_and_the_search()
+    {
+        using var c = await fx.SignInAsync();
+        var standard = (await c.GetAsync("/examinationPaper/getStudentPage", "current=1&size=20&paperType=1")).Records;
+        var mine = (await c.GetAsync("/examinationPaper/getStudentPage", "current=1&examinationMode=1&size=20&paperType=2")).Records;
+        var named = (await c.GetAsync("/examinationPaper/getStudentPage", "current=1&examinationName=安全&size=100")).Records;
+        Assert.True(standard.Count >= 5);
+        Assert.Equal("安全生产法规考试", Assert.Single(mine)!["examinationName"]!.GetValue<string>());
+        Assert.All(named, p => Assert.Contains("安全", p!["examinationName"]!.GetValue<string>()));
+    }
+
+    [Theory]
+    [InlineData("questionJson=not json&testTime=00:00:10&paperId=1&studentId=1&completeFlag=0&type=2&examinationMode=2")]
+    [InlineData("questionJson={\"id\":1}&testTime=00:00:10&paperId=1&studentId=1&completeFlag=0&type=2&examinationMode=2")]
+    [InlineData("questionJson=[]&testTime=ten&paperId=1&studentId=1&completeFlag=0&type=2&examinationMode=2")]
+    [InlineData("questionJson=[]&testTime=00:00:10&paperId=x&studentId=1&completeFlag=0&type=2&examinationMode=2")]
+    [InlineData("testTime=00:00:10&paperId=1&studentId=1&completeFlag=0&type=2&examinationMode=2")]
+    public async Task A_malformed_submission_is_refused_and_stores_nothing(string body)
+    {
+        using var c = await fx.SignInAsync("s08");
+        var before = (await c.GetAsync("/examination/getExaminationPage", "current=1&size=100&type=2&")).Data!["total"]!.GetValue<int>();
+        var r = await c.PostAsync("/examination/saveExamination", body);
+        Assert.Equal(400, r.Code);
+        Assert.False(string.IsNullOrEmpty(r.Message));
+        Assert.Equal(before, (await c.GetAsync("/examination/getExaminationPage", "current=1&size=100&type=2&")).Data!["total"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public async Task A_submission_with_ampersands_in_the_question_texts_is_read_whole()
+    {
+        using var c = await fx.SignInAsync("s07");
+        var list = await PaperAsync(c, 4);
+        foreach (var q in list) q!["questionStem"] = "A&B=C " + q["questionStem"]!.GetValue<string>();
+        var r = await SubmitAsync(c, 4, QuestionJson(list, Correct));
+        Assert.Equal(100, r.Data!["testScore"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public async Task The_demo_student_has_a_graded_attempt_with_wrong_questions_to_look_at()
+    {
+        using var c = await fx.SignInAsync();
+        var mine = await c.GetAsync("/examination/getExaminationPage", $"completeFlag=0&createBy=&current=1&size=100&studentId={c.StudentId}&type=2&");
+        var exam = Assert.Single(mine.Records)!;
+        Assert.True(exam["id"]!.GetValue<int>() >= 100001); // attempt ids never meet paper ids
+        Assert.Equal(60, exam["testScore"]!.GetValue<int>());
+        var report = await c.GetAsync("/examination/getReport", $"id={exam["paperId"]}");
+        Assert.Equal(exam["id"]!.GetValue<int>(), report.Data!["examination"]!["id"]!.GetValue<int>());
+        Assert.Equal(2, report.Data!["list"]!.AsArray().Count(r => r!["correct_flag"]!.GetValue<string>() == "0"));
+        Assert.Equal(2, (await c.GetAsync("/mistakes/getPageList", "current=1&size=100&")).Data!["total"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public async Task GetCorrect_judges_one_answer()
+    {
+        using var c = await fx.SignInAsync();
+        var list = await PaperAsync(c, 1);
+        var id = list[0]!["id"]!.GetValue<int>();
+        Assert.True((await c.GetAsync("/examination/getCorrect", $"questionBankId={id}&studentAnswer=B&")).Data!.GetValue<bool>());
+        Assert.False((await c.GetAsync("/examination/getCorrect", $"questionBankId={id}&studentAnswer=C&")).Data!.GetValue<bool>());
+    }
+}
