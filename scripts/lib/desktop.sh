@@ -25,7 +25,7 @@ ensure_xvfb() {
 }
 
 build_desktop() {
-  dotnet build "$DESKTOP_PROJECT" -c "$DESKTOP_CONFIGURATION" --nologo -v q -clp:ErrorsOnly >&2
+  dotnet build "$DESKTOP_PROJECT" -c "$DESKTOP_CONFIGURATION" --nologo -v q "-clp:ErrorsOnly;NoSummary" >&2
 }
 
 # run_in_xvfb CMD ARGS... — runs a command on a fresh virtual screen of 1280x1024.

@@ -57,8 +57,25 @@ public sealed unsafe partial class SdlWindow : IDisposable
             throw new SdlException("SDL_CreateRenderer");
         }
         RendererName = SDL_GetRendererName(_renderer) ?? "unknown";
+        ScaleForDisplay(w, h);
         SDL_ShowWindow(_window);
         RefreshSizes();
+    }
+
+    /// <summary>
+    /// Where window units are pixels (X11, Windows) but the display asks for larger content, the
+    /// window grows by the display's scale so that it keeps its size on screen; where window
+    /// units are already points (Wayland, macOS) the pixel density covers it.
+    /// </summary>
+    private void ScaleForDisplay(int w, int h)
+    {
+        var density = SDL_GetWindowPixelDensity(_window);
+        var scale = SDL_GetWindowDisplayScale(_window);
+        if (!(density <= 1.01f) || !(scale > 1.01f)) return;
+        _minWidth = (int)MathF.Round(_minWidth * scale);
+        _minHeight = (int)MathF.Round(_minHeight * scale);
+        SDL_SetWindowMinimumSize(_window, _minWidth, _minHeight);
+        SDL_SetWindowSize(_window, (int)MathF.Round(w * scale), (int)MathF.Round(h * scale));
     }
 
     private SDL_Renderer* CreateRenderer(string? driver)

@@ -145,6 +145,18 @@ public class ExamTests(ServerFixture fx) : IClassFixture<ServerFixture>
     }
 
     [Fact]
+    public async Task Simultaneous_passing_submissions_are_all_stored_and_pay_once()
+    {
+        using var c = await fx.SignInAsync("s10");
+        var list = await PaperAsync(c, 3);
+        var json = QuestionJson(list, Correct);
+        var replies = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => SubmitAsync(c, 3, json)));
+        Assert.All(replies, r => Assert.Equal(0, r.Code));
+        Assert.Equal(6, replies.Select(r => r.Data!["id"]!.GetValue<int>()).Distinct().Count());
+        Assert.Equal(5, replies.Sum(r => r.Data!["integral"]!.GetValue<int>()));
+    }
+
+    [Fact]
     public async Task The_paper_filters_of_the_lists_and_the_search()
     {
         using var c = await fx.SignInAsync();

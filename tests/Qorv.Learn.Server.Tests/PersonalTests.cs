@@ -60,10 +60,9 @@ public class PersonalTests(ServerFixture fx) : IClassFixture<ServerFixture>
         using var c = await fx.SignInAsync("s06");
         var before = (await c.GetAsync("/student/queryById", $"id={c.StudentId}&")).Data!;
         Assert.Equal(1, before["signIn"]!.GetValue<int>());
-        var first = await c.PostAsync("/signIn", $"id={c.StudentId}&integrate=1000");
-        var again = await Task.WhenAll(Enumerable.Range(0, 5).Select(_ => c.PostAsync("/signIn", $"id={c.StudentId}&integrate=10")));
-        Assert.Equal(0, first.Code);
-        Assert.All(again, r => Assert.NotEqual(0, r.Code));
+        var replies = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => c.PostAsync("/signIn", $"id={c.StudentId}&integrate=1000")));
+        Assert.Single(replies, r => r.Code == 0);
+        Assert.All(replies.Where(r => r.Code != 0), r => Assert.Equal("今天已经签到过了", r.Message));
         var after = (await c.GetAsync("/student/queryById", $"id={c.StudentId}&")).Data!;
         Assert.Equal(before["integrate"]!.GetValue<int>() + 10, after["integrate"]!.GetValue<int>());
         Assert.Equal(0, after["signIn"]!.GetValue<int>());
@@ -184,10 +183,11 @@ public class PersonalTests(ServerFixture fx) : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public async Task The_agreement_pages_are_public()
+    public async Task The_agreement_and_code_pages_are_public()
     {
         using var http = new HttpClient { BaseAddress = fx.Server.BaseAddress };
         Assert.Contains("用户服务协议", await http.GetStringAsync("/pages/user-agreement.html"));
         Assert.Contains("隐私政策", await http.GetStringAsync("/pages/privacy-policy.html"));
+        Assert.Contains("<svg", await http.GetStringAsync("/qr-codes"));
     }
 }

@@ -8,12 +8,12 @@ namespace Qorv.Engine;
 /// <summary>
 /// The runtime: one scene, one main thread and the frame loop. Each frame runs, in order:
 /// host events and input, the scheduler (posted work, timers and time waits, frame waits,
-/// condition waits), Start for newly enabled components, Update, LateUpdate, end-of-frame
+/// condition waits), Start for newly enabled components, Update, tweens, LateUpdate, end-of-frame
 /// destruction, layout, and drawing (only when something changed since the last drawn frame).
 /// The thread that creates the runtime or runs its frames is its main thread; the runtime
 /// installs its <see cref="MainThreadContext"/> there.
 /// </summary>
-public sealed class EngineRuntime : IDisposable
+public sealed partial class EngineRuntime : IDisposable
 {
     [ThreadStatic] static EngineRuntime? t_current;
     static volatile EngineRuntime? s_last;
@@ -25,6 +25,8 @@ public sealed class EngineRuntime : IDisposable
     int _drawnVersion = -1;
     bool _forceRedraw = true;
     bool _disposed;
+    SynchronizationContext? _previousContext;
+    bool _contextInstalled;
 
     public EngineRuntime(IHost host)
     {
@@ -35,6 +37,7 @@ public sealed class EngineRuntime : IDisposable
         Waits = new WaitQueue(this);
         Scheduler = new MainThreadScheduler(this);
         Components = new ComponentRunner();
+        Tweens = new TweenRunner();
         Renderer = new Renderer(this);
         _startClock = host.Clock.Now;
         _lastClock = _startClock;
@@ -71,6 +74,8 @@ public sealed class EngineRuntime : IDisposable
     public Renderer Renderer { get; }
 
     internal ComponentRunner Components { get; }
+
+    internal TweenRunner Tweens { get; }
 
     /// <summary>Runs at the start of each frame after the host's events were pumped.</summary>
     public IInputSystem? Input { get; set; }
@@ -135,8 +140,16 @@ public sealed class EngineRuntime : IDisposable
         t_current = this;
         s_last = this;
         Dispatcher.MainThreadId = Environment.CurrentManagedThreadId;
-        if (System.Threading.SynchronizationContext.Current != SynchronizationContext)
+        var current = System.Threading.SynchronizationContext.Current;
+        if (current != SynchronizationContext)
+        {
+            if (!_contextInstalled)
+            {
+                _previousContext = current is MainThreadContext ? null : current;
+                _contextInstalled = true;
+            }
             System.Threading.SynchronizationContext.SetSynchronizationContext(SynchronizationContext);
+        }
     }
 
     /// <summary>Runs one frame.</summary>
@@ -152,18 +165,19 @@ public sealed class EngineRuntime : IDisposable
             Safe(static rt => rt.Host.PumpEvents(rt));
             AdvanceTime();
             Scene.ScreenSize = new Vector2(Host.PixelWidth, Host.PixelHeight);
-            if (Input != null) Safe(static rt => rt.Input!.ProcessInput(rt));
+            Safe(static rt => rt.InputPhase());
 
             Dispatcher.RunPending();
             Waits.Run();
 
             Components.RunStarts();
             Components.RunUpdates();
+            Tweens.Run(this);
             Components.RunLateUpdates();
 
             ProcessDestroyQueue();
 
-            if (Layout != null) Safe(static rt => rt.Layout!.Rebuild(rt));
+            Safe(static rt => rt.LayoutPhase());
 
             DrawIfChanged();
         }
@@ -272,6 +286,24 @@ public sealed class EngineRuntime : IDisposable
         DrawCount++;
     }
 
+    void InputPhase()
+    {
+        RunInputSystem();
+        Input?.ProcessInput(this);
+    }
+
+    void LayoutPhase()
+    {
+        RunLayoutSystem();
+        Layout?.Rebuild(this);
+    }
+
+    /// <summary>The built-in input phase; implemented by the input system in another part of this class.</summary>
+    partial void RunInputSystem();
+
+    /// <summary>The built-in layout phase; implemented by the layout system in another part of this class.</summary>
+    partial void RunLayoutSystem();
+
     void Safe(Action<EngineRuntime> step)
     {
         try
@@ -292,6 +324,6 @@ public sealed class EngineRuntime : IDisposable
         if (t_current == this) t_current = null;
         if (s_last == this) s_last = null;
         if (System.Threading.SynchronizationContext.Current == SynchronizationContext)
-            System.Threading.SynchronizationContext.SetSynchronizationContext(null);
+            System.Threading.SynchronizationContext.SetSynchronizationContext(_previousContext);
     }
 }

@@ -150,6 +150,7 @@ public sealed partial class Node : EngineObject
         var oldParent = _parent;
         var oldScene = _scene;
         bool wasLive = IsLive;
+        long oldTransformVersion = TransformVersion;
 
         if (oldParent != null)
         {
@@ -177,6 +178,7 @@ public sealed partial class Node : EngineObject
 
         if (newScene != oldScene) SetSceneRecursive(newScene);
         PropagateActiveFromParent();
+        BumpTransformVersionAbove(oldTransformVersion);
         MarkTransformDirty();
         if (worldPositionStays) ApplyWorld(worldPos, worldRot, worldScale);
         Touch();

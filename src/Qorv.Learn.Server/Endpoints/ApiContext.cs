@@ -38,6 +38,16 @@ public readonly record struct ApiContext(
         return await Db.Student.FirstOrDefaultAsync(s => s.id == id, Ct) ?? throw CurrentStudent.Unauthorized();
     }
 
+    /// <summary>The signed-in student's row, locked until the current transaction ends, for read-then-write
+    /// changes of points (PostgreSQL row lock; SQLite transactions already hold the one write lock).</summary>
+    public async Task<Student> LockedStudentAsync()
+    {
+        var id = Me.RequireId();
+        if (Db.Database.IsNpgsql())
+            await Db.Database.ExecuteSqlInterpolatedAsync($"SELECT 1 FROM \"Student\" WHERE id = {id} FOR UPDATE", Ct);
+        return await StudentAsync();
+    }
+
     /// <summary>The signed-in student as sent to the client: no password members, sign-in state filled in.</summary>
     public async Task<Student> StudentViewAsync(Student? row = null)
     {

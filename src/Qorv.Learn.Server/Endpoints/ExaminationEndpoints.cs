@@ -148,7 +148,7 @@ public static class ExaminationEndpoints
 
         using var gate = await c.Gate.EnterAsync(c.Ct);
         await using var tx = await c.Db.Database.BeginTransactionAsync(c.Ct);
-        var student = await c.Db.Student.FirstAsync(s => s.id == me, c.Ct);
+        var student = await c.LockedStudentAsync();
         var now = c.Now;
         var score = 0;
         var graded = new List<(QuestionBank q, string? answer, bool right, int fraction, int sort)>();

@@ -27,10 +27,10 @@ public static class SignInEndpoints
         var today = c.Today;
         var points = c.Settings.SignInPoints;
         using var gate = await c.Gate.EnterAsync(c.Ct);
+        await using var tx = await c.Db.Database.BeginTransactionAsync(c.Ct);
+        var s = await c.LockedStudentAsync();
         if (await c.Db.DailySignIn.AnyAsync(d => d.studentId == me && d.day == today, c.Ct))
             return Api.Fail(AlreadySignedIn, "今天已经签到过了");
-        await using var tx = await c.Db.Database.BeginTransactionAsync(c.Ct);
-        var s = await c.StudentAsync();
         c.Db.DailySignIn.Add(new DailySignIn { studentId = me, day = today, points = points, createTime = c.Now });
         s.integrate += points;
         c.Db.Integral.Add(new Integral

@@ -105,7 +105,7 @@ public static class StudentEndpoints
         if (paper is null) return Api.Fail(ResultCode.NotFound, "试卷不存在");
         using var gate = await c.Gate.EnterAsync(c.Ct);
         await using var tx = await c.Db.Database.BeginTransactionAsync(c.Ct);
-        var s = await c.StudentAsync();
+        var s = await c.LockedStudentAsync();
         var cost = c.Settings.ExamPassPoints;
         if (s.integrate < cost) return Api.Fail(1003, "积分不足");
         s.integrate -= cost;

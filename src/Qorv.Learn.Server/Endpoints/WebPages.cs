@@ -27,6 +27,7 @@ public static class WebPages
         app.MapGet(ScanLoginPath, ScanLoginPage).WithMetadata(AccessAttribute.Public);
         app.MapGet(ScanLoginPath + "/state", ScanLoginState).WithMetadata(AccessAttribute.Public);
         app.MapGet(ScanLoginPath + "/qr.svg", QrSvg).WithMetadata(AccessAttribute.Public);
+        app.MapGet("/qr-codes", QrCodes).WithMetadata(AccessAttribute.Public);
         return app;
     }
 
@@ -77,6 +78,19 @@ public static class WebPages
         var text = ctx.Request.Query["text"].ToString();
         if (text.Length is 0 or > 512) throw ApiException.BadParameter("text");
         return Results.Content(QrSvgText(text), "image/svg+xml");
+    }
+
+    /// <summary>The scan codes of every course and resource on one page, to try the app's scanner with.</summary>
+    private static async Task<IResult> QrCodes([AsParameters] ApiContext c)
+    {
+        var snap = await c.Content.GetAsync(c.Ct);
+        var cells = snap.Courses.Where(x => x.qrCodeAddress is not null).Select(x => ("课程", x.courseName, x.qrCodeAddress!))
+            .Concat(snap.Resources.Where(x => x.qrCodeAddress is not null).Select(x => ("资源", x.resourceName, x.qrCodeAddress!)))
+            .Select(x => $"<figure>{QrSvgText(x.Item3)}<figcaption>{x.Item1}：{WebUtility.HtmlEncode(x.Item2)}</figcaption></figure>");
+        return Html("<!DOCTYPE html><html lang=\"zh-CN\"><head><meta charset=\"utf-8\"><title>课程与资源二维码</title>" +
+                    "<style>body{font-family:sans-serif;margin:16px}main{display:flex;flex-wrap:wrap;gap:12px}" +
+                    "figure{margin:0;width:180px;text-align:center}figure svg{width:170px;height:170px}</style></head>" +
+                    $"<body><h2>课程与资源二维码</h2><main>{string.Join("", cells)}</main></body></html>");
     }
 
     public sealed class ScanState

@@ -183,6 +183,12 @@ internal sealed partial class SeedData
         }
     }
 
+    /// <summary>Scan codes of the resources (the app opens a resource for a link with "rid").</summary>
+    private void AddResourceCodes()
+    {
+        foreach (var r in db.ResourceCenter.Local) r.qrCodeAddress = $"http://qorv.learn/resource?rid={r.id}";
+    }
+
     private void AddBanners()
     {
         string[] names = ["安全教育月", "消防安全知识竞赛", "应急疏散演练周"];

@@ -40,6 +40,8 @@ internal sealed partial class SeedData(LearnDbContext db, SeedOptions options, D
         AddResources(categories);
         AddBanners();
         await db.SaveChangesAsync(ct);
+        AddResourceCodes();
+        await db.SaveChangesAsync(ct);
         AddPapers(categories);
         await db.SaveChangesAsync(ct);
         var students = AddStudents();
