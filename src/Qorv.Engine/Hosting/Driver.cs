@@ -136,11 +136,9 @@ public sealed class Driver
 
     static string Fmt(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"({p.X:0.#}, {p.Y:0.#})");
 
-    // A node created since the last frame has not been laid out yet: run one frame first.
-    void EnsureLaidOut()
-    {
-        if (Runtime.FrameCount == 0) Runtime.RunFrame();
-    }
+    // Nodes created or changed since the last frame have not been laid out yet: run the layout
+    // phase now (it only writes what differs), so the point pressed is where the node will be drawn.
+    void EnsureLaidOut() => Runtime.LayoutSystem.Rebuild(Runtime);
 
     // ------------------------------------------------------------------ pointer
 

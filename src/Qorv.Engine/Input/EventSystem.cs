@@ -160,6 +160,12 @@ public sealed partial class EventSystem
     /// </summary>
     internal void ProcessFrameCore()
     {
+        // The focused node went away (destroyed or hidden): drop the focus and the host's text input with it.
+        if (_selected is not null && (_selected.IsDestroyed || !_selected.ActiveInHierarchy))
+        {
+            _selected = null;
+            UpdateTextInputHost();
+        }
         var input = Input;
         var events = input.BeginFrame();
         bool hadMouseMove = false;

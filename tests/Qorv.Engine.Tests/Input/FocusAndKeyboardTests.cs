@@ -116,6 +116,22 @@ public class FocusAndKeyboardTests
         Assert.Equal("ab你好文本", field.Text);
     }
 
+    [Fact]
+    public void Hiding_The_Focused_Field_Drops_The_Focus_And_The_Host_Text_Input()
+    {
+        using var f = new InputFixture();
+        var node = f.Box("name", 0, 0, 300, 60);
+        node.AddComponent<Field>();
+        f.Driver.Focus("Canvas/name");
+        Assert.True(f.Driver.Host.IsTextInputActive);
+
+        node.SetActive(false);
+        f.Driver.RunFrames(1);
+
+        Assert.Null(f.Events.CurrentSelected);
+        Assert.False(f.Driver.Host.IsTextInputActive);
+    }
+
     /// <summary>Samples the back key the way per-frame code does.</summary>
     sealed class BackProbe : Component
     {

@@ -17,7 +17,7 @@ public class PictureCacheTests
     }
 
     /// <summary>Steps a routine the way the frame loop does, one step per frame, and returns its last value.</summary>
-    private static T? Run<T>(IEnumerator<T> routine) where T : class
+    private static T? Run<T>(IEnumerator<T> routine) where T : class?
     {
         T? last = null;
         var deadline = DateTime.UtcNow.AddSeconds(10);
