@@ -174,6 +174,10 @@ public sealed partial class EventSystem
             var e = events[i];
             input.Apply(e);
             if (!Enabled) continue;
+            // A burst of moves (a fast mouse) needs only its last one: the delta spans them all.
+            if (e.Kind == HostInputKind.PointerMove && i + 1 < events.Count
+                && events[i + 1].Kind == HostInputKind.PointerMove && events[i + 1].PointerId == e.PointerId)
+                continue;
             if (e.PointerId < 0 && e.Kind is HostInputKind.PointerMove or HostInputKind.PointerDown or HostInputKind.PointerUp or HostInputKind.Wheel)
                 hadMouseMove = true;
             Dispatch(e);
