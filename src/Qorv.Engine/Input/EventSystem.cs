@@ -109,7 +109,10 @@ public sealed partial class EventSystem
         var host = _runtime.Host;
         var sel = CurrentSelected;
         if (sel is not null && ExecuteEvents.GetEventHandler<ITextInputHandler>(sel) is { } field)
-            host.StartTextInput(field.WorldRect);
+        {
+            // A field that started text input itself (at its caret) keeps its rectangle.
+            if (!host.IsTextInputActive) host.StartTextInput(field.WorldRect);
+        }
         else if (host.IsTextInputActive)
             host.StopTextInput();
     }
