@@ -364,8 +364,11 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
                 if (m_MovementType == MovementType.Elastic && off != 0)
                 {
                     var smoothTime = m_Elasticity * (_scrolling ? 3f : 1f);
-                    p = SmoothDamp(p, p + off, ref v, smoothTime, deltaTime);
+                    var edge = p + off;
+                    p = SmoothDamp(p, edge, ref v, smoothTime, deltaTime);
                     if (Math.Abs(v) < 1) v = 0;
+                    // The last fraction of a unit: settle exactly on the edge instead of creeping.
+                    if (v == 0 && Math.Abs(edge - p) < 0.5f) p = edge;
                 }
                 else if (m_Inertia)
                 {

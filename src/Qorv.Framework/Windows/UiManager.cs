@@ -31,6 +31,9 @@ public sealed class UiManager : ManagerRegistryBase<UiManager, WindowTagAttribut
 
     public Node GetLayer(WindowLayer layer) => _layers[(int)layer];
 
+    /// <summary>Raised after any window's <c>Open</c> ran (diagnostics and tests).</summary>
+    public static event Action<WindowBase>? WindowOpened;
+
     public override void Init()
     {
         foreach (var e in Registered)
@@ -131,6 +134,7 @@ public sealed class UiManager : ManagerRegistryBase<UiManager, WindowTagAttribut
         w.IsOpen = true;
         _updating.Add(w);
         w.Open();
+        WindowOpened?.Invoke(w);
     }
 
     /// <summary>Hides an open window and runs <c>Close</c>; it stays loaded.</summary>

@@ -194,4 +194,18 @@ public class SchedulingTests
         rt.RunFrames(2);
         Assert.Equal(new[] { "sync part", "after worker" }, errors.Select(e => e.Message));
     }
+
+    [Fact]
+    public void A_wait_awaited_on_a_worker_does_not_continue_on_the_main_thread()
+    {
+        using var rt = EngineRuntime.CreateHeadless();
+        int main = Environment.CurrentManagedThreadId;
+        var waitTask = Task.Run(async () =>
+        {
+            await rt.Waits.Frames(2, default);
+            return Environment.CurrentManagedThreadId;
+        });
+        Assert.True(rt.RunUntil(() => waitTask.IsCompleted, TimeSpan.FromSeconds(10)));
+        Assert.NotEqual(main, waitTask.Result);
+    }
 }

@@ -107,6 +107,21 @@ public class WidgetRenderingTests
     }
 
     [Fact]
+    public void The_Gallery_Scales_To_A_Desktop_Window()
+    {
+        using var rt = EngineRuntime.CreateHeadless(450, 800);
+        var canvas = WidgetGallery.Build(rt);
+        rt.RunFrames(2);
+        var path = Environment.GetEnvironmentVariable("QORV_GALLERY_SMALL_PNG") ?? Path.Combine(Path.GetTempPath(), "qorv-gallery-450.png");
+        rt.Headless!.SaveScreenshot(path);
+        var button = canvas.Find("Gallery/Page/Viewport/Content/Primary")!;
+        var r = button.WorldRect;
+        // 327 reference units at 450 / 750 = 0.6 pixels per unit.
+        Assert.Equal(327 * 0.6, r.Width, 0.5);
+        Near(new SKColor(0x2F, 0x6B, 0xFF), rt.Headless.GetPixel((int)(r.X + 20), 800 - (int)r.Center.Y)!.Value, 12);
+    }
+
+    [Fact]
     public void The_Gallery_Renders()
     {
         using var rt = EngineRuntime.CreateHeadless(750, 1334);
