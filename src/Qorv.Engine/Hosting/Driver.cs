@@ -368,6 +368,13 @@ public sealed class Driver
         return found!;
     }
 
+    /// <summary>True when a node exists at <paramref name="path"/> and it and its ancestors are active.</summary>
+    public bool IsShown(string path) => Scene.Find(path) is { ActiveInHierarchy: true, IsDestroyed: false };
+
+    /// <summary>Runs frames until no active node is at <paramref name="path"/> (hidden, destroyed or never there).</summary>
+    public void WaitUntilHidden(string path, double timeoutSeconds = 10) =>
+        RunUntil(() => !IsShown(path), timeoutSeconds, $"'{path}' to be hidden");
+
     // ------------------------------------------------------------------ screenshots
 
     /// <summary>Draws a fresh frame and saves it as a PNG file.</summary>

@@ -18,7 +18,7 @@ public class PopupLookTests
         Directory.CreateDirectory(dir);
         var path = Path.Combine(dir, name + ".png");
         host.Runtime.RequestRedraw();
-        host.Driver.RunFrames(2);
+        host.Driver.RunFor(0.3); // past the pop-ups' fade-in
         host.Runtime.Headless!.SaveScreenshot(path);
         return path;
     }
