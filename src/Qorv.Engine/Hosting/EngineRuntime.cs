@@ -325,6 +325,7 @@ public sealed partial class EngineRuntime : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        Headless?.RetainLastFrame();
         Renderer.Dispose();
         if (t_current == this) t_current = null;
         if (s_last == this) s_last = null;
