@@ -131,6 +131,8 @@ public sealed class UiManager : ManagerRegistryBase<UiManager, WindowTagAttribut
         w.Layer = layer;
         if (w.IsOpen) return;
         w.Root.SetActive(true);
+        if (layer != WindowLayer.Bottom && w.FadeInSeconds > 0) CanvasFade.On(w.Root).Play(0f, 1f, w.FadeInSeconds);
+        else if (w.Root.GetComponent<CanvasFade>() is { } fade) fade.Play(1f, 1f, 0f);
         w.IsOpen = true;
         _updating.Add(w);
         w.Open();

@@ -21,6 +21,9 @@ namespace com.qorv.game
         /// <summary>Seconds an auto-closing text stays up.</summary>
         public const double AutoCloseSeconds = 2.0;
 
+        /// <summary>The last part of those seconds, in which the text fades out.</summary>
+        public const float FadeOutSeconds = 0.2f;
+
         /// <summary>
         /// Stores and shows the text; with <paramref name="autoClose"/> the window closes 2 seconds
         /// later (the call returns at once); the blocking panel's raycast flag becomes
@@ -31,6 +34,8 @@ namespace com.qorv.game
             messageStr = data ?? "";
             if (message is not null) message.text = messageStr;
             var generation = ++_generation;
+            // A text arriving while an earlier one fades out is shown in full.
+            if (IsOpen && Root.GetComponent<CanvasFade>() is { } fade) fade.Play(1f, 1f, 0f);
             if (autoClose)
             {
                 _ = CloseLater(generation, isBlocking);
@@ -41,15 +46,19 @@ namespace com.qorv.game
 
         private async Task CloseLater(int generation, bool isBlocking)
         {
+            double closeAt = Time.timeAsDouble + AutoCloseSeconds;
             try
             {
-                await Wait.Seconds(AutoCloseSeconds);
+                await Wait.Seconds(AutoCloseSeconds - FadeOutSeconds);
+                // A newer text was set meanwhile: it keeps its own time on screen.
+                if (generation != _generation) return;
+                if (IsOpen) CanvasFade.On(Root).Play(1f, 0f, FadeOutSeconds);
+                await Wait.Seconds(Math.Max(0, closeAt - Time.timeAsDouble));
             }
             catch (OperationCanceledException)
             {
                 return;
             }
-            // A newer text was set meanwhile: it keeps its own time on screen.
             if (generation != _generation) return;
             UiManager.Instance.CloseWindow(WinId);
             SetBlocking(isBlocking);

@@ -18,7 +18,7 @@ public class PopupLookTests
         Directory.CreateDirectory(dir);
         var path = Path.Combine(dir, name + ".png");
         host.Runtime.RequestRedraw();
-        host.Driver.RunFrames(2);
+        host.Driver.RunFor(0.3); // past the pop-ups' fade-in
         host.Runtime.Headless!.SaveScreenshot(path);
         return path;
     }
@@ -28,7 +28,8 @@ public class PopupLookTests
     [Fact]
     public void The_login_screen_and_the_pop_ups_render_with_their_colours()
     {
-        using var host = new ClientHost().Start();
+        // Agreed earlier, so the consent box does not cover the form.
+        using var host = new ClientHost(dir => new FileDataBase(dir).Set(new ApplicationState { isAgreeLicenses = true })).Start();
         host.Driver.RunFrames(2);
 
         Shot(host, "login");

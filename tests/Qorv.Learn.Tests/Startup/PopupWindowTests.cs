@@ -42,11 +42,12 @@ public class PopupWindowTests
         Assert.False(IsOpen(WinEnum.WindowTip));
 
         TipUtility.OpenTip("first", true, false);
-        host.Driver.RunFor(1.5);
+        host.Driver.RunFor(1.9); // the first tip is fading out
         TipUtility.OpenTip("second", true, false);
         host.Driver.RunFor(1.0); // the first tip's two seconds are over
         Assert.True(IsOpen(WinEnum.WindowTip));
         Assert.Equal("second", WindowTip.Instance.message!.text);
+        Assert.Equal(1f, WindowTip.Instance.Root.GetComponent<Qorv.Engine.Rendering.CanvasGroup>()!.Alpha);
         host.Driver.RunFor(1.1);
         Assert.False(IsOpen(WinEnum.WindowTip));
     }
