@@ -28,7 +28,8 @@ public class PopupLookTests
     [Fact]
     public void The_login_screen_and_the_pop_ups_render_with_their_colours()
     {
-        using var host = new ClientHost().Start();
+        // Agreed earlier, so the consent box does not cover the form.
+        using var host = new ClientHost(dir => new FileDataBase(dir).Set(new ApplicationState { isAgreeLicenses = true })).Start();
         host.Driver.RunFrames(2);
 
         Shot(host, "login");
