@@ -102,19 +102,3 @@ public sealed partial class SdlHost : IHost, IDisposable
         Window.Dispose();
     }
 }
-
-public sealed partial class SdlHost
-{
-    private sealed class EventSink(SdlHost host) : ISdlEventHandler
-    {
-        public void OnEvent(in SDL.SDL_Event e) { }
-
-        public void OnCloseRequested() { }
-
-        public void OnResized() => host._runtime?.RequestRedraw();
-
-        public void OnExposed() => host._runtime?.RequestRedraw();
-
-        public void OnFocusChanged(bool focused) { }
-    }
-}

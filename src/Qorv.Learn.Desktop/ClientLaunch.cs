@@ -34,6 +34,20 @@ internal static class ClientLaunch
             PlaceholderScene.Build(runtime);
             return;
         }
+        if (options.Server is { } chosen)
+        {
+            // The command line's backend applies to this run only: it replaces the stored address
+            // once the start-up has set it, and is never written back to the application state.
+            WindowPreconfig.Launched += () => UseServer(chosen);
+        }
         ClientBootstrap.Start(runtime, new ClientOptions { DataDirectory = dataDirectory });
+    }
+
+    private static void UseServer(ServerEndpoint server)
+    {
+        var http = ControllerManagerManager.Instance.GetController<HttpRequestManager>(ControllerManagerEnum.HttpRequest);
+        if (http is null) return;
+        http.baseUrl = HttpRequestManager.FormatBaseUrl(server.Host.Contains(':') ? $"[{server.Host}]" : server.Host, server.Port);
+        FrameworkLog.Debug($"backend for this run: {http.baseUrl}");
     }
 }

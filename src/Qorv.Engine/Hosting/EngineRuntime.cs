@@ -8,7 +8,7 @@ namespace Qorv.Engine;
 /// <summary>
 /// The runtime: one scene, one main thread and the frame loop. Each frame runs, in order:
 /// host events and input, the scheduler (posted work, timers and time waits, frame waits,
-/// condition waits), Start for newly enabled components, Update, LateUpdate, end-of-frame
+/// condition waits), Start for newly enabled components, Update, tweens, LateUpdate, end-of-frame
 /// destruction, layout, and drawing (only when something changed since the last drawn frame).
 /// The thread that creates the runtime or runs its frames is its main thread; the runtime
 /// installs its <see cref="MainThreadContext"/> there.
@@ -25,6 +25,8 @@ public sealed partial class EngineRuntime : IDisposable
     int _drawnVersion = -1;
     bool _forceRedraw = true;
     bool _disposed;
+    SynchronizationContext? _previousContext;
+    bool _contextInstalled;
 
     public EngineRuntime(IHost host)
     {
@@ -35,6 +37,7 @@ public sealed partial class EngineRuntime : IDisposable
         Waits = new WaitQueue(this);
         Scheduler = new MainThreadScheduler(this);
         Components = new ComponentRunner();
+        Tweens = new TweenRunner();
         Renderer = new Renderer(this);
         _startClock = host.Clock.Now;
         _lastClock = _startClock;
@@ -71,6 +74,8 @@ public sealed partial class EngineRuntime : IDisposable
     public Renderer Renderer { get; }
 
     internal ComponentRunner Components { get; }
+
+    internal TweenRunner Tweens { get; }
 
     /// <summary>Runs at the start of each frame after the host's events were pumped.</summary>
     public IInputSystem? Input { get; set; }
@@ -128,15 +133,28 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>Draw the next frame even if nothing changed.</summary>
     public void RequestRedraw() => _forceRedraw = true;
 
-    internal void QueueDestroy(EngineObject obj) => _destroyQueue.Add(obj);
+    internal void QueueDestroy(EngineObject obj)
+    {
+        // The queue belongs to the main thread; a Destroy from elsewhere is handed over.
+        if (Dispatcher.CheckAccess()) _destroyQueue.Add(obj);
+        else Dispatcher.Post(() => _destroyQueue.Add(obj));
+    }
 
     void BindToCurrentThread()
     {
         t_current = this;
         s_last = this;
         Dispatcher.MainThreadId = Environment.CurrentManagedThreadId;
-        if (System.Threading.SynchronizationContext.Current != SynchronizationContext)
+        var current = System.Threading.SynchronizationContext.Current;
+        if (current != SynchronizationContext)
+        {
+            if (!_contextInstalled)
+            {
+                _previousContext = current is MainThreadContext ? null : current;
+                _contextInstalled = true;
+            }
             System.Threading.SynchronizationContext.SetSynchronizationContext(SynchronizationContext);
+        }
     }
 
     /// <summary>Runs one frame.</summary>
@@ -159,6 +177,7 @@ public sealed partial class EngineRuntime : IDisposable
 
             Components.RunStarts();
             Components.RunUpdates();
+            Tweens.Run(this);
             Components.RunLateUpdates();
 
             ProcessDestroyQueue();
@@ -306,10 +325,11 @@ public sealed partial class EngineRuntime : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        Headless?.RetainLastFrame();
         Renderer.Dispose();
         if (t_current == this) t_current = null;
         if (s_last == this) s_last = null;
         if (System.Threading.SynchronizationContext.Current == SynchronizationContext)
-            System.Threading.SynchronizationContext.SetSynchronizationContext(null);
+            System.Threading.SynchronizationContext.SetSynchronizationContext(_previousContext);
     }
 }

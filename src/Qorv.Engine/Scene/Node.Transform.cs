@@ -20,10 +20,28 @@ public sealed partial class Node
     Vector2 _localPosition2;
     Matrix3x2 _world = Matrix3x2.Identity;
     float _worldZ;
-    int _transformVersion;
+    long _ownTransformVersion;
 
-    /// <summary>Counts changes that can move or resize this node (own values or an ancestor's).</summary>
-    public int TransformVersion => _transformVersion;
+    /// <summary>
+    /// Grows with every change that can move or resize this node: its own transform values, an
+    /// ancestor's, the screen size for roots, and re-parenting. Compare with a value read earlier.
+    /// </summary>
+    public long TransformVersion
+    {
+        get
+        {
+            long v = _ownTransformVersion;
+            for (var p = _parent; p != null; p = p._parent) v += p._ownTransformVersion;
+            return v + (_scene?.ScreenVersion ?? 0);
+        }
+    }
+
+    /// <summary>After a move to another parent or scene: keep <see cref="TransformVersion"/> growing.</summary>
+    internal void BumpTransformVersionAbove(long previous)
+    {
+        long now = TransformVersion;
+        _ownTransformVersion += now <= previous ? previous - now + 1 : 1;
+    }
 
     public Vector2 AnchorMin
     {
@@ -280,6 +298,7 @@ public sealed partial class Node
 
     void TransformChanged()
     {
+        _ownTransformVersion++;
         MarkTransformDirty();
         Touch();
     }
@@ -288,7 +307,6 @@ public sealed partial class Node
     {
         if (_transformDirty) return;
         _transformDirty = true;
-        _transformVersion++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkTransformDirty();
     }
 
@@ -386,7 +404,7 @@ public sealed partial class Node
         _localScale = src._localScale;
         _rotationZ = src._rotationZ;
         _localZ = src._localZ;
-        _transformDirty = false;
+        _ownTransformVersion++;
         MarkTransformDirtyForce();
     }
 

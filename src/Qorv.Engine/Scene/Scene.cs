@@ -33,10 +33,14 @@ public sealed class Scene
         {
             if (_screenSize == value) return;
             _screenSize = value;
+            ScreenVersion++;
             for (int i = 0; i < _roots.Count; i++) _roots[i].MarkTransformDirty();
             MarkChanged();
         }
     }
+
+    /// <summary>Grows whenever <see cref="ScreenSize"/> changes.</summary>
+    public long ScreenVersion { get; private set; }
 
     /// <summary>Creates a node as the last root.</summary>
     public Node CreateRoot(string name)
@@ -55,9 +59,11 @@ public sealed class Scene
         if (node.Scene != this)
         {
             bool wasLive = node.IsLive;
+            long oldVersion = node.TransformVersion;
             node.Scene?.RemoveRootInternal(node);
             node.SetSceneRecursive(this);
             AddRootInternal(node);
+            node.BumpTransformVersionAbove(oldVersion);
             node.MarkTransformDirty();
             node.Touch();
             if (wasLive || node.IsLive) Lifecycle.SyncSubtree(node);

@@ -48,10 +48,19 @@ public sealed class WaitQueue
     internal TimerQueue ScaledTimers { get; } = new();
     internal TimerQueue UnscaledTimers { get; } = new();
 
+    /// <summary>
+    /// Main-thread awaits resume inline when the wait completes in the scheduler step (same frame);
+    /// an await from another thread must not run its continuation inside the frame, so it is
+    /// queued to the thread pool.
+    /// </summary>
+    TaskCompletionSource NewSource() => _runtime.Dispatcher.CheckAccess()
+        ? new TaskCompletionSource()
+        : new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+
     public Task Frames(int count, CancellationToken ct)
     {
         if (count <= 0) return Task.CompletedTask;
-        var tcs = new TaskCompletionSource();
+        var tcs = NewSource();
         var entry = _frames.Schedule(_runtime.FrameCount + count, s_complete, tcs);
         Hook(tcs, entry, ct);
         return tcs.Task;
@@ -59,7 +68,7 @@ public sealed class WaitQueue
 
     public Task Seconds(double seconds, bool scaled, CancellationToken ct)
     {
-        var tcs = new TaskCompletionSource();
+        var tcs = NewSource();
         var queue = scaled ? ScaledTimers : UnscaledTimers;
         double now = scaled ? _runtime.Time : _runtime.UnscaledTime;
         var entry = queue.Schedule(now + Math.Max(0, seconds), s_complete, tcs);
@@ -70,7 +79,7 @@ public sealed class WaitQueue
     public Task Until(Func<bool> condition, CancellationToken ct)
     {
         ArgumentNullException.ThrowIfNull(condition);
-        var tcs = new TaskCompletionSource();
+        var tcs = NewSource();
         lock (_conditions) _conditions.Add((condition, tcs));
         if (ct.CanBeCanceled) ct.Register(() => tcs.TrySetCanceled(ct));
         return tcs.Task;

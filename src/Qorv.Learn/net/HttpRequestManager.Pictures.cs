@@ -62,7 +62,7 @@ public static class PictureDownload
     /// <summary>Bytes to picture; throws <see cref="InvalidDataException"/> for data it cannot read.</summary>
     public static Func<byte[], string, SKImage> Decode = DecodeWithSkia;
 
-    public static Task<SKImage> Start(string url) => Task.Run(() =>
+    public static Task<SKImage> Start(string url) => NetWorker.Run(() =>
     {
         var bytes = HttpUtility.DownloadBytes(url);
         return Decode(bytes, url);

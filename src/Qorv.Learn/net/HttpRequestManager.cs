@@ -45,7 +45,7 @@ namespace com.qorv.game
         {
             var full = !string.IsNullOrEmpty(newbaseUrl) ? newbaseUrl + url : baseUrl + ResourceFolder + url;
             var folder = ApplicationPaths.PersistentDataPath;
-            return Task.Run(() => HttpUtility.HttpDownload(folder, full));
+            return NetWorker.Run(() => HttpUtility.HttpDownload(folder, full));
         }
     }
 }

@@ -192,4 +192,33 @@ public class RectTransformTests
         Assert.Equal(1, top.GetSiblingIndex());
         Assert.Throws<InvalidOperationException>(() => canvas.SetParent(ret));
     }
+
+    [Fact]
+    public void Transform_version_grows_with_every_change_that_can_move_a_node()
+    {
+        using var rt = EngineRuntime.CreateHeadless();
+        var a = rt.Scene.CreateRoot("a");
+        var b = rt.Scene.CreateRoot("b");
+        var child = new Node("c", a);
+        var steps = new (string What, Action Change)[]
+        {
+            ("own size", () => child.SizeDelta = new Vector2(1, 2)),
+            ("own size again, never read in between", () => child.SizeDelta = new Vector2(3, 4)),
+            ("parent pivot", () => a.Pivot = Vector2.Zero),
+            ("parent scale", () => a.LocalScale = new Vector3(2, 2, 1)),
+            ("re-parent", () => child.SetParent(b, false)),
+            ("screen size", () => rt.Headless!.Resize(100, 100)),
+        };
+        foreach (var (what, change) in steps)
+        {
+            long before = child.TransformVersion;
+            change();
+            rt.RunFrame();
+            Assert.True(child.TransformVersion > before, what);
+        }
+        long settled = child.TransformVersion;
+        child.Name = "renamed";
+        a.SizeDelta = new Vector2(5, 5); // no longer an ancestor
+        Assert.Equal(settled, child.TransformVersion);
+    }
 }

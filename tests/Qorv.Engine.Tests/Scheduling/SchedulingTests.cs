@@ -172,4 +172,40 @@ public class SchedulingTests
         Assert.Single(errors);
         Assert.Equal("late", errors[0].Message);
     }
+
+    [Fact]
+    public void Started_routines_report_failures_and_cancellation_is_not_an_error()
+    {
+        using var rt = EngineRuntime.CreateHeadless();
+        var errors = new List<Exception>();
+        rt.UnhandledException += errors.Add;
+
+        Routine.Start(async () =>
+        {
+            await Task.Run(() => { });
+            throw new InvalidOperationException("after worker");
+        });
+        Routine.Start(() => throw new ArgumentException("sync part"));
+        using var cts = new CancellationTokenSource();
+        Wait.Seconds(10, cts.Token).Forget();
+        cts.Cancel();
+
+        Assert.True(rt.RunUntil(() => errors.Count >= 2, TimeSpan.FromSeconds(10)));
+        rt.RunFrames(2);
+        Assert.Equal(new[] { "sync part", "after worker" }, errors.Select(e => e.Message));
+    }
+
+    [Fact]
+    public void A_wait_awaited_on_a_worker_does_not_continue_on_the_main_thread()
+    {
+        using var rt = EngineRuntime.CreateHeadless();
+        int main = Environment.CurrentManagedThreadId;
+        var waitTask = Task.Run(async () =>
+        {
+            await rt.Waits.Frames(2, default);
+            return Environment.CurrentManagedThreadId;
+        });
+        Assert.True(rt.RunUntil(() => waitTask.IsCompleted, TimeSpan.FromSeconds(10)));
+        Assert.NotEqual(main, waitTask.Result);
+    }
 }

@@ -242,7 +242,7 @@ public class LiveServerTests : IClassFixture<LiveServerFixture>
         }
     }
 
-    private static T? Step<T>(IEnumerator<T> routine) where T : class
+    private static T? Step<T>(IEnumerator<T> routine) where T : class?
     {
         T? last = null;
         while (routine.MoveNext())

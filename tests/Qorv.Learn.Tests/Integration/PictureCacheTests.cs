@@ -17,7 +17,7 @@ public class PictureCacheTests
     }
 
     /// <summary>Steps a routine the way the frame loop does, one step per frame, and returns its last value.</summary>
-    private static T? Run<T>(IEnumerator<T> routine) where T : class
+    private static T? Run<T>(IEnumerator<T> routine) where T : class?
     {
         T? last = null;
         var deadline = DateTime.UtcNow.AddSeconds(10);
@@ -29,6 +29,8 @@ public class PictureCacheTests
         }
         return last;
     }
+
+    private static T Completed<T>(Task<T> task) => task.GetAwaiter().GetResult();
 
     [Fact]
     public void A_picture_comes_from_the_cache_on_the_second_request_even_after_the_base_address_changed()
@@ -87,7 +89,8 @@ public class PictureCacheTests
             Thread.Sleep(1);
             Assert.True(DateTime.UtcNow < deadline);
         }
-        Assert.Equal(8, task.Result!.Width);
-        Assert.Same(task.Result, http.texturesCache["a.png"]);
+        var picture = Completed(task);
+        Assert.Equal(8, picture!.Width);
+        Assert.Same(picture, http.texturesCache["a.png"]);
     }
 }

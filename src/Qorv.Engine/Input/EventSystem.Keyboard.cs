@@ -1,0 +1,98 @@
+namespace Qorv.Engine.EventSystems;
+
+public sealed partial class EventSystem
+{
+    readonly List<Node> _focusScratch = new();
+
+    void KeyPressed(KeyCode key, KeyModifiers modifiers, bool repeat)
+    {
+        var sel = CurrentSelected;
+        var data = new KeyEventData(this) { Key = key, Modifiers = modifiers, Repeat = repeat };
+        if (sel is not null) ExecuteEvents.ExecuteHierarchy(sel, data, ExecuteEvents.KeyDown);
+        if (data.Used) return;
+
+        switch (key)
+        {
+            case KeyCode.Tab:
+                Navigate((modifiers & KeyModifiers.Shift) != 0 ? -1 : 1);
+                break;
+            case KeyCode.Return:
+            case KeyCode.KeypadEnter:
+                if (sel is not null && !repeat) ExecuteEvents.ExecuteHierarchy(sel, new BaseEventData(this), ExecuteEvents.Submit);
+                break;
+            case KeyCode.Escape:
+                if (sel is not null && !repeat) ExecuteEvents.ExecuteHierarchy(sel, new BaseEventData(this), ExecuteEvents.Cancel);
+                break;
+        }
+    }
+
+    void KeyReleased(KeyCode key, KeyModifiers modifiers)
+    {
+        var sel = CurrentSelected;
+        if (sel is null) return;
+        ExecuteEvents.ExecuteHierarchy(sel, new KeyEventData(this) { Key = key, Modifiers = modifiers }, ExecuteEvents.KeyUp);
+    }
+
+    void TextCommitted(string text)
+    {
+        if (text.Length == 0) return;
+        var sel = CurrentSelected;
+        if (sel is null) return;
+        ExecuteEvents.ExecuteHierarchy(sel, new TextInputEventData(this) { Text = text }, ExecuteEvents.TextInput);
+    }
+
+    void CompositionChanged(string text, int cursor, int selectionLength)
+    {
+        var sel = CurrentSelected;
+        if (sel is null) return;
+        var data = new TextCompositionEventData(this)
+        {
+            Text = text,
+            Cursor = Math.Clamp(cursor, 0, text.Length),
+            SelectionLength = Math.Max(0, selectionLength),
+        };
+        ExecuteEvents.ExecuteHierarchy(sel, data, ExecuteEvents.TextComposition);
+    }
+
+    /// <summary>
+    /// Moves the focus to the next (<paramref name="direction"/> 1) or previous (-1) focusable node
+    /// in scene order, wrapping around. With nothing focused, Tab goes to the first and Shift+Tab
+    /// to the last. Returns the newly focused node.
+    /// </summary>
+    public Node? Navigate(int direction)
+    {
+        CollectFocusables(_focusScratch);
+        try
+        {
+            if (_focusScratch.Count == 0) return CurrentSelected;
+            var sel = CurrentSelected;
+            int index = sel is null ? -1 : _focusScratch.IndexOf(sel);
+            int next;
+            if (index < 0) next = direction >= 0 ? 0 : _focusScratch.Count - 1;
+            else next = ((index + (direction >= 0 ? 1 : -1)) % _focusScratch.Count + _focusScratch.Count) % _focusScratch.Count;
+            SetSelected(_focusScratch[next]);
+            return CurrentSelected;
+        }
+        finally
+        {
+            _focusScratch.Clear();
+        }
+    }
+
+    /// <summary>Every node that can take focus now, in scene order (roots in order, depth first, children in sibling order).</summary>
+    public void CollectFocusables(List<Node> results)
+    {
+        results.Clear();
+        if (_runtime?.Scene is not { } scene) return;
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) CollectFocusables(roots[i], results);
+    }
+
+    static void CollectFocusables(Node n, List<Node> results)
+    {
+        if (!n.ActiveInHierarchy) return;
+        if (IsFocusable(n)) results.Add(n);
+        var kids = n.Children;
+        for (int i = 0; i < kids.Count; i++) CollectFocusables(kids[i], results);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using SkiaSharp;
+
+namespace Qorv.Engine.Text;
+
+/// <summary>
+/// The typefaces text is drawn with: the CJK font shipped in the engine's fonts folder (regular and
+/// bold), falling back per character to whatever system font has a glyph (emoji, rare scripts).
+/// </summary>
+public sealed class FontLibrary
+{
+    public const string RegularFileName = "NotoSansSC-Regular.otf";
+    public const string BoldFileName = "NotoSansSC-Bold.otf";
+
+    static readonly Lazy<FontLibrary> s_default = new(() => Load(null), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    readonly ConcurrentDictionary<(int codepoint, bool bold), SKTypeface> _fallback = new();
+    readonly ConcurrentDictionary<(SKTypeface face, float size, bool embolden, bool italic), SKFont> _fonts = new();
+    readonly ConcurrentDictionary<(SKFont font, ushort glyph), float> _advances = new();
+    readonly SKFontManager _manager = SKFontManager.Default;
+    static readonly string[] s_languages = ["zh-Hans", "zh-CN", "zh"];
+
+    FontLibrary(SKTypeface regular, SKTypeface bold, bool boldIsSynthetic, string? directory)
+    {
+        Regular = regular;
+        Bold = bold;
+        BoldIsSynthetic = boldIsSynthetic;
+        Directory = directory;
+    }
+
+    /// <summary>The library over the shipped fonts, found next to the application or the engine assembly.</summary>
+    public static FontLibrary Default => s_default.Value;
+
+    public SKTypeface Regular { get; }
+    public SKTypeface Bold { get; }
+
+    /// <summary>True when no bold file was found and bold text is drawn emboldened.</summary>
+    public bool BoldIsSynthetic { get; }
+
+    /// <summary>The folder the shipped fonts were loaded from, or null when only system fonts are used.</summary>
+    public string? Directory { get; }
+
+    /// <summary>Loads the fonts from <paramref name="directory"/>, or searches the usual places when it is null.</summary>
+    public static FontLibrary Load(string? directory)
+    {
+        directory ??= FindFontsDirectory();
+        SKTypeface? regular = null, bold = null;
+        if (directory != null)
+        {
+            var r = Path.Combine(directory, RegularFileName);
+            var b = Path.Combine(directory, BoldFileName);
+            if (File.Exists(r)) regular = SKTypeface.FromFile(r);
+            if (File.Exists(b)) bold = SKTypeface.FromFile(b);
+        }
+        regular ??= SKFontManager.Default.MatchCharacter(null, SKFontStyle.Normal, s_languages, '中')
+                    ?? SKTypeface.Default;
+        var synthetic = bold == null;
+        bold ??= regular;
+        return new FontLibrary(regular, bold, synthetic, directory);
+    }
+
+    /// <summary>
+    /// Looks for the fonts folder: beside the application, beside the engine assembly, then up the
+    /// folder tree for a source checkout (src/Qorv.Engine/fonts).
+    /// </summary>
+    public static string? FindFontsDirectory()
+    {
+        var candidates = new List<string> { Path.Combine(AppContext.BaseDirectory, "fonts") };
+        var asm = typeof(FontLibrary).Assembly.Location;
+        if (!string.IsNullOrEmpty(asm)) candidates.Add(Path.Combine(Path.GetDirectoryName(asm)!, "fonts"));
+        foreach (var c in candidates)
+            if (File.Exists(Path.Combine(c, RegularFileName))) return c;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var c = Path.Combine(dir.FullName, "src", "Qorv.Engine", "fonts");
+            if (File.Exists(Path.Combine(c, RegularFileName))) return c;
+        }
+        return null;
+    }
+
+    public SKTypeface Primary(bool bold) => bold ? Bold : Regular;
+
+    /// <summary>The typeface that draws <paramref name="codepoint"/>: the shipped font when it has the glyph, else a system match.</summary>
+    public SKTypeface Resolve(int codepoint, bool bold)
+    {
+        var primary = Primary(bold);
+        if (codepoint < 0x20 || GetFont(primary, 16, false, false).ContainsGlyph(codepoint)) return primary;
+        return _fallback.GetOrAdd((codepoint, bold), static (key, self) =>
+        {
+            var style = key.bold ? SKFontStyle.Bold : SKFontStyle.Normal;
+            var match = self._manager.MatchCharacter(null, style, s_languages, key.codepoint);
+            return match ?? self.Primary(key.bold);
+        }, this);
+    }
+
+    /// <summary>The advance of one glyph in a font from <see cref="GetFont"/>, cached.</summary>
+    public float Advance(SKFont font, ushort glyph)
+    {
+        if (_advances.TryGetValue((font, glyph), out var w)) return w;
+        Span<ushort> g = [glyph];
+        Span<float> widths = stackalloc float[1];
+        font.GetGlyphWidths(g, widths, Span<SKRect>.Empty, null);
+        _advances[(font, glyph)] = widths[0];
+        return widths[0];
+    }
+
+    /// <summary>A cached font object for a typeface and size; callers must not dispose it.</summary>
+    public SKFont GetFont(SKTypeface face, float size, bool bold, bool italic)
+    {
+        var embolden = bold && (BoldIsSynthetic || !ReferenceEquals(face, Bold)) && !face.IsBold;
+        size = MathF.Round(size * 4) / 4; // keeps the cache small for animated sizes
+        return _fonts.GetOrAdd((face, size, embolden, italic), static k =>
+            new SKFont(k.face, k.size)
+            {
+                Subpixel = true,
+                Edging = SKFontEdging.Antialias,
+                Hinting = SKFontHinting.Slight,
+                LinearMetrics = true,
+                Embolden = k.embolden,
+                SkewX = k.italic ? -0.2f : 0f,
+            });
+    }
+}

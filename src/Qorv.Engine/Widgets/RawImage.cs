@@ -1,0 +1,152 @@
+using Qorv.Engine.Rendering;
+using SkiaSharp;
+
+namespace Qorv.Engine.Widgets;
+
+/// <summary>
+/// Draws a texture that code replaces often: video frames, camera frames, rendered PDF pages.
+/// <see cref="SetPixels"/> copies an RGBA frame into a bitmap the widget owns and reuses while the
+/// frame size stays the same; <see cref="texture"/> takes an image the caller owns.
+/// </summary>
+public class RawImage : Graphic, ITintable
+{
+    [SerializeField] Rect m_UvRect = new(0, 0, 1, 1);
+    [SerializeField] float m_Radius;
+    [SerializeField] bool m_PreserveAspect;
+
+    SKImage? _texture;
+    SKBitmap? _bitmap;
+    Color _tint = Qorv.Engine.Color.White;
+    readonly object _pixelLock = new();
+    int _frameVersion;
+
+    /// <summary>An image owned by the caller (not disposed here); setting it clears frames from <see cref="SetPixels"/>.</summary>
+    [NotSerialized]
+    public SKImage? texture
+    {
+        get => _texture;
+        set
+        {
+            if (_texture == value) return;
+            _texture = value;
+            SetDirty();
+        }
+    }
+
+    /// <summary>The part of the texture shown, in 0..1 of its width and height (y up: 0 is the bottom row).</summary>
+    [NotSerialized] public Rect uvRect { get => m_UvRect; set { if (m_UvRect != value) { m_UvRect = value; SetDirty(); } } }
+    [NotSerialized] public float radius { get => m_Radius; set { if (m_Radius != value) { m_Radius = value; SetDirty(); } } }
+    /// <summary>Letterboxes the texture instead of stretching it.</summary>
+    [NotSerialized] public bool preserveAspect { get => m_PreserveAspect; set { if (m_PreserveAspect != value) { m_PreserveAspect = value; SetDirty(); } } }
+
+    [NotSerialized]
+    public Color tint
+    {
+        get => _tint;
+        set { if (_tint != value) { _tint = value; SetDirty(); } }
+    }
+
+    /// <summary>Width and height of what is shown now (0 when nothing is).</summary>
+    public (int width, int height) textureSize
+    {
+        get
+        {
+            lock (_pixelLock)
+            {
+                if (_texture != null) return (_texture.Width, _texture.Height);
+                if (_bitmap != null) return (_bitmap.Width, _bitmap.Height);
+                return (0, 0);
+            }
+        }
+    }
+
+    /// <summary>Counts frames given to <see cref="SetPixels"/>.</summary>
+    public int frameVersion => _frameVersion;
+
+    /// <summary>
+    /// Copies one RGBA frame (<paramref name="stride"/> bytes per row, 0 for width × 4). Safe to call
+    /// from a decoder thread; the copy is drawn by the next frame.
+    /// </summary>
+    public void SetPixels(ReadOnlySpan<byte> rgba, int width, int height, int stride = 0)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "the frame is empty");
+        if (stride == 0) stride = width * 4;
+        if (rgba.Length < stride * (height - 1) + width * 4) throw new ArgumentException("the buffer is smaller than the frame", nameof(rgba));
+        lock (_pixelLock)
+        {
+            if (_bitmap == null || _bitmap.Width != width || _bitmap.Height != height)
+            {
+                _bitmap?.Dispose();
+                _bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+            }
+            var dst = _bitmap.GetPixelSpan();
+            var rowBytes = _bitmap.RowBytes;
+            for (var y = 0; y < height; y++)
+                rgba.Slice(y * stride, width * 4).CopyTo(dst.Slice(y * rowBytes, width * 4));
+            _bitmap.NotifyPixelsChanged();
+            _texture = null;
+            _frameVersion++;
+        }
+        // Marking dirty touches the scene; other threads post that to the main thread.
+        var rt = Runtime;
+        if (rt == null || rt.Dispatcher.CheckAccess()) SetDirty();
+        else rt.Dispatcher.Post(SetDirty);
+    }
+
+    /// <summary>Drops the current frame or texture.</summary>
+    public void Clear()
+    {
+        lock (_pixelLock)
+        {
+            _bitmap?.Dispose();
+            _bitmap = null;
+            _texture = null;
+        }
+        SetDirty();
+    }
+
+    protected override void OnPaint(DrawContext ctx)
+    {
+        var canvas = ctx.Canvas;
+        var rect = ctx.Rect;
+        lock (_pixelLock)
+        {
+            int w, h;
+            if (_texture != null) (w, h) = (_texture.Width, _texture.Height);
+            else if (_bitmap != null) (w, h) = (_bitmap.Width, _bitmap.Height);
+            else
+            {
+                // Nothing to show yet: the colour as a placeholder.
+                ctx.FillRoundRect(rect, m_Radius, Color * _tint);
+                return;
+            }
+            var src = new SKRect(m_UvRect.X * w, (1 - m_UvRect.Y - m_UvRect.Height) * h, (m_UvRect.X + m_UvRect.Width) * w, (1 - m_UvRect.Y) * h);
+            if (m_PreserveAspect && src.Height > 0)
+            {
+                var aspect = src.Width / src.Height;
+                var dw = rect.Width;
+                var dh = dw / aspect;
+                if (dh > rect.Height) { dh = rect.Height; dw = dh * aspect; }
+                rect = SKRect.Create(rect.MidX - dw / 2, rect.MidY - dh / 2, dw, dh);
+            }
+            var saved = canvas.Save();
+            if (m_Radius > 0) Shapes.ClipRoundRect(canvas, rect, m_Radius);
+            var paint = ctx.ScratchPaint();
+            var tinted = (Color * _tint).ToSKColor(ctx.Alpha);
+            paint.Color = SKColors.White.WithAlpha(tinted.Alpha);
+            var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None);
+            if (_texture != null) canvas.DrawImage(_texture, src, rect, sampling, paint);
+            else canvas.DrawBitmap(_bitmap!, src, rect, sampling, paint);
+            canvas.RestoreToCount(saved);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        lock (_pixelLock)
+        {
+            _bitmap?.Dispose();
+            _bitmap = null;
+        }
+    }
+}

@@ -1,0 +1,191 @@
+using Qorv.Engine.Rendering;
+using Qorv.Engine.Text;
+using SkiaSharp;
+
+namespace Qorv.Engine.Widgets;
+
+/// <summary>
+/// A text label: wraps (with CJK line-breaking rules), aligns, cuts with an ellipsis, and reads
+/// inline &lt;color&gt;, &lt;size&gt;, &lt;b&gt; tags when <see cref="richText"/> is on. Its preferred
+/// size (for layout groups and content-size fitters) is the size of its text.
+/// </summary>
+public partial class Text : Graphic, ITintable
+{
+    [SerializeField] string m_Text = "";
+    [SerializeField] float m_FontSize = 28;
+    [SerializeField] bool m_Bold;
+    [SerializeField] bool m_Italic;
+    [SerializeField] TextAnchor m_Alignment = TextAnchor.UpperLeft;
+    [SerializeField] float m_LineSpacing = 1.4f;
+    [SerializeField] bool m_Wrap = true;
+    [SerializeField] TextOverflow m_Overflow = TextOverflow.Overflow;
+    [SerializeField] int m_MaxLines;
+    [SerializeField] bool m_RichText = true;
+
+    TextLayout? _layout;
+    float _layoutWidth = float.NaN, _layoutHeight = float.NaN;
+    TextLayout? _measure;
+    Color _tint = Qorv.Engine.Color.White;
+
+    // An input field that shows its editing state through this label (selection, caret, composition).
+    internal InputField? m_Editor;
+    string? _displayOverride;
+    IReadOnlyList<StyledRun>? _displayRuns;
+
+    /// <summary>The text (with inline tags when <see cref="richText"/> is on).</summary>
+    [NotSerialized]
+    public string text
+    {
+        get => m_Text;
+        set
+        {
+            value ??= "";
+            if (m_Text == value) return;
+            m_Text = value;
+            Invalidate();
+        }
+    }
+
+    [NotSerialized] public float fontSize { get => m_FontSize; set { if (m_FontSize != value) { m_FontSize = value; Invalidate(); } } }
+    [NotSerialized] public bool bold { get => m_Bold; set { if (m_Bold != value) { m_Bold = value; Invalidate(); } } }
+    [NotSerialized] public bool italic { get => m_Italic; set { if (m_Italic != value) { m_Italic = value; Invalidate(); } } }
+    [NotSerialized] public TextAnchor alignment { get => m_Alignment; set { if (m_Alignment != value) { m_Alignment = value; Invalidate(); } } }
+    /// <summary>Line height as a multiple of the font size (1.4 for body text).</summary>
+    [NotSerialized] public float lineSpacing { get => m_LineSpacing; set { if (m_LineSpacing != value) { m_LineSpacing = value; Invalidate(); } } }
+    /// <summary>False keeps every paragraph on one line.</summary>
+    [NotSerialized] public bool wrap { get => m_Wrap; set { if (m_Wrap != value) { m_Wrap = value; Invalidate(); } } }
+    [NotSerialized] public TextOverflow overflow { get => m_Overflow; set { if (m_Overflow != value) { m_Overflow = value; Invalidate(); } } }
+    /// <summary>At most this many lines (0: no limit); the last one ends in "…" with <see cref="TextOverflow.Ellipsis"/>.</summary>
+    [NotSerialized] public int maxLines { get => m_MaxLines; set { if (m_MaxLines != value) { m_MaxLines = value; Invalidate(); } } }
+    [NotSerialized] public bool richText { get => m_RichText; set { if (m_RichText != value) { m_RichText = value; Invalidate(); } } }
+
+    /// <summary>The selectable's colour tint, multiplied with <see cref="Graphic.Color"/>.</summary>
+    [NotSerialized]
+    public Color tint
+    {
+        get => _tint;
+        set { if (_tint != value) { _tint = value; SetDirty(); } }
+    }
+
+    /// <summary>The text without tags.</summary>
+    public string plainText => m_RichText ? RichText.StripTags(m_Text) : m_Text;
+
+    /// <summary>Width of the text on one line per paragraph (no wrapping).</summary>
+    public float preferredWidth => Measure().Width;
+
+    /// <summary>Height of the text wrapped at the node's current width.</summary>
+    public float preferredHeight => LayoutFor(Node.RectSize.X, float.PositiveInfinity, measureOnly: true).Height;
+
+    /// <summary>Height of the text when wrapped at <paramref name="width"/>.</summary>
+    public float GetPreferredHeight(float width) => LayoutFor(width, float.PositiveInfinity, measureOnly: true).Height;
+
+    /// <summary>The layout for the node's current rectangle (kept until something changes).</summary>
+    public TextLayout GetLayout()
+    {
+        var size = Node.RectSize;
+        return LayoutFor(size.X, size.Y, measureOnly: false);
+    }
+
+    /// <summary>Drops cached layouts and redraws; called by every setter that changes the text's look.</summary>
+    protected void Invalidate()
+    {
+        _layout?.Dispose();
+        _layout = null;
+        _measure?.Dispose();
+        _measure = null;
+        _measureScratch?.Dispose();
+        _measureScratch = null;
+        SetDirty();
+        LayoutChanged();
+    }
+
+    /// <summary>Tells layout groups above that the preferred size may have changed.</summary>
+    partial void OnLayoutChanged();
+    void LayoutChanged() => OnLayoutChanged();
+
+    TextStyle BaseStyle() => new(m_FontSize, null, m_Bold, m_Italic);
+
+    TextLayout Build(float width, float height, bool measureOnly)
+    {
+        var options = new TextLayoutOptions
+        {
+            MaxWidth = m_Wrap || m_Overflow == TextOverflow.Ellipsis ? width : float.PositiveInfinity,
+            MaxHeight = measureOnly ? float.PositiveInfinity : height,
+            Wrap = m_Wrap,
+            LineSpacing = m_LineSpacing,
+            Alignment = m_Alignment,
+            Overflow = measureOnly ? TextOverflow.Overflow : m_Overflow,
+            MaxLines = m_MaxLines,
+        };
+        if (!m_Wrap && m_Overflow != TextOverflow.Ellipsis && !measureOnly)
+        {
+            // Unwrapped text still aligns inside the box.
+            options = options with { MaxWidth = width, Wrap = false };
+        }
+        if (_displayOverride != null)
+            return TextLayout.Create(_displayOverride, _displayRuns ?? [new StyledRun(0, _displayOverride.Length, BaseStyle())], BaseStyle(), options);
+        return m_RichText
+            ? TextLayout.CreateRich(m_Text, BaseStyle(), options)
+            : TextLayout.Create(m_Text, BaseStyle(), options);
+    }
+
+    TextLayout Measure()
+    {
+        return _measure ??= Build(float.PositiveInfinity, float.PositiveInfinity, measureOnly: true);
+    }
+
+    TextLayout LayoutFor(float width, float height, bool measureOnly)
+    {
+        if (measureOnly)
+        {
+            if (_measureScratch != null && _measureWidth == width) return _measureScratch;
+            _measureScratch?.Dispose();
+            _measureScratch = Build(width, float.PositiveInfinity, true);
+            _measureWidth = width;
+            return _measureScratch;
+        }
+        if (_layout != null && _layoutWidth == width && _layoutHeight == height) return _layout;
+        _layout?.Dispose();
+        _layout = Build(width, height, false);
+        _layoutWidth = width;
+        _layoutHeight = height;
+        return _layout;
+    }
+
+    TextLayout? _measureScratch;
+    float _measureWidth = float.NaN;
+
+    /// <summary>Shows other text than <see cref="text"/> (an input field's masked or composed text); null restores it.</summary>
+    internal void SetDisplayOverride(string? display, IReadOnlyList<StyledRun>? runs)
+    {
+        _displayOverride = display;
+        _displayRuns = runs;
+        Invalidate();
+    }
+
+    internal TextStyle CurrentBaseStyle => BaseStyle();
+
+    protected override void OnPaint(DrawContext ctx)
+    {
+        var rect = ctx.Rect;
+        var layout = LayoutFor(rect.Width, rect.Height, false);
+        var color = (Color * _tint).ToSKColor(ctx.Alpha);
+        m_Editor?.PaintBehindText(ctx, this, layout);
+        layout.Draw(ctx.Canvas, rect.Left, rect.Top, color);
+        m_Editor?.PaintOverText(ctx, this, layout);
+    }
+
+    protected override void OnDestroy()
+    {
+        _layout?.Dispose();
+        _measure?.Dispose();
+        _measureScratch?.Dispose();
+        _layout = _measure = _measureScratch = null;
+    }
+}
+
+/// <summary>A graphic whose colour a selectable can tint without touching its own colour.</summary>
+public interface ITintable
+{
+    Color tint { get; set; }
+}

@@ -1,0 +1,107 @@
+using Qorv.Engine;
+using Qorv.Engine.Assets;
+using SkiaSharp;
+using Image = Qorv.Engine.Widgets.Image;
+
+namespace com.qorv.game
+{
+    /// <summary>Loads pictures from the backend into image widgets, through the picture cache.</summary>
+    public static class ImageUtility
+    {
+        /// <summary>Sprites by picture address, kept for the whole run (main thread only).</summary>
+        public static readonly Dictionary<string, Sprite> SpritesCache = new();
+
+        /// <summary>
+        /// Shows the picture at <paramref name="url"/> (relative to "/upFiles/", or to
+        /// <paramref name="overrideUrl"/>) on <paramref name="image"/>. An empty address or a destroyed
+        /// image does nothing; a failed download is logged and leaves the image unchanged.
+        /// </summary>
+        public static async Task LoadByUrl(Image? image, string? url, string? overrideUrl = null)
+        {
+            if (string.IsNullOrEmpty(url) || !EngineObject.IsAlive(image)) return;
+            if (!SpritesCache.TryGetValue(url, out var sprite))
+            {
+                SKImage? picture;
+                try
+                {
+                    var http = ControllerManagerManager.Instance.GetController<HttpRequestManager>(ControllerManagerEnum.HttpRequest)
+                               ?? SingletonI<HttpRequestManager>.Instance
+                               ?? throw new InvalidOperationException("HttpRequestManager is not registered");
+                    picture = await http.GetTextureAsync(url, overrideUrl);
+                }
+                catch (Exception e)
+                {
+                    DebugUtil.LogError("picture " + url + " could not be loaded: " + e.Message);
+                    return;
+                }
+                sprite = CreateSprite(url, picture);
+            }
+            if (EngineObject.IsAlive(image) && sprite is not null)
+            {
+                image!.Color = Color.White;
+                image.sprite = sprite;
+            }
+        }
+
+        /// <summary>The cached sprite for <paramref name="url"/>, or a new one made from <paramref name="picture"/> and cached.</summary>
+        public static Sprite? CreateSprite(string url, SKImage? picture)
+        {
+            if (SpritesCache.TryGetValue(url, out var cached)) return cached;
+            var sprite = SpriteUtility.Create(picture, url);
+            if (sprite is not null) SpritesCache[url] = sprite;
+            return sprite;
+        }
+
+        /// <summary>
+        /// Shows the SVG picture at <paramref name="url"/> on <paramref name="image"/>: the file is
+        /// downloaded into the file cache and rendered as a vector sprite. Failures are logged and
+        /// leave the image unchanged.
+        /// </summary>
+        public static async Task LoadSVGByUrl(Image? image, string? url, string? overrideUrl = null)
+        {
+            if (string.IsNullOrEmpty(url) || !EngineObject.IsAlive(image)) return;
+            Sprite? sprite;
+            try
+            {
+                var http = ControllerManagerManager.Instance.GetController<HttpRequestManager>(ControllerManagerEnum.HttpRequest)
+                           ?? SingletonI<HttpRequestManager>.Instance
+                           ?? throw new InvalidOperationException("HttpRequestManager is not registered");
+                var path = await http.GetTextAsync(url, overrideUrl);
+                sprite = LoadSVG(await File.ReadAllTextAsync(path), url);
+            }
+            catch (Exception e)
+            {
+                DebugUtil.LogError("SVG " + url + " could not be loaded: " + e.Message);
+                return;
+            }
+            if (EngineObject.IsAlive(image) && sprite is not null)
+            {
+                image!.Color = Color.White;
+                image.sprite = sprite;
+            }
+        }
+
+        /// <summary>A vector sprite from SVG text; null for text that is not SVG.</summary>
+        public static Sprite? LoadSVG(string text, string? name = null)
+        {
+            if (string.IsNullOrWhiteSpace(text)) return null;
+            try
+            {
+                return Sprite.FromSvg(text, name);
+            }
+            catch (InvalidDataException e)
+            {
+                DebugUtil.LogError("not an SVG picture" + (name is null ? "" : " (" + name + ")") + ": " + e.Message);
+                return null;
+            }
+        }
+    }
+}
+
+/// <summary>Sprites made from downloaded pictures.</summary>
+public static class SpriteUtility
+{
+    /// <summary>Null for no picture; otherwise a sprite over the whole picture, named like it.</summary>
+    public static Sprite? Create(SKImage? picture, string? name = null) =>
+        picture is null ? null : Sprite.FromImage(picture, new SKRect(0, 0, picture.Width, picture.Height), default, name);
+}

@@ -1,0 +1,253 @@
+using Qorv.Engine;
+using Qorv.Engine.Assets;
+using Qorv.Engine.EventSystems;
+using Qorv.Engine.Widgets;
+
+namespace Com.Qorv.UI
+{
+    /// <summary>The two picture sets of a <see cref="ToggleButton"/>.</summary>
+    public enum SpriteGroupType
+    {
+        unCheck = 0,
+        check = 1,
+    }
+
+    /// <summary>The pictures of one state: at rest, under the pointer, pressed.</summary>
+    [Serializable]
+    public struct SpriteState
+    {
+        public Sprite? normalSprite;
+        public Sprite? highlightedSprite;
+        public Sprite? pressedSprite;
+    }
+
+    /// <summary>The pictures used while the button is in <see cref="spriteGroupType"/>.</summary>
+    [Serializable]
+    public class SpriteGroup
+    {
+        public SpriteGroupType spriteGroupType;
+        public SpriteState spriteState;
+    }
+
+    /// <summary>
+    /// An on/off push button that swaps its image's picture by state (off/on) and by pointer state
+    /// (at rest, highlighted, pressed). A click raises the button's click event, then flips the
+    /// state and raises <see cref="onValueChanged"/>. In a <see cref="ToggleButtonGroup"/> turning
+    /// one on turns the others off.
+    /// </summary>
+    public class ToggleButton : Button
+    {
+        public List<SpriteGroup> spriteStateGroups = new();
+
+        [NotSerialized] public SpriteGroupType currentSpriteGroupType;
+        [NotSerialized] public SpriteState currentSpriteState;
+
+        [SerializeField] bool m_IsOn;
+        [SerializeField] ToggleButtonGroup? m_Group;
+
+        UiEvent<bool> _onValueChanged = new();
+
+        /// <summary>Listeners of state changes (the new state).</summary>
+        public UiEvent<bool> onValueChanged
+        {
+            get => _onValueChanged;
+            set => _onValueChanged = value ?? new UiEvent<bool>();
+        }
+
+        [NotSerialized]
+        public bool isOn
+        {
+            get => m_IsOn;
+            set => Set(value, true);
+        }
+
+        [NotSerialized]
+        public ToggleButtonGroup? group
+        {
+            get => m_Group;
+            set => SetToggleGroup(value, true);
+        }
+
+        public SpriteGroupType CurrentSpriteGroupType => currentSpriteGroupType;
+
+        public void SetIsOnWithoutNotify(bool value) => Set(value, false);
+
+        protected override void Awake()
+        {
+            base.Awake();
+            SelectSpriteStateGroup(m_IsOn ? SpriteGroupType.check : SpriteGroupType.unCheck);
+            DoSpriteSwap(currentSpriteState.normalSprite);
+        }
+
+        protected override void OnEnable()
+        {
+            base.OnEnable();
+            if (m_Group != null) SetToggleGroup(m_Group, false);
+        }
+
+        protected override void OnDisable()
+        {
+            m_Group?.UnregisterToggleButton(this);
+            base.OnDisable();
+        }
+
+        /// <summary>
+        /// Sets the state; without <paramref name="sendCallback"/> neither this button's listeners nor
+        /// those of the others in its group hear of it. Setting the current state does nothing.
+        /// </summary>
+        public void Set(bool value, bool sendCallback)
+        {
+            if (value == m_IsOn) return;
+            m_IsOn = value;
+            var g = m_Group;
+            if (g != null && g.IsActiveAndEnabled && Node.ActiveInHierarchy)
+            {
+                if (m_IsOn)
+                    g.NotifyToggleButtonOn(this, sendCallback);
+                else if (!g.AnyToggleButtonsOn() && !g.allowSwitchOff)
+                {
+                    m_IsOn = true;
+                    g.NotifyToggleButtonOn(this, sendCallback);
+                }
+            }
+            SelectSpriteStateGroup(m_IsOn ? SpriteGroupType.check : SpriteGroupType.unCheck);
+            if (sendCallback && m_IsOn == value) _onValueChanged.Invoke(m_IsOn);
+        }
+
+        /// <summary>Leaves the current group, optionally remembers <paramref name="newGroup"/>, and joins it while active.</summary>
+        public void SetToggleGroup(ToggleButtonGroup? newGroup, bool setMemberValue)
+        {
+            m_Group?.UnregisterToggleButton(this);
+            if (setMemberValue) m_Group = newGroup;
+            if (newGroup != null && Node.ActiveInHierarchy)
+            {
+                newGroup.RegisterToggleButton(this);
+                if (m_IsOn) newGroup.NotifyToggleButtonOn(this, true);
+            }
+        }
+
+        /// <summary>Uses the pictures of the first group of <paramref name="type"/> and shows its resting picture.</summary>
+        public void SelectSpriteStateGroup(SpriteGroupType type)
+        {
+            currentSpriteGroupType = type;
+            var found = spriteStateGroups.FirstOrDefault(g => g != null && g.spriteGroupType == type);
+            // A state without a group of pictures keeps the image as it is.
+            if (found == null) return;
+            currentSpriteState = found.spriteState;
+            DoSpriteSwap(currentSpriteState.normalSprite);
+        }
+
+        /// <summary>Shows <paramref name="sprite"/> in the button's image, when it has one.</summary>
+        public void DoSpriteSwap(Sprite? sprite)
+        {
+            if (sprite == null) return;
+            var image = targetGraphic as Image ?? Node.GetComponent<Image>();
+            if (image != null) image.overrideSprite = sprite;
+        }
+
+        public override void OnPointerEnter(PointerEventData eventData)
+        {
+            base.OnPointerEnter(eventData);
+            DoSpriteSwap(currentSpriteState.highlightedSprite ?? currentSpriteState.normalSprite);
+        }
+
+        public override void OnPointerExit(PointerEventData eventData)
+        {
+            base.OnPointerExit(eventData);
+            DoSpriteSwap(currentSpriteState.normalSprite);
+        }
+
+        public override void OnPointerDown(PointerEventData eventData)
+        {
+            base.OnPointerDown(eventData);
+            if (eventData.Button == PointerButton.Left && IsInteractable())
+                DoSpriteSwap(currentSpriteState.pressedSprite ?? currentSpriteState.normalSprite);
+        }
+
+        public override void OnPointerUp(PointerEventData eventData)
+        {
+            base.OnPointerUp(eventData);
+            DoSpriteSwap(currentSpriteState.normalSprite);
+        }
+
+        public override void OnPointerClick(PointerEventData eventData)
+        {
+            if (eventData.Button != PointerButton.Left) return;
+            Toggle();
+        }
+
+        public override void OnSubmit(BaseEventData eventData) => Toggle();
+
+        private void Toggle()
+        {
+            if (!IsActiveAndEnabled || !IsInteractable()) return;
+            Press();
+            Set(!m_IsOn, true);
+        }
+    }
+
+    /// <summary>
+    /// Makes its <see cref="ToggleButton"/>s exclusive: turning one on turns the others off. Without
+    /// <see cref="allowSwitchOff"/> one of them stays on.
+    /// </summary>
+    public class ToggleButtonGroup : Component
+    {
+        [SerializeField] bool m_AllowSwitchOff;
+        [NotSerialized] public List<ToggleButton> m_ToggleButtons = new();
+
+        [NotSerialized]
+        public bool allowSwitchOff
+        {
+            get => m_AllowSwitchOff;
+            set => m_AllowSwitchOff = value;
+        }
+
+        protected override void Start() => EnsureValidState();
+
+        public void RegisterToggleButton(ToggleButton b)
+        {
+            if (!m_ToggleButtons.Contains(b)) m_ToggleButtons.Add(b);
+        }
+
+        public void UnregisterToggleButton(ToggleButton b) => m_ToggleButtons.Remove(b);
+
+        /// <summary>Turns every other registered button off, in list order.</summary>
+        public void NotifyToggleButtonOn(ToggleButton b, bool sendCallback = true)
+        {
+            if (!m_ToggleButtons.Contains(b))
+                throw new ArgumentException(string.Format("ToggleButton {0} is not part of ToggleButtonGroup {1}", b, this));
+            foreach (var other in m_ToggleButtons.ToArray())
+                if (other != b) other.Set(false, sendCallback);
+        }
+
+        public bool AnyToggleButtonsOn() => m_ToggleButtons.Any(b => b.isOn);
+
+        public IEnumerable<ToggleButton> ActiveToggleButtons() => m_ToggleButtons.Where(b => b.isOn).ToList();
+
+        /// <summary>Turns every button off, even when switch-off is not allowed; the setting is kept.</summary>
+        public void SetAllToggleButtonsOff(bool sendCallback = true)
+        {
+            var old = m_AllowSwitchOff;
+            m_AllowSwitchOff = true;
+            try
+            {
+                foreach (var b in m_ToggleButtons.ToArray()) b.Set(false, sendCallback);
+            }
+            finally
+            {
+                m_AllowSwitchOff = old;
+            }
+        }
+
+        /// <summary>When switch-off is not allowed and none is on, turns the first registered button on.</summary>
+        public void EnsureValidState()
+        {
+            if (m_AllowSwitchOff || AnyToggleButtonsOn() || m_ToggleButtons.Count == 0) return;
+            var first = m_ToggleButtons[0];
+            first.Set(true, true);
+            NotifyToggleButtonOn(first, true);
+        }
+
+        public override string ToString() => Node is null ? nameof(ToggleButtonGroup) : Node.Name;
+    }
+}

@@ -1,0 +1,82 @@
+using Qorv.Engine.Hosting;
+using Qorv.Engine.Templates;
+using Qorv.Engine.Widgets;
+
+namespace Qorv.Engine.Tests.Widgets;
+
+/// <summary>The gallery driven the way a person uses it: taps, typing, drags and the wheel through the real event system.</summary>
+public class GalleryInteractionTests : IDisposable
+{
+    const string Content = "Gallery/Page/Viewport/Content/";
+    readonly Driver _d = Driver.CreateHeadless(750, 2900);
+
+    public GalleryInteractionTests()
+    {
+        _d.Scene.AddRoot(TemplateLoader.Default.Instantiate("Gallery/Gallery"));
+        _d.RunFrames(2);
+    }
+
+    public void Dispose() => _d.Runtime.Dispose();
+
+    T Get<T>(string path) where T : class => _d.Find(path).GetComponent<T>()!;
+
+    [Fact]
+    public void Tapping_Chips_And_Checkboxes_Changes_Them()
+    {
+        _d.Click(Content + "ToggleCard/Chips/Video");
+        Assert.True(Get<Toggle>(Content + "ToggleCard/Chips/Video").isOn);
+        Assert.False(Get<Toggle>(Content + "ToggleCard/Chips/All").isOn);
+        _d.Click(Content + "ToggleCard/AutoLogin");
+        Assert.True(Get<Toggle>(Content + "ToggleCard/AutoLogin").isOn);
+        Assert.True(_d.Find(Content + "ToggleCard/AutoLogin/Box/Check").ActiveSelf);
+    }
+
+    [Fact]
+    public void Buttons_Click_Unless_Disabled()
+    {
+        var clicks = new List<string>();
+        Get<Button>(Content + "Primary").onClick.AddListener(() => clicks.Add("primary"));
+        Get<Button>(Content + "Disabled").onClick.AddListener(() => clicks.Add("disabled"));
+        _d.Click(Content + "Primary");
+        _d.ClickAt(_d.ScreenCenter(_d.Find(Content + "Disabled")));
+        Assert.Equal(["primary"], clicks);
+    }
+
+    [Fact]
+    public void Typing_Into_A_Field_With_The_Ime()
+    {
+        _d.Type(Content + "Account", "学生");
+        _d.Compose("hao");
+        Assert.Equal("hao", Get<InputField>(Content + "Account").compositionString);
+        _d.CommitComposition("好");
+        _d.PressKey(KeyCode.Backspace);
+        _d.TypeText("😀");
+        Assert.Equal("学生😀", Get<InputField>(Content + "Account").text);
+        Assert.True(_d.Host.IsTextInputActive);
+        _d.Click(Content + "Primary");            // tapping elsewhere ends editing
+        Assert.False(Get<InputField>(Content + "Account").isFocused);
+    }
+
+    [Fact]
+    public void The_List_Scrolls_By_Drag_And_Wheel_And_Stays_In_Its_Bounds()
+    {
+        var list = Get<ScrollRect>(Content + "List");
+        var rows = _d.Find(Content + "List/Viewport/Content");
+        _d.DragBy(Content + "List/Viewport/Content/Row3", new System.Numerics.Vector2(0, 150));
+        Assert.True(rows.AnchoredPosition.Y > 100);
+        _d.Scroll(Content + "List/Viewport", -50);
+        _d.RunFor(2);
+        Assert.Equal(0, list.verticalNormalizedPosition, 2);
+        Assert.Equal(832 - 320, rows.AnchoredPosition.Y, 1);
+    }
+
+    [Fact]
+    public void The_Slider_Follows_A_Drag()
+    {
+        var slider = Get<Slider>(Content + "ProgressCard/Slider");
+        var track = _d.Find(Content + "ProgressCard/Slider");
+        var r = track.WorldRect;
+        _d.DragPoints(new System.Numerics.Vector2(r.X + r.Width * 0.4f, r.Center.Y), new System.Numerics.Vector2(r.X + r.Width * 0.9f, r.Center.Y));
+        Assert.Equal(0.9f, slider.value, 1);
+    }
+}

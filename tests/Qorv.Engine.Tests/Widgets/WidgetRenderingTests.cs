@@ -1,0 +1,142 @@
+using Qorv.Engine.Templates;
+using Qorv.Engine.Widgets;
+using SkiaSharp;
+
+namespace Qorv.Engine.Tests.Widgets;
+
+public class WidgetRenderingTests
+{
+    static SKColor Pixel(WidgetFixture f, int x, int yFromTop)
+    {
+        f.Runtime.RequestRedraw();
+        f.Runtime.RunFrame();
+        return f.Runtime.Headless!.GetPixel(x, yFromTop)!.Value;
+    }
+
+    static void Near(SKColor expected, SKColor actual, int tolerance = 8)
+    {
+        Assert.True(Math.Abs(expected.Red - actual.Red) <= tolerance && Math.Abs(expected.Green - actual.Green) <= tolerance &&
+                    Math.Abs(expected.Blue - actual.Blue) <= tolerance, $"expected {expected}, got {actual}");
+    }
+
+    [Theory]
+    // method, origin, amount, a pixel inside the fill, a pixel outside it (x, y from the top-left of a 100 x 100 box at the screen's top-left)
+    [InlineData("Horizontal", 0, 0.5f, 25, 50, 75, 50)]
+    [InlineData("Horizontal", 1, 0.25f, 90, 50, 60, 50)]
+    [InlineData("Vertical", 0, 0.5f, 50, 75, 50, 25)]
+    [InlineData("Vertical", 1, 0.3f, 50, 10, 50, 50)]
+    [InlineData("Radial360", 2, 0.25f, 75, 25, 25, 25)]
+    public void Fill_Amount_Shows_Part_Of_The_Image(string method, int origin, float amount, int inX, int inY, int outX, int outY)
+    {
+        using var f = new WidgetFixture($"""
+            <Node name="Root" anchor="stretch"><Image color="#FFFFFF"/>
+              <Node name="Fill" anchor="top-left" size="100,100"><Image color="#FF0000" type="Filled" fillMethod="{method}" fillOrigin="{origin}" fillAmount="{amount}"/></Node>
+            </Node>
+            """, 200, 200);
+        Near(SKColors.Red, Pixel(f, inX, inY));
+        Near(SKColors.White, Pixel(f, outX, outY));
+    }
+
+    [Fact]
+    public void Svg_Sprites_Are_Tinted_By_The_Image_Colour()
+    {
+        using var f = new WidgetFixture("""
+            <Node name="Root" anchor="stretch"><Image color="#000000"/>
+              <Node name="Icon" anchor="top-left" size="96,96"><Image sprite="Sprites/icon_play" color="@primary"/></Node>
+            </Node>
+            """, 200, 200);
+        // On the play triangle's left stroke (the icon's 48-unit grid scaled by 2); inside it is empty.
+        Near(new SKColor(0x2F, 0x6B, 0xFF), Pixel(f, 34, 48), 24);
+        Near(SKColors.Black, Pixel(f, 50, 48));
+    }
+
+    [Fact]
+    public void Rounded_Shapes_Leave_Their_Corners_Empty_And_Draw_Borders()
+    {
+        using var f = new WidgetFixture("""
+            <Node name="Root" anchor="stretch"><Image color="#FFFFFF"/>
+              <Node name="Card" anchor="top-left" pos="10,-10" size="100,60"><Image color="#00FF00" radius="20" borderWidth="4" borderColor="#0000FF"/></Node>
+            </Node>
+            """, 200, 200);
+        Near(SKColors.White, Pixel(f, 12, 12));       // outside the rounded corner
+        Near(SKColors.Lime, Pixel(f, 60, 40));        // inside
+        Near(SKColors.Blue, Pixel(f, 60, 11));        // on the top border
+    }
+
+    [Fact]
+    public void Nine_Slice_Keeps_Corners_And_Stretches_The_Middle()
+    {
+        using var f = new WidgetFixture("""
+            <Node name="Root" anchor="stretch"><Image color="#FFFFFF"/>
+              <Node name="Frame" anchor="top-left" size="300,120"><Image sprite="Gallery/frame" type="Sliced"/></Node>
+            </Node>
+            """, 400, 200);
+        // The frame's corner dots stay round and 16 in from the corners; the centre is the soft fill.
+        Near(new SKColor(0x2F, 0x6B, 0xFF), Pixel(f, 20, 20), 30);
+        Near(new SKColor(0x2F, 0x6B, 0xFF), Pixel(f, 300 - 20, 120 - 20), 30);
+        Near(new SKColor(0xEA, 0xF0, 0xFF), Pixel(f, 150, 60), 6);
+    }
+
+    [Fact]
+    public void Button_Clicks_Only_While_Interactable_And_Tints_When_Pressed()
+    {
+        using var f = new WidgetFixture("""<Node name="B" anchor="center" size="200,88"><Image color="#2F6BFF"/><Button/></Node>""");
+        var button = f.Get<Button>();
+        var clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        button.OnPointerDown(f.Pointer());
+        Assert.Equal(SelectionState.Pressed, button.currentSelectionState);
+        Assert.NotEqual(Color.White, f.Get<Image>().tint);
+        button.OnPointerUp(f.Pointer());
+        button.OnPointerClick(f.Pointer());
+        button.interactable = false;
+        button.OnPointerClick(f.Pointer());
+        Assert.Equal(1, clicks);
+        Assert.Equal(SelectionState.Disabled, button.currentSelectionState);
+    }
+
+    [Fact]
+    public void Text_Reports_Its_Preferred_Size()
+    {
+        using var f = new WidgetFixture("""<Node name="T" anchor="top-left" size="100,50"><Text text="一二三四五六七" fontSize="20" lineSpacing="1.5"/></Node>""");
+        var text = f.Get<Qorv.Engine.Widgets.Text>();
+        Assert.Equal(140, text.preferredWidth, 0.1);
+        Assert.Equal(60, text.preferredHeight, 0.1);    // two lines of 30 at the node's width of 100
+        text.text = "一";
+        Assert.Equal(20, text.preferredWidth, 0.1);
+    }
+
+    [Fact]
+    public void The_Gallery_Scales_To_A_Desktop_Window()
+    {
+        using var rt = EngineRuntime.CreateHeadless(450, 800);
+        var canvas = WidgetGallery.Build(rt);
+        rt.RunFrames(2);
+        var path = Environment.GetEnvironmentVariable("QORV_GALLERY_SMALL_PNG") ?? Path.Combine(Path.GetTempPath(), "qorv-gallery-450.png");
+        rt.Headless!.SaveScreenshot(path);
+        var button = canvas.Find("Gallery/Page/Viewport/Content/Primary")!;
+        var r = button.WorldRect;
+        // 327 reference units at 450 / 750 = 0.6 pixels per unit.
+        Assert.Equal(327 * 0.6, r.Width, 0.5);
+        Near(new SKColor(0x2F, 0x6B, 0xFF), rt.Headless.GetPixel((int)(r.X + 20), 800 - (int)r.Center.Y)!.Value, 12);
+    }
+
+    [Fact]
+    public void The_Gallery_Renders()
+    {
+        using var rt = EngineRuntime.CreateHeadless(750, 1334);
+        var gallery = TemplateLoader.Default.Instantiate("Gallery/Gallery");
+        rt.Scene.AddRoot(gallery);
+        rt.RunFrames(2);
+        var host = rt.Headless!;
+        var path = Environment.GetEnvironmentVariable("QORV_GALLERY_PNG") ?? Path.Combine(Path.GetTempPath(), "qorv-gallery.png");
+        host.SaveScreenshot(path);
+        Assert.True(new FileInfo(path).Length > 10_000);
+        // Page background, the title bar and the primary button.
+        Near(new SKColor(0xF5, 0xF7, 0xFA), host.GetPixel(10, 300)!.Value);
+        Near(SKColors.White, host.GetPixel(300, 10)!.Value);
+        var button = gallery.Find("Page/Viewport/Content/Primary")!;
+        var c = button.TransformPoint(button.Rect.Center);
+        Near(new SKColor(0x2F, 0x6B, 0xFF), host.GetPixel((int)c.X - 100, 1334 - (int)c.Y)!.Value, 12);
+    }
+}
