@@ -112,4 +112,14 @@ public class EngineFrameBenchmarks
     [Benchmark(Description = "unchanged frame")]
     public void UnchangedFrame() => _rt.RunFrame();
 
+    /// <summary>A list rebuild: clone one card (7 nodes, 7 graphics, a label) 32 times, then destroy the clones.</summary>
+    [Benchmark(Description = "clone 32 cards + destroy")]
+    public void CloneCards()
+    {
+        var parent = _moving.Parent!;
+        for (int i = 0; i < 32; i++) EngineObject.Instantiate(_moving, parent);
+        for (int i = parent.ChildCount - 1; i >= parent.ChildCount - 32; i--) EngineObject.Destroy(parent.GetChild(i));
+        _rt.RunFrame();
+    }
+
 }

@@ -127,11 +127,22 @@ public sealed class Driver
         EnsureLaidOut();
         var p = ScreenCenter(node);
         var hit = Events.Raycast(p);
+        if (hit.Node is not null && hit.Node.IsChildOf(node)) return p;
+        if (ClippedBy(node, p) is { } clip)
+            throw new DriverException($"The centre {Fmt(p)} of '{name}' is clipped: it lies outside '{clip.GetPath()}', which masks its children (scroll it into view first).");
         if (hit.Node is null)
-            throw new DriverException($"Nothing takes pointer input at the centre {Fmt(p)} of '{name}' (no raycast target there, or it is clipped or blocked by a canvas group).");
-        if (!hit.Node.IsChildOf(node))
-            throw new DriverException($"The centre {Fmt(p)} of '{name}' is covered by '{hit.Node.GetPath()}'.");
-        return p;
+            throw new DriverException($"Nothing takes pointer input at the centre {Fmt(p)} of '{name}' (no raycast target there, or a canvas group lets hits through).");
+        throw new DriverException($"The centre {Fmt(p)} of '{name}' is covered by '{hit.Node.GetPath()}'.");
+    }
+
+    static Node? ClippedBy(Node node, Vector2 p)
+    {
+        for (var n = node.Parent; n is not null; n = n.Parent)
+        {
+            bool clips = n.GetComponent<Rendering.Mask>() is { Enabled: true } || n.GetComponent<Rendering.RectMask>() is { Enabled: true };
+            if (clips && !n.ContainsScreenPoint(p)) return n;
+        }
+        return null;
     }
 
     static string Fmt(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"({p.X:0.#}, {p.Y:0.#})");
@@ -367,6 +378,13 @@ public sealed class Driver
         }
         return found!;
     }
+
+    /// <summary>True when a node exists at <paramref name="path"/> and it and its ancestors are active.</summary>
+    public bool IsShown(string path) => Scene.Find(path) is { ActiveInHierarchy: true, IsDestroyed: false };
+
+    /// <summary>Runs frames until no active node is at <paramref name="path"/> (hidden, destroyed or never there).</summary>
+    public void WaitUntilHidden(string path, double timeoutSeconds = 10) =>
+        RunUntil(() => !IsShown(path), timeoutSeconds, $"'{path}' to be hidden");
 
     // ------------------------------------------------------------------ screenshots
 

@@ -133,7 +133,12 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>Draw the next frame even if nothing changed.</summary>
     public void RequestRedraw() => _forceRedraw = true;
 
-    internal void QueueDestroy(EngineObject obj) => _destroyQueue.Add(obj);
+    internal void QueueDestroy(EngineObject obj)
+    {
+        // The queue belongs to the main thread; a Destroy from elsewhere is handed over.
+        if (Dispatcher.CheckAccess()) _destroyQueue.Add(obj);
+        else Dispatcher.Post(() => _destroyQueue.Add(obj));
+    }
 
     void BindToCurrentThread()
     {
@@ -320,6 +325,7 @@ public sealed partial class EngineRuntime : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        Headless?.RetainLastFrame();
         Renderer.Dispose();
         if (t_current == this) t_current = null;
         if (s_last == this) s_last = null;

@@ -17,6 +17,7 @@ public sealed class HeadlessHost : IHost
     ScreenOrientation _orientation;
     string? _clipboard;
     SKSurface? _lastFrame;
+    SKImage? _retained;
 
     public HeadlessHost(int width = 750, int height = 1334, float displayScale = 1f)
     {
@@ -113,14 +114,34 @@ public sealed class HeadlessHost : IHost
     public void Present(SKSurface surface)
     {
         _lastFrame = surface;
+        _retained?.Dispose();
+        _retained = null;
         PresentCount++;
     }
 
-    /// <summary>A copy of the last presented frame, or null before the first.</summary>
-    public SKBitmap? CaptureFrame()
+    /// <summary>Called by the runtime before it disposes its surface: keep the last frame as an image.</summary>
+    internal void RetainLastFrame()
     {
-        if (_lastFrame == null) return null;
-        using var image = _lastFrame.Snapshot();
+        if (_lastFrame == null) return;
+        _retained?.Dispose();
+        _retained = _lastFrame.Snapshot();
+        _lastFrame = null;
+    }
+
+    /// <summary>Runs <paramref name="use"/> on an image of the last frame; default when there is none.</summary>
+    T? WithLastImage<T>(Func<SKImage, T> use)
+    {
+        if (_lastFrame != null)
+        {
+            using var snap = _lastFrame.Snapshot();
+            return use(snap);
+        }
+        return _retained != null ? use(_retained) : default;
+    }
+
+    /// <summary>A copy of the last presented frame, or null before the first.</summary>
+    public SKBitmap? CaptureFrame() => WithLastImage(image =>
+    {
         var bmp = new SKBitmap(new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
         if (!image.ReadPixels(bmp.Info, bmp.GetPixels(), bmp.RowBytes, 0, 0))
         {
@@ -128,7 +149,7 @@ public sealed class HeadlessHost : IHost
             return null;
         }
         return bmp;
-    }
+    });
 
     /// <summary>The colour of one pixel of the last frame (x from the left, y from the top), or null before the first.</summary>
     public SKColor? GetPixel(int x, int y)
@@ -138,13 +159,11 @@ public sealed class HeadlessHost : IHost
     }
 
     /// <summary>The last frame encoded as PNG.</summary>
-    public byte[] ScreenshotPng()
+    public byte[] ScreenshotPng() => WithLastImage(image =>
     {
-        if (_lastFrame == null) throw new InvalidOperationException("No frame has been drawn yet.");
-        using var image = _lastFrame.Snapshot();
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
         return data.ToArray();
-    }
+    }) ?? throw new InvalidOperationException("No frame has been drawn yet.");
 
     /// <summary>Saves the last frame as a PNG file (its folder is created if missing).</summary>
     public void SaveScreenshot(string path)

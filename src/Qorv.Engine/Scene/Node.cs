@@ -445,5 +445,32 @@ public sealed partial class Node : EngineObject
         return null;
     }
 
+    /// <summary>
+    /// A readable outline of the subtree (one line per node: name, inactive mark, world rectangle,
+    /// component types) for test failure messages and debugging.
+    /// </summary>
+    public string DumpTree(int maxDepth = int.MaxValue)
+    {
+        var sb = new System.Text.StringBuilder();
+        Dump(this, 0, maxDepth, sb);
+        return sb.ToString();
+    }
+
+    static void Dump(Node n, int depth, int maxDepth, System.Text.StringBuilder sb)
+    {
+        sb.Append(' ', depth * 2).Append(n._name);
+        if (!n._activeSelf) sb.Append(" [inactive]");
+        var r = n.WorldRect;
+        sb.Append(System.FormattableString.Invariant($" ({r.X:0.#},{r.Y:0.#} {r.Width:0.#}x{r.Height:0.#})"));
+        for (int i = 0; i < n._components.Count; i++)
+        {
+            sb.Append(i == 0 ? " : " : ", ").Append(n._components[i].GetType().Name);
+            if (!n._components[i].Enabled) sb.Append("(off)");
+        }
+        sb.Append('\n');
+        if (depth >= maxDepth) return;
+        for (int i = 0; i < n._children.Count; i++) Dump(n._children[i], depth + 1, maxDepth, sb);
+    }
+
     public override string ToString() => $"Node({_name})";
 }

@@ -17,6 +17,7 @@ public sealed class FontLibrary
 
     readonly ConcurrentDictionary<(int codepoint, bool bold), SKTypeface> _fallback = new();
     readonly ConcurrentDictionary<(SKTypeface face, float size, bool embolden, bool italic), SKFont> _fonts = new();
+    readonly ConcurrentDictionary<(SKFont font, ushort glyph), float> _advances = new();
     readonly SKFontManager _manager = SKFontManager.Default;
     static readonly string[] s_languages = ["zh-Hans", "zh-CN", "zh"];
 
@@ -91,6 +92,17 @@ public sealed class FontLibrary
             var match = self._manager.MatchCharacter(null, style, s_languages, key.codepoint);
             return match ?? self.Primary(key.bold);
         }, this);
+    }
+
+    /// <summary>The advance of one glyph in a font from <see cref="GetFont"/>, cached.</summary>
+    public float Advance(SKFont font, ushort glyph)
+    {
+        if (_advances.TryGetValue((font, glyph), out var w)) return w;
+        Span<ushort> g = [glyph];
+        Span<float> widths = stackalloc float[1];
+        font.GetGlyphWidths(g, widths, Span<SKRect>.Empty, null);
+        _advances[(font, glyph)] = widths[0];
+        return widths[0];
     }
 
     /// <summary>A cached font object for a typeface and size; callers must not dispose it.</summary>

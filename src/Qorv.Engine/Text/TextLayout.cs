@@ -174,7 +174,7 @@ public sealed class TextLayout : IDisposable
                 var glyph = font.GetGlyph(cp);
                 if (glyph == 0 && IsDefaultIgnorable(cp)) continue;
                 _glyphs.Add(glyph);
-                var width = font.GetGlyphWidths([glyph])[0];
+                var width = _fonts.Advance(font, glyph);
                 _glyphAdvances.Add(width);
                 c.Advance += width;
             }
@@ -285,7 +285,7 @@ public sealed class TextLayout : IDisposable
         var face = _fonts.Resolve(EllipsisChar, style.Bold);
         var font = _fonts.GetFont(face, style.Size, style.Bold, style.Italic);
         var glyph = font.GetGlyph(EllipsisChar);
-        var ew = font.GetGlyphWidths([glyph])[0];
+        var ew = _fonts.Advance(font, glyph);
         while (count > 0 && MeasureLine(line.FirstCluster, count) + ew > maxWidth) count--;
         while (count > 0 && _clusters[line.FirstCluster + count - 1].Class == BreakClass.Space) count--;
         if (!always && count == line.ClusterCount) return;

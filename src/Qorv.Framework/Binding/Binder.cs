@@ -69,10 +69,24 @@ public static class Widgets
     }
 }
 
-/// <summary>Where failures of handlers that no code awaited are sent (the client installs its handler).</summary>
+/// <summary>
+/// Where failures of handlers that no code awaited are sent: the current engine runtime's
+/// unhandled-error report (<see cref="EngineRuntime.UnhandledException"/>), or, with no runtime,
+/// <see cref="Raised"/> and the log.
+/// </summary>
 public static class UnhandledErrors
 {
     public static event Action<Exception>? Raised;
 
-    public static void Report(Exception e) => Raised?.Invoke(e);
+    public static void Report(Exception e)
+    {
+        var rt = EngineRuntime.Current;
+        if (rt is not null)
+        {
+            rt.ReportException(e);
+            return;
+        }
+        FrameworkLog.Error("unhandled: " + e);
+        Raised?.Invoke(e);
+    }
 }

@@ -19,5 +19,5 @@ public static class Templates
     public static Func<string, Node?, Node> Loader { get; set; } = EngineTemplateLoader;
 
     private static Node EngineTemplateLoader(string resourcePath, Node? parent) =>
-        throw new InvalidOperationException($"no template loader is set up to load \"{resourcePath}\"");
+        Qorv.Engine.Templates.TemplateLoader.Default.Instantiate(resourcePath, parent);
 }

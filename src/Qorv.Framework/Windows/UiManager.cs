@@ -31,6 +31,9 @@ public sealed class UiManager : ManagerRegistryBase<UiManager, WindowTagAttribut
 
     public Node GetLayer(WindowLayer layer) => _layers[(int)layer];
 
+    /// <summary>Raised after any window's <c>Open</c> ran (diagnostics and tests).</summary>
+    public static event Action<WindowBase>? WindowOpened;
+
     public override void Init()
     {
         foreach (var e in Registered)
@@ -128,9 +131,12 @@ public sealed class UiManager : ManagerRegistryBase<UiManager, WindowTagAttribut
         w.Layer = layer;
         if (w.IsOpen) return;
         w.Root.SetActive(true);
+        if (layer != WindowLayer.Bottom && w.FadeInSeconds > 0) CanvasFade.On(w.Root).Play(0f, 1f, w.FadeInSeconds);
+        else if (w.Root.GetComponent<CanvasFade>() is { } fade) fade.Play(1f, 1f, 0f);
         w.IsOpen = true;
         _updating.Add(w);
         w.Open();
+        WindowOpened?.Invoke(w);
     }
 
     /// <summary>Hides an open window and runs <c>Close</c>; it stays loaded.</summary>

@@ -1,16 +1,23 @@
 using System.Numerics;
 using Qorv.Engine;
+using Qorv.Engine.Layout;
 
 namespace Qorv.Framework;
 
-/// <summary>Builds the node windows are shown under: "UIRoot" with the layers Bottom, Center and Top.</summary>
+/// <summary>
+/// Builds the node windows are shown under: "UIRoot", scaled from the 750 × 1334 design size to
+/// the screen, with the layers Bottom, Center and Top filling it.
+/// </summary>
 internal static class UiRoot
 {
+    public static readonly Vector2 ReferenceResolution = new(750, 1334);
+
     public static Node Create(Scene scene)
     {
         var root = scene.CreateRoot("UIRoot");
-        Stretch(root);
-        UiRootSetup.Configure?.Invoke(root);
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = ReferenceResolution;
+        scaler.MatchWidthOrHeight = 0.5f;
         foreach (var name in new[] { "Bottom", "Center", "Top" })
             Stretch(new Node(name, root));
         return root;
@@ -24,10 +31,4 @@ internal static class UiRoot
         n.OffsetMin = Vector2.Zero;
         n.OffsetMax = Vector2.Zero;
     }
-}
-
-/// <summary>Lets the host add its canvas components (scaler, raycaster) to the window root when it is created.</summary>
-public static class UiRootSetup
-{
-    public static Action<Node>? Configure { get; set; }
 }

@@ -30,6 +30,9 @@ public abstract class WindowBase
     /// <summary>The layer it was last shown on.</summary>
     public WindowLayer Layer { get; internal set; }
 
+    /// <summary>Seconds the window fades in when shown over a screen (center and top layers); 0 for none.</summary>
+    public virtual float FadeInSeconds => 0.18f;
+
     /// <summary>The props record, whatever its type.</summary>
     public abstract PropsBase PropsObject { get; }
 

@@ -35,7 +35,7 @@ namespace com.qorv.game
 
         protected override void Update()
         {
-            if (BackKey.IsHeld())
+            if (Input.GetKey(KeyCode.Escape))
                 OnBackEvent?.Invoke();
         }
     }

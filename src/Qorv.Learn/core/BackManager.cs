@@ -1,4 +1,3 @@
-using com.qorv.game;
 using Qorv.Engine;
 using Qorv.Framework;
 
@@ -23,7 +22,7 @@ namespace Game
 
         public override void OnUpdate()
         {
-            if (BackKey.IsHeld())
+            if (Input.GetKey(KeyCode.Escape))
                 OnBackEvent?.Invoke();
         }
     }

@@ -10,7 +10,7 @@ namespace com.qorv.game
         {
             if (s_registered) return;
             s_registered = true;
-            // the engine's template loader learns the client's component types here
+            Qorv.Engine.Templates.TemplateLoader.RegisterAssembly(typeof(ClientResources).Assembly);
         }
     }
 }

@@ -14,9 +14,10 @@ namespace com.qorv.game
         {
             get
             {
-                if (s_instance is null || s_instance.IsDestroyed)
+                var scene = EngineRuntime.RequireCurrent().Scene;
+                // A component of another (ended) runtime's scene does not count.
+                if (s_instance is null || s_instance.IsDestroyed || s_instance.Node.Scene != scene)
                 {
-                    var scene = EngineRuntime.RequireCurrent().Scene;
                     var node = scene.CreateRoot(typeof(T).Name);
                     s_instance = node.AddComponent<T>();
                 }
@@ -25,6 +26,7 @@ namespace com.qorv.game
         }
 
         /// <summary>True when an instance exists and is alive.</summary>
-        public static bool HasInstance => s_instance is not null && !s_instance.IsDestroyed;
+        public static bool HasInstance =>
+            s_instance is not null && !s_instance.IsDestroyed && s_instance.Node.Scene == EngineRuntime.Current?.Scene;
     }
 }

@@ -176,5 +176,9 @@ public class RendererTests : IDisposable
         Assert.Equal((200, 100), (bmp.Width, bmp.Height));
         Assert.Equal(SKColors.Red, bmp.GetPixel(10, 95));
         File.Delete(path);
+
+        // The last frame survives the runtime (screenshots taken in a test's clean-up).
+        _rt.Dispose();
+        Assert.Equal(SKColors.Red, _rt.Headless.GetPixel(10, 95));
     }
 }

@@ -41,7 +41,7 @@ public class ControllerRegistryTests
 
         reg.Init();
 
-        Assert.Equal(new[] { ("create ControlerManage:3", "green"), ("create ControlerManage:0", "green") },
+        Assert.Equal(new (string, string?)[] { ("create ControlerManage:3", "green"), ("create ControlerManage:0", "green") },
             log.Entries.Select(e => (e.Message, e.Color)));
         Assert.IsType<FakeCookie>(reg.controlers[ControllerManagerEnum.Cookie]);
         Assert.Equal(0, SecondCookie.Made); // the duplicate is skipped without being built

@@ -1,0 +1,44 @@
+using Qorv.Engine;
+using Qorv.Engine.Widgets;
+using Qorv.Framework;
+
+namespace com.qorv.game
+{
+    /// <summary>
+    /// The home page (13), where the login lands: a title bar, a greeting for the signed-in student
+    /// and the bottom navigation bar. The home page's content is added by the home page itself.
+    /// </summary>
+    [Window(WinEnum.HomePage, "Windows/WindowHome")]
+    public partial class WindowHome : WindowBase<EmptyProps>
+    {
+        [BindNode("Canvas/Greeting/Name")] public Text? greetingName;
+        [BindNode("Canvas/Greeting/Meta")] public Text? greetingMeta;
+        [BindNode("Canvas/BottomBar")] public Node? bottomBarNode;
+
+        /// <summary>This window's bottom bar.</summary>
+        public WindowQuickEnter? quickEnter;
+
+        public override void Init()
+        {
+            base.Init();
+            if (bottomBarNode != null) quickEnter = new WindowQuickEnter(bottomBarNode);
+        }
+
+        public override void Open()
+        {
+            base.Open();
+            var student = LoginManager.Instance?.loginResult?.student;
+            if (greetingName != null) greetingName.text = student?.name is { Length: > 0 } name ? "你好，" + name : "你好";
+            if (greetingMeta != null) greetingMeta.text = student?.className1 is { Length: > 0 } cls ? cls : "欢迎回来，继续今天的学习";
+            WindowQuickEnter.currentView = ScreenViewEnum.HomePage;
+            quickEnter?.Open();
+        }
+    }
+
+    /// <summary>Screen 6: the home window on the bottom layer.</summary>
+    [ScreenView(ScreenViewEnum.HomePage)]
+    public class ScreenView_HomePage : WindowScreenView
+    {
+        public ScreenView_HomePage() : base(WinEnum.HomePage, WindowLayer.Bottom) { }
+    }
+}

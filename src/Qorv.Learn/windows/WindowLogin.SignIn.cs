@@ -1,0 +1,152 @@
+using Com.Qorv.UI;
+using Qorv.Engine;
+using Qorv.Engine.Widgets;
+using Qorv.Framework;
+
+namespace com.qorv.game
+{
+    /// <summary>The sign-in form's behaviour: remembered credentials, the consent box, the login itself.</summary>
+    public partial class Window_Login
+    {
+        /// <summary>The tip of every failed login.</summary>
+        public const string LoginFailedText = "登陆失败";
+
+        /// <summary>Where a successful login lands: the home page's resources.</summary>
+        public static readonly Uri HomePageAddress = new("page://app/HomePage/Resource");
+
+        [BindNode("windowLicenseBox")] public WindowLicenseBox? windowLicenseBox;
+        [BindNode("Canvas/remeber")] public ToggleButton? remeberButton;
+
+        /// <summary>
+        /// Opening order: the consent box, the network probe, the framework's bindings, then the
+        /// form (clear button hidden, password masked, remembered credentials filled in).
+        /// </summary>
+        public override void Init()
+        {
+            windowLicenseBox?.RequestLicenses();
+            HttpUtility.CheckNet();
+            base.Init();
+            if (clearButton != null) clearButton.Node.SetActive(false);
+            ApplyPasswordMode();
+            usernameInput?.onValueChanged.AddListener(OnUsernameChanged);
+            FillRemembered();
+        }
+
+        private void OnUsernameChanged(string text)
+        {
+            clearButton?.Node.SetActive(!string.IsNullOrEmpty(text));
+        }
+
+        /// <summary>Empties the account name (props and field).</summary>
+        [BindClick("Canvas/username/clear")]
+        public void usernameClear()
+        {
+            Props.username = "";
+            Props.SetPropertyChange(nameof(AWindow_LoginData.username));
+            CommitProps();
+        }
+
+        /// <summary>Shows the password in plain characters while on.</summary>
+        [BindToggle("Canvas/password/see")]
+        public void passwordSee(bool isOn)
+        {
+            Props.isCanSee = isOn;
+            ApplyPasswordMode();
+        }
+
+        /// <summary>Remembers the password at the next successful login while on.</summary>
+        [ButtonExtensionsOnValueChanged("Canvas/remeber")]
+        public void Remeber(bool isOn)
+        {
+            Props.isRemeber = isOn;
+        }
+
+        /// <summary>Opens the server-address window over the form.</summary>
+        [BindClick("Canvas/netconfig")]
+        public void OnClickNetconfig()
+        {
+            UiManager.Instance.LoadWindow(WinEnum.NetConfig);
+            UiManager.Instance.ShowWindow(WinEnum.NetConfig, true, WindowLayer.Top);
+        }
+
+        private void ApplyPasswordMode()
+        {
+            if (passwordInput == null) return;
+            passwordInput.contentType = Props.isCanSee ? Qorv.Engine.Text.ContentType.Standard : Qorv.Engine.Text.ContentType.Password;
+        }
+
+        private void FillRemembered()
+        {
+            try
+            {
+                var sqlite = ControllerManagerManager.Instance.GetController<SqliteManager>(ControllerManagerEnum.Sqlite);
+                if (sqlite?.dbservice == null) return;
+                var row = RememberedCredentials.ReadFirst(sqlite.dbservice);
+                if (row == null) return;
+                Props.username = row.username;
+                Props.SetPropertyChange(nameof(AWindow_LoginData.username));
+                Props.isRemeber = row.isRemeber;
+                if (row.isRemeber && row.password != null)
+                {
+                    Props.password = row.password;
+                    Props.SetPropertyChange(nameof(AWindow_LoginData.password));
+                }
+                remeberButton?.SetIsOnWithoutNotify(row.isRemeber);
+                CommitProps();
+            }
+            catch (Exception e)
+            {
+                // No table yet (first start) or an unreadable database: the form starts empty.
+                DebugUtil.Log("no remembered sign-in: " + e.Message);
+            }
+        }
+
+        /// <summary>
+        /// Signs in with the two fields' texts. A refusal or failure shows "登陆失败" and keeps the
+        /// fields; success remembers the credentials, enters the home screen (recorded) and raises
+        /// "PageSwitch" with page://app/HomePage/Resource.
+        /// </summary>
+        [BindClick("Canvas/login")]
+        public async Task Login()
+        {
+            var loginManager = ControllerManagerManager.Instance.GetController<LoginManager>(ControllerManagerEnum.Login)!;
+            LoadingUtility.OpenLoading();
+            try
+            {
+                var username = usernameInput?.text ?? Props.username;
+                var password = passwordInput?.text ?? Props.password;
+                var result = await loginManager.Login(username, password);
+                if (result.code != 0)
+                {
+                    DebugUtil.LogWarning(result.e != null
+                        ? $"login of \"{username}\" failed: {result.e.GetType().Name}: {result.e.Message}"
+                        : $"login of \"{username}\" refused: code {result.code} {result.message}");
+                    TipUtility.OpenTip(LoginFailedText, true, false);
+                    return;
+                }
+                DebugUtil.Log($"login of \"{username}\" succeeded", "green");
+                Remember(username, password);
+                ScreenNavigation.Navigate(ScreenViewEnum.HomePage, true);
+                NotificationCenter<Uri>.Get().DispatchEvent("PageSwitch", HomePageAddress);
+            }
+            finally
+            {
+                LoadingUtility.CloseLoading();
+            }
+        }
+
+        private void Remember(string username, string password)
+        {
+            try
+            {
+                var sqlite = ControllerManagerManager.Instance.GetController<SqliteManager>(ControllerManagerEnum.Sqlite);
+                if (sqlite?.dbservice == null) throw new InvalidOperationException("the local database is not open");
+                RememberedCredentials.Save(sqlite.dbservice, username, Props.isRemeber, password);
+            }
+            catch (Exception e)
+            {
+                DebugUtil.LogError("remembering the sign-in failed: " + e);
+            }
+        }
+    }
+}

@@ -1,0 +1,106 @@
+using com.qorv.game;
+using Qorv.Engine;
+using Qorv.Framework;
+
+namespace Qorv.Learn.Tests.Startup;
+
+[Collection(StartupCollection.Name)]
+public class LaunchTests
+{
+    [Fact]
+    public void Start_up_creates_the_controllers_in_order_runs_the_hooks_and_shows_the_login_screen()
+    {
+        using var host = new ClientHost();
+        using var log = FrameworkLog.Capture();
+
+        host.Start();
+
+        var lines = log.Entries.Select(e => (e.Message, e.Color)).ToList();
+        var created = lines.Where(l => l.Message.StartsWith("create ControlerManage:")).ToList();
+        Assert.Equal(Enumerable.Range(0, 12).Select(i => ("create ControlerManage:" + i, (string?)"green")), created);
+        int lastCreated = lines.IndexOf(created[^1]);
+        Assert.True(lines.IndexOf(("主工程代码启动!", "red")) > lastCreated);
+        Assert.True(lines.IndexOf(("BackManager启动!", "red")) > lastCreated);
+
+        foreach (ControllerManagerEnum id in Enum.GetValues<ControllerManagerEnum>())
+            Assert.NotNull(ControllerManagerManager.Instance.GetController<IControlerManager>(id));
+        Assert.Null(ControllerManagerManager.Instance.GetController<HttpRequestManager>(ControllerManagerEnum.Sqlite));
+
+        Assert.Equal((int)ScreenViewEnum.Login, host.Navigator.Current!.Name);
+        Assert.Empty(host.Navigator.BackStack);
+        Assert.True(host.Ui.IsOpen((int)WinEnum.Window_Login));
+        Assert.Equal(60, Application.targetFrameRate);
+        // a first start has no local database yet, which the database controller reports; nothing else fails
+        Assert.All(log.Errors, e => Assert.StartsWith("DB不存在:", e));
+    }
+
+    [Theory]
+    [InlineData(null, "http://127.0.0.1:20300")]
+    [InlineData("{\"isAgreeLicenses\":true,\"Domain\":\"learn.example\",\"DomainIP\":\"10.1.2.3\",\"Port\":20444}", "http://10.1.2.3:20444")]
+    public void The_base_address_comes_from_the_stored_or_default_state_before_the_login_window_opens(string? stored, string expected)
+    {
+        using var host = new ClientHost(dir =>
+        {
+            if (stored is not null) File.WriteAllText(Path.Combine(dir, "ApplicationState"), stored);
+        });
+        string? atLoginOpen = null;
+        void Seen(WindowBase w)
+        {
+            if (w.WinId == (int)WinEnum.Window_Login) atLoginOpen = host.Http.baseUrl;
+        }
+        UiManager.WindowOpened += Seen;
+        try { host.Start(); }
+        finally { UiManager.WindowOpened -= Seen; }
+
+        Assert.Equal(expected, atLoginOpen);
+        Assert.Equal(expected, host.Http.baseUrl);
+    }
+
+    [Fact]
+    public void A_malformed_state_file_is_reported_and_kept_aside_and_the_app_starts_with_the_defaults()
+    {
+        using var host = new ClientHost(dir => File.WriteAllText(Path.Combine(dir, "ApplicationState"), "{\"Port\": 20"));
+        using var log = FrameworkLog.Capture();
+
+        host.Start();
+
+        Assert.Equal("http://127.0.0.1:20300", host.Http.baseUrl);
+        Assert.Contains(log.Errors, e => e.Contains("ApplicationState") && e.Contains("bad-"));
+        var aside = Assert.Single(Directory.GetFiles(host.DataDir, "ApplicationState.bad-*"));
+        Assert.Equal("{\"Port\": 20", File.ReadAllText(aside));
+        Assert.True(host.Ui.IsOpen((int)WinEnum.Window_Login));
+    }
+
+    /// <summary>Stand-in screens for the back-key test; the real screens come with their windows.</summary>
+    private sealed class Plain : ScreenViewBase
+    {
+        public Plain(int id) => Name = id;
+        public override void OnBegin() => IsLoad = true;
+        public override void OnExit() => IsLoad = false;
+    }
+
+    [Fact]
+    public void Holding_the_back_key_goes_back_one_screen_per_frame_and_stops_at_the_bottom_screen()
+    {
+        using var host = new ClientHost().Start();
+        var nav = host.Navigator;
+        foreach (var id in new[] { 100, 101, 102, 103 })
+        {
+            nav.Register(new Plain(id));
+            nav.Navigate(id, record: true);
+        }
+        using var log = FrameworkLog.Capture();
+
+        host.Driver.KeyDown(KeyCode.Escape); // delivered with one frame
+        Assert.Equal(102, nav.Current!.Name);
+        host.Driver.RunFrames(1);
+        Assert.Equal(101, nav.Current!.Name);
+        host.Driver.RunFrames(3);
+        host.Driver.KeyUp(KeyCode.Escape);
+        host.Driver.RunFrames(2);
+
+        Assert.Equal(100, nav.Current!.Name);
+        Assert.Equal(new[] { 100 }, nav.BackStack.Select(s => s.Name));
+        Assert.NotEmpty(log.Errors); // back with one recorded screen is refused, frame after frame
+    }
+}
