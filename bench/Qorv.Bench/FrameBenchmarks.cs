@@ -9,6 +9,7 @@ namespace Qorv.Bench;
 /// frame in which nothing changed (the loop runs, nothing is drawn).
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class FrameBenchmarks
 {
     private EngineRuntime _rt = null!;
