@@ -95,7 +95,29 @@ public sealed class TemplateLoader
     }
 
     /// <summary>Checks a template by building it once and throwing its first error.</summary>
-    public void Validate(string resourcePath) => Instantiate(resourcePath);
+    public void Validate(string resourcePath) => EngineObject.DestroyImmediate(Instantiate(resourcePath));
+
+    /// <summary>
+    /// Builds every template under a resource folder ("" for all) and returns the errors, one per
+    /// broken template (a test over an application's Resources/ catches template mistakes early).
+    /// </summary>
+    public IReadOnlyList<TemplateException> ValidateAll(string folder = "")
+    {
+        var errors = new List<TemplateException>();
+        foreach (var path in Locator.List(folder, ".xml"))
+        {
+            if (path.EndsWith("Theme", StringComparison.Ordinal)) continue;
+            try
+            {
+                Validate(path);
+            }
+            catch (TemplateException e)
+            {
+                errors.Add(e);
+            }
+        }
+        return errors;
+    }
 
     internal XDocument Load(string file) => _documents.GetOrAdd(file, f =>
     {

@@ -94,7 +94,7 @@ public static class RichText
             {
                 SKColor col;
                 if (ColorText.TryParse(value, out col)) { colors.Push(col); return true; }
-                var resolved = resolver?.Invoke(value);
+                var resolved = resolver?.Invoke(value.StartsWith('@') ? value[1..] : value);
                 if (resolved is { } r) { colors.Push(r); return true; }
                 return false;
             }

@@ -246,6 +246,17 @@ public class TemplateLoaderTests : IDisposable
     }
 
     [Fact]
+    public void Validate_All_Reports_Each_Broken_Template()
+    {
+        _res.Write("Pages/Good.xml", "<Node><Text text=\"好\"/></Node>");
+        _res.Write("Pages/Bad.xml", "<Node>\n  <Txt/>\n</Node>");
+        _res.Write("Pages/Worse.xml", "<Node anchor=\"nowhere\"/>");
+        var errors = _res.Loader.ValidateAll("Pages");
+        Assert.Equal(["Bad.xml:2", "Worse.xml:1"], errors.Select(e => $"{Path.GetFileName(e.File)}:{e.Line}").Order());
+        Assert.Empty(_res.Loader.ValidateAll("Gallery"));
+    }
+
+    [Fact]
     public void The_Gallery_Template_Builds()
     {
         var gallery = TemplateLoader.Default.Instantiate("Gallery/Gallery");

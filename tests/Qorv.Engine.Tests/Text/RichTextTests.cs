@@ -48,9 +48,9 @@ public class RichTextTests
     [Fact]
     public void Colour_Names_Outside_The_Built_In_List_Go_To_The_Resolver()
     {
-        var result = RichText.Parse("<color=primary>主</color>", Base,
-            name => name == "primary" ? new SKColor(0x2F, 0x6B, 0xFF) : null);
-        Assert.Equal("[主:#2F6BFF]", Describe(result));
+        Func<string, SKColor?> theme = name => name == "primary" ? new SKColor(0x2F, 0x6B, 0xFF) : null;
+        Assert.Equal("[主:#2F6BFF]", Describe(RichText.Parse("<color=primary>主</color>", Base, theme)));
+        Assert.Equal("[主:#2F6BFF]", Describe(RichText.Parse("<color=@primary>主</color>", Base, theme)));
     }
 
     [Fact]
