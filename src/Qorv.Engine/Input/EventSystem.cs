@@ -109,7 +109,10 @@ public sealed partial class EventSystem
         var host = _runtime.Host;
         var sel = CurrentSelected;
         if (sel is not null && ExecuteEvents.GetEventHandler<ITextInputHandler>(sel) is { } field)
-            host.StartTextInput(field.WorldRect);
+        {
+            // A field that started text input itself (at its caret) keeps its rectangle.
+            if (!host.IsTextInputActive) host.StartTextInput(field.WorldRect);
+        }
         else if (host.IsTextInputActive)
             host.StopTextInput();
     }
@@ -174,6 +177,10 @@ public sealed partial class EventSystem
             var e = events[i];
             input.Apply(e);
             if (!Enabled) continue;
+            // A burst of moves (a fast mouse) needs only its last one: the delta spans them all.
+            if (e.Kind == HostInputKind.PointerMove && i + 1 < events.Count
+                && events[i + 1].Kind == HostInputKind.PointerMove && events[i + 1].PointerId == e.PointerId)
+                continue;
             if (e.PointerId < 0 && e.Kind is HostInputKind.PointerMove or HostInputKind.PointerDown or HostInputKind.PointerUp or HostInputKind.Wheel)
                 hadMouseMove = true;
             Dispatch(e);

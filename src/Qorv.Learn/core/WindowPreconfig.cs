@@ -18,6 +18,7 @@ namespace com.qorv.game
         protected override void Start()
         {
             Application.targetFrameRate = 60;
+            using var profile = new LogProfile("framework launch");
             FrameworkLauncher.Launch(Node.Scene!, ClientTypes.All(), GameLogicBindingHook.Bind, ConfigName, () =>
             {
                 PreRegister();

@@ -220,6 +220,61 @@ public class LifecycleTests : IDisposable
     }
 }
 
+public sealed class HierarchyWatcher : Component
+{
+    public int ChildrenChanged;
+    public int ParentChanged;
+    protected override void OnTransformChildrenChanged() => ChildrenChanged++;
+    protected override void OnTransformParentChanged() => ParentChanged++;
+}
+
+[Collection("Recorder")]
+public class HierarchyLifecycleTests : IDisposable
+{
+    readonly List<string> _log = new();
+    readonly EngineRuntime _rt = EngineRuntime.CreateHeadless();
+
+    public HierarchyLifecycleTests() => Recorder.Log = _log;
+
+    public void Dispose()
+    {
+        Recorder.Log = null;
+        _rt.Dispose();
+    }
+
+    [Fact]
+    public void Moving_between_the_scene_and_a_detached_parent_disables_and_re_enables()
+    {
+        var live = _rt.Scene.CreateRoot("live");
+        var watcher = live.AddComponent<HierarchyWatcher>();
+        var holder = new Node("holder");
+        var n = new Node("n", live);
+        var childWatcher = n.AddComponent<HierarchyWatcher>();
+        n.AddComponent<Recorder>();
+        _rt.RunFrame();
+        _log.Clear();
+        Assert.Equal(1, watcher.ChildrenChanged); // n was added under it
+        watcher.ChildrenChanged = 0;
+
+        n.SetParent(holder);
+        Assert.Equal(new[] { "n:OnDisable" }, _log);
+        Assert.Null(n.Scene);
+        Assert.Equal(1, watcher.ChildrenChanged);
+
+        _log.Clear();
+        _rt.Scene.AddRoot(holder);
+        Assert.Equal(new[] { "n:OnEnable" }, _log);
+        Assert.Same(_rt.Scene, n.Scene);
+        Assert.Equal(new[] { "live", "holder" }, _rt.Scene.Roots.Select(r => r.Name));
+
+        n.SetParent(live, false);
+        Assert.Equal(2, watcher.ChildrenChanged);
+        Assert.True(childWatcher.ParentChanged >= 1);
+        holder.SetAsFirstSibling();
+        Assert.Equal(new[] { "holder", "live" }, _rt.Scene.Roots.Select(r => r.Name));
+    }
+}
+
 [CollectionDefinition("Recorder", DisableParallelization = true)]
 public class RecorderCollection
 {
