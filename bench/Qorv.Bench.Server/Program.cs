@@ -12,26 +12,44 @@ using Qorv.Learn.Server.Services;
 //   1. 64 concurrent clients on "/ping" (trivial), "/frontIndex/getFrontData" and
 //      "/examinationPaper/getStudentPage": requests per second, p50/p99 latency, ratio to the trivial one.
 //   2. 200 students submitting a paper at the same moment: every submission stored exactly once.
-// dotnet run -c Release --project bench/Qorv.Bench.Server [-- --seconds 5 --clients 64 --students 200 [--postgres CS]]
-var seconds = Arg("--seconds", 5);
+// dotnet run -c Release --project bench/Qorv.Bench.Server [-- --seconds 3 --rounds 3 --clients 64 --students 200
+//   [--postgres CS] [--no-reply-cache]]
+var seconds = Arg("--seconds", 3);
 var clients = Arg("--clients", 64);
 var students = Arg("--students", 200);
 var pg = ArgText("--postgres");
 
 var dir = Path.Combine(Path.GetTempPath(), "qorv-bench-" + Guid.NewGuid().ToString("N"));
 var options = new ServerStartOptions { DataDirectory = dir, Urls = "http://127.0.0.1:0", ExtraStudents = Math.Max(students, clients) };
+if (args.Contains("--no-reply-cache")) options.Settings["Server:ReplyCache"] = "false";
 if (pg is not null) { options.DatabaseProvider = "Postgres"; options.ConnectionString = $"{pg.TrimEnd(';')};Database=qorv_bench_{Guid.NewGuid():N}"; }
 await using var server = await ServerHost.StartAsync(options);
-Console.WriteLine($"server {server.BaseAddress} on {(pg is null ? "SQLite" : "PostgreSQL")}, {Environment.ProcessorCount} cores, {clients} clients, {seconds} s per endpoint");
+Console.WriteLine($"server {server.BaseAddress} on {(pg is null ? "SQLite" : "PostgreSQL")}, {Environment.ProcessorCount} cores, " +
+                  $"{clients} clients, {seconds} s per endpoint and round, reply cache {(args.Contains("--no-reply-cache") ? "off" : "on")}");
 
 var sessions = await Task.WhenAll(Enumerable.Range(1, Math.Max(students, clients)).Select(i => SignInAsync($"stu{i:0000}")));
 
 // 1. Throughput against the trivial endpoint of the same server, measured in the same run.
 var endpoints = new[] { "/ping", "/frontIndex/getFrontData", "/examinationPaper/getStudentPage?current=1&size=10&paperType=1" };
 foreach (var e in endpoints) await LoadAsync(e, 1); // warm-up
-var results = new Dictionary<string, (double rps, double p50, double p99, int errors)>();
-foreach (var e in endpoints) results[e] = await LoadAsync(e, seconds);
-results["/ping"] = Best(results["/ping"], await LoadAsync("/ping", seconds)); // the trivial figure, measured twice
+// The machine is shared: the endpoints take turns in several short rounds so that a change of load
+// elsewhere falls on all of them alike; figures pool the rounds.
+var rounds = Arg("--rounds", 3);
+var pooled = endpoints.ToDictionary(e => e, _ => (count: 0L, time: 0.0, lats: new List<double>(), errors: 0));
+for (var round = 0; round < rounds; round++)
+    foreach (var e in endpoints)
+    {
+        var (lats, elapsed, errors) = await LoadAsync(e, seconds);
+        var p = pooled[e];
+        p.lats.AddRange(lats);
+        pooled[e] = (p.count + lats.Count, p.time + elapsed, p.lats, p.errors + errors);
+    }
+var results = endpoints.ToDictionary(e => e, e =>
+{
+    var p = pooled[e];
+    var sorted = p.lats.Order().ToArray();
+    return (rps: p.count / p.time, p50: Pct(sorted, 0.50), p99: Pct(sorted, 0.99), errors: p.errors);
+});
 var trivial = results["/ping"].rps;
 Console.WriteLine();
 Console.WriteLine($"{"endpoint",-64} {"req/s",9} {"p50 ms",7} {"p99 ms",7} {"ratio",6} errors");
@@ -77,7 +95,7 @@ using (var scope = server.Services.CreateScope())
 try { Directory.Delete(dir, true); } catch (IOException) { }
 return;
 
-async Task<(double rps, double p50, double p99, int errors)> LoadAsync(string path, int duration)
+async Task<(List<double> lats, double elapsed, int errors)> LoadAsync(string path, int duration)
 {
     var stop = Stopwatch.StartNew();
     var end = TimeSpan.FromSeconds(duration);
@@ -95,13 +113,8 @@ async Task<(double rps, double p50, double p99, int errors)> LoadAsync(string pa
         return (lat, errors);
     }).ToList();
     var all = await Task.WhenAll(workers);
-    var elapsed = stop.Elapsed.TotalSeconds;
-    var lats = all.SelectMany(a => a.lat).Order().ToArray();
-    return (lats.Length / elapsed, Pct(lats, 0.50), Pct(lats, 0.99), all.Sum(a => a.errors));
+    return (all.SelectMany(a => a.lat).ToList(), stop.Elapsed.TotalSeconds, all.Sum(a => a.errors));
 }
-
-static (double, double, double, int) Best((double rps, double p50, double p99, int e) a, (double rps, double p50, double p99, int e) b) =>
-    a.rps >= b.rps ? a : b;
 
 static double Pct(double[] sorted, double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 

@@ -31,7 +31,7 @@ internal static class ClientLaunch
     {
         if (options.Gallery)
         {
-            PlaceholderScene.Build(runtime);
+            Qorv.Engine.Widgets.WidgetGallery.Build(runtime);
             return;
         }
         if (options.Server is { } chosen)

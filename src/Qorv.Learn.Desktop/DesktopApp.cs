@@ -99,12 +99,20 @@ public static class DesktopApp
         StartClientWhenReady();
 
         var firstFrameLogged = false;
+        var contentFrameLogged = false;
         host.FramePresented += _ =>
         {
-            if (firstFrameLogged) return;
-            firstFrameLogged = true;
-            FrameworkLog.Debug($"first frame drawn in {SinceProcessStart().TotalMilliseconds:F0} ms", "red");
-            if (options.ExitAfterFirstFrame) host.Stop();
+            if (!firstFrameLogged)
+            {
+                firstFrameLogged = true;
+                FrameworkLog.Debug($"first frame drawn in {SinceProcessStart().TotalMilliseconds:F0} ms", "red");
+                if (options.ExitAfterFirstFrame) host.Stop();
+            }
+            if (!contentFrameLogged && startedAtFrame >= 0)
+            {
+                contentFrameLogged = true;
+                FrameworkLog.Debug($"first {(options.Gallery ? "gallery" : "client")} frame drawn in {SinceProcessStart().TotalMilliseconds:F0} ms");
+            }
         };
 
         host.Run(runtime, () =>

@@ -68,6 +68,24 @@ public sealed class AgreementAndServerTests
         Assert.True(c.LoginWindow!.windowLicenseBox!.View.ActiveSelf); // still to be answered
     }
 
+    [Theory]
+    [InlineData(WindowLicenseBox.UserAgreementLink, WindowLicense.UserAgreementTitle)]
+    [InlineData(WindowLicenseBox.PrivacyPolicyLink, WindowLicense.PrivacyPolicyTitle)]
+    public void Tapping_a_link_in_the_consent_text_opens_its_page(string link, string title)
+    {
+        using var c = new ClientSession(ClientSession.StateFor(_server.Port, agreed: false));
+        var text = c.LoginWindow!.windowLicenseBox!.content!;
+        text.UpdateBoxes();
+        var info = text.Links.Single(l => l.name == link);
+        var box = info.boxes[^1];
+        c.Driver.ClickAt(text.Node.TransformPoint(box.Center));
+
+        var license = c.Window<WindowLicense>(WinEnum.License);
+        Assert.True(license.IsOpen);
+        Assert.Equal(title, license.title!.text);
+        Assert.Contains(c.Log.Entries, e => e.Message == "超链接信息：" + link);
+    }
+
     [Fact]
     public void A_saved_server_address_applies_to_the_next_request()
     {

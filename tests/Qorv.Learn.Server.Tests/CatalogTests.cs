@@ -99,7 +99,13 @@ public class CatalogTests(ServerFixture fx) : IClassFixture<ServerFixture>
         var cases = (await c.GetAsync("/frontIndex/getResourcePage", "courseForms=3&current=1&size=100")).Records;
         Assert.True(videos.Count + cases.Count >= 20);
         Assert.All(videos, v => Assert.EndsWith(".mp4", v!["attachmentAddress"]!.GetValue<string>()));
-        Assert.All(cases, v => Assert.Contains("<img", v!["copyWriterContent"]!.GetValue<string>()));
+        // Lists leave the rich content out; the resource itself carries it, with absolute media addresses.
+        Assert.All(cases, v => Assert.Null(v!["copyWriterContent"]));
+        foreach (var id in cases.Select(v => v!["id"]!.GetValue<int>()))
+        {
+            var html = (await c.GetAsync("/resourceCenter/queryById", $"id={id}")).Data!["copyWriterContent"]!.GetValue<string>();
+            Assert.Contains($"<img src=\"{fx.Server.BaseAddress}upFiles/pictures/", html);
+        }
         var one = (await c.GetAsync("/frontIndex/getResourcePage", "current=1&id=12&size=1")).Records;
         Assert.Equal(12, Assert.Single(one)!["id"]!.GetValue<int>());
         var named = (await c.GetAsync("/frontIndex/getResourcePage", "current=1&resourceName=灭火器&size=100")).Records;

@@ -274,7 +274,7 @@ public sealed partial class EngineRuntime : IDisposable
     void DrawIfChanged()
     {
         LastFrameDrew = false;
-        int w = Host.PixelWidth, h = Host.PixelHeight;
+        int w = Math.Max(1, Host.PixelWidth), h = Math.Max(1, Host.PixelHeight);
         if (!_forceRedraw && Scene.Version == _drawnVersion && Renderer.HasSurfaceOfSize(w, h)) return;
         _forceRedraw = false;
         _drawnVersion = Scene.Version;

@@ -15,6 +15,7 @@ public readonly record struct ApiContext(
     ServerSettings Settings,
     TimeProvider Clock,
     WriteGate Gate,
+    HotQueries Hot,
     HttpContext Http,
     CancellationToken Ct)
 {

@@ -50,10 +50,8 @@ internal static class CatalogQueries
         Dictionary<int, string?> progress = [];
         if (c.Me.IsSignedIn && list.Count > 0)
         {
-            var ids = list.Select(x => x.id).ToList();
-            progress = await c.Db.SubscribeCourse.AsNoTracking()
-                .Where(s => s.studentId == c.Me.Id && ids.Contains(s.courseId))
-                .ToDictionaryAsync(s => s.courseId, s => s.progress, c.Ct);
+            foreach (var (courseId, value) in await c.Hot.PairsAsync(Services.HotQueries.Progress, c.Me.Id, c.Ct))
+                progress[courseId] = value;
         }
         foreach (var x in list)
         {
@@ -63,6 +61,15 @@ internal static class CatalogQueries
             x.studentId = c.Me.Id;
         }
         return list;
+    }
+
+    /// <summary>A resource as lists carry it: without its rich content, which the resource window reads with
+    /// /resourceCenter/queryById when it opens (keeps list replies small).</summary>
+    public static ResourceCenter ListItem(ResourceCenter x)
+    {
+        var r = x.Copy();
+        r.copyWriterContent = null;
+        return r;
     }
 
     /// <summary>Resources filtered by classify, courseForms (2 video, 3 case; 0 or -1 all), resourceName,
@@ -102,10 +109,10 @@ internal static class CatalogQueries
         var page = Page<ResourceCenter>.Of(q.ToList(), current, size);
         var records = page.records.Select(x =>
         {
-            var r = x.Copy();
+            var r = ListItem(x);
             r.classifyName ??= snap.CategoryName(r.classify);
             r.studentId = c.Me.Id;
-            return c.WithAbsoluteMedia(r);
+            return r;
         }).ToList();
         return Page<ResourceCenter>.FromSlice(records, page.total, current, size);
     }

@@ -53,10 +53,8 @@ public static class ExaminationPaperEndpoints
         if (f.NonEmpty("questionType") is { } qt) q = q.Where(p => p.questionType?.Contains(qt.Trim()) == true);
         var page = Page<ExaminationPaper>.Of(q.ToList(), current, size);
 
-        var paperIds = page.records.Select(p => p.id).ToList();
-        var attempts = await c.Db.Examination.AsNoTracking()
-            .Where(e => e.studentId == me && paperIds.Contains(e.paperId))
-            .Select(e => new { e.paperId, e.completeFlag }).ToListAsync(c.Ct);
+        var attempts = (await c.Hot.PairsAsync(Services.HotQueries.Attempts, me, c.Ct))
+            .Select(a => (paperId: a.id, completeFlag: a.text)).ToList();
         var records = page.records.Select(p =>
         {
             var copy = p.Copy();

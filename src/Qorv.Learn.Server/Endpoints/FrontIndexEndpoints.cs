@@ -42,7 +42,8 @@ public static class FrontIndexEndpoints
         return Api.Ok(list);
     }
 
-    /// <summary>The featured content of the home page: the most studied courses and resources, the newest papers.</summary>
+    /// <summary>The featured content of the home page: the four most studied courses and resources (without their
+    /// rich content, which the detail windows read), the two newest papers.</summary>
     private static async Task<IResult> GetFrontData([AsParameters] ApiContext c, Services.ReplyCache replies)
     {
         var snap = await c.Content.GetAsync(c.Ct);
@@ -56,10 +57,11 @@ public static class FrontIndexEndpoints
         return new FrontData
         {
             enumCategory = 0,
-            courseList = await CatalogQueries.DecorateAsync(c, courses, snap),
+            courseList = (await CatalogQueries.DecorateAsync(c, courses, snap)).Select(x => { x.copyWriterContent = null; return x; }).ToList(),
             resourceList = snap.Resources.OrderByDescending(x => x.browseNumber).ThenBy(x => x.id).Take(4)
-                .Select(x => c.WithAbsoluteMedia(x.Copy())).ToList(),
-            examinationPaperList = snap.Papers.OrderByDescending(x => x.id).Take(4).ToList(),
+                .Select(CatalogQueries.ListItem).ToList(),
+            // The home page lists its papers with getStudentPage; two newest here for other readers.
+            examinationPaperList = snap.Papers.OrderByDescending(x => x.id).Take(2).ToList(),
         };
     }
 

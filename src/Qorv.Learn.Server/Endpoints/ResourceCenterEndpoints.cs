@@ -26,7 +26,7 @@ public static class ResourceCenterEndpoints
         var learned = await c.Db.StudentTime.AsNoTracking().Where(s => s.studentId == me && s.type == "resource")
             .OrderByDescending(s => s.modifyTime).ThenByDescending(s => s.id).Select(s => s.typeId).ToListAsync(c.Ct);
         var byId = snap.Resources.ToDictionary(x => x.id);
-        var list = learned.Distinct().Where(byId.ContainsKey).Select(id => c.WithAbsoluteMedia(byId[id].Copy())).ToList();
+        var list = learned.Distinct().Where(byId.ContainsKey).Select(id => CatalogQueries.ListItem(byId[id])).ToList();
         return Api.Ok(Page<ResourceCenter>.Of(list, current, size));
     }
 

@@ -21,6 +21,9 @@ public sealed class ServerSettings
 
     public double ScanCodeLifetimeMinutes { get; set; } = 5;
 
+    /// <summary>Keep finished replies of the home and paper pages per student for a few seconds.</summary>
+    public bool ReplyCache { get; set; } = true;
+
     public const string DefaultAesKey = "2718281828qorvkd";
     public const string DefaultAesIv = "3141592653learnv";
 

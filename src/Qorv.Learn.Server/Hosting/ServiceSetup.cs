@@ -53,6 +53,7 @@ internal static class ServiceSetup
                 : connection;
             services.AddDbContextPool<LearnDbContext>(o => o.UseSqlite(connection));
         }
+        services.AddSingleton(new HotQueries(settings, connection));
         return services;
     }
 
