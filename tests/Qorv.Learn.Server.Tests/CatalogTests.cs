@@ -44,6 +44,40 @@ public class CatalogTests(ServerFixture fx) : IClassFixture<ServerFixture>
         Assert.NotNull(r.Data);
     }
 
+    [Theory]
+    [InlineData("GET", "/frontIndex/getFrontData", "")]
+    [InlineData("GET", "/frontIndex/getCoursePage", "current=1&size=100")]
+    [InlineData("GET", "/frontIndex/getResourcePage", "current=1&size=100")]
+    [InlineData("GET", "/examinationPaper/getStudentPage", "current=1&size=100")]
+    [InlineData("GET", "/examination/getExaminationPage", "current=1&size=100&")]
+    [InlineData("GET", "/category/getTree", "id=-1&")]
+    [InlineData("POST", "/banner/getPageList", "current=1&size=30&status=1")]
+    [InlineData("GET", "/courseCatalog/getCourseCatalogList", "courseId=3")]
+    [InlineData("GET", "/student/getIntegralRankingTop", "")]
+    public async Task Date_times_are_never_null_and_use_one_notation(string method, string path, string text)
+    {
+        using var c = await fx.SignInAsync();
+        var r = method == "GET" ? await c.GetAsync(path, text) : await c.PostAsync(path, text);
+        var seen = 0;
+        void Walk(System.Text.Json.Nodes.JsonNode? node)
+        {
+            if (node is System.Text.Json.Nodes.JsonArray a) foreach (var x in a) Walk(x);
+            if (node is not System.Text.Json.Nodes.JsonObject o) return;
+            foreach (var (key, value) in o)
+            {
+                if (key is "createTime" or "modifyTime" or "examinationTimeStart" or "examinationTimeEnd")
+                {
+                    Assert.NotNull(value);
+                    Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d$", value!.GetValue<string>());
+                    seen++;
+                }
+                Walk(value);
+            }
+        }
+        Walk(r.Data);
+        Assert.True(seen > 0);
+    }
+
     [Fact]
     public async Task Categories_have_the_modules_with_their_children()
     {

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Qorv.Engine.Layout;
 
 /// <summary>
@@ -8,7 +10,7 @@ namespace Qorv.Engine.Layout;
 public abstract class LayoutBehaviour : Component
 {
     long _seenNodeVersion = -1;
-    long _seenTransformVersion = -1;
+    Vector2 _seenSize = new(float.NaN);
     long _seenChildSum = -1;
     int _seenChildCount = -1;
 
@@ -31,10 +33,18 @@ public abstract class LayoutBehaviour : Component
     /// <summary>Whether the rebuilder should watch the node for changes (controllers do; plain elements are watched by their group).</summary>
     internal virtual bool WatchesNode => true;
 
+    /// <summary>
+    /// Whether any change of the node itself (not only its size) calls for a rebuild. A group only
+    /// depends on its size and its children, so moving it (scrolling a list) rebuilds nothing; a
+    /// fitter also depends on the other layout elements of its node (a label's text, a sprite).
+    /// </summary>
+    internal virtual bool WatchesOwnState => true;
+
     protected override void OnEnable()
     {
         if (Runtime is { } rt && WatchesNode) LayoutRebuilder.For(rt).Watch(this);
         _seenNodeVersion = -1;
+        _seenSize = new Vector2(float.NaN);
         SetDirty();
     }
 
@@ -52,8 +62,8 @@ public abstract class LayoutBehaviour : Component
     internal bool HasChangedSinceLayout()
     {
         var n = Node;
-        _ = n.RectSize;
-        if (n.Version != _seenNodeVersion || n.TransformVersion != _seenTransformVersion) return true;
+        if (n.RectSize != _seenSize) return true;
+        if (WatchesOwnState && n.Version != _seenNodeVersion) return true;
         var kids = n.Children;
         if (kids.Count != _seenChildCount) return true;
         long sum = 0;
@@ -65,9 +75,8 @@ public abstract class LayoutBehaviour : Component
     {
         if (IsDestroyed || _node is null) return;
         var n = Node;
-        _ = n.RectSize;
+        _seenSize = n.RectSize;
         _seenNodeVersion = n.Version;
-        _seenTransformVersion = n.TransformVersion;
         var kids = n.Children;
         _seenChildCount = kids.Count;
         long sum = 0;

@@ -19,6 +19,8 @@ public abstract class LayoutGroup : LayoutBehaviour, ILayoutElement, ILayoutGrou
     Vector2 _totalFlexibleSize;
     readonly List<Node> _rectChildren = new();
 
+    internal override bool WatchesOwnState => false;
+
     /// <summary>Space kept free inside the node's edges.</summary>
     public RectOffset Padding
     {

@@ -185,7 +185,9 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
     public override void OnSelect(BaseEventData eventData)
     {
         base.OnSelect(eventData);
-        if (!_focused && IsInteractable()) BeginEdit();
+        // Selected by a press: editing starts with the tap's click, so a drag can scroll instead.
+        // Selected by the keyboard (Tab) or code: editing starts now.
+        if (!_focused && IsInteractable() && Input?.GetMouseButton(0) != true) BeginEdit();
     }
 
     public override void OnDeselect(BaseEventData eventData)
@@ -248,29 +250,55 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
 
     // ------------------------------------------------------------------ pointer
 
+    // A field that is not being edited takes focus on a tap (pointer up without a drag), so a drag
+    // that starts on it can still scroll the page; while editing, a press places the caret and a
+    // drag selects.
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
-        if (eventData.Button != PointerButton.Left || !IsInteractable()) return;
-        var wasFocused = _focused;
+        if (eventData.Button != PointerButton.Left || !IsInteractable() || !_focused) return;
+        PlaceCaret(eventData, extend: Input?.GetKey(KeyCode.LeftShift) == true || Input?.GetKey(KeyCode.RightShift) == true);
+    }
+
+    public virtual void OnPointerClick(PointerEventData eventData)
+    {
+        if (eventData.Button != PointerButton.Left || !IsInteractable() || _focused) return;
         ActivateInputField();
-        if (!_focused) return;
-        var shift = Input?.GetKey(KeyCode.LeftShift) == true || Input?.GetKey(KeyCode.RightShift) == true;
-        if (IndexAt(eventData.Position) is { } index) _buffer.SetCaret(index, shift && wasFocused);
+        if (_focused) PlaceCaret(eventData, extend: false);
+    }
+
+    void PlaceCaret(PointerEventData eventData, bool extend)
+    {
+        if (IndexAt(eventData.Position) is { } index) _buffer.SetCaret(index, extend);
         if (eventData.ClickCount >= 2) _buffer.SelectAll();
         ResetBlink();
         Refresh();
     }
 
-    public virtual void OnPointerClick(PointerEventData eventData) { }
+    // A drag that does not select text (the field is not being edited) belongs to the scroll view
+    // the field sits in, so a form can be scrolled by dragging on its inputs.
+    Component? _dragForward;
+
+    T? ParentHandler<T>() where T : class => Node.Parent?.GetComponentInParent<T>();
 
     public void OnBeginDrag(PointerEventData eventData)
     {
         _dragging = _focused && eventData.Button == PointerButton.Left;
+        _dragForward = null;
+        if (!_dragging && ParentHandler<IBeginDragHandler>() is { } parent)
+        {
+            _dragForward = parent as Component;
+            parent.OnBeginDrag(eventData);
+        }
     }
 
     public void OnDrag(PointerEventData eventData)
     {
+        if (_dragForward is IDragHandler forward)
+        {
+            forward.OnDrag(eventData);
+            return;
+        }
         if (!_dragging) return;
         if (IndexAt(eventData.Position) is { } index)
         {
@@ -280,11 +308,21 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         }
     }
 
-    public void OnEndDrag(PointerEventData eventData) => _dragging = false;
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        if (_dragForward is IEndDragHandler forward) forward.OnEndDrag(eventData);
+        _dragForward = null;
+        _dragging = false;
+    }
 
     public void OnScroll(PointerEventData eventData)
     {
-        if (!multiLine || m_TextComponent == null) return;
+        if (!multiLine || m_TextComponent == null)
+        {
+            // A one-line field has nothing to scroll: the wheel moves the view around it.
+            ParentHandler<IScrollHandler>()?.OnScroll(eventData);
+            return;
+        }
         _scrollY = Math.Max(0, _scrollY - eventData.ScrollDelta.Y * m_TextComponent.fontSize);
         ClampScroll(m_TextComponent.GetLayout());
         m_TextComponent.SetDirty();

@@ -98,7 +98,19 @@ public sealed class UiManager : ManagerRegistryBase<UiManager, WindowTagAttribut
         // A window that did not call the framework's Init still gets its handlers.
         window.Init_EnsureBound();
         window.IsLoad = true;
+        ObserveLoadAsync(window);
         return window;
+    }
+
+    /// <summary>Starts the window's own asynchronous loading; a failure goes to the unhandled-error report.</summary>
+    private static void ObserveLoadAsync(WindowBase window)
+    {
+        Task task;
+        try { task = window.LoadAsync(); }
+        catch (Exception e) { UnhandledErrors.Report(e); return; }
+        if (task.IsCompletedSuccessfully) return;
+        task.ContinueWith(t => UnhandledErrors.Report(t.Exception!.GetBaseException()), CancellationToken.None,
+            TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Current);
     }
 
     private static WindowBase CreateWindow(Type type, string path)

@@ -44,7 +44,7 @@ public abstract class WindowBase
 
     public virtual void Unload() { }
 
-    /// <summary>Work that loading may wait on; the framework does not need any.</summary>
+    /// <summary>Started once right after <see cref="Init"/>; loading does not wait for it (a failure is reported).</summary>
     public virtual Task LoadAsync() => Task.CompletedTask;
 
     /// <summary>

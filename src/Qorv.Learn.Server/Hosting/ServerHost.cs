@@ -39,7 +39,7 @@ public static class ServerHost
         builder.Logging.AddFilter("Microsoft.EntityFrameworkCore", LogLevel.Warning);
         if (!options.ConsoleLogging) builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Error);
 
-        builder.WebHost.UseUrls(options.Urls);
+        builder.WebHost.UseUrls(options.UrlsGiven ? options.Urls : builder.Configuration["Server:Urls"] ?? options.Urls);
         builder.Services.AddLearnServer(builder.Configuration, dataDir);
 
         var app = builder.Build();

@@ -6,8 +6,17 @@ public sealed class ServerStartOptions
     /// <summary>Folder of the SQLite database and of the uploaded files ("upFiles").</summary>
     public string DataDirectory { get; set; } = DefaultDataDirectory();
 
-    /// <summary>Listening address; "http://127.0.0.1:0" picks a free port.</summary>
-    public string Urls { get; set; } = "http://127.0.0.1:20300";
+    /// <summary>Listening address; "http://127.0.0.1:0" picks a free port. When not set, the setting
+    /// "Server:Urls" decides, and without it "http://127.0.0.1:20300".</summary>
+    public string Urls
+    {
+        get => _urls ?? DefaultUrls;
+        set => _urls = value;
+    }
+
+    public const string DefaultUrls = "http://127.0.0.1:20300";
+    private string? _urls;
+    internal bool UrlsGiven => _urls is not null;
 
     /// <summary>"Sqlite" (default) or "Postgres".</summary>
     public string? DatabaseProvider { get; set; }

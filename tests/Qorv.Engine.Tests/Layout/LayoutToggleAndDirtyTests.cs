@@ -88,6 +88,22 @@ public class LayoutToggleAndDirtyTests
     }
 
     [Fact]
+    public void Moving_A_Group_Like_A_Scrolled_List_Rebuilds_Nothing()
+    {
+        using var f = new LayoutFixture(300, 200);
+        f.Container.AddComponent<VerticalLayoutGroup>();
+        f.Child("a", prefH: 30);
+        f.Frame();
+        f.Frame();
+        long settled = f.Rebuilder.RebuildCount;
+
+        f.Container.AnchoredPosition = new Vector2(0, 120);
+        f.Frame();
+
+        Assert.Equal(settled, f.Rebuilder.RebuildCount);
+    }
+
+    [Fact]
     public void Force_Rebuild_Lays_Out_At_Once()
     {
         using var f = new LayoutFixture(300, 200);

@@ -59,7 +59,9 @@ public sealed class FieldKinds : Component
     public Padding? margins;
     public Range range;
     public int? maybe;
+#pragma warning disable CS0649 // set by the template loader
     [SerializeField] float m_Hidden;
+#pragma warning restore CS0649
     public float Hidden => m_Hidden;
     public string Property { get; set; } = "";
     public UiEvent changed = new();

@@ -71,6 +71,27 @@ public class GalleryInteractionTests : IDisposable
     }
 
     [Fact]
+    public void Dragging_Or_Wheeling_Over_An_Input_That_Is_Not_Being_Edited_Scrolls_The_Page()
+    {
+        var d = Driver.CreateHeadless(750, 1334);
+        using var rt = d.Runtime;
+        d.Scene.AddRoot(TemplateLoader.Default.Instantiate("Gallery/Gallery"));
+        d.RunFrames(2);
+        var page = d.Find("Gallery/Page/Viewport/Content");
+        page.AnchoredPosition = new System.Numerics.Vector2(0, 900);     // the inputs in view
+        d.RunFrames(1);
+        var before = page.AnchoredPosition.Y;
+        d.DragBy(Content + "Account", new System.Numerics.Vector2(0, 200));
+        Assert.True(page.AnchoredPosition.Y > before + 150, $"moved {page.AnchoredPosition.Y - before}");
+        var afterDrag = page.AnchoredPosition.Y;
+        d.RunFor(1);
+        d.Scroll(Content + "Account", -1);
+        d.RunFor(1);
+        Assert.True(page.AnchoredPosition.Y > afterDrag + 30);
+        Assert.Equal("", d.Find(Content + "Account").GetComponent<InputField>()!.text);
+    }
+
+    [Fact]
     public void The_Slider_Follows_A_Drag()
     {
         var slider = Get<Slider>(Content + "ProgressCard/Slider");
