@@ -368,9 +368,9 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         if (!_focused) return;
         var handled = true;
         var shift = e.Shift;
-        if (_buffer.Composition.Length > 0 && e.Key is not (KeyCode.Return or KeyCode.KeypadEnter))
+        if (_buffer.Composition.Length > 0)
         {
-            // Keys belong to the IME while it composes.
+            // Keys belong to the IME while it composes (Enter commits the composition, it does not submit).
             return;
         }
         switch (e.Key)
