@@ -193,3 +193,41 @@ public sealed class ToggleWidgetsTests : IDisposable
         Assert.Equal(1f, node.LocalScale.X);
     }
 }
+
+public sealed class ToggleButtonBindingTests : IDisposable
+{
+    private readonly EngineRuntime _rt = EngineRuntime.CreateHeadless();
+
+    public void Dispose() => _rt.Dispose();
+
+    private sealed class Owner
+    {
+        public readonly List<bool> heard = new();
+
+        [ButtonExtensionsOnValueChanged("Canvas/remeber")]
+        public void Remeber(bool isOn) => heard.Add(isOn);
+    }
+
+    [Fact]
+    public void The_marked_method_hears_every_change_of_the_button_at_the_path()
+    {
+        var root = _rt.Scene.CreateRoot("Window");
+        var button = new Node("remeber", new Node("Canvas", root)).AddComponent<ToggleButton>();
+        var owner = new Owner();
+        Qorv.Framework.Binder.BindHandlers(Qorv.Framework.Binder.BindNodes(owner, root));
+
+        button.isOn = true;
+        button.isOn = false;
+        Assert.Equal(new[] { true, false }, owner.heard);
+    }
+
+    [Fact]
+    public void A_missing_button_is_logged_with_its_path()
+    {
+        var root = _rt.Scene.CreateRoot("Window");
+        new Node("remeber", new Node("Canvas", root)); // a node without a toggle button
+        using var log = Qorv.Framework.FrameworkLog.Capture();
+        Qorv.Framework.Binder.BindHandlers(Qorv.Framework.Binder.BindNodes(new Owner(), root));
+        Assert.Contains("未找到Btn:Canvas/remeber", log.Errors);
+    }
+}
