@@ -52,9 +52,9 @@ for i in "${!BANNERS[@]}"; do
   card 750 300 "${PALETTE[$((i * 3))]}" "${BANNERS[$i]}" "${BANNER_SUB[$i]}" "$OUT/banners/banner-$((i + 1)).jpg"
 done
 
-SURNAMES=(林 张 李 王 刘 陈 杨 赵 黄 周 吴 徐)
+SURNAMES=(林 张 李 王 刘 陈 杨 赵 黄 周 吴 徐 孙)
 for i in "${!SURNAMES[@]}"; do
-  convert -size 128x128 xc:none -fill "${PALETTE[$i]}" -draw "circle 64,64 64,2" \
+  convert -size 128x128 xc:none -fill "${PALETTE[$((i % 12))]}" -draw "circle 64,64 64,2" \
     -font "$FONT" -fill white -pointsize 60 -gravity center -annotate +0+2 "${SURNAMES[$i]}" \
     "$OUT/avatars/avatar-$(printf %02d $((i + 1))).png"
 done
@@ -202,4 +202,6 @@ open(out, 'wb').write(buf)
 PY
 done
 
+# No time stamps or tool comments in the pictures, so that a re-run changes only what changed.
+find "$OUT" -name '*.png' -o -name '*.jpg' | xargs mogrify -strip -define png:exclude-chunks=date,time
 du -sh "$OUT"

@@ -14,9 +14,13 @@ public static partial class ColdStart
     [GeneratedRegex(@"first frame drawn in (\d+(?:\.\d+)?) ms")]
     private static partial Regex FirstFrameLine();
 
+    [GeneratedRegex(@"first (?:client|gallery) frame drawn in (\d+(?:\.\d+)?) ms")]
+    private static partial Regex FirstContentFrameLine();
+
     public static int Run(string[] args)
     {
         var runs = 10;
+        var content = false;
         string? app = null;
         var appArgs = new List<string>();
         for (var i = 0; i < args.Length; i++)
@@ -25,16 +29,21 @@ public static partial class ColdStart
             {
                 case "--runs": runs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--app": app = args[++i]; break;
+                // Time to the client's (or gallery's) first frame instead of the window's first frame.
+                case "--content": content = true; break;
                 case "--": appArgs.AddRange(args[(i + 1)..]); i = args.Length; break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }
-        app ??= Path.Combine(RepoRoot(), "src/Qorv.Learn.Desktop/bin/Release/net10.0/Qorv.Learn.Desktop.dll");
-        if (!File.Exists(app))
+        // The scripts' build (out/desktop, precompiled) first, else a plain Release build.
+        app ??= new[] { "out/desktop/Qorv.Learn.Desktop.dll", "src/Qorv.Learn.Desktop/bin/Release/net10.0/Qorv.Learn.Desktop.dll" }
+            .Select(p => Path.Combine(RepoRoot(), p)).FirstOrDefault(File.Exists);
+        if (app == null || !File.Exists(app))
         {
-            Console.Error.WriteLine($"{app} not found; build it first: dotnet build src/Qorv.Learn.Desktop -c Release");
+            Console.Error.WriteLine("the desktop app is not built; run scripts/smoke.sh (or dotnet build src/Qorv.Learn.Desktop -c Release) first");
             return 2;
         }
+        Console.WriteLine($"app: {app}");
 
         using var display = VirtualDisplay.Start();
         var dataDir = Directory.CreateTempSubdirectory("qorv-coldstart-").FullName;
@@ -47,7 +56,7 @@ public static partial class ColdStart
             {
                 var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
                 psi.ArgumentList.Add(app);
-                foreach (var a in new[] { "--data-dir", dataDir, "--exit-after-first-frame" }.Concat(appArgs)) psi.ArgumentList.Add(a);
+                foreach (var a in new[] { "--data-dir", dataDir, content ? "--exit-after-frames=1" : "--exit-after-first-frame" }.Concat(appArgs)) psi.ArgumentList.Add(a);
                 psi.Environment["DISPLAY"] = display.Name;
                 var sw = Stopwatch.StartNew();
                 using var p = Process.Start(psi)!;
@@ -55,7 +64,7 @@ public static partial class ColdStart
                 var stdout = p.StandardOutput.ReadToEnd();
                 p.WaitForExit();
                 sw.Stop();
-                var m = FirstFrameLine().Match(stdout + stderr.Result);
+                var m = (content ? FirstContentFrameLine() : FirstFrameLine()).Match(stdout + stderr.Result);
                 if (p.ExitCode != 0 || !m.Success)
                 {
                     Console.Error.WriteLine($"run {run}: exit {p.ExitCode}, no first-frame line\n{stdout}{stderr.Result}");
@@ -71,7 +80,7 @@ public static partial class ColdStart
         {
             try { Directory.Delete(dataDir, true); } catch (IOException) { }
         }
-        Console.WriteLine($"cold start over {runs} runs ({string.Join(' ', appArgs)}): median first frame {Median(firstFrame):F0} ms " +
+        Console.WriteLine($"cold start over {runs} runs ({string.Join(' ', appArgs)}): median first {(content ? "content " : "")}frame {Median(firstFrame):F0} ms " +
                           $"(min {firstFrame.Min():F0}, max {firstFrame.Max():F0}); median launch to exit {Median(wall):F0} ms");
         return 0;
     }

@@ -4,7 +4,8 @@
 
 DESKTOP_PROJECT=src/Qorv.Learn.Desktop/Qorv.Learn.Desktop.csproj
 DESKTOP_CONFIGURATION=${QORV_CONFIGURATION:-Release}
-DESKTOP_DLL=src/Qorv.Learn.Desktop/bin/$DESKTOP_CONFIGURATION/net10.0/Qorv.Learn.Desktop.dll
+DESKTOP_OUT=out/desktop
+DESKTOP_DLL=$DESKTOP_OUT/Qorv.Learn.Desktop.dll
 
 # libSDL3 loads its X11 (and, on Wayland, its Wayland) libraries with dlopen, so a missing one
 # only shows when the window is created. fontconfig serves Skia's text.
@@ -24,8 +25,26 @@ ensure_xvfb() {
   ensure_packages xvfb:Xvfb xauth:xauth
 }
 
+# Publishes the app into out/desktop, precompiled (ReadyToRun) where the machine's runtime
+# identifier has a compiler package: the client's first screen then comes up about a third
+# sooner. Without one it falls back to a plain (JIT) build of the same output.
+desktop_rid() {
+  case "$(uname -m)" in
+    x86_64) echo linux-x64 ;;
+    aarch64|arm64) echo linux-arm64 ;;
+    *) echo "" ;;
+  esac
+}
+
 build_desktop() {
-  dotnet build "$DESKTOP_PROJECT" -c "$DESKTOP_CONFIGURATION" --nologo -v q "-clp:ErrorsOnly;NoSummary" >&2
+  local rid; rid=$(desktop_rid)
+  local common=(-c "$DESKTOP_CONFIGURATION" --nologo -v q "-clp:ErrorsOnly;NoSummary" -o "$DESKTOP_OUT")
+  if [ -n "$rid" ] && dotnet publish "$DESKTOP_PROJECT" "${common[@]}" -r "$rid" --self-contained false \
+       -p:PublishReadyToRun=true >&2; then
+    return 0
+  fi
+  echo "precompiled build not available here; building without it" >&2
+  dotnet publish "$DESKTOP_PROJECT" "${common[@]}" >&2
 }
 
 # run_in_xvfb CMD ARGS... — runs a command on a fresh virtual screen of 1280x1024.

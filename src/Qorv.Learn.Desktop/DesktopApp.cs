@@ -80,10 +80,13 @@ public static class DesktopApp
 
         using var runtime = new EngineRuntime(host);
         runtime.UnhandledException += e => FrameworkLog.Error($"[engine] {e}");
+        // Declining the user agreement closes the app the same way as closing its window.
+        com.qorv.game.AppQuit.Handler = host.Stop;
         runtime.Renderer.ClearColor = new SkiaSharp.SKColor(0xF5, 0xF7, 0xFA);
 
-        // The client starts once the embedded server (if one is needed) answers, so that its
-        // first request finds it; the window draws its background meanwhile.
+        // The splash is the first frame, so that the window shows at once; the client (or the
+        // gallery) is built after it, and only once the embedded server (if one is needed)
+        // answers, so that the client's first request finds it.
         var splash = SplashScene.Build(runtime);
         var startedAtFrame = -1;
         void StartClientWhenReady()
@@ -96,7 +99,6 @@ public static class DesktopApp
             ClientLaunch.Start(runtime, options, dataDirectory);
             FrameworkLog.Debug($"{(options.Gallery ? "gallery" : "client")} started after {SinceProcessStart().TotalMilliseconds:F0} ms");
         }
-        StartClientWhenReady();
 
         var firstFrameLogged = false;
         var contentFrameLogged = false;

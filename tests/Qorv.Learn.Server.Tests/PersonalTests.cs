@@ -69,6 +69,46 @@ public class PersonalTests(ServerFixture fx) : IClassFixture<ServerFixture>
     }
 
     [Fact]
+    public async Task Deleting_by_id_touches_only_the_callers_own_rows()
+    {
+        using var owner = await fx.SignInAsync(); // the demo student has two wrong questions and a collection
+        using var other = await fx.SignInAsync("s07");
+        var mistakes = (await owner.GetAsync("/mistakes/getPageList", "current=1&size=100&")).Records;
+        var first = mistakes[0]!["mistakesId"]!.GetValue<int>();
+        var second = mistakes[1]!["mistakesId"]!.GetValue<int>();
+        Assert.Equal(404, (await other.PostAsync("/mistakes/delete", $"id={first}")).Code);
+        Assert.Equal(0, (await other.PostAsync("/mistakes/batchDelete", $"ids={first},{second}")).Code);
+        Assert.Equal(2, (await owner.GetAsync("/mistakes/getPageList", "current=1&size=100&")).Data!["total"]!.GetValue<int>());
+        Assert.Equal(0, (await owner.PostAsync("/mistakes/delete", $"id={first}")).Code);
+        Assert.Equal(0, (await owner.PostAsync("/mistakes/batchDelete", $"ids={second}")).Code);
+        Assert.Equal(0, (await owner.GetAsync("/mistakes/getPageList", "current=1&size=100&")).Data!["total"]!.GetValue<int>());
+        Assert.Equal(400, (await owner.PostAsync("/mistakes/batchDelete", "ids=1,x")).Code);
+
+        var entry = Assert.Single((await owner.GetAsync("/myCollection/getMyCollectionList", "type=course&tagId=1")).Data!.AsArray())!;
+        var collectionId = entry["collectionId"]!.GetValue<int>();
+        Assert.Equal(404, (await other.PostAsync("/myCollection/delete", $"id={collectionId}")).Code);
+        Assert.Equal(0, (await owner.PostAsync("/myCollection/delete", $"id={collectionId}")).Code);
+
+        var message = (await owner.PostAsync("/message/getPageList", "current=1&size=1&")).Records[0]!["id"]!.GetValue<int>();
+        Assert.Equal(0, (await owner.PostAsync("/message/queryById", $"id={message}&")).Code);
+        Assert.Equal(404, (await other.PostAsync("/message/queryById", $"id={message}&")).Code);
+    }
+
+    [Fact]
+    public async Task Retaking_a_paper_spends_points_and_is_refused_when_short()
+    {
+        using var c = await fx.SignInAsync("s12"); // 61 points
+        var before = (await c.GetAsync("/student/queryById", "id=1&")).Data!["integrate"]!.GetValue<int>();
+        Assert.Equal(0, (await c.PostAsync("/student/deductIntegral", "examinationPaperId=2&")).Code);
+        Assert.Equal(before - 5, (await c.GetAsync("/student/queryById", "id=1&")).Data!["integrate"]!.GetValue<int>());
+        Assert.Equal(404, (await c.PostAsync("/student/deductIntegral", "examinationPaperId=999&")).Code);
+        var codes = new List<int>();
+        for (var i = 0; i < 15; i++) codes.Add((await c.PostAsync("/student/deductIntegral", "examinationPaperId=2&")).Code);
+        Assert.Equal(1003, codes[^1]);
+        Assert.True((await c.GetAsync("/student/queryById", "id=1&")).Data!["integrate"]!.GetValue<int>() >= 0);
+    }
+
+    [Fact]
     public async Task The_ranking_lists_the_top_ten_by_points()
     {
         using var c = await fx.SignInAsync();

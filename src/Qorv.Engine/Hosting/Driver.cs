@@ -379,6 +379,18 @@ public sealed class Driver
         return found!;
     }
 
+    /// <summary>
+    /// The text shown at <paramref name="path"/>: an input field's value, else the first label on the
+    /// node or below it; a <see cref="DriverException"/> when there is neither.
+    /// </summary>
+    public string TextOf(string path)
+    {
+        var node = Find(path);
+        if (node.GetComponent<Widgets.InputField>() is { } field) return field.text;
+        if (node.GetComponentInChildren<Widgets.Text>(includeInactive: true) is { } label) return label.text;
+        throw new DriverException($"The node '{path}' has no text input or label.");
+    }
+
     /// <summary>True when a node exists at <paramref name="path"/> and it and its ancestors are active.</summary>
     public bool IsShown(string path) => Scene.Find(path) is { ActiveInHierarchy: true, IsDestroyed: false };
 

@@ -79,13 +79,32 @@ public sealed partial class EventSystem
         }
     }
 
-    /// <summary>Every node that can take focus now, in scene order (roots in order, depth first, children in sibling order).</summary>
+    /// <summary>
+    /// Every node that can take focus now, in scene order (roots in order, depth first, children in
+    /// sibling order). Nodes a person could not reach are left out: those covered at their centre by
+    /// something else (a modal window over them) or clipped away; when that leaves none, all count.
+    /// </summary>
     public void CollectFocusables(List<Node> results)
     {
         results.Clear();
         if (_runtime?.Scene is not { } scene) return;
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) CollectFocusables(roots[i], results);
+        int reachable = 0;
+        var keep = new bool[results.Count];
+        for (int i = 0; i < results.Count; i++)
+        {
+            var hit = Raycast(results[i].WorldRect.Center).Node;
+            keep[i] = hit is not null && hit.IsChildOf(results[i]);
+            if (keep[i]) reachable++;
+        }
+        if (reachable == 0 || reachable == results.Count) return;
+        int w = 0;
+        for (int i = 0; i < results.Count; i++)
+        {
+            if (keep[i]) results[w++] = results[i];
+        }
+        results.RemoveRange(w, results.Count - w);
     }
 
     static void CollectFocusables(Node n, List<Node> results)

@@ -81,6 +81,14 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         set { m_TargetGraphic = value; ApplyState(true); }
     }
 
+    /// <summary>The target graphic when it is an <see cref="Image"/> (what sprite-swapping buttons change).</summary>
+    [NotSerialized]
+    public Image? image
+    {
+        get => m_TargetGraphic as Image;
+        set => targetGraphic = value;
+    }
+
     /// <summary>The state shown now.</summary>
     public SelectionState currentSelectionState
     {

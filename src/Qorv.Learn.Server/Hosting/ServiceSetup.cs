@@ -102,12 +102,28 @@ internal static class ServiceSetup
         return app;
     }
 
+    /// <summary>Creates the schema when missing and seeds an empty database. Several servers may start at once on
+    /// one database: creation is retried when another server got there first, and seeding runs under a lock
+    /// (a PostgreSQL advisory lock; on SQLite the seed's write transaction), re-checking that nobody seeded meanwhile.</summary>
     public static async Task PrepareDatabaseAsync(this IServiceProvider services, CancellationToken ct)
     {
         using var scope = services.CreateScope();
         var db = scope.ServiceProvider.GetRequiredService<LearnDbContext>();
         var log = scope.ServiceProvider.GetRequiredService<ILoggerFactory>().CreateLogger("Qorv.Learn.Server");
-        var created = await db.Database.EnsureCreatedAsync(ct);
+        var created = false;
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                created = await db.Database.EnsureCreatedAsync(ct);
+                break;
+            }
+            catch (System.Data.Common.DbException e) when (attempt < 8)
+            {
+                log.LogInformation("Schema creation raced another server ({Message}); retrying", e.Message);
+                await Task.Delay(250 * attempt, ct);
+            }
+        }
         if (db.Database.IsSqlite())
         {
             await db.Database.ExecuteSqlRawAsync("PRAGMA journal_mode=WAL;", ct);
@@ -116,17 +132,29 @@ internal static class ServiceSetup
                     $"INSERT INTO sqlite_sequence(name, seq) VALUES('Examination', {LearnDbContext.FirstExaminationId - 1});", ct);
         }
         var seed = scope.ServiceProvider.GetRequiredService<SeedOptions>();
-        if (seed.Enabled && !await db.Student.AnyAsync(ct))
+        var folders = scope.ServiceProvider.GetRequiredService<DataFolders>();
+        if (!seed.Enabled) return;
+        var postgres = db.Database.IsNpgsql();
+        if (postgres)
         {
-            var folders = scope.ServiceProvider.GetRequiredService<DataFolders>();
-            await new SeedData(db, seed, folders).RunAsync(ct);
-            log.LogInformation("Seeded an empty database");
+            await db.Database.OpenConnectionAsync(ct);
+            await db.Database.ExecuteSqlRawAsync($"SELECT pg_advisory_lock({SeedLockKey})", ct);
         }
-        else if (seed.Enabled)
+        try
         {
-            // Media may be missing when the data folder was moved without its files.
-            SeedData.CopyMedia(scope.ServiceProvider.GetRequiredService<DataFolders>(), overwrite: false);
+            if (await new SeedData(db, seed, folders).RunAsync(ct)) log.LogInformation("Seeded an empty database");
+            else SeedData.CopyMedia(folders, overwrite: false); // media may be missing when the data folder moved
+            if (seed.ExtraStudents > 0) await SeedData.EnsureExtraStudentsAsync(db, seed, ct);
         }
-        if (seed.ExtraStudents > 0) await SeedData.EnsureExtraStudentsAsync(db, seed, ct);
+        finally
+        {
+            if (postgres)
+            {
+                await db.Database.ExecuteSqlRawAsync($"SELECT pg_advisory_unlock({SeedLockKey})", CancellationToken.None);
+                await db.Database.CloseConnectionAsync();
+            }
+        }
     }
+
+    private const long SeedLockKey = 0x51_6F_72_76_53_65_65_64; // "QorvSeed"
 }

@@ -12,10 +12,13 @@ internal sealed partial class SeedData(LearnDbContext db, SeedOptions options, D
     private static readonly DateTime Epoch = new(2026, 9, 1, 8, 0, 0);
     private const int Admin = 1;
 
-    public async Task RunAsync(CancellationToken ct)
+    /// <summary>Seeds when the database holds no student yet (checked inside the seed's transaction); false when
+    /// there was nothing to do.</summary>
+    public async Task<bool> RunAsync(CancellationToken ct)
     {
-        CopyMedia(folders, overwrite: false);
         await using var tx = await db.Database.BeginTransactionAsync(ct);
+        if (await db.Student.AnyAsync(ct)) return false;
+        CopyMedia(folders, overwrite: false);
         db.SysUser.Add(new SysUser
         {
             name = "王老师", username = "teacher", deptName = "安全工程系", teacherNum = "T2026001", createTime = Epoch, modifyTime = Epoch,
@@ -49,6 +52,7 @@ internal sealed partial class SeedData(LearnDbContext db, SeedOptions options, D
         AddStudentActivity(students);
         await db.SaveChangesAsync(ct);
         await tx.CommitAsync(ct);
+        return true;
     }
 
     /// <summary>Copies the media shipped with the server into the upload folder (existing files are kept
@@ -72,6 +76,7 @@ internal sealed partial class SeedData(LearnDbContext db, SeedOptions options, D
     /// <summary>Students "stu0001" ... for load tests, with the seed password.</summary>
     public static async Task EnsureExtraStudentsAsync(LearnDbContext db, SeedOptions options, CancellationToken ct)
     {
+        await using var tx = await db.Database.BeginTransactionAsync(ct);
         var existing = (await db.Student.Where(s => s.account.StartsWith("stu")).Select(s => s.account).ToListAsync(ct)).ToHashSet();
         var (hash, salt) = Passwords.Hash(options.StudentPassword);
         for (var i = 1; i <= options.ExtraStudents; i++)
@@ -86,6 +91,7 @@ internal sealed partial class SeedData(LearnDbContext db, SeedOptions options, D
             });
         }
         await db.SaveChangesAsync(ct);
+        await tx.CommitAsync(ct);
     }
 
     private static string T(DateTime t) => Json.Text(t);

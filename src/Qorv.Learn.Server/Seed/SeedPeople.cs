@@ -34,7 +34,7 @@ internal sealed partial class SeedData
                 account = $"s{i + 1:00}", studentNum = $"2026{i + 1:000}", name = name, grade = "2026级",
                 className = cls.StartsWith("应急", StringComparison.Ordinal) ? 3 : cls.EndsWith("2班", StringComparison.Ordinal) ? 2 : 1,
                 className1 = cls, profession = cls.StartsWith("应急", StringComparison.Ordinal) ? 2 : 1,
-                avatar = $"avatars/avatar-{i % 12 + 1:00}.png", integrate = points, teacherId = 1, delFlag = "0",
+                avatar = $"avatars/avatar-{i + 2:00}.png", integrate = points, teacherId = 1, delFlag = "0",
                 passwordHash = hash, passwordSalt = salt, createTime = Epoch, modifyTime = Epoch, createBy = Admin, modifyBy = Admin,
             });
         }

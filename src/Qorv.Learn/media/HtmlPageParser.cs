@@ -66,6 +66,8 @@ namespace com.qorv.game
             private readonly HtmlPage _page;
             private readonly Stack<ListContext> _lists = new();
             private BlockContext _ctx = BlockContext.Root;
+            private int _depth;
+            private const int MaxDepth = 256;
 
             // The block being filled; opened by the first visible character.
             private HtmlBlock? _open;
@@ -94,6 +96,34 @@ namespace com.qorv.game
 
                 var name = node.Name.ToLowerInvariant();
                 if (Skipped.Contains(name)) return;
+                if (_depth >= MaxDepth)
+                {
+                    // Pathologically deep markup: the rest is read as plain text, without recursion.
+                    AppendText(FlatText(node), inline);
+                    return;
+                }
+                _depth++;
+                try { WalkElement(node, name, inline); }
+                finally { _depth--; }
+            }
+
+            private static string FlatText(HtmlNode root)
+            {
+                var sb = new StringBuilder();
+                var stack = new Stack<HtmlNode>();
+                stack.Push(root);
+                while (stack.Count > 0)
+                {
+                    var n = stack.Pop();
+                    if (n.NodeType == HtmlNodeType.Text) { sb.Append(HtmlEntity.DeEntitize(((HtmlTextNode)n).Text)).Append(' '); continue; }
+                    if (n.NodeType != HtmlNodeType.Element || Skipped.Contains(n.Name)) continue;
+                    for (int i = n.ChildNodes.Count - 1; i >= 0; i--) stack.Push(n.ChildNodes[i]);
+                }
+                return sb.ToString();
+            }
+
+            private void WalkElement(HtmlNode node, string name, Inline inline)
+            {
                 var css = InlineCss.Parse(node.GetAttributeValue("style", ""));
                 if (css.TryGetValue("display", out var display) && display.Trim().Equals("none", StringComparison.OrdinalIgnoreCase)) return;
                 if (node.Attributes.Contains("hidden")) return;

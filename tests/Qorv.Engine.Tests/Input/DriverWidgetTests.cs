@@ -55,7 +55,7 @@ public class DriverWidgetTests
         root.Find("Ok")!.GetComponent<Button>()!.onClick.AddListener(() => clicks++);
 
         d.Type("Form/Name", "张三");
-        Assert.Equal("张三", field.text);
+        Assert.Equal("张三", d.TextOf("Form/Name"));
         Assert.True(d.Host.IsTextInputActive);
 
         d.Compose("li");

@@ -64,6 +64,21 @@ public class FocusAndKeyboardTests
     }
 
     [Fact]
+    public void Tab_Stays_Inside_A_Modal_Window_That_Covers_The_Page()
+    {
+        var (f, c) = Form();
+        using var _ = f;
+        var modal = f.Box("modal", 0, 0, 750, 1334);
+        var ok = f.Box("ok", 300, 600, 150, 80, parent: modal);
+        ok.AddComponent<Control>().Log = f.Log;
+
+        f.Driver.PressKey(KeyCode.Tab);
+        Assert.Equal(ok, f.Events.CurrentSelected);
+        f.Driver.PressKey(KeyCode.Tab);
+        Assert.Equal(ok, f.Events.CurrentSelected);
+    }
+
+    [Fact]
     public void A_Press_Focuses_The_Control_Under_It_And_A_Press_On_Nothing_Focusable_Clears_The_Focus()
     {
         var (f, c) = Form();

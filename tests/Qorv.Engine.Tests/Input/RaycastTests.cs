@@ -24,6 +24,11 @@ public class RaycastTests
         Assert.True(hits[0].Depth > hits[1].Depth && hits[1].Depth > hits[2].Depth && hits[2].Depth > 0);
         Assert.Equal("InventorySlot", hits[0].Tag);
         Assert.Equal(back, f.Events.Raycast(new Vector2(10, 10)).Node);
+
+        // Local z is a coordinate, not an order: drawing (and hitting) follows the tree.
+        back.LocalZ = -500;
+        Assert.Equal(child, f.Events.Raycast(new Vector2(70, 70)).Node);
+        Assert.Equal(-500, f.Events.Raycast(new Vector2(10, 10)).WorldPosition.Z);
     }
 
     [Fact]

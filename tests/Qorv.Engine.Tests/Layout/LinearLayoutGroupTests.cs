@@ -91,6 +91,21 @@ public class LinearLayoutGroupTests
     }
 
     [Fact]
+    public void Reverse_Arrangement_Places_The_Last_Child_First()
+    {
+        using var f = new LayoutFixture(300, 100);
+        var g = f.Container.AddComponent<HorizontalLayoutGroup>();
+        g.ChildForceExpandWidth = false;
+        g.ReverseArrangement = true;
+        var a = f.Child("a", prefW: 40);
+        var b = f.Child("b", prefW: 60);
+        f.Frame();
+
+        AssertBox(b, 0, 0, 60, 100);
+        AssertBox(a, 60, 0, 40, 100);
+    }
+
+    [Fact]
     public void Inactive_And_Ignoring_Children_Are_Neither_Placed_Nor_Counted()
     {
         using var f = new LayoutFixture(300, 200);

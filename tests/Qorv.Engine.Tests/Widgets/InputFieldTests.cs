@@ -134,6 +134,35 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void A_Multi_Line_Field_Takes_Enter_As_A_Line_Break_And_Moves_Between_Lines()
+    {
+        using var f = new WidgetFixture("""
+            <Node name="Field" anchor="center" size="400,300">
+              <Image/>
+              <InputField textComponent="Text" lineType="MultiLineNewline"/>
+              <Node name="Text" anchor="stretch"><Text fontSize="20"/></Node>
+            </Node>
+            """);
+        var field = f.Get<InputField>();
+        var submits = 0;
+        field.onSubmit.AddListener(_ => submits++);
+        field.ActivateInputField();
+        Type(f, field, "第一行");
+        Key(f, field, KeyCode.Return);
+        Type(f, field, "二");
+        Assert.Equal("第一行\n二", field.text);
+        Assert.Equal(0, submits);
+        Key(f, field, KeyCode.UpArrow);
+        Assert.Equal(1, field.caretPosition);          // above "二": after the first character
+        Key(f, field, KeyCode.End);
+        Assert.Equal(3, field.caretPosition);          // the end of the first line
+        Key(f, field, KeyCode.DownArrow);
+        Key(f, field, KeyCode.End);
+        Assert.Equal(5, field.caretPosition);
+        Assert.True(field.isFocused);
+    }
+
+    [Fact]
     public void Setting_Text_From_Code_Can_Stay_Silent()
     {
         using var f = Setup();

@@ -134,4 +134,11 @@ public class HtmlPageParserTests
         Assert.Contains("three", page.PlainText);
         Assert.Empty(HtmlPageParser.Parse(null).Blocks);
     }
+
+    [Fact]
+    public void Very_deep_markup_is_read_without_running_out_of_stack()
+    {
+        var html = string.Concat(Enumerable.Repeat("<span>", 5000)) + "深处的文字" + string.Concat(Enumerable.Repeat("</span>", 5000));
+        Assert.Contains("深处的文字", HtmlPageParser.Parse(html).PlainText);
+    }
 }
