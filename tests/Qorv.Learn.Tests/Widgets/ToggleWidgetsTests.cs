@@ -148,6 +148,26 @@ public sealed class ToggleWidgetsTests : IDisposable
     }
 
     [Fact]
+    public void New_toggle_style_applies_its_styles_while_on_and_restores_the_look_while_off()
+    {
+        var node = new Node("t", _canvas);
+        var label = new Node("Label", node).AddComponent<Text>();
+        label.Color = Color.Gray;
+        var badge = new Node("Badge", node).AddComponent<Image>();
+        node.SetActive(false);
+        var toggle = node.AddComponent<Toggle>();
+        var style = node.AddComponent<NewToggleStyle>();
+        style.graphics.Add(new NewGraphicStyle { graphics = label, style = new Style { color = Color.Red } });
+        style.graphics.Add(new NewGraphicStyle { graphics = badge, style = new Style { isVisible = false } });
+        node.SetActive(true);
+
+        toggle.isOn = true;
+        Assert.Equal((Color.Red, false), (label.Color, badge.Enabled));
+        toggle.isOn = false;
+        Assert.Equal((Color.Gray, true), (label.Color, badge.Enabled));
+    }
+
+    [Fact]
     public void Click_widget_runs_the_last_action_once_and_hides_the_marker_without_one()
     {
         var node = new Node("Row", _canvas);
