@@ -157,7 +157,14 @@ public sealed class Renderer : IDisposable
 
         if (graphic != null)
         {
-            bool visible = Intersects(bounds, _clipStack[_clipDepth]) && !(mask != null && !mask.ShowMaskGraphic);
+            var paintBounds = bounds;
+            float margin = graphic.PaintMargin;
+            if (margin > 0)
+            {
+                float m = margin * MathF.Sqrt(MathF.Abs(world.M11 * world.M22 - world.M12 * world.M21));
+                paintBounds = SKRect.Inflate(bounds, m, m);
+            }
+            bool visible = Intersects(paintBounds, _clipStack[_clipDepth]) && !(mask != null && !mask.ShowMaskGraphic);
             if (visible)
             {
                 canvas.SetMatrix(matrix);
