@@ -63,6 +63,14 @@ public sealed class AgreementAndServerTests
         Assert.True(page.Blocks.Count > 3);
         Assert.DoesNotContain(WindowLicenseInternal.LoadFailedText, page.PlainText);
 
+        // The page is taller than the screen and scrolls; a later page starts at the top again.
+        var content = license.webView.view.Node;
+        Assert.True(content.RectSize.Y > license.webView.Node.RectSize.Y);
+        var top = content.AnchoredPosition.Y;
+        for (int i = 0; i < 5; i++) c.Driver.Scroll(c.PathIn(WinEnum.License, "Canvas/WebView"), -3);
+        c.Driver.RunFor(0.5);
+        Assert.True(content.AnchoredPosition.Y > top + 100, $"scrolled from {top} to {content.AnchoredPosition.Y}");
+
         c.Click(WinEnum.License, "Canvas/top/BAReturnTitle/return");
         Assert.False(license.IsOpen);
         Assert.True(c.LoginWindow!.windowLicenseBox!.View.ActiveSelf); // still to be answered

@@ -41,6 +41,12 @@ public sealed class SignInScreenshots
             c.Driver.RunUntil(() => license.webView!.view!.Page != null && !license.webView.isLoading, ClientSession.Timeout, "the page");
             Shot(c, "03-agreement-page");
             c.Click(WinEnum.License, "Canvas/top/BAReturnTitle/return");
+            c.Click(WinEnum.Window_Login, "windowLicenseBox/Panel/PrivacyPolicy");
+            c.Driver.RunUntil(() => license.webView!.view!.Page != null && !license.webView.isLoading, ClientSession.Timeout, "the page");
+            c.Driver.RunFor(0.6);
+            for (int i = 0; i < 4; i++) c.Driver.Scroll(c.PathIn(WinEnum.License, "Canvas/WebView"), -3);
+            Shot(c, "03-privacy-page-scrolled");
+            c.Click(WinEnum.License, "Canvas/top/BAReturnTitle/return");
             c.Click(WinEnum.Window_Login, "windowLicenseBox/Panel/OK");
             Shot(c, "02-login");
             c.Type(WinEnum.Window_Login, "Canvas/username/InputField", SeedSettings.DemoAccount);

@@ -39,6 +39,18 @@ public sealed class SignInTests
         Assert.DoesNotContain(c.Log.Entries, e => e.Message.Contains(SeedSettings.DemoPassword));
     }
 
+    [Fact]
+    public void Enter_moves_to_the_password_and_signs_in_from_there()
+    {
+        using var c = new ClientSession(ClientSession.StateFor(_server.Port));
+        c.Type(WinEnum.Window_Login, Account, SeedSettings.DemoAccount);
+        c.Driver.PressKey(Qorv.Engine.KeyCode.Return);
+        Assert.True(c.LoginWindow!.passwordInput!.isFocused);
+        c.Driver.TypeText(SeedSettings.DemoPassword);
+        c.Driver.PressKey(Qorv.Engine.KeyCode.Return);
+        c.Driver.RunUntil(() => c.CurrentScreen is ScreenView_HomePage, ClientSession.Timeout, "the home screen");
+    }
+
     [Theory]
     [InlineData("demo", "wrong-password")]
     [InlineData("nobody-here", "Qorv@2026")]

@@ -46,6 +46,12 @@ public abstract class Graphic : Component
 
     internal void InvokePaint(DrawContext ctx) => OnPaint(ctx);
 
+    /// <summary>
+    /// How far (in local units) this graphic may paint outside its rectangle (shadows, glows).
+    /// The renderer keeps such graphics when only the margin reaches into view.
+    /// </summary>
+    public virtual float PaintMargin => 0f;
+
     /// <summary>For hit tests finer than the rectangle (a local point, y up as in <see cref="Node.Rect"/>).</summary>
     public virtual bool IsRaycastLocationValid(Vector2 localPoint) => true;
 

@@ -149,6 +149,15 @@ public sealed class Renderer : IDisposable
             return;
         }
 
+        bool clips = mask != null || rectMask != null;
+        if (graphic == null && !clips)
+        {
+            // A plain container: nothing of its own to place or clip.
+            var children = node.Children;
+            for (int i = 0; i < children.Count; i++) DrawNode(children[i], alpha);
+            return;
+        }
+
         var world = node.WorldMatrix;
         var matrix = DeviceMatrix(world);
         var localRect = node.Rect.ToSKRectFlipped();
@@ -157,7 +166,14 @@ public sealed class Renderer : IDisposable
 
         if (graphic != null)
         {
-            bool visible = Intersects(bounds, _clipStack[_clipDepth]) && !(mask != null && !mask.ShowMaskGraphic);
+            var paintBounds = bounds;
+            float margin = graphic.PaintMargin;
+            if (margin > 0)
+            {
+                float m = margin * MathF.Sqrt(MathF.Abs(world.M11 * world.M22 - world.M12 * world.M21));
+                paintBounds = SKRect.Inflate(bounds, m, m);
+            }
+            bool visible = Intersects(paintBounds, _clipStack[_clipDepth]) && !(mask != null && !mask.ShowMaskGraphic);
             if (visible)
             {
                 canvas.SetMatrix(matrix);
@@ -193,7 +209,6 @@ public sealed class Renderer : IDisposable
         var kids = node.Children;
         if (kids.Count == 0) return;
 
-        bool clips = mask != null || rectMask != null;
         if (clips)
         {
             var clipBounds = SKRect.Intersect(bounds, _clipStack[_clipDepth]);

@@ -24,6 +24,8 @@ public class ShapeGraphic : Graphic
     /// <summary>Draws the largest circle (ellipse) that fits the rectangle instead.</summary>
     public bool Circle { get => _circle; set { if (_circle != value) { _circle = value; SetDirty(); } } }
 
+    public override float PaintMargin => _shadowBlur > 0 ? _shadowBlur * 1.5f + Math.Abs(_shadowOffsetY) : 0f;
+
     float Radius(SKRect r) => _circle ? Math.Min(r.Width, r.Height) / 2f : Math.Min(_cornerRadius, Math.Min(r.Width, r.Height) / 2f);
 
     protected override void OnPaint(DrawContext ctx)

@@ -191,9 +191,18 @@ public sealed class TemplateLoader
             }
         }
 
+        /// <summary>Text directly inside a node, include or component element means nothing there: an error.</summary>
+        static void NoStrayText(XElement el, string file)
+        {
+            foreach (var t in el.Nodes().OfType<XText>())
+                if (!string.IsNullOrWhiteSpace(t.Value))
+                    throw TemplateException.At(file, t, $"text \"{t.Value.Trim()}\" inside <{el.Name.LocalName}>: put it in a field, e.g. <text>...</text>");
+        }
+
         /// <summary>Builds a Node or Include element under <paramref name="parent"/>; <paramref name="templateRoot"/> is null for a template's own root.</summary>
         Node Element(XElement el, Node? parent, Node? templateRoot, string file)
         {
+            NoStrayText(el, file);
             Node node;
             if (el.Name.LocalName == "Include")
             {
@@ -247,6 +256,7 @@ public sealed class TemplateLoader
 
         void Component(XElement el, Node node, Node templateRoot, string file)
         {
+            NoStrayText(el, file);
             var type = ComponentType(el, el.Name.LocalName, file);
             Component component;
             try

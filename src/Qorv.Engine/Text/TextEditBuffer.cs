@@ -142,6 +142,52 @@ public sealed class TextEditBuffer
         SetCaret(NextBoundary(_text, _caret), extend);
     }
 
+    /// <summary>To the start of the previous word (a run of letters and digits, or one CJK character).</summary>
+    public void MoveWordLeft(bool extend)
+    {
+        var i = _caret;
+        while (i > 0 && ClassBefore(i) is BreakClass.Space or BreakClass.Newline) i = PreviousBoundary(_text, i);
+        if (i > 0 && ClassBefore(i) == BreakClass.Word)
+            while (i > 0 && ClassBefore(i) == BreakClass.Word) i = PreviousBoundary(_text, i);
+        else if (i > 0) i = PreviousBoundary(_text, i);
+        SetCaret(i, extend);
+    }
+
+    /// <summary>To the end of the next word.</summary>
+    public void MoveWordRight(bool extend)
+    {
+        var i = _caret;
+        while (i < _text.Length && ClassAt(i) is BreakClass.Space or BreakClass.Newline) i = NextBoundary(_text, i);
+        if (i < _text.Length && ClassAt(i) == BreakClass.Word)
+            while (i < _text.Length && ClassAt(i) == BreakClass.Word) i = NextBoundary(_text, i);
+        else if (i < _text.Length) i = NextBoundary(_text, i);
+        SetCaret(i, extend);
+    }
+
+    /// <summary>Selects the word (or CJK character, or run of spaces) at an index, as a double tap does.</summary>
+    public void SelectWordAt(int index)
+    {
+        index = SnapToBoundary(_text, index);
+        if (_text.Length == 0) return;
+        if (index >= _text.Length) index = PreviousBoundary(_text, _text.Length);
+        var cls = ClassAt(index);
+        int start = index, end = NextBoundary(_text, index);
+        if (cls != BreakClass.Ideographic)
+        {
+            while (start > 0 && ClassBefore(start) == cls) start = PreviousBoundary(_text, start);
+            while (end < _text.Length && ClassAt(end) == cls) end = NextBoundary(_text, end);
+        }
+        Select(start, end);
+    }
+
+    BreakClass ClassAt(int index) => LineBreakRules.Classify(CodePointAt(_text, index));
+
+    /// <summary>The code point at an index, or the lone UTF-16 unit when it is half of a broken pair.</summary>
+    static int CodePointAt(string s, int index) =>
+        char.IsHighSurrogate(s[index]) && index + 1 < s.Length && char.IsLowSurrogate(s[index + 1])
+            ? char.ConvertToUtf32(s[index], s[index + 1]) : s[index];
+    BreakClass ClassBefore(int index) => ClassAt(PreviousBoundary(_text, index));
+
     public void MoveHome(bool extend) => SetCaret(LineStart(_caret), extend);
     public void MoveEnd(bool extend) => SetCaret(LineEnd(_caret), extend);
 
@@ -334,3 +380,4 @@ public sealed class TextEditBuffer
         return input[..Math.Min(i, input.Length)];
     }
 }
+

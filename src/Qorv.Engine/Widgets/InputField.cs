@@ -269,8 +269,13 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
 
     void PlaceCaret(PointerEventData eventData, bool extend)
     {
-        if (IndexAt(eventData.Position) is { } index) _buffer.SetCaret(index, extend);
-        if (eventData.ClickCount >= 2) _buffer.SelectAll();
+        if (IndexAt(eventData.Position) is { } index)
+        {
+            _buffer.SetCaret(index, extend);
+            // A double tap selects the word under it, a triple tap everything (masked text is one word).
+            if (eventData.ClickCount == 2 && !_buffer.IsMasked) _buffer.SelectWordAt(index);
+        }
+        if (eventData.ClickCount >= 3 || (eventData.ClickCount == 2 && _buffer.IsMasked)) _buffer.SelectAll();
         ResetBlink();
         Refresh();
     }
@@ -377,6 +382,8 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         {
             case KeyCode.Backspace when !m_ReadOnly: _buffer.Backspace(); break;
             case KeyCode.Delete when !m_ReadOnly: _buffer.Delete(); break;
+            case KeyCode.LeftArrow when e.ActionModifier || e.Alt: _buffer.MoveWordLeft(shift); break;
+            case KeyCode.RightArrow when e.ActionModifier || e.Alt: _buffer.MoveWordRight(shift); break;
             case KeyCode.LeftArrow: _buffer.MoveLeft(shift); break;
             case KeyCode.RightArrow: _buffer.MoveRight(shift); break;
             case KeyCode.Home: _buffer.MoveHome(shift); break;

@@ -86,6 +86,34 @@ public partial class Text : Graphic, ITintable
         return LayoutFor(size.X, size.Y, measureOnly: false);
     }
 
+    /// <summary>
+    /// The index in <see cref="plainText"/> of the character boundary nearest a screen point (pixels,
+    /// y up), or -1 when the point cannot be mapped onto the label.
+    /// </summary>
+    public int GetCharacterIndexAt(System.Numerics.Vector2 screenPoint)
+    {
+        if (!Node.ScreenPointToLocalPoint(screenPoint, out var local)) return -1;
+        var r = Node.Rect;
+        return GetLayout().HitTest(local.X - r.X, r.Y + r.Height - local.Y);
+    }
+
+    /// <summary>
+    /// Boxes covering the characters from <paramref name="start"/> to <paramref name="end"/> of
+    /// <see cref="plainText"/>, one per line, in the node's local space (y up, as <see cref="Node.Rect"/>).
+    /// </summary>
+    public List<Rect> GetCharacterRects(int start, int end)
+    {
+        var layout = GetLayout();
+        var r = Node.Rect;
+        var boxes = new List<Rect>();
+        foreach (var (line, x0, x1) in layout.GetRangeRects(start, end))
+        {
+            var l = layout.Lines[line];
+            boxes.Add(new Rect(r.X + x0, r.Y + r.Height - l.Top - l.Height, x1 - x0, l.Height));
+        }
+        return boxes;
+    }
+
     /// <summary>Drops cached layouts and redraws; called by every setter that changes the text's look.</summary>
     protected void Invalidate()
     {

@@ -62,6 +62,7 @@ internal static class ServiceSetup
         var folders = app.Services.GetRequiredService<DataFolders>();
         Directory.CreateDirectory(folders.UploadFolder);
 
+        app.UseMiddleware<RequestLogMiddleware>();
         app.UseMiddleware<ErrorEnvelopeMiddleware>();
 
         // Uploaded files: the physical provider refuses paths that leave the folder; range requests and

@@ -20,16 +20,16 @@ internal sealed partial class SeedData
         };
         var byName = new Dictionary<string, Category>();
         var order = 0;
-        foreach (var (top, subs) in tree)
-        {
-            var parent = new Category
+        foreach (var (top, _) in tree)
+            db.Category.Add(byName[top] = new Category
             {
                 name = top, parentId = 0, type = 1, category = 1, path = top, delFlag = "0", createTime = Epoch, createBy = Admin,
                 sortOrder = ++order, isLeaf = false,
-            };
-            db.Category.Add(parent);
-            db.SaveChanges();
-            byName[top] = parent;
+            });
+        db.SaveChanges();
+        foreach (var (top, subs) in tree)
+        {
+            var parent = byName[top];
             var so = 0;
             foreach (var sub in subs)
             {
@@ -65,48 +65,62 @@ internal sealed partial class SeedData
     {
         var videos = new[] { "videos/clip-1.mp4", "videos/clip-2.mp4", "videos/clip-3.mp4", "videos/clip-4.mp4" };
         var docs = new[] { "docs/doc-1.pdf", "docs/doc-2.pdf", "docs/doc-3.pdf", "docs/doc-4.pdf" };
-        for (var i = 0; i < CourseList.Length; i++)
+        // Three rounds (courses, chapters, lessons), each saved once so that the next can use the ids.
+        var courses = CourseList.Select((x, i) =>
         {
-            var (name, sub, intro, keyword) = CourseList[i];
-            var c = cats[sub];
+            var c = cats[x.sub];
             var created = Epoch.AddDays(i);
-            var course = new Course
+            return new Course
             {
-                courseName = name, module = c.parentId, classify = c.id.ToString(), classifyName = sub,
-                coverUrl = $"covers/course-{i + 1:00}.jpg", courseIntro = intro, keyword = keyword,
-                attachmentAddress = docs[i % docs.Length], copyWriterContent = $"<p>{intro}</p>",
-                qrCodeAddress = null, browseNumber = 20 + (i * 7) % 60, createTime = created, modifyTime = created,
+                courseName = x.name, module = c.parentId, classify = c.id.ToString(), classifyName = x.sub,
+                coverUrl = $"covers/course-{i + 1:00}.jpg", courseIntro = x.intro, keyword = x.keyword,
+                attachmentAddress = docs[i % docs.Length], copyWriterContent = $"<p>{x.intro}</p>",
+                browseNumber = 20 + (i * 7) % 60, createTime = created, modifyTime = created,
                 createBy = Admin, modifyBy = Admin, time = 30 + i * 5, minuteTime = 30 + i * 5, sortType = 0,
                 profession = "安全工程",
             };
-            db.Course.Add(course);
-            db.SaveChanges();
-            course.qrCodeAddress = $"http://qorv.learn/course?txt={course.id}";
+        }).ToList();
+        db.Course.AddRange(courses);
+        db.SaveChanges();
 
-            // Two chapters, each with lessons: a video and a document (some documents run several pages).
+        // Two chapters per course: a video and a document lesson, then a video and two documents
+        // (the documents run several pages).
+        var chapters = new List<(CourseCatalog chapter, (string title, string file, string forms)[] lessons, int firstSort)>();
+        for (var i = 0; i < courses.Count; i++)
+        {
+            var course = courses[i];
+            var keyword = CourseList[i].keyword;
+            course.qrCodeAddress = $"http://qorv.learn/course?txt={course.id}";
             var sort = 0;
             for (var ch = 1; ch <= 2; ch++)
             {
-                var chapter = new CourseCatalog
-                {
-                    courseId = course.id, name = $"第{ch}章 {(ch == 1 ? "基础知识" : "实践操作")}", parentId = null, leaf = false,
-                    sort = ++sort, createTime = created, modifyTime = created, createBy = Admin, modifyBy = Admin,
-                };
-                db.CourseCatalog.Add(chapter);
-                db.SaveChanges();
                 var lessons = ch == 1
                     ? new[] { ($"{ch}.1 {keyword}概述", videos[(i + ch) % videos.Length], "2"), ($"{ch}.2 知识讲义", docs[(i + ch) % docs.Length], "1") }
                     : new[] { ($"{ch}.1 操作演示", videos[(i + ch + 1) % videos.Length], "2"), ($"{ch}.2 操作要点", docs[(i + 2) % docs.Length], "1"), ($"{ch}.3 课后小结", docs[(i + 3) % docs.Length], "1") };
-                foreach (var (title, file, forms) in lessons)
+                var chapter = new CourseCatalog
                 {
-                    db.CourseCatalog.Add(new CourseCatalog
-                    {
-                        courseId = course.id, name = title, parentId = chapter.id, leaf = true, attachmentAddress = file,
-                        courseForms = forms, coverUrl = course.coverUrl, sort = ++sort, finishTime = forms == "2" ? 5 : 60,
-                        copyWriterContent = $"<p>{title}</p>", createTime = created, modifyTime = created, createBy = Admin, modifyBy = Admin,
-                    });
-                }
+                    courseId = course.id, name = $"第{ch}章 {(ch == 1 ? "基础知识" : "实践操作")}", parentId = null, leaf = false,
+                    sort = ++sort, createTime = course.createTime, modifyTime = course.createTime, createBy = Admin, modifyBy = Admin,
+                };
+                chapters.Add((chapter, lessons, sort));
+                sort += lessons.Length;
             }
+        }
+        db.CourseCatalog.AddRange(chapters.Select(x => x.chapter));
+        db.SaveChanges();
+
+        foreach (var (chapter, lessons, firstSort) in chapters)
+        {
+            var cover = courses.First(c => c.id == chapter.courseId).coverUrl;
+            var sort = firstSort;
+            foreach (var (title, file, forms) in lessons)
+                db.CourseCatalog.Add(new CourseCatalog
+                {
+                    courseId = chapter.courseId, name = title, parentId = chapter.id, leaf = true, attachmentAddress = file,
+                    courseForms = forms, coverUrl = cover, sort = ++sort, finishTime = forms == "2" ? 5 : 60,
+                    copyWriterContent = $"<p>{title}</p>", createTime = chapter.createTime, modifyTime = chapter.createTime,
+                    createBy = Admin, modifyBy = Admin,
+                });
         }
     }
 

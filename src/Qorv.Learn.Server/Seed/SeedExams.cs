@@ -67,55 +67,58 @@ internal sealed partial class SeedData
             ]),
         };
 
-        var number = 0;
-        foreach (var (name, sub, paperType, mode, explain, questions) in papers)
+        // Papers and questions are saved once each; the links between them follow with the ids.
+        var made = papers.Select((x, n) =>
         {
-            number++;
-            var c = cats[sub];
+            var c = cats[x.sub];
             var module = c.parentId == 0 ? c.id : c.parentId;
-            var perQuestion = 100 / questions.Length;
-            var kinds = string.Join(",", questions.Select(q => KindNames[q.Kind]).Distinct());
+            var number = n + 1;
+            var perQuestion = 100 / x.questions.Length;
             var paper = new ExaminationPaper
             {
-                examinationName = name, examinationTimeStart = Epoch, examinationTimeEnd = Epoch.AddYears(1), examinationMode = mode,
-                examinationExplain = explain, questionType = kinds, knowledgePoint = string.Join(",", questions.Select(q => q.Points).Distinct()),
+                examinationName = x.name, examinationTimeStart = Epoch, examinationTimeEnd = Epoch.AddYears(1), examinationMode = x.mode,
+                examinationExplain = x.explain, questionType = string.Join(",", x.questions.Select(q => KindNames[q.Kind]).Distinct()),
+                knowledgePoint = string.Join(",", x.questions.Select(q => q.Points).Distinct()),
                 module = module.ToString(), classify = c.id.ToString(), type = "2", examinationScore = "100", passScore = 60,
-                totalScore = 100, totalNum = questions.Length, expectTime = "30", createTime = Epoch.AddDays(number),
+                totalScore = 100, totalNum = x.questions.Length, expectTime = "30", createTime = Epoch.AddDays(number),
                 modifyTime = Epoch.AddDays(number), createBy = Admin, modifyBy = Admin, delFlag = 0, titleImg = $"covers/paper-{number:00}.jpg",
-                knowledgePointName = questions[0].Points, paperType = paperType, must = paperType == 2 ? 1 : 0,
+                knowledgePointName = x.questions[0].Points, paperType = x.paperType, must = x.paperType == 2 ? 1 : 0,
                 startCreateTime = T(Epoch), endCreateTime = T(Epoch.AddYears(1)),
             };
-            db.ExaminationPaper.Add(paper);
-            db.SaveChanges();
+            var banks = x.questions.Select(q => new QuestionBank
+            {
+                questionType = q.Kind, questionTypeName = KindNames[q.Kind], difficulty = q.Difficulty, knowledgePointNames = q.Points,
+                questionStem = q.Stem, questionStemImg = q.StemImg, optionA = q.A, optionB = q.B, optionC = q.C, optionD = q.D,
+                optionE = q.E, answer = q.Answer, analyticalDescription = q.Analysis, availableFlag = "1", delFlag = "0",
+                createTime = T(Epoch), modifyTime = T(Epoch), createBy = Admin, modifyBy = Admin, category = module,
+                score = perQuestion, randomOrder = q.RandomOrder,
+            }).ToList();
+            return (paper, banks, module, perQuestion);
+        }).ToList();
+        db.ExaminationPaper.AddRange(made.Select(m => m.paper));
+        db.QuestionBank.AddRange(made.SelectMany(m => m.banks));
+        db.SaveChanges();
+
+        foreach (var (paper, banks, module, perQuestion) in made)
+        {
             db.PaperModule.Add(new PaperModule
             {
                 examinationPaperId = paper.id, moduleId = module, createTime = Epoch, modifyTime = Epoch, createBy = Admin, modifyBy = Admin,
             });
-            for (var i = 0; i < questions.Length; i++)
+            for (var i = 0; i < banks.Count; i++)
             {
-                var q = questions[i];
-                var bank = new QuestionBank
-                {
-                    questionType = q.Kind, questionTypeName = KindNames[q.Kind], difficulty = q.Difficulty, knowledgePointNames = q.Points,
-                    questionStem = q.Stem, questionStemImg = q.StemImg, optionA = q.A, optionB = q.B, optionC = q.C, optionD = q.D,
-                    optionE = q.E, answer = q.Answer, analyticalDescription = q.Analysis, availableFlag = "1", delFlag = "0",
-                    createTime = T(Epoch), modifyTime = T(Epoch), createBy = Admin, modifyBy = Admin, category = module,
-                    score = perQuestion, randomOrder = q.RandomOrder,
-                };
-                db.QuestionBank.Add(bank);
-                db.SaveChanges();
                 // The last question takes the rounding so that a paper is worth 100.
-                var fraction = i == questions.Length - 1 ? 100 - perQuestion * (questions.Length - 1) : perQuestion;
+                var fraction = i == banks.Count - 1 ? 100 - perQuestion * (banks.Count - 1) : perQuestion;
                 db.TestQuestion.Add(new TestQuestion
                 {
-                    examinationPaperId = paper.id, questionBankId = bank.id, fraction = fraction, sort = i + 1,
+                    examinationPaperId = paper.id, questionBankId = banks[i].id, fraction = fraction, sort = i + 1,
                     createTime = Epoch, modifyTime = Epoch, createBy = Admin, modifyBy = Admin,
                 });
             }
-            foreach (var kind in questions.Select(q => q.Kind).Distinct())
+            foreach (var kind in banks.Select(q => q.questionType!).Distinct())
                 db.QuestionSetting.Add(new QuestionSetting
                 {
-                    examinationId = paper.id, questionType = kind, easyNum = questions.Count(q => q.Kind == kind), score = perQuestion,
+                    examinationId = paper.id, questionType = kind, easyNum = banks.Count(q => q.questionType == kind), score = perQuestion,
                     createTime = Epoch, modifyTime = Epoch, createBy = Admin, modifyBy = Admin,
                 });
         }

@@ -29,7 +29,17 @@ namespace com.qorv.game
             if (clearButton != null) clearButton.Node.SetActive(false);
             ApplyPasswordMode();
             usernameInput?.onValueChanged.AddListener(OnUsernameChanged);
+            // Enter moves from the account to the password, and in the password signs in.
+            usernameInput?.onSubmit.AddListener(_ => passwordInput?.ActivateInputField());
+            passwordInput?.onSubmit.AddListener(_ => StartLogin());
             FillRemembered();
+        }
+
+        private void StartLogin()
+        {
+            var scheduler = SynchronizationContext.Current != null ? TaskScheduler.FromCurrentSynchronizationContext() : TaskScheduler.Default;
+            Login().ContinueWith(t => UnhandledErrors.Report(t.Exception!.GetBaseException()),
+                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, scheduler);
         }
 
         private void OnUsernameChanged(string text)

@@ -181,4 +181,18 @@ public class RendererTests : IDisposable
         _rt.Dispose();
         Assert.Equal(SKColors.Red, _rt.Headless.GetPixel(10, 95));
     }
+
+    [Fact]
+    public void A_shadow_reaching_into_view_is_drawn_though_its_rectangle_is_outside()
+    {
+        // The box sits just below the screen; its blurred shadow (offset upwards) reaches in.
+        var box = Box(_canvas, "box", 50, -30, 100, 25, Color.White);
+        var g = box.GetComponent<ShapeGraphic>()!;
+        g.ShadowBlur = 10;
+        g.ShadowOffsetY = -10; // drawing space is y down: negative moves the shadow up
+        g.ShadowColor = Color.Black;
+        _rt.RunFrame();
+        Assert.True(g.Depth >= 0);
+        Assert.True(Pixel(100, 2).Red < 250);
+    }
 }

@@ -144,6 +144,8 @@ public class TemplateLoaderTests : IDisposable
     [InlineData("<Node>\n  <Toggle graphic=\"Child\"/>\n  <Node name=\"Child\"/>\n</Node>", 2, "node \"Child\" has no Graphic")]
     [InlineData("<Node>\n  <Node>\n  <Text>\n</Node>", 4, "")]
     [InlineData("<Node>\n  <Set path=\"x\"/>\n</Node>", 2, "<Set> belongs inside an <Include>")]
+    [InlineData("<Node>\n  <Text>你好</Text>\n</Node>", 2, "text \"你好\" inside <Text>")]
+    [InlineData("<Node>\n  stray\n</Node>", 1, "text \"stray\" inside <Node>")]
     [InlineData("<Node>\n  <FieldKinds changed=\"x\"/>\n</Node>", 2, "has no field \"changed\"")]
     [InlineData("<Node>\n  <FieldKinds margins=\"1\"/>\n</Node>", 2, "is a record")]
     public void Errors_Name_The_File_And_Line(string xml, int line, string message)

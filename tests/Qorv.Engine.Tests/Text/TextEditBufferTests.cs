@@ -54,6 +54,34 @@ public class TextEditBufferTests
         Assert.Equal(2, c.Caret);
     }
 
+    [Theory]
+    // text, caret, after Ctrl+Left, after Ctrl+Right (from the same start)
+    [InlineData("hello big world", 9, 6, 15)]
+    [InlineData("hello big world", 5, 0, 9)]
+    [InlineData("学习English课程", 4, 2, 9)]
+    [InlineData("学习English课程", 1, 0, 2)]
+    public void Word_Moves_Skip_Words_And_Single_Chinese_Characters(string text, int caret, int left, int right)
+    {
+        var b = Buffer(text, caret);
+        b.MoveWordLeft(false);
+        Assert.Equal(left, b.Caret);
+        b.SetCaret(caret);
+        b.MoveWordRight(false);
+        Assert.Equal(right, b.Caret);
+    }
+
+    [Theory]
+    [InlineData("hello big world", 7, "big")]
+    [InlineData("学习English课程", 4, "English")]
+    [InlineData("学习English课程", 1, "习")]
+    [InlineData("a😀b", 1, "😀")]
+    public void A_Double_Tap_Selects_The_Word_Under_It(string text, int index, string selected)
+    {
+        var b = Buffer(text);
+        b.SelectWordAt(index);
+        Assert.Equal(selected, b.SelectedText);
+    }
+
     [Fact]
     public void Typing_Replaces_The_Selection_And_Shift_Extends_It()
     {

@@ -107,6 +107,21 @@ public class WidgetRenderingTests
     }
 
     [Fact]
+    public void Text_Maps_Screen_Points_To_Characters_And_Characters_To_Boxes()
+    {
+        // 100 wide at the screen's bottom-left, 20 per character, lines of 30: "一二三四五" then "六七".
+        using var f = new WidgetFixture("""<Node name="T" anchor="bottom-left" pivot="0,0" size="100,60"><Text text="一二&lt;b&gt;三四五六&lt;/b&gt;七" fontSize="20" lineSpacing="1.5"/></Node>""");
+        var text = f.Get<Qorv.Engine.Widgets.Text>();
+        Assert.Equal(2, text.GetCharacterIndexAt(new System.Numerics.Vector2(41, 45)));   // the left half of "三", first line
+        Assert.Equal(6, text.GetCharacterIndexAt(new System.Numerics.Vector2(25, 15)));   // the right half of "六", second line
+        var boxes = text.GetCharacterRects(3, 6);                                      // "四五六": across the line break
+        Assert.Equal(2, boxes.Count);
+        static string R(Rect r) => $"{r.X:F1},{r.Y:F1},{r.Width:F1},{r.Height:F1}";
+        Assert.Equal("60.0,30.0,40.0,30.0", R(boxes[0]));
+        Assert.Equal("0.0,0.0,20.0,30.0", R(boxes[1]));
+    }
+
+    [Fact]
     public void The_Gallery_Scales_To_A_Desktop_Window()
     {
         using var rt = EngineRuntime.CreateHeadless(450, 800);

@@ -148,6 +148,26 @@ public sealed class ToggleWidgetsTests : IDisposable
     }
 
     [Fact]
+    public void New_toggle_style_applies_its_styles_while_on_and_restores_the_look_while_off()
+    {
+        var node = new Node("t", _canvas);
+        var label = new Node("Label", node).AddComponent<Text>();
+        label.Color = Color.Gray;
+        var badge = new Node("Badge", node).AddComponent<Image>();
+        node.SetActive(false);
+        var toggle = node.AddComponent<Toggle>();
+        var style = node.AddComponent<NewToggleStyle>();
+        style.graphics.Add(new NewGraphicStyle { graphics = label, style = new Style { color = Color.Red } });
+        style.graphics.Add(new NewGraphicStyle { graphics = badge, style = new Style { isVisible = false } });
+        node.SetActive(true);
+
+        toggle.isOn = true;
+        Assert.Equal((Color.Red, false), (label.Color, badge.Enabled));
+        toggle.isOn = false;
+        Assert.Equal((Color.Gray, true), (label.Color, badge.Enabled));
+    }
+
+    [Fact]
     public void Click_widget_runs_the_last_action_once_and_hides_the_marker_without_one()
     {
         var node = new Node("Row", _canvas);
@@ -191,5 +211,43 @@ public sealed class ToggleWidgetsTests : IDisposable
         node.LocalScale = Vector3.One; // a frame with the same size leaves the node alone
         _rt.RunFrame();
         Assert.Equal(1f, node.LocalScale.X);
+    }
+}
+
+public sealed class ToggleButtonBindingTests : IDisposable
+{
+    private readonly EngineRuntime _rt = EngineRuntime.CreateHeadless();
+
+    public void Dispose() => _rt.Dispose();
+
+    private sealed class Owner
+    {
+        public readonly List<bool> heard = new();
+
+        [ButtonExtensionsOnValueChanged("Canvas/remeber")]
+        public void Remeber(bool isOn) => heard.Add(isOn);
+    }
+
+    [Fact]
+    public void The_marked_method_hears_every_change_of_the_button_at_the_path()
+    {
+        var root = _rt.Scene.CreateRoot("Window");
+        var button = new Node("remeber", new Node("Canvas", root)).AddComponent<ToggleButton>();
+        var owner = new Owner();
+        Qorv.Framework.Binder.BindHandlers(Qorv.Framework.Binder.BindNodes(owner, root));
+
+        button.isOn = true;
+        button.isOn = false;
+        Assert.Equal(new[] { true, false }, owner.heard);
+    }
+
+    [Fact]
+    public void A_missing_button_is_logged_with_its_path()
+    {
+        var root = _rt.Scene.CreateRoot("Window");
+        new Node("remeber", new Node("Canvas", root)); // a node without a toggle button
+        using var log = Qorv.Framework.FrameworkLog.Capture();
+        Qorv.Framework.Binder.BindHandlers(Qorv.Framework.Binder.BindNodes(new Owner(), root));
+        Assert.Contains("未找到Btn:Canvas/remeber", log.Errors);
     }
 }
