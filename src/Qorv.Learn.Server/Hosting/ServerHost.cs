@@ -40,7 +40,7 @@ public static class ServerHost
         builder.Logging.AddFilter("Qorv", options.ConsoleLogging ? LogLevel.Information : LogLevel.Warning);
 
         builder.WebHost.UseUrls(options.UrlsGiven ? options.Urls : builder.Configuration["Server:Urls"] ?? options.Urls);
-        builder.Services.AddLearnServer(builder.Configuration, dataDir);
+        builder.Services.AddLearnServer(builder.Configuration, dataDir, options.Clock ?? TimeProvider.System);
 
         var app = builder.Build();
         app.UseLearnServer();
