@@ -75,6 +75,7 @@ public static class DesktopApp
     {
         using var host = new SdlHost(settings);
         var window = host.Window;
+        using (var icon = SplashScene.Icon()) window.SetIcon(icon);
         FrameworkLog.Debug($"window {window.LogicalSize.Width}x{window.LogicalSize.Height} " +
                            $"({window.PixelSize.Width}x{window.PixelSize.Height} px, scale {window.DisplayScale}), " +
                            $"video {SdlWindow.VideoDriver}, renderer {window.RendererName}");
