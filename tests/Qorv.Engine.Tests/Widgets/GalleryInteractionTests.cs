@@ -8,7 +8,7 @@ namespace Qorv.Engine.Tests.Widgets;
 public class GalleryInteractionTests : IDisposable
 {
     const string Content = "Gallery/Page/Viewport/Content/";
-    readonly Driver _d = Driver.CreateHeadless(750, 2900);
+    readonly Driver _d = Driver.CreateHeadless(750, 3200);
 
     public GalleryInteractionTests()
     {
@@ -89,6 +89,16 @@ public class GalleryInteractionTests : IDisposable
         d.RunFor(1);
         Assert.True(page.AnchoredPosition.Y > afterDrag + 30);
         Assert.Equal("", d.Find(Content + "Account").GetComponent<InputField>()!.text);
+    }
+
+    [Fact]
+    public void The_Raw_Image_Shows_New_Frames_As_Time_Passes()
+    {
+        var raw = Get<RawImage>(Content + "Frames/Video");
+        var before = raw.frameVersion;
+        _d.RunFor(0.5);
+        Assert.InRange(raw.frameVersion - before, 10, 20);     // 30 frames a second
+        Assert.Equal((160, 90), raw.textureSize);
     }
 
     [Fact]
