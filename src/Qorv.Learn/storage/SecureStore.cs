@@ -63,14 +63,15 @@ public static class SecureStore
     private static ISecretProtector? ForText(string text)
     {
         if (string.IsNullOrEmpty(text)) return null;
-        var current = Current;
+        // Reading needs no probe of the keyring: the prefix names the protector.
+        var current = s_current;
         if (text.StartsWith(KeyFileProtector.Prefix, StringComparison.Ordinal))
             return current as KeyFileProtector ?? new KeyFileProtector(KeyFileProtector.DefaultKeyPath());
         if (text.StartsWith(SecretServiceProtector.Prefix, StringComparison.Ordinal))
             return current as SecretServiceProtector ?? new SecretServiceProtector();
         if (text.StartsWith(WindowsDataProtector.Prefix, StringComparison.Ordinal))
             return current as WindowsDataProtector ?? new WindowsDataProtector();
-        return current;
+        return current ?? Current;
     }
 }
 
