@@ -12,9 +12,10 @@ PGBIN=$(ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -1)
 [ -x "$PGBIN/initdb" ] || { echo "postgresql binaries not found" >&2; exit 1; }
 
 PGDATA=$(mktemp -d /tmp/qorv-pg.XXXXXX)
-chown postgres:postgres "$PGDATA"
+[ "$(id -u)" -ne 0 ] || chown postgres:postgres "$PGDATA"
 PORT=${QORV_PG_PORT:-$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1",0)); print(s.getsockname()[1]); s.close()')}
-as_postgres() { if [ "$(id -u)" -eq 0 ]; then su postgres -s /bin/sh -c "$*"; else sh -c "$*"; fi; }
+# (from /: the postgres user may not be allowed into the checkout's folder)
+as_postgres() { if [ "$(id -u)" -eq 0 ]; then (cd / && su postgres -s /bin/sh -c "$*"); else sh -c "$*"; fi; }
 
 cleanup() {
   as_postgres "'$PGBIN/pg_ctl' -D '$PGDATA/db' -m immediate stop" >/dev/null 2>&1 || true

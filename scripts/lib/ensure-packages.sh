@@ -2,12 +2,16 @@
 # A probe is a shared library name looked up with ldconfig, or a command looked up on PATH;
 # without a probe the package's dpkg status is checked.
 ensure_packages() {
-  local missing=() spec pkg probe
+  local missing=() spec pkg probe libs=""
   for spec in "$@"; do
     pkg=${spec%%:*}; probe=${spec#*:}; [ "$probe" = "$spec" ] && probe=""
     if [ -n "$probe" ]; then
       if [[ "$probe" == *.so* ]]; then
-        ldconfig -p 2>/dev/null | grep -q "$probe" && continue
+        # Read the cache once into a variable: piping it into `grep -q` breaks under pipefail on
+        # machines whose cache is larger than a pipe's buffer (ldconfig dies of SIGPIPE when grep
+        # stops reading at the first match, and the library is then taken for missing).
+        [ -n "$libs" ] || libs=$(ldconfig -p 2>/dev/null || true)
+        [[ "$libs" == *"$probe "* ]] && continue
       else
         command -v "$probe" >/dev/null 2>&1 && continue
       fi
@@ -18,8 +22,16 @@ ensure_packages() {
   done
   [ ${#missing[@]} -eq 0 ] && return 0
   local sudo=""
-  [ "$(id -u)" -ne 0 ] && sudo="sudo"
+  if [ "$(id -u)" -ne 0 ]; then
+    if ! command -v sudo >/dev/null 2>&1; then
+      echo "missing system packages: ${missing[*]}; install them (apt-get install ${missing[*]}) or run this as root or with sudo available" >&2
+      return 1
+    fi
+    sudo="sudo"
+  fi
   echo "installing system packages: ${missing[*]}" >&2
+  # env after sudo: sudo drops DEBIAN_FRONTEND from the caller's environment, and a debconf
+  # question would then wait unseen behind the silenced output.
   $sudo apt-get update -qq >/dev/null
-  DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq "${missing[@]}" >/dev/null
+  $sudo env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${missing[@]}" >/dev/null
 }
