@@ -10,7 +10,8 @@ ensure_packages() {
         # Read the cache once into a variable: piping it into `grep -q` breaks under pipefail on
         # machines whose cache is larger than a pipe's buffer (ldconfig dies of SIGPIPE when grep
         # stops reading at the first match, and the library is then taken for missing).
-        [ -n "$libs" ] || libs=$(ldconfig -p 2>/dev/null || true)
+        # ldconfig lives in /usr/sbin, which is not on a Debian user's PATH.
+        [ -n "$libs" ] || libs=$(PATH="$PATH:/usr/sbin:/sbin" ldconfig -p 2>/dev/null || true)
         [[ "$libs" == *"$probe "* ]] && continue
       else
         command -v "$probe" >/dev/null 2>&1 && continue
