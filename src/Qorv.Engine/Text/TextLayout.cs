@@ -263,8 +263,11 @@ public sealed class TextLayout : IDisposable
             size = _styles[near].Size;
             if (size <= 0) size = baseStyle.Size;
         }
-        return size * Options.LineSpacing;
+        return size * Spacing;
     }
+
+    // A line spacing of zero or less would collapse every line onto the first: treat it as 1.
+    float Spacing => Options.LineSpacing > 0 ? Options.LineSpacing : 1f;
 
     float MeasureLine(int first, int count)
     {
@@ -322,7 +325,7 @@ public sealed class TextLayout : IDisposable
         {
             line.X = h switch { 0 => 0f, 1 => (boxWidth - line.Width) / 2f, _ => boxWidth - line.Width };
             line.Top += yOffset;
-            var size = line.Height / o.LineSpacing;
+            var size = line.Height / Spacing;
             line.Baseline = line.Top + (line.Height - size * (Ascent + Descent)) / 2f + size * Ascent;
         }
     }
