@@ -5,4 +5,6 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 . scripts/lib/ensure-packages.sh
 ensure_packages libfontconfig1:libfontconfig.so.1
+# a private desktop keyring for the remembered-password tests
+ensure_packages dbus:dbus-daemon libsecret-tools:secret-tool gnome-keyring:gnome-keyring-daemon
 dotnet test Qorv.Learn.slnx --nologo "$@"

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Qorv.Engine;
 using Qorv.Engine.Sdl;
 using Qorv.Framework;
@@ -48,6 +49,7 @@ public static class DesktopApp
             Height = options.Height,
             Landscape = options.Landscape,
             RenderDriver = Environment.GetEnvironmentVariable("QORV_RENDER_DRIVER"),
+            VideoDriver = Environment.GetEnvironmentVariable("QORV_VIDEO_DRIVER"),
         };
         var dataDirectory = ApplicationPaths.PersistentDataPath;
         var (server, fromCommandLine) = ClientLaunch.ConfiguredServer(options, dataDirectory);
@@ -74,9 +76,22 @@ public static class DesktopApp
     {
         using var host = new SdlHost(settings);
         var window = host.Window;
+        using (var icon = SplashScene.Icon()) window.SetIcon(icon);
         FrameworkLog.Debug($"window {window.LogicalSize.Width}x{window.LogicalSize.Height} " +
                            $"({window.PixelSize.Width}x{window.PixelSize.Height} px, scale {window.DisplayScale}), " +
                            $"video {SdlWindow.VideoDriver}, renderer {window.RendererName}");
+
+        // Ctrl+C, a terminal closing or a service stop end the run like closing the window, so
+        // that the embedded server is stopped cleanly.
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopGracefully);
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGracefully);
+        using var onHup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, StopGracefully);
+        void StopGracefully(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            FrameworkLog.Debug($"{context.Signal}: closing");
+            host.Stop();
+        }
 
         using var runtime = new EngineRuntime(host);
         runtime.UnhandledException += e => FrameworkLog.Error($"[engine] {e}");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qorv.Engine;
 using Qorv.Engine.Rendering;
+using SkiaSharp;
 
 namespace Qorv.Learn.Desktop;
 
@@ -37,5 +38,18 @@ internal static class SplashScene
         ring.BorderWidth = 10;
         ring.BorderColor = Color.White;
         return root;
+    }
+
+    /// <summary>The same mark as a window icon.</summary>
+    public static SKBitmap Icon(int size = 64)
+    {
+        var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Bgra8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        using var fill = new SKPaint { Color = new SKColor(0x2F, 0x6B, 0xFF), IsAntialias = true };
+        canvas.DrawRoundRect(0, 0, size, size, size * 0.23f, size * 0.23f, fill);
+        using var ring = new SKPaint { Color = SKColors.White, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = size * 0.083f };
+        canvas.DrawCircle(size / 2f, size / 2f, size * 0.19f, ring);
+        return bitmap;
     }
 }

@@ -119,6 +119,8 @@ public class SignInAndAccessTests(ServerFixture fx) : IClassFixture<ServerFixtur
     [InlineData("/signIn", 405)]
     [InlineData("/course/queryById?id=abc", 400)]
     [InlineData("/course/queryById", 400)]
+    [InlineData("/course/queryById?id=1&sise=10", 400)]
+    [InlineData("/frontIndex/getCoursePage?current=1&size=10&colour=red", 400)]
     public async Task Unknown_paths_wrong_methods_and_bad_values_get_an_envelope_not_a_trace(string path, int code)
     {
         using var client = await fx.SignInAsync();

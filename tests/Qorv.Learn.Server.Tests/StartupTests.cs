@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.DependencyInjection;
 using Qorv.Learn.Server.Data;
@@ -33,6 +35,41 @@ public class StartupTests
         {
             foreach (var s in servers) await s.DisposeAsync();
             try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public async Task The_program_takes_urls_and_data_dir_from_its_command_line()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "qorv-server-tests", Guid.NewGuid().ToString("N"));
+        var options = ServerFixture.Options(dir);
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Qorv.Learn.Server.dll"));
+        foreach (var a in new[] { "--urls", "http://127.0.0.1:0", "--data-dir", dir }) start.ArgumentList.Add(a);
+        if (options.DatabaseProvider is not null)
+            foreach (var a in new[] { "--database-provider", options.DatabaseProvider, "--connection-string", options.ConnectionString! })
+                start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        try
+        {
+            string? address = null;
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while (address is null && DateTime.UtcNow < deadline)
+            {
+                var line = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+                if (line is null) break;
+                address = Regex.Match(line, @"listening on (http://127\.0\.0\.1:\d+/)").Groups[1].Value is { Length: > 0 } a ? a : null;
+            }
+            Assert.NotNull(address);
+            using var http = new HttpClient { BaseAddress = new Uri(address!) };
+            Assert.Contains("pong", await http.GetStringAsync("/ping"));
+            Assert.True(File.Exists(Path.Combine(dir, "upFiles", "videos", "clip-1.mp4")));
+        }
+        finally
+        {
+            process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync();
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 

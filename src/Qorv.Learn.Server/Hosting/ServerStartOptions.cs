@@ -30,6 +30,9 @@ public sealed class ServerStartOptions
     /// <summary>Extra seeded students "stu0001" ... (same password as the demo student), for load tests.</summary>
     public int ExtraStudents { get; set; }
 
+    /// <summary>The server's clock (tests move it by hand); the system clock when not set.</summary>
+    public TimeProvider? Clock { get; set; }
+
     /// <summary>Write request logs to the console.</summary>
     public bool ConsoleLogging { get; set; }
 

@@ -23,7 +23,8 @@ public sealed record DataFolders(string Root)
 
 internal static class ServiceSetup
 {
-    public static IServiceCollection AddLearnServer(this IServiceCollection services, IConfiguration config, string dataDir)
+    public static IServiceCollection AddLearnServer(this IServiceCollection services, IConfiguration config, string dataDir,
+        TimeProvider clock)
     {
         var settings = config.GetSection("Server").Get<ServerSettings>() ?? new ServerSettings();
         var seed = config.GetSection("Seed").Get<SeedOptions>() ?? new SeedOptions();
@@ -31,7 +32,7 @@ internal static class ServiceSetup
         services.AddSingleton(settings);
         services.AddSingleton(seed);
         services.AddSingleton(folders);
-        services.AddSingleton(TimeProvider.System);
+        services.AddSingleton(clock);
         services.AddMemoryCache();
         services.AddSingleton<TokenStore>();
         services.AddSingleton<ContentCache>();
@@ -62,6 +63,7 @@ internal static class ServiceSetup
         var folders = app.Services.GetRequiredService<DataFolders>();
         Directory.CreateDirectory(folders.UploadFolder);
 
+        app.UseMiddleware<RequestLogMiddleware>();
         app.UseMiddleware<ErrorEnvelopeMiddleware>();
 
         // Uploaded files: the physical provider refuses paths that leave the folder; range requests and

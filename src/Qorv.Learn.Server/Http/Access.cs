@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.Caching.Memory;
 using Microsoft.Extensions.DependencyInjection;
@@ -51,15 +52,21 @@ public sealed class TokenCheckMiddleware(RequestDelegate next)
         var endpoint = ctx.GetEndpoint();
         if (endpoint is null) { await next(ctx); return; }
         var access = endpoint.Metadata.GetMetadata<AccessAttribute>();
-        if (access?.Kind == AccessKind.Public) { await next(ctx); return; }
-
-        var type = ctx.Request.Headers[TokenTypeHeader].ToString();
-        var token = ctx.Request.Headers[AccessTokenHeader].ToString();
-        if (token.Length == 0 && access?.Kind == AccessKind.Optional) { await next(ctx); return; }
-        if (token.Length == 0 || type.Length == 0) throw CurrentStudent.Unauthorized();
-        var studentId = await tokens.ResolveAsync(type, token, ctx.RequestAborted);
-        if (studentId is null) throw CurrentStudent.Unauthorized();
-        ctx.Items[typeof(CurrentStudent)] = new CurrentStudent { Id = studentId.Value };
+        if (access?.Kind != AccessKind.Public)
+        {
+            var type = ctx.Request.Headers[TokenTypeHeader].ToString();
+            var token = ctx.Request.Headers[AccessTokenHeader].ToString();
+            if (token.Length > 0 || access?.Kind != AccessKind.Optional)
+            {
+                if (token.Length == 0 || type.Length == 0) throw CurrentStudent.Unauthorized();
+                var studentId = await tokens.ResolveAsync(type, token, ctx.RequestAborted);
+                if (studentId is null) throw CurrentStudent.Unauthorized();
+                ctx.Items[typeof(CurrentStudent)] = new CurrentStudent { Id = studentId.Value };
+            }
+        }
+        var form = await RequestForm.BindAsync(ctx);
+        if (KnownParameters.FirstUnknown((endpoint as RouteEndpoint)?.RoutePattern.RawText, form!) is { } unknown)
+            throw new ApiException(ResultCode.BadRequest, $"不支持的参数：{unknown}", 400);
         await next(ctx);
     }
 }

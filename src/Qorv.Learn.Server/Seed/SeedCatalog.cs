@@ -84,7 +84,7 @@ internal sealed partial class SeedData
         db.SaveChanges();
 
         // Two chapters per course: a video and a document lesson, then a video and two documents
-        // (the documents run several pages).
+        // (the documents run several pages), in some courses also a picture or a drawing.
         var chapters = new List<(CourseCatalog chapter, (string title, string file, string forms)[] lessons, int firstSort)>();
         for (var i = 0; i < courses.Count; i++)
         {
@@ -97,6 +97,9 @@ internal sealed partial class SeedData
                 var lessons = ch == 1
                     ? new[] { ($"{ch}.1 {keyword}概述", videos[(i + ch) % videos.Length], "2"), ($"{ch}.2 知识讲义", docs[(i + ch) % docs.Length], "1") }
                     : new[] { ($"{ch}.1 操作演示", videos[(i + ch + 1) % videos.Length], "2"), ($"{ch}.2 操作要点", docs[(i + 2) % docs.Length], "1"), ($"{ch}.3 课后小结", docs[(i + 3) % docs.Length], "1") };
+                // A few lessons are a picture or a vector drawing (the document card shows those too).
+                if (ch == 2 && i % 4 == 0) lessons = [.. lessons, ($"{ch}.4 现场图片", $"pictures/pic-{i / 4 + 1:00}.jpg", "4")];
+                if (ch == 2 && i % 4 == 1) lessons = [.. lessons, ($"{ch}.4 示意图", "svg/fire-triangle.svg", "4")];
                 var chapter = new CourseCatalog
                 {
                     courseId = course.id, name = $"第{ch}章 {(ch == 1 ? "基础知识" : "实践操作")}", parentId = null, leaf = false,

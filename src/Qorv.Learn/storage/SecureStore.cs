@@ -14,18 +14,23 @@ public interface ISecretProtector
     /// <summary>The secret back, or null when the text was not made by this protector for this user
     /// (another machine, another user, a lost key, a damaged text).</summary>
     string? Unprotect(string protectedText);
+
+    /// <summary>Drops what <see cref="Protect"/> kept outside the text (a stored item); nothing for most protectors.</summary>
+    void Forget(string protectedText) { }
 }
 
 /// <summary>
-/// The protection used for remembered passwords: the operating system's per-user data protection
-/// on Windows; elsewhere AES-GCM with a random per-user key kept in a file only that user can read
-/// (outside the app's data folder, so a copy of the data folder alone does not reveal the password).
+/// The protection used for remembered passwords: the operating system's credential store where
+/// there is one — Windows' per-user data protection, the desktop keyring (Secret Service) on Linux
+/// when a session has one — otherwise AES-GCM with a random per-user key kept in a file only that
+/// user can read (outside the app's data folder, so a copy of the data folder alone does not
+/// reveal the password). A text is read back by the protector that wrote it (its prefix says which).
 /// </summary>
 public static class SecureStore
 {
     private static ISecretProtector? s_current;
 
-    /// <summary>The protector in use; tests and the desktop app may replace it.</summary>
+    /// <summary>The protector new texts are made with; tests and the desktop app may replace it.</summary>
     public static ISecretProtector Current
     {
         get => s_current ??= CreateDefault();
@@ -34,12 +39,160 @@ public static class SecureStore
 
     public static string Protect(string secret) => Current.Protect(secret);
 
-    public static string? Unprotect(string protectedText) => Current.Unprotect(protectedText);
+    public static string? Unprotect(string protectedText) => ForText(protectedText)?.Unprotect(protectedText);
+
+    public static void Forget(string protectedText)
+    {
+        try { ForText(protectedText)?.Forget(protectedText); }
+        catch (Exception e) { DebugUtil.LogWarning("SecureStore: an old remembered password could not be dropped: " + e.Message); }
+    }
 
     public static ISecretProtector CreateDefault()
     {
         if (OperatingSystem.IsWindows()) return new WindowsDataProtector();
+        if (SecretServiceProtector.TryCreate(out var keyring, out var reason))
+        {
+            DebugUtil.Log("SecureStore: remembered passwords go to the desktop keyring");
+            return keyring!;
+        }
+        DebugUtil.Log("SecureStore: no desktop keyring (" + reason + "); using the per-user key file");
         return new KeyFileProtector(KeyFileProtector.DefaultKeyPath());
+    }
+
+    // The protector that made a text, by its prefix.
+    private static ISecretProtector? ForText(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        // Reading needs no probe of the keyring: the prefix names the protector.
+        var current = s_current;
+        if (text.StartsWith(KeyFileProtector.Prefix, StringComparison.Ordinal))
+            return current as KeyFileProtector ?? new KeyFileProtector(KeyFileProtector.DefaultKeyPath());
+        if (text.StartsWith(SecretServiceProtector.Prefix, StringComparison.Ordinal))
+            return current as SecretServiceProtector ?? new SecretServiceProtector();
+        if (text.StartsWith(WindowsDataProtector.Prefix, StringComparison.Ordinal))
+            return current as WindowsDataProtector ?? new WindowsDataProtector();
+        return current ?? Current;
+    }
+}
+
+/// <summary>
+/// The desktop keyring through the Secret Service (GNOME Keyring, KWallet) with the system's
+/// secret-tool: the password is stored as a keyring item under a random id, and the text kept in
+/// the app's database is only "s1:" + that id.
+/// </summary>
+public sealed class SecretServiceProtector : ISecretProtector
+{
+    public const string Prefix = "s1:";
+    private const string Application = "qorv-learn";
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(5);
+
+    private readonly string? _busAddress;
+
+    /// <summary>Uses the session's bus, or <paramref name="busAddress"/> when given.</summary>
+    public SecretServiceProtector(string? busAddress = null) => _busAddress = busAddress;
+
+    public string Name => "secret-service";
+
+    /// <summary>A protector when secret-tool is installed and the session's keyring answers (checked with a probe item).</summary>
+    public static bool TryCreate(out SecretServiceProtector? protector, out string reason, string? busAddress = null)
+    {
+        protector = null;
+        if (OperatingSystem.IsWindows()) { reason = "not on Windows"; return false; }
+        if (string.IsNullOrEmpty(busAddress ?? Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS")))
+        {
+            reason = "no session bus";
+            return false;
+        }
+        if (FindTool() is null) { reason = "secret-tool is not installed"; return false; }
+        var candidate = new SecretServiceProtector(busAddress);
+        try
+        {
+            var probe = candidate.Protect("probe");
+            var back = candidate.Unprotect(probe);
+            candidate.Forget(probe);
+            if (back != "probe") { reason = "the keyring did not give the probe back"; return false; }
+        }
+        catch (Exception e)
+        {
+            reason = e.Message;
+            return false;
+        }
+        protector = candidate;
+        reason = "";
+        return true;
+    }
+
+    public string Protect(string secret)
+    {
+        ArgumentNullException.ThrowIfNull(secret);
+        var id = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
+        var (code, _, error) = Run(secret, "store", "--label=Qorv Learn remembered password", "application", Application, "id", id);
+        if (code != 0) throw new CryptographicException("the keyring refused the password: " + error.Trim());
+        return Prefix + id;
+    }
+
+    public string? Unprotect(string protectedText)
+    {
+        if (!TryId(protectedText, out var id)) return null;
+        try
+        {
+            var (code, output, _) = Run(null, "lookup", "application", Application, "id", id);
+            return code == 0 && output.Length > 0 ? output : null;
+        }
+        catch (Exception e) when (e is IOException or System.ComponentModel.Win32Exception or TimeoutException)
+        {
+            return null;
+        }
+    }
+
+    public void Forget(string protectedText)
+    {
+        if (TryId(protectedText, out var id)) Run(null, "clear", "application", Application, "id", id);
+    }
+
+    private static bool TryId(string text, out string id)
+    {
+        id = "";
+        if (string.IsNullOrEmpty(text) || !text.StartsWith(Prefix, StringComparison.Ordinal)) return false;
+        id = text[Prefix.Length..];
+        return id.Length == 32 && id.All(Uri.IsHexDigit);
+    }
+
+    private static string? FindTool()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var path = Path.Combine(dir, "secret-tool");
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+
+    private (int code, string output, string error) Run(string? input, params string[] args)
+    {
+        var tool = FindTool() ?? throw new IOException("secret-tool is not installed");
+        var psi = new System.Diagnostics.ProcessStartInfo(tool)
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (_busAddress != null) psi.Environment["DBUS_SESSION_BUS_ADDRESS"] = _busAddress;
+        using var process = System.Diagnostics.Process.Start(psi) ?? throw new IOException("secret-tool did not start");
+        // The secret goes through standard input, never on the command line.
+        if (input != null) process.StandardInput.Write(input);
+        process.StandardInput.Close();
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Timeout))
+        {
+            try { process.Kill(); } catch (InvalidOperationException) { }
+            throw new TimeoutException("the keyring did not answer");
+        }
+        return (process.ExitCode, output.Result, error.Result);
     }
 }
 
@@ -49,7 +202,7 @@ public static class SecureStore
 /// </summary>
 public sealed class KeyFileProtector : ISecretProtector
 {
-    private const string Prefix = "k1:";
+    public const string Prefix = "k1:";
     private const int KeySize = 32, NonceSize = 12, TagSize = 16;
     private static readonly byte[] Purpose = Encoding.UTF8.GetBytes("qorv-learn/remembered-password");
 
@@ -181,7 +334,7 @@ public sealed class KeyFileProtector : ISecretProtector
 /// </summary>
 public sealed class WindowsDataProtector : ISecretProtector
 {
-    private const string Prefix = "d1:";
+    public const string Prefix = "d1:";
     private const int CRYPTPROTECT_UI_FORBIDDEN = 0x1;
     private static readonly byte[] Entropy = Encoding.UTF8.GetBytes("qorv-learn/remembered-password");
 

@@ -33,11 +33,15 @@ namespace com.qorv.game
                 password = isRemeber && !string.IsNullOrEmpty(password) ? SecureStore.Protect(password) : "",
             };
             db.CreateTable<UserconfigAndroid>();
+            var earlier = db.Table<UserconfigAndroid>().ToList();
             db.RunInTransaction(() =>
             {
                 db.DeleteAll<UserconfigAndroid>();
                 db.Insert(row);
             });
+            // A password kept in the keyring is dropped there too once its row is gone.
+            foreach (var old in earlier)
+                if (!string.IsNullOrEmpty(old.password) && old.password != row.password) SecureStore.Forget(old.password);
         }
 
         /// <summary>

@@ -3,6 +3,7 @@ using com.qorv.game;
 
 namespace Qorv.Learn.Tests.Login;
 
+[Collection(SecureStoreCollection.Name)]
 public sealed class CredentialStorageTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "qorv-cred-" + Guid.NewGuid().ToString("N"));
