@@ -123,19 +123,6 @@ public sealed unsafe partial class SdlWindow : IDisposable
         while (SDL_PollEvent(&e)) Dispatch(e);
     }
 
-    /// <summary>
-    /// Sleeps until an event arrives or <paramref name="timeout"/> passes; an event that arrives
-    /// is handled at once. Used between frames so input wakes the loop early.
-    /// </summary>
-    public void WaitForEvent(TimeSpan timeout)
-    {
-        CheckThread();
-        var ms = (int)Math.Clamp(Math.Ceiling(timeout.TotalMilliseconds), 0, int.MaxValue);
-        if (ms == 0) return;
-        SDL_Event e;
-        if (SDL_WaitEventTimeout(&e, ms)) Dispatch(e);
-    }
-
     private void Dispatch(in SDL_Event e)
     {
         var type = (SDL_EventType)e.type;

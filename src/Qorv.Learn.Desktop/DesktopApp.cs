@@ -49,6 +49,7 @@ public static class DesktopApp
             Height = options.Height,
             Landscape = options.Landscape,
             RenderDriver = Environment.GetEnvironmentVariable("QORV_RENDER_DRIVER"),
+            VideoDriver = Environment.GetEnvironmentVariable("QORV_VIDEO_DRIVER"),
         };
         var dataDirectory = ApplicationPaths.PersistentDataPath;
         var (server, fromCommandLine) = ClientLaunch.ConfiguredServer(options, dataDirectory);
