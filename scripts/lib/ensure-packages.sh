@@ -7,7 +7,8 @@ ensure_packages() {
     pkg=${spec%%:*}; probe=${spec#*:}; [ "$probe" = "$spec" ] && probe=""
     if [ -n "$probe" ]; then
       if [[ "$probe" == *.so* ]]; then
-        ldconfig -p 2>/dev/null | grep -q "$probe" && continue
+        # ldconfig lives in /sbin, which is not on a normal user's PATH on Debian.
+        "$(command -v ldconfig || echo /sbin/ldconfig)" -p 2>/dev/null | grep -q "$probe" && continue
       else
         command -v "$probe" >/dev/null 2>&1 && continue
       fi
