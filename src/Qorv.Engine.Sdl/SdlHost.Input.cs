@@ -16,6 +16,23 @@ public sealed partial class SdlHost
 
     private Vector2 ToEngine(float x, float y) => ToEngine(x, y, Window.PixelDensity, PixelHeight);
 
+    /// <summary>Fingers down now, by SDL's finger id, with the engine's pointer id (0 and up).</summary>
+    private readonly Dictionary<SDL_FingerID, int> _fingers = new();
+
+    /// <summary>The engine pointer id for a finger: the lowest one not held by another finger.</summary>
+    private int FingerId(SDL_FingerID finger, bool starting)
+    {
+        if (_fingers.TryGetValue(finger, out var id)) return id;
+        if (!starting) return -1;
+        id = 0;
+        while (_fingers.ContainsValue(id)) id++;
+        _fingers[finger] = id;
+        return id;
+    }
+
+    /// <summary>A touch position (0–1 across the window, y down) in engine pixels (y up).</summary>
+    private Vector2 TouchToEngine(float x, float y) => new(x * PixelWidth, PixelHeight - y * PixelHeight);
+
     private void Post(HostInputEvent e)
     {
         if (_runtime != null) _runtime.InputState.Enqueue(e);
@@ -27,11 +44,14 @@ public sealed partial class SdlHost
         switch ((SDL_EventType)e.type)
         {
             case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
+                // Touches come as finger events; SDL's mouse copies of them are left out.
+                if (e.motion.which == SDL3.SDL_TOUCH_MOUSEID) break;
                 Post(HostInputEvent.PointerMove(ToEngine(e.motion.x, e.motion.y)));
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
             {
+                if (e.button.which == SDL3.SDL_TOUCH_MOUSEID) break;
                 var down = (SDL_EventType)e.type == SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN;
                 if (SdlKeyMap.ToButton(e.button.button) is { } button)
                 {
@@ -70,6 +90,29 @@ public sealed partial class SdlHost
             {
                 var text = Marshal.PtrToStringUTF8((IntPtr)e.edit.text) ?? "";
                 Post(HostInputEvent.Composition(text, CharIndex(text, e.edit.start), Math.Max(0, e.edit.length)));
+                break;
+            }
+            case SDL_EventType.SDL_EVENT_FINGER_DOWN:
+            {
+                var at = TouchToEngine(e.tfinger.x, e.tfinger.y);
+                var id = FingerId(e.tfinger.fingerID, starting: true);
+                Post(HostInputEvent.PointerMove(at, id));
+                Post(HostInputEvent.PointerDown(at, PointerButton.Left, id));
+                break;
+            }
+            case SDL_EventType.SDL_EVENT_FINGER_MOTION:
+            {
+                var id = FingerId(e.tfinger.fingerID, starting: false);
+                if (id >= 0) Post(HostInputEvent.PointerMove(TouchToEngine(e.tfinger.x, e.tfinger.y), id));
+                break;
+            }
+            case SDL_EventType.SDL_EVENT_FINGER_UP:
+            case SDL_EventType.SDL_EVENT_FINGER_CANCELED:
+            {
+                var id = FingerId(e.tfinger.fingerID, starting: false);
+                if (id < 0) break;
+                _fingers.Remove(e.tfinger.fingerID);
+                Post(HostInputEvent.PointerUp(TouchToEngine(e.tfinger.x, e.tfinger.y), PointerButton.Left, id));
                 break;
             }
             case SDL_EventType.SDL_EVENT_WINDOW_MOUSE_LEAVE:

@@ -57,6 +57,9 @@ public sealed unsafe partial class SdlWindow : IDisposable
             throw new SdlException("SDL_CreateRenderer");
         }
         RendererName = SDL_GetRendererName(_renderer) ?? "unknown";
+        // Shown frames wait for the display's refresh so that scrolling does not tear; where the
+        // renderer cannot (software, virtual displays) frames are shown at once.
+        SDL_SetRenderVSync(_renderer, 1);
         ScaleForDisplay(w, h);
         SDL_ShowWindow(_window);
         RefreshSizes();

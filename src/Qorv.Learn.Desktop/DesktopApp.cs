@@ -139,6 +139,8 @@ public static class DesktopApp
                 host.Stop();
         });
 
+        var seconds = SinceProcessStart().TotalSeconds;
+        FrameworkLog.Debug($"closing after {runtime.FrameCount} frames ({host.PresentedFrames} drawn) in {seconds:F1} s");
         if (options.ScreenshotPath != null && host.PresentedFrames > 0)
         {
             host.SaveScreenshot(options.ScreenshotPath);

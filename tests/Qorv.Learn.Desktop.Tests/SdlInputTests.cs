@@ -92,6 +92,30 @@ public sealed unsafe class SdlInputTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_with_a_finger_clicks_once_even_with_the_mouse_copy_SDL_sends()
+    {
+        var root = _runtime.Scene.CreateRoot("Root");
+        root.AnchorMin = Vector2.Zero;
+        root.AnchorMax = Vector2.One;
+        root.SizeDelta = Vector2.Zero;
+        root.AddComponent<Qorv.Engine.Rendering.ShapeGraphic>().Color = Color.White;
+        var clicks = 0;
+        root.AddComponent<Qorv.Engine.Widgets.Button>().onClick.AddListener(() => clicks++);
+        _runtime.RunFrame();
+
+        var finger = (SDL_FingerID)7;
+        Push(new SDL_Event { tfinger = new SDL_TouchFingerEvent { type = SDL_EventType.SDL_EVENT_FINGER_DOWN, fingerID = finger, x = 0.5f, y = 0.25f } });
+        Push(new SDL_Event { button = new SDL_MouseButtonEvent { type = SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN, which = SDL_TOUCH_MOUSEID, button = 1, down = true, x = 225, y = 200 } });
+        _runtime.RunFrame();
+        Assert.Equal(new Vector2(_host.PixelWidth * 0.5f, _host.PixelHeight * 0.75f), _input.PointerPosition);
+
+        Push(new SDL_Event { tfinger = new SDL_TouchFingerEvent { type = SDL_EventType.SDL_EVENT_FINGER_UP, fingerID = finger, x = 0.5f, y = 0.25f } });
+        Push(new SDL_Event { button = new SDL_MouseButtonEvent { type = SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP, which = SDL_TOUCH_MOUSEID, button = 1, x = 225, y = 200 } });
+        _runtime.RunFrame();
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void Typed_text_and_composition_reach_the_input()
     {
         _host.StartTextInput(new Rect(0, 0, 100, 40));

@@ -74,6 +74,17 @@ public class StartupTests
     }
 
     [Fact]
+    public async Task A_taken_port_fails_the_start_with_the_address_error()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "qorv-server-tests", Guid.NewGuid().ToString("N"));
+        await using var first = await ServerHost.StartAsync(ServerFixture.Options(dir));
+        var options = ServerFixture.Options(dir + "-2");
+        options.Urls = first.BaseAddress.ToString().TrimEnd('/');
+        await Assert.ThrowsAnyAsync<IOException>(() => ServerHost.StartAsync(options));
+        try { Directory.Delete(dir + "-2", true); } catch (IOException) { }
+    }
+
+    [Fact]
     public async Task A_second_start_keeps_the_data_and_the_media()
     {
         var dir = Path.Combine(Path.GetTempPath(), "qorv-server-tests", Guid.NewGuid().ToString("N"));

@@ -94,6 +94,55 @@ public sealed class FontLibrary
         }, this);
     }
 
+    readonly ConcurrentDictionary<SKTypeface, Shaper?> _shapers = new();
+
+    /// <summary>A HarfBuzz font over a typeface's data (kerning, ligatures, marks); null when the data cannot be read.</summary>
+    internal sealed class Shaper(HarfBuzzSharp.Blob blob, HarfBuzzSharp.Face face, HarfBuzzSharp.Font font, int unitsPerEm)
+    {
+        // The blob and face stay referenced for the life of the font: the native font reads the
+        // blob's memory, which the managed wrapper frees when it is disposed or finalized.
+        public HarfBuzzSharp.Blob Blob { get; } = blob;
+        public HarfBuzzSharp.Face Face { get; } = face;
+        public HarfBuzzSharp.Font Font { get; } = font;
+        public int UnitsPerEm { get; } = unitsPerEm;
+    }
+
+    /// <summary>Whether text is shaped with HarfBuzz (on by default; off falls back to one glyph per character).</summary>
+    public bool UseShaping { get; set; } = true;
+
+    internal Shaper? GetShaper(SKTypeface face)
+    {
+        if (!UseShaping) return null;
+        return _shapers.GetOrAdd(face, static f =>
+        {
+            try
+            {
+                using var stream = f.OpenStream(out var index);
+                if (stream == null || stream.Length <= 0) return null;
+                var bytes = new byte[stream.Length];
+                if (stream.Read(bytes, bytes.Length) != bytes.Length) return null;
+                // The font data lives in native memory for the rest of the process (one copy per
+                // typeface), so nothing the native font reads can be moved or collected.
+                var memory = System.Runtime.InteropServices.Marshal.AllocHGlobal(bytes.Length);
+                System.Runtime.InteropServices.Marshal.Copy(bytes, 0, memory, bytes.Length);
+                var blob = new HarfBuzzSharp.Blob(memory, bytes.Length, HarfBuzzSharp.MemoryMode.ReadOnly);
+                blob.MakeImmutable();
+                var hbFace = new HarfBuzzSharp.Face(blob, index);
+                hbFace.MakeImmutable();
+                var upem = hbFace.UnitsPerEm;
+                if (upem <= 0) return null;
+                var font = new HarfBuzzSharp.Font(hbFace);
+                font.SetScale(upem, upem);
+                return new Shaper(blob, hbFace, font, upem);
+            }
+            catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or InvalidOperationException or IOException)
+            {
+                // Without the native shaper text still lays out, one glyph per character.
+                return null;
+            }
+        });
+    }
+
     /// <summary>The advance of one glyph in a font from <see cref="GetFont"/>, cached.</summary>
     public float Advance(SKFont font, ushort glyph)
     {

@@ -71,6 +71,7 @@ public sealed class TextLayout : IDisposable
     readonly List<Cluster> _clusters = new();
     readonly List<ushort> _glyphs = new();
     readonly List<float> _glyphAdvances = new();
+    readonly List<float> _glyphOffsets = new();
     readonly List<TextStyle> _styles = new();
     readonly List<TextLine> _lines = new();
     List<(SKTextBlob blob, int line, SKColor? color, bool underline, float x0, float x1, float size)>? _blobs;
@@ -141,6 +142,25 @@ public sealed class TextLayout : IDisposable
             AddCluster(pos, len, style);
             pos += len;
         }
+        // Glyphs: each stretch of clusters in one style and typeface is shaped as a whole, so
+        // kerning and ligatures apply; tabs and line ends are measured on their own.
+        var k = 0;
+        while (k < _clusters.Count)
+        {
+            var c = _clusters[k];
+            if (c.Class == BreakClass.Newline || c.First == '\t')
+            {
+                MeasureSpecial(k);
+                k++;
+                continue;
+            }
+            var end = k + 1;
+            while (end < _clusters.Count && _clusters[end].Style == c.Style && ReferenceEquals(_clusters[end].Face, c.Face) &&
+                   _clusters[end].Class != BreakClass.Newline && _clusters[end].First != '\t')
+                end++;
+            if (!Shape(k, end)) for (var i = k; i < end; i++) MeasureByCharacter(i);
+            k = end;
+        }
     }
 
     void AddCluster(int start, int length, int styleIndex)
@@ -150,37 +170,109 @@ public sealed class TextLayout : IDisposable
         var first = Rune.GetRuneAt(Text, start).Value;
         var last = first;
         foreach (var r in span.EnumerateRunes()) last = r.Value;
-        var cls = LineBreakRules.Classify(first);
-        var face = _fonts.Resolve(first, style.Bold);
-        var font = _fonts.GetFont(face, style.Size, style.Bold, style.Italic);
-        var c = new Cluster
+        _clusters.Add(new Cluster
         {
-            Start = start, Length = length, First = first, Last = last, Class = cls,
-            Style = styleIndex, Face = face, GlyphStart = _glyphs.Count,
-        };
-        if (cls == BreakClass.Newline)
+            Start = start, Length = length, First = first, Last = last, Class = LineBreakRules.Classify(first),
+            Style = styleIndex, Face = _fonts.Resolve(first, style.Bold),
+        });
+    }
+
+    SKFont FontOf(in Cluster c)
+    {
+        var style = _styles[c.Style];
+        return _fonts.GetFont(c.Face, style.Size, style.Bold, style.Italic);
+    }
+
+    void MeasureSpecial(int index)
+    {
+        var c = _clusters[index];
+        c.GlyphStart = _glyphs.Count;
+        c.GlyphCount = 0;
+        c.Advance = c.First == '\t' ? FontOf(c).MeasureText(" ") * 4 : 0;
+        _clusters[index] = c;
+    }
+
+    void MeasureByCharacter(int index)
+    {
+        var c = _clusters[index];
+        var font = FontOf(c);
+        c.GlyphStart = _glyphs.Count;
+        c.Advance = 0;
+        foreach (var r in Text.AsSpan(c.Start, c.Length).EnumerateRunes())
         {
-            c.Advance = 0;
-        }
-        else if (first == '\t')
-        {
-            c.Advance = font.MeasureText(" ") * 4;
-        }
-        else
-        {
-            foreach (var r in span.EnumerateRunes())
-            {
-                var cp = r.Value;
-                var glyph = font.GetGlyph(cp);
-                if (glyph == 0 && IsDefaultIgnorable(cp)) continue;
-                _glyphs.Add(glyph);
-                var width = _fonts.Advance(font, glyph);
-                _glyphAdvances.Add(width);
-                c.Advance += width;
-            }
+            var cp = r.Value;
+            var glyph = font.GetGlyph(cp);
+            if (glyph == 0 && IsDefaultIgnorable(cp)) continue;
+            var width = _fonts.Advance(font, glyph);
+            AddGlyph(glyph, width, 0);
+            c.Advance += width;
         }
         c.GlyphCount = _glyphs.Count - c.GlyphStart;
-        _clusters.Add(c);
+        _clusters[index] = c;
+    }
+
+    void AddGlyph(ushort glyph, float advance, float offset)
+    {
+        _glyphs.Add(glyph);
+        _glyphAdvances.Add(advance);
+        _glyphOffsets.Add(offset);
+    }
+
+    /// <summary>Shapes clusters [first, end) with HarfBuzz; false when no shaper is available.</summary>
+    bool Shape(int first, int end)
+    {
+        var c0 = _clusters[first];
+        var shaper = _fonts.GetShaper(c0.Face);
+        if (shaper == null) return false;
+        var font = FontOf(c0);
+        var scale = font.Size / shaper.UnitsPerEm;
+        var start = c0.Start;
+        var last = _clusters[end - 1];
+        var length = last.Start + last.Length - start;
+        using var buffer = new HarfBuzzSharp.Buffer();
+        buffer.AddUtf16(Text, start, length);
+        buffer.GuessSegmentProperties();
+        buffer.Direction = HarfBuzzSharp.Direction.LeftToRight;
+        shaper.Font.Shape(buffer);
+        var infos = buffer.GetGlyphInfoSpan();
+        var positions = buffer.GetGlyphPositionSpan();
+        // Glyph cluster values are UTF-16 offsets; with left-to-right text they only grow, so each
+        // glyph goes to the last cluster that starts at or before its value.
+        var ci = first;
+        var cluster = _clusters[ci];
+        cluster.GlyphStart = _glyphs.Count;
+        cluster.Advance = 0;
+        for (var g = 0; g < infos.Length; g++)
+        {
+            var value = (int)infos[g].Cluster;   // an offset into the whole text
+            while (ci + 1 < end && _clusters[ci + 1].Start <= value)
+            {
+                cluster.GlyphCount = _glyphs.Count - cluster.GlyphStart;
+                _clusters[ci] = cluster;
+                ci++;
+                cluster = _clusters[ci];
+                cluster.GlyphStart = _glyphs.Count;
+                cluster.Advance = 0;
+            }
+            var advance = positions[g].XAdvance * scale;
+            var glyph = (ushort)infos[g].Codepoint;
+            cluster.Advance += advance;
+            // Invisible characters (joiners, selectors) the font lacks: keep their advance, draw nothing.
+            if (glyph == 0 && advance == 0) continue;
+            AddGlyph(glyph, advance, positions[g].XOffset * scale);
+        }
+        cluster.GlyphCount = _glyphs.Count - cluster.GlyphStart;
+        _clusters[ci] = cluster;
+        // Clusters after the last glyph (merged into a ligature before them) hold nothing.
+        for (var i = ci + 1; i < end; i++)
+        {
+            var c = _clusters[i];
+            c.GlyphStart = _glyphs.Count;
+            c.GlyphCount = 0;
+            c.Advance = 0;
+            _clusters[i] = c;
+        }
+        return true;
     }
 
     static bool IsDefaultIgnorable(int cp) =>
@@ -263,8 +355,11 @@ public sealed class TextLayout : IDisposable
             size = _styles[near].Size;
             if (size <= 0) size = baseStyle.Size;
         }
-        return size * Options.LineSpacing;
+        return size * Spacing;
     }
+
+    // A line spacing of zero or less would collapse every line onto the first: treat it as 1.
+    float Spacing => Options.LineSpacing > 0 ? Options.LineSpacing : 1f;
 
     float MeasureLine(int first, int count)
     {
@@ -298,8 +393,7 @@ public sealed class TextLayout : IDisposable
             Start = end, Length = 0, First = EllipsisChar, Last = EllipsisChar, Class = BreakClass.Word,
             Advance = ew, Style = styleIndex, Face = face, GlyphStart = _glyphs.Count, GlyphCount = 1,
         };
-        _glyphs.Add(glyph);
-        _glyphAdvances.Add(ew);
+        AddGlyph(glyph, ew, 0);
         kept.Add(ell);
         line.FirstCluster = _clusters.Count;
         line.ClusterCount = kept.Count;
@@ -322,7 +416,7 @@ public sealed class TextLayout : IDisposable
         {
             line.X = h switch { 0 => 0f, 1 => (boxWidth - line.Width) / 2f, _ => boxWidth - line.Width };
             line.Top += yOffset;
-            var size = line.Height / o.LineSpacing;
+            var size = line.Height / Spacing;
             line.Baseline = line.Top + (line.Height - size * (Ascent + Descent)) / 2f + size * Ascent;
         }
     }
@@ -457,7 +551,7 @@ public sealed class TextLayout : IDisposable
                         for (var g = c.GlyphStart; g < c.GlyphStart + c.GlyphCount; g++)
                         {
                             glyphs.Add(_glyphs[g]);
-                            positions.Add(gx);
+                            positions.Add(gx + _glyphOffsets[g]);
                             gx += _glyphAdvances[g];
                         }
                     pen += c.Advance;

@@ -562,7 +562,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
             if (line >= 0 && line < layout.Lines.Count)
             {
                 var l = layout.Lines[line];
-                var size = l.Height / Math.Max(0.01f, label.lineSpacing);
+                var size = l.Height / (label.lineSpacing > 0 ? label.lineSpacing : 1f);
                 top = l.Top + (l.Height - size * 1.1f) / 2;
                 height = size * 1.1f;
             }

@@ -274,8 +274,26 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         _velocity = Vector2.Zero;
     }
 
+    // A scroll view that moves along one axis hands a drag along the other axis to the scroll view
+    // around it (a horizontal carousel inside a vertical page).
+    Component? _forward;
+
+    T? ParentHandler<T>() where T : class => Node.Parent?.GetComponentInParent<T>();
+
     public virtual void OnBeginDrag(PointerEventData eventData)
     {
+        _forward = null;
+        if (m_Horizontal != m_Vertical)
+        {
+            var d = eventData.Position - eventData.PressPosition;
+            var across = m_Horizontal ? Math.Abs(d.Y) > Math.Abs(d.X) : Math.Abs(d.X) > Math.Abs(d.Y);
+            if (across && ParentHandler<IBeginDragHandler>() is { } parent)
+            {
+                _forward = parent as Component;
+                parent.OnBeginDrag(eventData);
+                return;
+            }
+        }
         if (eventData.Button != PointerButton.Left || !IsActiveAndEnabled || m_Content == null) return;
         UpdateBounds();
         if (!ViewNode.ScreenPointToLocalPoint(eventData.Position, out _pointerStartLocal)) return;
@@ -285,6 +303,11 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
 
     public virtual void OnDrag(PointerEventData eventData)
     {
+        if (_forward is IDragHandler forward)
+        {
+            forward.OnDrag(eventData);
+            return;
+        }
         if (!_dragging || eventData.Button != PointerButton.Left || m_Content == null) return;
         if (!ViewNode.ScreenPointToLocalPoint(eventData.Position, out var local)) return;
         UpdateBounds();
@@ -301,6 +324,12 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
 
     public virtual void OnEndDrag(PointerEventData eventData)
     {
+        if (_forward is IEndDragHandler forward)
+        {
+            _forward = null;
+            forward.OnEndDrag(eventData);
+            return;
+        }
         if (eventData.Button != PointerButton.Left) return;
         _dragging = false;
     }

@@ -43,10 +43,18 @@ public static class ServerHost
         builder.Services.AddLearnServer(builder.Configuration, dataDir, options.Clock ?? TimeProvider.System);
 
         var app = builder.Build();
-        app.UseLearnServer();
-
-        await app.Services.PrepareDatabaseAsync(ct);
-        await app.StartAsync(ct);
+        try
+        {
+            app.UseLearnServer();
+            await app.Services.PrepareDatabaseAsync(ct);
+            await app.StartAsync(ct);
+        }
+        catch
+        {
+            // A taken port or an unreachable database: release what was built before reporting it.
+            await app.DisposeAsync();
+            throw;
+        }
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var baseAddress = new Uri(address.Replace("://[::]", "://127.0.0.1").Replace("://0.0.0.0", "://127.0.0.1")

@@ -160,6 +160,43 @@ public class LineBreakingTests
     }
 
     [Fact]
+    public void Latin_Text_Is_Shaped_With_Kerning_And_Ligatures()
+    {
+        float Width(string s, FontLibrary? fonts = null)
+        {
+            using var l = TextLayout.Create(s, new TextStyle(100, SKColors.Black), new TextLayoutOptions(), fonts);
+            return l.Width;
+        }
+        // "AV" kerns tighter than its letters side by side (about 1.5 at size 100).
+        Assert.True(Width("AV") < Width("A") + Width("V") - 0.5f, $"{Width("AV")} vs {Width("A") + Width("V")}");
+        var unshaped = FontLibrary.Load(FontLibrary.Default.Directory);
+        unshaped.UseShaping = false;
+        Assert.Equal(Width("A", unshaped) + Width("V", unshaped), Width("AV", unshaped), 0.01);
+        // Chinese is the same either way: one em per character.
+        Assert.Equal(300, Width("中文字"), 0.01);
+        Assert.Equal(300, Width("中文字", unshaped), 0.01);
+        // A ligature ("ffi") is one glyph, but the caret still stops at each letter's index.
+        using var office = TextLayout.Create("office", Style, new TextLayoutOptions());
+        var xs = Enumerable.Range(0, 7).Select(i => office.GetCaret(i).x).ToArray();
+        Assert.Equal(xs.OrderBy(x => x), xs);
+        Assert.Equal(office.Width, xs[6], 0.01);
+    }
+
+    [Fact]
+    public void Shaping_Survives_Garbage_Collection()
+    {
+        // The shaper's font data must stay put for the native side: collect between layouts.
+        var fonts = FontLibrary.Load(FontLibrary.Default.Directory);
+        for (var i = 0; i < 3; i++)
+        {
+            using var layout = TextLayout.Create("Office 办公室 AVA", Style, new TextLayoutOptions(), fonts);
+            Assert.True(layout.Width > 0);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+    }
+
+    [Fact]
     public void Characters_Missing_From_The_Font_Fall_Back_To_A_System_Font()
     {
         // The shipped font has no emoji; the library asks the system (and never returns null).

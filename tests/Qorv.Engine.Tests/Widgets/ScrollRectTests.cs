@@ -98,6 +98,48 @@ public class ScrollRectTests
     }
 
     [Fact]
+    public void A_Drag_Across_A_One_Axis_Scroll_View_Moves_The_Scroll_View_Around_It()
+    {
+        using var f = new WidgetFixture("""
+            <Node name="Page" anchor="bottom-left" pivot="0,0" size="400,300">
+              <Image color="#fff"/>
+              <ScrollRect content="Content" horizontal="false"/>
+              <RectMask/>
+              <Node name="Content" anchor="stretch-top" height="1000">
+                <Node name="Carousel" anchor="stretch-top" height="200">
+                  <Image color="#eee"/>
+                  <ScrollRect content="Strip" vertical="false"/>
+                  <RectMask/>
+                  <Node name="Strip" anchor="stretch-left" pivot="0,0.5" width="1200"><Image color="#ddd"/></Node>
+                </Node>
+              </Node>
+            </Node>
+            """);
+        var carousel = f.Get<ScrollRect>("Content/Carousel");
+        var page = f.Root.Find("Content")!;
+        var strip = f.Root.Find("Content/Carousel/Strip")!;
+        // Up the screen over the carousel: the page scrolls (from where the drag began), the strip stays.
+        var press = new System.Numerics.Vector2(200, 200);
+        var e = f.Pointer(press);
+        e.Position = press + new System.Numerics.Vector2(5, 30);
+        carousel.OnBeginDrag(e);
+        e.Position = press + new System.Numerics.Vector2(5, 120);
+        carousel.OnDrag(e);
+        carousel.OnEndDrag(e);
+        Assert.Equal(90, page.AnchoredPosition.Y, 0.5);
+        Assert.Equal(0, strip.AnchoredPosition.X, 0.5);
+        // Sideways: the carousel itself moves.
+        e = f.Pointer(press);
+        e.Position = press + new System.Numerics.Vector2(-30, 2);
+        carousel.OnBeginDrag(e);
+        e.Position = press + new System.Numerics.Vector2(-150, 2);
+        carousel.OnDrag(e);
+        carousel.OnEndDrag(e);
+        Assert.Equal(-120, strip.AnchoredPosition.X, 0.5);
+        Assert.Equal(90, page.AnchoredPosition.Y, 0.5);
+    }
+
+    [Fact]
     public void Wheel_And_Normalized_Position_Move_The_Content()
     {
         using var f = Setup("Clamped", "scrollSensitivity=\"50\"");
