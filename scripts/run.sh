@@ -13,6 +13,9 @@ build_desktop
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
   echo "no display found: running on a virtual X server (nothing will be visible)" >&2
   ensure_xvfb
+  # straight to X11: SDL would try Wayland first, and libwayland complains on stderr when the
+  # session has no XDG_RUNTIME_DIR (a root shell, ssh without a login session)
+  export QORV_VIDEO_DRIVER=${QORV_VIDEO_DRIVER:-x11}
   exec xvfb-run -a -s "-screen 0 1280x1024x24 -nolisten tcp" dotnet "$DESKTOP_DLL" "$@"
 fi
 exec dotnet "$DESKTOP_DLL" "$@"

@@ -18,7 +18,7 @@ public sealed class SignInScreenshots
     {
         _server = server;
         _dir = Environment.GetEnvironmentVariable("QORV_SCREENSHOT_DIR") is { Length: > 0 } d
-            ? d : Path.Combine(Path.GetTempPath(), "qorv-screenshots-signin");
+            ? d : Path.Combine(Path.GetTempPath(), "qorv-screenshots-signin-" + Environment.UserName);
         Directory.CreateDirectory(_dir);
     }
 

@@ -13,7 +13,7 @@ public class DayChangeTests
     [Fact]
     public async Task The_sign_in_pays_again_on_the_next_day_and_tokens_expire()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "qorv-server-tests", Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(Path.GetTempPath(), "qorv-server-tests-" + Environment.UserName, Guid.NewGuid().ToString("N"));
         var clock = new ManualClock(new DateTimeOffset(2026, 12, 23, 23, 50, 0, TimeSpan.Zero));
         var options = ServerFixture.Options(dir);
         options.Clock = clock;

@@ -13,7 +13,7 @@ namespace Qorv.Learn.Server.Tests;
 public sealed class ServerFixture : IAsyncLifetime
 {
     public RunningServer Server { get; private set; } = null!;
-    public string DataDirectory { get; } = Path.Combine(Path.GetTempPath(), "qorv-server-tests", Guid.NewGuid().ToString("N"));
+    public string DataDirectory { get; } = Path.Combine(Path.GetTempPath(), "qorv-server-tests-" + Environment.UserName, Guid.NewGuid().ToString("N"));
 
     public static bool OnPostgres =>
         string.Equals(Environment.GetEnvironmentVariable("QORV_TEST_DB"), "postgres", StringComparison.OrdinalIgnoreCase);

@@ -11,7 +11,7 @@ public class StartupTests
     [Fact]
     public async Task Servers_starting_together_on_one_empty_database_seed_it_once()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "qorv-server-tests", Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(Path.GetTempPath(), "qorv-server-tests-" + Environment.UserName, Guid.NewGuid().ToString("N"));
         var options = ServerFixture.Options(dir);
         var servers = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ => ServerHost.StartAsync(new ServerStartOptions
         {
@@ -41,7 +41,7 @@ public class StartupTests
     [Fact]
     public async Task The_program_takes_urls_and_data_dir_from_its_command_line()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "qorv-server-tests", Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(Path.GetTempPath(), "qorv-server-tests-" + Environment.UserName, Guid.NewGuid().ToString("N"));
         var options = ServerFixture.Options(dir);
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Qorv.Learn.Server.dll"));
@@ -76,7 +76,7 @@ public class StartupTests
     [Fact]
     public async Task A_taken_port_fails_the_start_with_the_address_error()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "qorv-server-tests", Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(Path.GetTempPath(), "qorv-server-tests-" + Environment.UserName, Guid.NewGuid().ToString("N"));
         await using var first = await ServerHost.StartAsync(ServerFixture.Options(dir));
         var options = ServerFixture.Options(dir + "-2");
         options.Urls = first.BaseAddress.ToString().TrimEnd('/');
@@ -87,7 +87,7 @@ public class StartupTests
     [Fact]
     public async Task A_second_start_keeps_the_data_and_the_media()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "qorv-server-tests", Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(Path.GetTempPath(), "qorv-server-tests-" + Environment.UserName, Guid.NewGuid().ToString("N"));
         var options = ServerFixture.Options(dir);
         int examId;
         await using (var first = await ServerHost.StartAsync(options))

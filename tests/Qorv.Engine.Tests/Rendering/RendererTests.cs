@@ -170,7 +170,7 @@ public class RendererTests : IDisposable
         Box(_canvas, "box", 0, 0, 50, 20, Color.Red);
         Assert.Throws<InvalidOperationException>(() => _rt.Headless!.ScreenshotPng());
         _rt.RunFrame();
-        var path = Path.Combine(Path.GetTempPath(), "qorv-engine-tests", Guid.NewGuid() + ".png");
+        var path = Path.Combine(Path.GetTempPath(), "qorv-engine-tests-" + Environment.UserName, Guid.NewGuid() + ".png");
         _rt.Headless!.SaveScreenshot(path);
         using var bmp = SKBitmap.Decode(path);
         Assert.Equal((200, 100), (bmp.Width, bmp.Height));

@@ -127,7 +127,7 @@ public class WidgetRenderingTests
         using var rt = EngineRuntime.CreateHeadless(450, 800);
         var canvas = WidgetGallery.Build(rt);
         rt.RunFrames(2);
-        var path = Environment.GetEnvironmentVariable("QORV_GALLERY_SMALL_PNG") ?? Path.Combine(Path.GetTempPath(), "qorv-gallery-450.png");
+        var path = Environment.GetEnvironmentVariable("QORV_GALLERY_SMALL_PNG") ?? Path.Combine(Path.GetTempPath(), $"qorv-gallery-450-{Environment.UserName}.png");
         rt.Headless!.SaveScreenshot(path);
         var button = canvas.Find("Gallery/Page/Viewport/Content/Primary")!;
         var r = button.WorldRect;
@@ -144,7 +144,7 @@ public class WidgetRenderingTests
         rt.Scene.AddRoot(gallery);
         rt.RunFrames(2);
         var host = rt.Headless!;
-        var path = Environment.GetEnvironmentVariable("QORV_GALLERY_PNG") ?? Path.Combine(Path.GetTempPath(), "qorv-gallery.png");
+        var path = Environment.GetEnvironmentVariable("QORV_GALLERY_PNG") ?? Path.Combine(Path.GetTempPath(), $"qorv-gallery-{Environment.UserName}.png");
         host.SaveScreenshot(path);
         Assert.True(new FileInfo(path).Length > 10_000);
         // Page background, the title bar and the primary button.
