@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Window smoke test: starts the desktop app on a virtual X server, waits for its first drawn
 # frame, grabs the screen and fails when the window never drew (no first-frame line in the
-# log, an app exit code other than 0, or a screen or frame of a single colour).
+# log, an app exit code other than 0, or a screen or frame of a single colour) or when the
+# engine reported an unhandled error while starting.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 . scripts/lib/ensure-packages.sh
@@ -53,6 +54,7 @@ colours() { convert "$1" -format %k info: 2>/dev/null || echo 0; }
 [ $rc -eq 0 ] || fail "the app exited with code $rc"
 grep -q "first frame drawn" "$out/app.log" || fail "the app logged no first frame"
 grep -q "client started" "$out/app.log" || fail "the client never started"
+! grep -q "\[engine\]" "$out/app.log" || fail "the engine reported an unhandled error: $(grep -m1 '\[engine\]' "$out/app.log")"
 [ -s "$out/screen.png" ] || fail "no screenshot of the screen was taken"
 [ -s "$out/frame.png" ] || fail "the app saved no frame"
 screen_colours=$(colours "$out/screen.png")
