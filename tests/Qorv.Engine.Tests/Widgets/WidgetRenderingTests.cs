@@ -152,6 +152,24 @@ public class WidgetRenderingTests
     }
 
     [Fact]
+    public void An_Idle_Screen_Of_Widgets_Is_Not_Redrawn()
+    {
+        // Everything but the moving test pattern: once settled, frames draw nothing.
+        using var rt = EngineRuntime.CreateHeadless(750, 1334);
+        var gallery = TemplateLoader.Default.Instantiate("Gallery/Gallery");
+        gallery.Find("Page/Viewport/Content/Frames")!.SetActive(false);
+        rt.Scene.AddRoot(gallery);
+        rt.RunFrames(30);
+        var drawn = rt.DrawCount;
+        rt.RunFrames(30);
+        Assert.Equal(drawn, rt.DrawCount);
+        // A focused field blinks its caret: a redraw about twice a second, not every frame.
+        gallery.Find("Page/Viewport/Content/Account")!.GetComponent<InputField>()!.ActivateInputField();
+        rt.RunFrames(60);
+        Assert.InRange(rt.DrawCount - drawn, 2, 6);
+    }
+
+    [Fact]
     public void The_Gallery_Renders()
     {
         using var rt = EngineRuntime.CreateHeadless(750, 1334);
