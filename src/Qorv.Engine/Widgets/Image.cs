@@ -13,6 +13,8 @@ public enum ImageType
     Sliced,
     /// <summary>Only <see cref="Image.fillAmount"/> of the picture is shown, cut by <see cref="Image.fillMethod"/>.</summary>
     Filled,
+    /// <summary>The sprite repeated at its own size (times <see cref="Image.pixelsPerUnitMultiplier"/>) over the rectangle.</summary>
+    Tiled,
 }
 
 public enum FillMethod
@@ -149,6 +151,8 @@ public partial class Image : Graphic, ITintable
             if (tinted != SKColors.White) paint.ColorFilter = TintFilter(tinted);
             if (m_Type == ImageType.Sliced)
                 s.DrawSliced(canvas, rect, paint, m_PixelsPerUnitMultiplier, m_FillCenter, m_SliceBorder.IsZero ? null : m_SliceBorder);
+            else if (m_Type == ImageType.Tiled)
+                s.DrawTiled(canvas, rect, paint, m_PixelsPerUnitMultiplier);
             else
                 s.Draw(canvas, rect, paint);
             paint.ColorFilter = null;

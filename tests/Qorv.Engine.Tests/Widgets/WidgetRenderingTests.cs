@@ -78,6 +78,21 @@ public class WidgetRenderingTests
     }
 
     [Fact]
+    public void Tiled_Images_Repeat_The_Sprite_At_Its_Own_Size()
+    {
+        // The 96-pixel frame tiled over 200 x 100: the corner dot (20, 20 in the sprite) repeats every 96.
+        using var f = new WidgetFixture("""
+            <Node name="Root" anchor="stretch"><Image color="#FFFFFF"/>
+              <Node name="Tiles" anchor="top-left" size="200,100"><Image sprite="Gallery/frame" type="Tiled"/></Node>
+            </Node>
+            """, 400, 200);
+        Near(new SKColor(0x2F, 0x6B, 0xFF), Pixel(f, 20, 20), 30);
+        Near(new SKColor(0x2F, 0x6B, 0xFF), Pixel(f, 96 + 20, 20), 30);
+        Near(new SKColor(0xEA, 0xF0, 0xFF), Pixel(f, 96 + 48, 48), 6);
+        Near(SKColors.White, Pixel(f, 250, 50));     // outside the node
+    }
+
+    [Fact]
     public void Button_Clicks_Only_While_Interactable_And_Tints_When_Pressed()
     {
         using var f = new WidgetFixture("""<Node name="B" anchor="center" size="200,88"><Image color="#2F6BFF"/><Button/></Node>""");
