@@ -111,6 +111,25 @@ public class WidgetRenderingTests
     }
 
     [Fact]
+    public void Taps_In_The_Corners_Of_A_Round_Button_Miss_It()
+    {
+        var d = Qorv.Engine.Hosting.Driver.CreateHeadless(400, 400);
+        using var rt = d.Runtime;
+        d.Scene.AddRoot(TemplateLoader.Default.InstantiateXml("""
+            <Node name="Root" anchor="stretch">
+              <Node name="Round" anchor="bottom-left" pivot="0,0" pos="100,100" size="100,100"><Image circle="true"/><Button/></Node>
+            </Node>
+            """));
+        d.RunFrames(1);
+        var clicks = 0;
+        d.Find("Root/Round").GetComponent<Button>()!.onClick.AddListener(() => clicks++);
+        d.ClickAt(new System.Numerics.Vector2(105, 105));    // the square's corner, outside the circle
+        Assert.Equal(0, clicks);
+        d.ClickAt(new System.Numerics.Vector2(150, 150));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void Text_Reports_Its_Preferred_Size()
     {
         using var f = new WidgetFixture("""<Node name="T" anchor="top-left" size="100,50"><Text text="一二三四五六七" fontSize="20" lineSpacing="1.5"/></Node>""");
