@@ -129,6 +129,24 @@ public class WidgetRenderingTests
         Assert.Equal(1, clicks);
     }
 
+    [Theory]
+    [InlineData("false", 9.5, 10.01)]     // one line: ten characters in 100 units
+    [InlineData("true", 10.2, 10.72)]     // two lines of nine at most in 30 units of height
+    public void Best_Fit_Shrinks_The_Font_Until_The_Text_Fits(string wrap, double min, double max)
+    {
+        using var f = new WidgetFixture($"""<Node name="T" anchor="top-left" size="100,30"><Text text="一二三四五六七八九十" fontSize="40" bestFit="true" minFontSize="8" wrap="{wrap}" overflow="Truncate"/></Node>""");
+        var text = f.Get<Qorv.Engine.Widgets.Text>();
+        var layout = text.GetLayout();
+        Assert.InRange(text.resolvedFontSize, min, max);
+        Assert.False(layout.Truncated);
+        Assert.Equal("一二三四五六七八九十", string.Concat(layout.Lines.Select(l => layout.Text[l.Start..l.End])));
+        // Without best fit the same label is cut (wrapped) or runs past its box (one line).
+        text.bestFit = false;
+        var full = text.GetLayout();
+        Assert.True(full.Truncated || full.Width > 100);
+        Assert.Equal(40, text.resolvedFontSize);
+    }
+
     [Fact]
     public void Text_Reports_Its_Preferred_Size()
     {
