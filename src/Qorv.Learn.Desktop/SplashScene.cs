@@ -37,6 +37,12 @@ internal static class SplashScene
         ring.Color = Color.Clear;
         ring.BorderWidth = 10;
         ring.BorderColor = Color.White;
+
+        // Below the mark, while the backend starts.
+        var spinner = new Node("Spinner", root);
+        spinner.AnchorMin = spinner.AnchorMax = new Vector2(0.5f, 0.38f);
+        spinner.SizeDelta = new Vector2(40, 40);
+        spinner.AddComponent<SplashSpinner>().Color = Color.FromBytes(0x2F, 0x6B, 0xFF);
         return root;
     }
 

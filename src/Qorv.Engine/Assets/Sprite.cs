@@ -142,6 +142,31 @@ public sealed class Sprite : IDisposable
         }
     }
 
+    /// <summary>
+    /// Repeats the sprite at its own size (times <paramref name="scale"/>) from the top-left corner of
+    /// <paramref name="dest"/>, cut at its edges. Very small tiles over a large area are drawn larger
+    /// so that at most 4096 are drawn.
+    /// </summary>
+    public void DrawTiled(SKCanvas canvas, SKRect dest, SKPaint? paint, float scale = 1f)
+    {
+        if (Width <= 0 || Height <= 0 || dest.Width <= 0 || dest.Height <= 0) return;
+        var tw = Width * Math.Max(0.01f, scale);
+        var th = Height * Math.Max(0.01f, scale);
+        var count = MathF.Ceiling(dest.Width / tw) * MathF.Ceiling(dest.Height / th);
+        if (count > 4096)
+        {
+            var grow = MathF.Sqrt(count / 4096f);
+            tw *= grow;
+            th *= grow;
+        }
+        canvas.Save();
+        canvas.ClipRect(dest, SKClipOperation.Intersect, true);
+        for (var y = dest.Top; y < dest.Bottom; y += th)
+        for (var x = dest.Left; x < dest.Right; x += tw)
+            Draw(canvas, new SKRect(x, y, x + tw, y + th), paint);
+        canvas.Restore();
+    }
+
     public void Dispose()
     {
         if (_shared) return;

@@ -13,6 +13,8 @@ public enum ImageType
     Sliced,
     /// <summary>Only <see cref="Image.fillAmount"/> of the picture is shown, cut by <see cref="Image.fillMethod"/>.</summary>
     Filled,
+    /// <summary>The sprite repeated at its own size (times <see cref="Image.pixelsPerUnitMultiplier"/>) over the rectangle.</summary>
+    Tiled,
 }
 
 public enum FillMethod
@@ -114,6 +116,29 @@ public partial class Image : Graphic, ITintable
 
     float CornerRadius(SKRect r) => m_Circle ? Math.Min(r.Width, r.Height) / 2f : Math.Min(m_Radius, Math.Min(r.Width, r.Height) / 2f);
 
+    /// <summary>Taps count only inside the drawn shape: the circle, or the rounded rectangle without its corners.</summary>
+    public override bool IsRaycastLocationValid(Vector2 localPoint)
+    {
+        var r = Node.Rect;
+        if (m_Circle)
+        {
+            var rx = r.Width / 2;
+            var ry = r.Height / 2;
+            if (rx <= 0 || ry <= 0) return false;
+            var dx = (localPoint.X - (r.X + rx)) / rx;
+            var dy = (localPoint.Y - (r.Y + ry)) / ry;
+            return dx * dx + dy * dy <= 1;
+        }
+        var radius = Math.Min(m_Radius, Math.Min(r.Width, r.Height) / 2f);
+        if (radius <= 0) return true;
+        // Distance from the inner rectangle that the corners are rounded around.
+        var cx = Math.Clamp(localPoint.X, r.X + radius, r.X + r.Width - radius);
+        var cy = Math.Clamp(localPoint.Y, r.Y + radius, r.Y + r.Height - radius);
+        var ex = localPoint.X - cx;
+        var ey = localPoint.Y - cy;
+        return ex * ex + ey * ey <= radius * radius;
+    }
+
     public override ClipShape GetClipShape(SKRect rect)
     {
         if (m_Circle) return new ClipShape(rect, rect.Width / 2f, rect.Height / 2f);
@@ -149,6 +174,8 @@ public partial class Image : Graphic, ITintable
             if (tinted != SKColors.White) paint.ColorFilter = TintFilter(tinted);
             if (m_Type == ImageType.Sliced)
                 s.DrawSliced(canvas, rect, paint, m_PixelsPerUnitMultiplier, m_FillCenter, m_SliceBorder.IsZero ? null : m_SliceBorder);
+            else if (m_Type == ImageType.Tiled)
+                s.DrawTiled(canvas, rect, paint, m_PixelsPerUnitMultiplier);
             else
                 s.Draw(canvas, rect, paint);
             paint.ColorFilter = null;

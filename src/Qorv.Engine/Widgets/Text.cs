@@ -21,6 +21,8 @@ public partial class Text : Graphic, ITintable
     [SerializeField] TextOverflow m_Overflow = TextOverflow.Overflow;
     [SerializeField] int m_MaxLines;
     [SerializeField] bool m_RichText = true;
+    [SerializeField] bool m_BestFit;
+    [SerializeField] float m_MinFontSize = 12;
 
     TextLayout? _layout;
     float _layoutWidth = float.NaN, _layoutHeight = float.NaN;
@@ -58,6 +60,13 @@ public partial class Text : Graphic, ITintable
     /// <summary>At most this many lines (0: no limit); the last one ends in "…" with <see cref="TextOverflow.Ellipsis"/>.</summary>
     [NotSerialized] public int maxLines { get => m_MaxLines; set { if (m_MaxLines != value) { m_MaxLines = value; Invalidate(); } } }
     [NotSerialized] public bool richText { get => m_RichText; set { if (m_RichText != value) { m_RichText = value; Invalidate(); } } }
+
+    /// <summary>Shrinks the font (down to <see cref="minFontSize"/>) until the text fits its box; <see cref="fontSize"/> is the largest size.</summary>
+    [NotSerialized] public bool bestFit { get => m_BestFit; set { if (m_BestFit != value) { m_BestFit = value; Invalidate(); } } }
+    [NotSerialized] public float minFontSize { get => m_MinFontSize; set { if (m_MinFontSize != value) { m_MinFontSize = value; Invalidate(); } } }
+
+    /// <summary>The font size the text was last drawn at (below <see cref="fontSize"/> when best fit shrank it).</summary>
+    public float resolvedFontSize { get; private set; }
 
     /// <summary>The selectable's colour tint, multiplied with <see cref="Graphic.Color"/>.</summary>
     [NotSerialized]
@@ -135,6 +144,39 @@ public partial class Text : Graphic, ITintable
 
     TextLayout Build(float width, float height, bool measureOnly)
     {
+        if (!m_BestFit || measureOnly || _displayOverride != null || float.IsInfinity(width) || float.IsInfinity(height))
+        {
+            resolvedFontSize = m_FontSize;
+            return Build(width, height, measureOnly, m_FontSize);
+        }
+        // The largest size between the minimum and the font size at which nothing is cut.
+        var hi = m_FontSize;
+        var lo = Math.Min(m_MinFontSize, m_FontSize);
+        var best = Build(width, height, false, hi);
+        if (!Fits(best, width, height))
+        {
+            best.Dispose();
+            best = Build(width, height, false, lo);
+            var size = lo;
+            while (hi - lo > 0.5f)
+            {
+                var mid = (lo + hi) / 2;
+                var trial = Build(width, height, false, mid);
+                if (Fits(trial, width, height)) { best.Dispose(); best = trial; lo = size = mid; }
+                else { trial.Dispose(); hi = mid; }
+            }
+            resolvedFontSize = size;
+            return best;
+        }
+        resolvedFontSize = hi;
+        return best;
+    }
+
+    bool Fits(TextLayout layout, float width, float height) =>
+        !layout.Truncated && layout.Height <= height + 0.5f && (m_Wrap || layout.Width <= width + 0.5f);
+
+    TextLayout Build(float width, float height, bool measureOnly, float fontSize)
+    {
         var options = new TextLayoutOptions
         {
             MaxWidth = m_Wrap || m_Overflow == TextOverflow.Ellipsis ? width : float.PositiveInfinity,
@@ -152,9 +194,10 @@ public partial class Text : Graphic, ITintable
         }
         if (_displayOverride != null)
             return TextLayout.Create(_displayOverride, _displayRuns ?? [new StyledRun(0, _displayOverride.Length, BaseStyle())], BaseStyle(), options);
+        var style = BaseStyle() with { Size = fontSize };
         return m_RichText
-            ? TextLayout.CreateRich(m_Text, BaseStyle(), options)
-            : TextLayout.Create(m_Text, BaseStyle(), options);
+            ? TextLayout.CreateRich(m_Text, style, options)
+            : TextLayout.Create(m_Text, style, options);
     }
 
     TextLayout Measure()

@@ -102,6 +102,19 @@ public class GalleryInteractionTests : IDisposable
     }
 
     [Fact]
+    public void A_Fling_Keeps_The_List_Moving_After_Release()
+    {
+        var rows = _d.Find(Content + "List/Viewport/Content");
+        var start = _d.ScreenCenter(_d.Find(Content + "List/Viewport/Content/Row2"));
+        _d.DragPoints(start, start + new System.Numerics.Vector2(0, 120), 4);
+        var atRelease = rows.AnchoredPosition.Y;
+        _d.RunFor(0.3);
+        Assert.True(rows.AnchoredPosition.Y > atRelease + 20, $"{atRelease} -> {rows.AnchoredPosition.Y}");
+        _d.RunFor(3);
+        Assert.Equal(0, Get<ScrollRect>(Content + "List").velocity.Y);
+    }
+
+    [Fact]
     public void The_Slider_Follows_A_Drag()
     {
         var slider = Get<Slider>(Content + "ProgressCard/Slider");

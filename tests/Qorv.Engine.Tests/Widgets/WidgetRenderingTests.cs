@@ -78,6 +78,21 @@ public class WidgetRenderingTests
     }
 
     [Fact]
+    public void Tiled_Images_Repeat_The_Sprite_At_Its_Own_Size()
+    {
+        // The 96-pixel frame tiled over 200 x 100: the corner dot (20, 20 in the sprite) repeats every 96.
+        using var f = new WidgetFixture("""
+            <Node name="Root" anchor="stretch"><Image color="#FFFFFF"/>
+              <Node name="Tiles" anchor="top-left" size="200,100"><Image sprite="Gallery/frame" type="Tiled"/></Node>
+            </Node>
+            """, 400, 200);
+        Near(new SKColor(0x2F, 0x6B, 0xFF), Pixel(f, 20, 20), 30);
+        Near(new SKColor(0x2F, 0x6B, 0xFF), Pixel(f, 96 + 20, 20), 30);
+        Near(new SKColor(0xEA, 0xF0, 0xFF), Pixel(f, 96 + 48, 48), 6);
+        Near(SKColors.White, Pixel(f, 250, 50));     // outside the node
+    }
+
+    [Fact]
     public void Button_Clicks_Only_While_Interactable_And_Tints_When_Pressed()
     {
         using var f = new WidgetFixture("""<Node name="B" anchor="center" size="200,88"><Image color="#2F6BFF"/><Button/></Node>""");
@@ -93,6 +108,43 @@ public class WidgetRenderingTests
         button.OnPointerClick(f.Pointer());
         Assert.Equal(1, clicks);
         Assert.Equal(SelectionState.Disabled, button.currentSelectionState);
+    }
+
+    [Fact]
+    public void Taps_In_The_Corners_Of_A_Round_Button_Miss_It()
+    {
+        var d = Qorv.Engine.Hosting.Driver.CreateHeadless(400, 400);
+        using var rt = d.Runtime;
+        d.Scene.AddRoot(TemplateLoader.Default.InstantiateXml("""
+            <Node name="Root" anchor="stretch">
+              <Node name="Round" anchor="bottom-left" pivot="0,0" pos="100,100" size="100,100"><Image circle="true"/><Button/></Node>
+            </Node>
+            """));
+        d.RunFrames(1);
+        var clicks = 0;
+        d.Find("Root/Round").GetComponent<Button>()!.onClick.AddListener(() => clicks++);
+        d.ClickAt(new System.Numerics.Vector2(105, 105));    // the square's corner, outside the circle
+        Assert.Equal(0, clicks);
+        d.ClickAt(new System.Numerics.Vector2(150, 150));
+        Assert.Equal(1, clicks);
+    }
+
+    [Theory]
+    [InlineData("false", 9.5, 10.01)]     // one line: ten characters in 100 units
+    [InlineData("true", 10.2, 10.72)]     // two lines of nine at most in 30 units of height
+    public void Best_Fit_Shrinks_The_Font_Until_The_Text_Fits(string wrap, double min, double max)
+    {
+        using var f = new WidgetFixture($"""<Node name="T" anchor="top-left" size="100,30"><Text text="一二三四五六七八九十" fontSize="40" bestFit="true" minFontSize="8" wrap="{wrap}" overflow="Truncate"/></Node>""");
+        var text = f.Get<Qorv.Engine.Widgets.Text>();
+        var layout = text.GetLayout();
+        Assert.InRange(text.resolvedFontSize, min, max);
+        Assert.False(layout.Truncated);
+        Assert.Equal("一二三四五六七八九十", string.Concat(layout.Lines.Select(l => layout.Text[l.Start..l.End])));
+        // Without best fit the same label is cut (wrapped) or runs past its box (one line).
+        text.bestFit = false;
+        var full = text.GetLayout();
+        Assert.True(full.Truncated || full.Width > 100);
+        Assert.Equal(40, text.resolvedFontSize);
     }
 
     [Fact]
@@ -134,6 +186,24 @@ public class WidgetRenderingTests
         // 327 reference units at 450 / 750 = 0.6 pixels per unit.
         Assert.Equal(327 * 0.6, r.Width, 0.5);
         Near(new SKColor(0x2F, 0x6B, 0xFF), rt.Headless.GetPixel((int)(r.X + 20), 800 - (int)r.Center.Y)!.Value, 12);
+    }
+
+    [Fact]
+    public void An_Idle_Screen_Of_Widgets_Is_Not_Redrawn()
+    {
+        // Everything but the moving test pattern: once settled, frames draw nothing.
+        using var rt = EngineRuntime.CreateHeadless(750, 1334);
+        var gallery = TemplateLoader.Default.Instantiate("Gallery/Gallery");
+        gallery.Find("Page/Viewport/Content/Frames")!.SetActive(false);
+        rt.Scene.AddRoot(gallery);
+        rt.RunFrames(30);
+        var drawn = rt.DrawCount;
+        rt.RunFrames(30);
+        Assert.Equal(drawn, rt.DrawCount);
+        // A focused field blinks its caret: a redraw about twice a second, not every frame.
+        gallery.Find("Page/Viewport/Content/Account")!.GetComponent<InputField>()!.ActivateInputField();
+        rt.RunFrames(60);
+        Assert.InRange(rt.DrawCount - drawn, 2, 6);
     }
 
     [Fact]
