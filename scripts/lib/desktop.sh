@@ -52,5 +52,6 @@ run_in_xvfb() {
   if [ -z "${XDG_RUNTIME_DIR:-}" ]; then
     XDG_RUNTIME_DIR=$(mktemp -d); chmod 700 "$XDG_RUNTIME_DIR"; export XDG_RUNTIME_DIR
   fi
-  xvfb-run -a -s "-screen 0 1280x1024x24 -nolisten tcp" "$@"
+  # X11 it is: SDL would try Wayland first and libwayland complains without a session.
+  QORV_VIDEO_DRIVER=${QORV_VIDEO_DRIVER:-x11} xvfb-run -a -s "-screen 0 1280x1024x24 -nolisten tcp" "$@"
 }
