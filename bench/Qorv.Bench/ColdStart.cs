@@ -58,6 +58,7 @@ public static partial class ColdStart
                 psi.ArgumentList.Add(app);
                 foreach (var a in new[] { "--data-dir", dataDir, content ? "--exit-after-frames=1" : "--exit-after-first-frame" }.Concat(appArgs)) psi.ArgumentList.Add(a);
                 psi.Environment["DISPLAY"] = display.Name;
+                psi.Environment["QORV_VIDEO_DRIVER"] = "x11";
                 var sw = Stopwatch.StartNew();
                 using var p = Process.Start(psi)!;
                 var stderr = p.StandardError.ReadToEndAsync();
