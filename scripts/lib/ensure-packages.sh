@@ -2,9 +2,9 @@
 # A probe is a shared library name looked up with ldconfig, or a command looked up on PATH;
 # without a probe the package's dpkg status is checked.
 ensure_packages() {
-  local missing=() spec pkg probe libs=""
-  for spec in "$@"; do
-    pkg=${spec%%:*}; probe=${spec#*:}; [ "$probe" = "$spec" ] && probe=""
+  local missing=() entry pkg probe libs=""
+  for entry in "$@"; do
+    pkg=${entry%%:*}; probe=${entry#*:}; [ "$probe" = "$entry" ] && probe=""
     if [ -n "$probe" ]; then
       if [[ "$probe" == *.so* ]]; then
         # Read the cache once into a variable: piping it into `grep -q` breaks under pipefail on
