@@ -45,22 +45,23 @@ public sealed partial class EventSystem
         d.Position = pos;
     }
 
+    // The pointer record a press or release belongs to. The mouse keeps one record per button;
+    // the right and middle buttons share what the left (moving) record last hit.
+    PointerEventData PressData(int id, PointerButton button, Vector2 pos)
+    {
+        if (id >= 0) return Pointer(id, PointerButton.Left);
+        var data = Pointer(MouseId(button), button);
+        if (button != PointerButton.Left)
+        {
+            data.Position = pos;
+            data.PointerCurrentRaycast = Pointer(-1, PointerButton.Left).PointerCurrentRaycast;
+        }
+        return data;
+    }
+
     void PointerPressed(int id, PointerButton button, Vector2 pos)
     {
-        PointerEventData data;
-        if (id < 0)
-        {
-            data = Pointer(MouseId(button), button);
-            if (button != PointerButton.Left)
-            {
-                data.Position = pos;
-                data.PointerCurrentRaycast = Pointer(-1, PointerButton.Left).PointerCurrentRaycast;
-            }
-        }
-        else
-        {
-            data = Pointer(id, PointerButton.Left);
-        }
+        var data = PressData(id, button, pos);
         if (_pressed.Contains(data)) return; // a second down without an up: keep the first press
 
         var current = data.PointerCurrentRaycast.Node;
@@ -98,20 +99,7 @@ public sealed partial class EventSystem
 
     void PointerReleased(int id, PointerButton button, Vector2 pos)
     {
-        PointerEventData data;
-        if (id < 0)
-        {
-            data = Pointer(MouseId(button), button);
-            if (button != PointerButton.Left)
-            {
-                data.Position = pos;
-                data.PointerCurrentRaycast = Pointer(-1, PointerButton.Left).PointerCurrentRaycast;
-            }
-        }
-        else
-        {
-            data = Pointer(id, PointerButton.Left);
-        }
+        var data = PressData(id, button, pos);
         if (!_pressed.Remove(data)) return;
 
         var current = data.PointerCurrentRaycast.Node;
