@@ -70,7 +70,7 @@ public static class HttpUtility
             body = GetResponseString(response);
             if (!response.IsSuccessStatusCode)
             {
-                var message = $"The remote server returned an error: ({(int)response.StatusCode}) {response.ReasonPhrase}.";
+                var message = ErrorStatusMessage(response);
                 DebugUtil.LogError(message + " : " + NetLog.MaskReply(body));
                 throw new HttpRequestFailedException(message, response.StatusCode, body);
             }
@@ -166,17 +166,10 @@ public static class HttpUtility
         var temp = path + "." + Guid.NewGuid().ToString("N") + ".part";
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(url, UriKind.Absolute)) { Version = HttpVersion.Version11 };
-            request.Headers.TryAddWithoutValidation("Accept", Accept);
-            request.Headers.TryAddWithoutValidation("User-Agent", UserAgent);
+            using var request = PlainGet(new Uri(url, UriKind.Absolute));
             using var limit = new CancellationTokenSource(DownloadTimeout);
             using var response = s_client.Send(request, HttpCompletionOption.ResponseHeadersRead, limit.Token);
-            if (!response.IsSuccessStatusCode)
-            {
-                var message = $"The remote server returned an error: ({(int)response.StatusCode}) {response.ReasonPhrase}.";
-                DebugUtil.LogError(message + " : " + url);
-                throw new HttpRequestFailedException(message, response.StatusCode);
-            }
+            EnsureSuccess(response, url);
             using (var input = response.Content.ReadAsStream(limit.Token))
             using (var output = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
                 input.CopyToAsync(output, 16 * 1024, limit.Token).GetAwaiter().GetResult();
@@ -197,17 +190,10 @@ public static class HttpUtility
     {
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(url, UriKind.Absolute)) { Version = HttpVersion.Version11 };
-            request.Headers.TryAddWithoutValidation("Accept", Accept);
-            request.Headers.TryAddWithoutValidation("User-Agent", UserAgent);
+            using var request = PlainGet(new Uri(url, UriKind.Absolute));
             using var limit = new CancellationTokenSource(RequestTimeout);
             using var response = s_client.Send(request, HttpCompletionOption.ResponseContentRead, limit.Token);
-            if (!response.IsSuccessStatusCode)
-            {
-                var message = $"The remote server returned an error: ({(int)response.StatusCode}) {response.ReasonPhrase}.";
-                DebugUtil.LogError(message + " : " + url);
-                throw new HttpRequestFailedException(message, response.StatusCode);
-            }
+            EnsureSuccess(response, url);
             using var input = response.Content.ReadAsStream();
             using var buffer = new MemoryStream();
             input.CopyTo(buffer);
@@ -222,6 +208,27 @@ public static class HttpUtility
             DebugUtil.LogError(e.Message);
             throw new HttpRequestFailedException($"download of {url} failed: {e.Message}", inner: e);
         }
+    }
+
+    /// <summary>A GET with the client's Accept and User-Agent headers (downloads and the probe).</summary>
+    static HttpRequestMessage PlainGet(Uri url)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Get, url) { Version = HttpVersion.Version11 };
+        request.Headers.TryAddWithoutValidation("Accept", Accept);
+        request.Headers.TryAddWithoutValidation("User-Agent", UserAgent);
+        return request;
+    }
+
+    static string ErrorStatusMessage(HttpResponseMessage response) =>
+        $"The remote server returned an error: ({(int)response.StatusCode}) {response.ReasonPhrase}.";
+
+    // A download that the server refused: logged with its address, raised with its status.
+    static void EnsureSuccess(HttpResponseMessage response, string url)
+    {
+        if (response.IsSuccessStatusCode) return;
+        var message = ErrorStatusMessage(response);
+        DebugUtil.LogError(message + " : " + url);
+        throw new HttpRequestFailedException(message, response.StatusCode);
     }
 
     /// <summary>
@@ -278,9 +285,7 @@ public static class HttpUtility
         try
         {
             using var cts = new CancellationTokenSource(CheckNetTimeout);
-            using var request = new HttpRequestMessage(HttpMethod.Get, url);
-            request.Headers.TryAddWithoutValidation("Accept", Accept);
-            request.Headers.TryAddWithoutValidation("User-Agent", UserAgent);
+            using var request = PlainGet(new Uri(url, UriKind.RelativeOrAbsolute));
             using var response = await s_client.SendAsync(request, cts.Token).ConfigureAwait(false);
             await response.Content.ReadAsByteArrayAsync(cts.Token).ConfigureAwait(false);
             return true;
