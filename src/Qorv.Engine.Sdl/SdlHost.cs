@@ -43,6 +43,8 @@ public sealed partial class SdlHost : IHost, IDisposable
     /// <summary>Ends <see cref="Run"/> after the current frame (safe from any thread).</summary>
     public void Stop() => Volatile.Write(ref _stopRequested, true);
 
+    public void RequestQuit() => Stop();
+
     /// <summary>
     /// Runs the runtime's frames at its target rate until the window closes or <see cref="Stop"/>
     /// is called. Between frames the thread sleeps; input waits in SDL's queue for the next frame.

@@ -95,8 +95,6 @@ public static class DesktopApp
 
         using var runtime = new EngineRuntime(host);
         runtime.UnhandledException += e => FrameworkLog.Error($"[engine] {e}");
-        // Declining the user agreement closes the app the same way as closing its window.
-        com.qorv.game.AppQuit.Handler = host.Stop;
         runtime.Renderer.ClearColor = new SkiaSharp.SKColor(0xF5, 0xF7, 0xFA);
 
         // The splash is the first frame, so that the window shows at once; the client (or the

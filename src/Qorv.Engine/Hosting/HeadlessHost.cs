@@ -40,6 +40,8 @@ public sealed class HeadlessHost : IHost
 
     public bool QuitRequested { get; set; }
 
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Insets of the safe area from the screen edges, in pixels.</summary>
     public float SafeInsetTop { get; set; }
     public float SafeInsetBottom { get; set; }

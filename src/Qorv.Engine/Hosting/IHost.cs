@@ -40,6 +40,9 @@ public interface IHost
     /// <summary>True once the user asked to close the window.</summary>
     bool QuitRequested { get; }
 
+    /// <summary>Asks the host to end its frame loop (the app's own quit, as opposed to closing the window).</summary>
+    void RequestQuit();
+
     string? GetClipboardText();
 
     void SetClipboardText(string text);

@@ -49,7 +49,7 @@ namespace com.qorv.game
         public void OnClickCancel()
         {
             DebugUtil.Log("the agreement was declined; quitting", "red");
-            AppQuit.Quit();
+            Platform.Quit.Quit();
         }
 
         [BindClick("Panel/UserAgreement")]
@@ -70,19 +70,6 @@ namespace com.qorv.game
             UiManager.Instance.ShowWindow(WinEnum.License, true, WindowLayer.Top);
             if (userAgreement) window?.OpenUserAgreement();
             else window?.OpenPrivacyPolicy();
-        }
-    }
-
-    /// <summary>Ends the application: the desktop host installs its own way; a headless run just stops its loop.</summary>
-    public static class AppQuit
-    {
-        public static Action? Handler;
-
-        public static void Quit()
-        {
-            if (Handler != null) { Handler(); return; }
-            if (EngineRuntime.Current?.Host is HeadlessHost headless) { headless.QuitRequested = true; return; }
-            Environment.Exit(0);
         }
     }
 }

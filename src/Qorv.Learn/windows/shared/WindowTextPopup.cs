@@ -69,28 +69,4 @@ namespace com.qorv.game
             if (block is not null && !block.IsDestroyed) block.RaycastTarget = isBlocking;
         }
     }
-
-    /// <summary>The tip window (33): a short text shown on the top layer.</summary>
-    [Window(WinEnum.WindowTip, "Windows/WindowTip")]
-    public class WindowTip : WindowTextPopup
-    {
-        public static WindowTip? Instance { get; set; }
-
-        public WindowTip()
-        {
-            Instance = this;
-        }
-    }
-
-    /// <summary>The loading indicator (39), shown on the top layer without text by <see cref="LoadingUtility"/>.</summary>
-    [Window(WinEnum.WindowLoading, "Windows/WindowLoading")]
-    public class WindowLoading : WindowTextPopup
-    {
-        public static WindowLoading? Instance { get; set; }
-
-        public WindowLoading()
-        {
-            Instance = this;
-        }
-    }
 }

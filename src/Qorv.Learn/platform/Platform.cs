@@ -1,0 +1,13 @@
+namespace com.qorv.game
+{
+    /// <summary>
+    /// The platform facilities the client uses, each behind a small interface of this folder. The
+    /// defaults are the real implementations that plain .NET can give; the desktop app sets the
+    /// ones that need its libraries at start-up, and a test sets a fake only for hardware the
+    /// machine lacks.
+    /// </summary>
+    public static class Platform
+    {
+        public static IAppQuit Quit { get; set; } = new HostQuit();
+    }
+}
