@@ -69,6 +69,8 @@ public sealed class ClientSession : IDisposable
         com.qorv.game.Engine.SCAN = new ScanManager();
         Log = FrameworkLog.Capture();
         Driver = Driver.CreateHeadless();
+        // A window whose template or node paths do not match fails the test at once, naming them.
+        Driver.FailOn(e => e is BindingException);
         ClientBootstrap.Start(Driver.Runtime, new ClientOptions { DataDirectory = DataDirectory, LogToFile = false });
         Driver.RunUntil(() => LoginWindow is { IsOpen: true }, Timeout, "the login window");
         Driver.RunFrames(2);

@@ -165,9 +165,9 @@ public sealed class Driver
     {
         Post(HostInputEvent.PointerMove(screenPoint));
         Post(HostInputEvent.PointerDown(screenPoint));
-        Runtime.RunFrame();
+        Frame();
         Post(HostInputEvent.PointerUp(screenPoint));
-        Runtime.RunFrame();
+        Frame();
     }
 
     /// <summary>Moves the mouse over the node's centre (enter and exit events follow).</summary>
@@ -176,7 +176,7 @@ public sealed class Driver
     public void MoveTo(Vector2 screenPoint)
     {
         Post(HostInputEvent.PointerMove(screenPoint));
-        Runtime.RunFrame();
+        Frame();
     }
 
     /// <summary>Presses at one node, moves to another in <paramref name="steps"/> frames and releases there (drop).</summary>
@@ -202,14 +202,14 @@ public sealed class Driver
         if (steps <= 0) steps = DefaultDragSteps;
         Post(HostInputEvent.PointerMove(from));
         Post(HostInputEvent.PointerDown(from));
-        Runtime.RunFrame();
+        Frame();
         for (int i = 1; i <= steps; i++)
         {
             Post(HostInputEvent.PointerMove(Vector2.Lerp(from, to, i / (float)steps)));
-            Runtime.RunFrame();
+            Frame();
         }
         Post(HostInputEvent.PointerUp(to));
-        Runtime.RunFrame();
+        Frame();
     }
 
     /// <summary>Presses (without releasing) at the node's centre.</summary>
@@ -218,14 +218,14 @@ public sealed class Driver
         var p = PointOn(Find(path), path);
         Post(HostInputEvent.PointerMove(p));
         Post(HostInputEvent.PointerDown(p));
-        Runtime.RunFrame();
+        Frame();
     }
 
     /// <summary>Releases the mouse button where the pointer is.</summary>
     public void PointerUp()
     {
         Post(HostInputEvent.PointerUp(_lastPointer ?? Input.PointerPosition));
-        Runtime.RunFrame();
+        Frame();
     }
 
     /// <summary>Turns the mouse wheel over the node: <paramref name="notchesY"/> positive scrolls as a wheel turned away from the user.</summary>
@@ -236,7 +236,7 @@ public sealed class Driver
         EnsureLaidOut();
         var p = ScreenCenter(node);
         Post(HostInputEvent.Scroll(p, new Vector2(notchesX, notchesY)));
-        Runtime.RunFrame();
+        Frame();
     }
 
     // ------------------------------------------------------------------ keyboard and text
@@ -265,14 +265,14 @@ public sealed class Driver
         ArgumentNullException.ThrowIfNull(text);
         var e = StringInfo.GetTextElementEnumerator(text);
         while (e.MoveNext()) Post(HostInputEvent.TextInput(e.GetTextElement()));
-        Runtime.RunFrame();
+        Frame();
     }
 
     /// <summary>Sets the IME's pending composition (shown in the field, not yet part of its text); empty ends it.</summary>
     public void Compose(string composition, int cursor = -1)
     {
         Post(HostInputEvent.Composition(composition ?? string.Empty, cursor));
-        Runtime.RunFrame();
+        Frame();
     }
 
     /// <summary>Finishes an IME composition with <paramref name="committed"/> (the composition clears, the text is committed).</summary>
@@ -280,29 +280,29 @@ public sealed class Driver
     {
         Post(HostInputEvent.Composition(string.Empty));
         Post(HostInputEvent.TextInput(committed));
-        Runtime.RunFrame();
+        Frame();
     }
 
     /// <summary>Presses and releases a key: down in one frame, up in the next.</summary>
     public void PressKey(KeyCode key, KeyModifiers modifiers = KeyModifiers.None)
     {
         Post(HostInputEvent.KeyDown(key, modifiers));
-        Runtime.RunFrame();
+        Frame();
         Post(HostInputEvent.KeyUp(key, modifiers));
-        Runtime.RunFrame();
+        Frame();
     }
 
     /// <summary>Puts a key down (it stays held until <see cref="KeyUp"/>).</summary>
     public void KeyDown(KeyCode key, KeyModifiers modifiers = KeyModifiers.None)
     {
         Post(HostInputEvent.KeyDown(key, modifiers));
-        Runtime.RunFrame();
+        Frame();
     }
 
     public void KeyUp(KeyCode key, KeyModifiers modifiers = KeyModifiers.None)
     {
         Post(HostInputEvent.KeyUp(key, modifiers));
-        Runtime.RunFrame();
+        Frame();
     }
 
     /// <summary>The phone's back key: Escape pressed and released.</summary>
@@ -320,7 +320,34 @@ public sealed class Driver
 
     // ------------------------------------------------------------------ frames and waiting
 
-    public void RunFrames(int count) => Runtime.RunFrames(count);
+    public void RunFrames(int count)
+    {
+        for (int i = 0; i < count; i++) Frame();
+    }
+
+    /// <summary>
+    /// Makes every later driver step fail at once, with the error itself, when the app reports an
+    /// unhandled error that <paramref name="isFatal"/> picks (an error no test should wait out).
+    /// </summary>
+    public void FailOn(Func<Exception, bool> isFatal)
+    {
+        ArgumentNullException.ThrowIfNull(isFatal);
+        if (_isFatal is null) Runtime.UnhandledException += e => { if (_isFatal!(e)) _fatal ??= e; };
+        _isFatal = isFatal;
+    }
+
+    Func<Exception, bool>? _isFatal;
+    Exception? _fatal;
+
+    void Frame()
+    {
+        Runtime.RunFrame();
+        if (_fatal is { } e)
+        {
+            _fatal = null;
+            throw new DriverException("The app failed: " + e.Message, e);
+        }
+    }
 
     /// <summary>Runs frames for <paramref name="seconds"/> of virtual time.</summary>
     public void RunFor(double seconds)
@@ -329,7 +356,7 @@ public sealed class Driver
         int frames = 0;
         while (Elapsed(start, frames) < seconds - 1e-9)
         {
-            Runtime.RunFrame();
+            Frame();
             frames++;
         }
     }
@@ -358,7 +385,7 @@ public sealed class Driver
             double lead = elapsed - real.Elapsed.TotalSeconds;
             // Ahead of real time: wait (a little) for work posted from other threads instead of burning virtual time.
             if (lead > MaxVirtualLeadSeconds) Runtime.Dispatcher.WaitForWork(TimeSpan.FromSeconds(Math.Min(lead - MaxVirtualLeadSeconds, 0.01)));
-            Runtime.RunFrame();
+            Frame();
             frames++;
         }
     }
@@ -404,7 +431,7 @@ public sealed class Driver
     public void Screenshot(string path)
     {
         Runtime.RequestRedraw();
-        Runtime.RunFrame();
+        Frame();
         Host.SaveScreenshot(path);
     }
 }

@@ -8,19 +8,24 @@ public sealed record ValueBinding(string PropsMember, object Target, string Targ
 
 /// <summary>
 /// The bindings of one window or component: its owner object, the root node of its view and the
-/// value bindings of its props. Missing nodes and widgets are reported in the log and the member
-/// stays empty.
+/// value bindings of its props. A missing node or widget throws a <see cref="BindingException"/>
+/// naming the owner, its template and the path (<see cref="FrameworkOptions.StrictBindings"/>), or
+/// is logged as an error with the member left empty.
 /// </summary>
 public sealed class BindContext
 {
     private readonly List<ValueBinding> _values = new();
     private Type? _valuesFor;
 
-    public BindContext(object owner, Node root)
+    public BindContext(object owner, Node root, string? templatePath = null)
     {
         Owner = owner;
         Root = root;
+        TemplatePath = templatePath;
     }
+
+    /// <summary>The template resource the root was made from, named in binding errors.</summary>
+    public string? TemplatePath { get; }
 
     public object Owner { get; }
     public Node Root { get; }
@@ -32,11 +37,15 @@ public sealed class BindContext
     /// <summary>The node at <paramref name="path"/> under the root (the root itself for an empty path).</summary>
     public Node? Resolve(string path) => string.IsNullOrEmpty(path) ? Root : Root.Find(path);
 
-    public void ReportMissingNode(string path) =>
-        FrameworkLog.Error($"{OwnerName}: node not found: {path}");
+    public void ReportMissingNode(string path) => Fail($"node not found: {path}");
 
-    public void ReportMissingWidget(string path, string what) =>
-        FrameworkLog.Error($"{OwnerName}: no {what} at {path}");
+    public void ReportMissingWidget(string path, string what) => Fail($"no {what} at {path}");
+
+    private void Fail(string detail)
+    {
+        if (FrameworkOptions.StrictBindings) throw new BindingException(OwnerName, TemplatePath, detail);
+        FrameworkLog.Error(BindingException.Describe(OwnerName, TemplatePath, detail));
+    }
 
     /// <summary>
     /// Binds a field or property: a <see cref="Node"/> member gets the node, a component member
@@ -204,7 +213,7 @@ public sealed class BindContext
         {
             case FieldInfo f: f.SetValue(Owner, value); break;
             case PropertyInfo p when p.CanWrite: p.SetValue(Owner, value); break;
-            case PropertyInfo p: FrameworkLog.Error($"{OwnerName}: {p.Name} cannot be set"); break;
+            case PropertyInfo p: Fail($"{p.Name} cannot be set"); break;
         }
     }
 

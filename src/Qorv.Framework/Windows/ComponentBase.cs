@@ -49,23 +49,32 @@ public abstract class ComponentBase<T> : IComponentView, IComponentViewLifecycle
     /// </summary>
     protected ComponentBase(Node? node, bool nodeIsView)
     {
+        string? template = null;
         if (nodeIsView)
         {
             View = node ?? throw new ArgumentNullException(nameof(node));
         }
         else
         {
-            var path = ResourcePath ?? GetType().GetCustomAttribute<ComponentTemplateAttribute>()?.ResourcePath
+            template = ResourcePath ?? GetType().GetCustomAttribute<ComponentTemplateAttribute>()?.ResourcePath
                 ?? throw new InvalidOperationException($"{GetType().Name} names no template resource");
-            View = Templates.Instantiate(path, node);
+            View = Templates.Instantiate(template, node);
         }
         View.GetOrAddComponent<ComponentViewHost>().Piece = this;
-        _bindings = Binder.BindNodes(this, View);
+        _bindings = Binder.BindNodes(this, View, template ?? TemplateOf(node!));
         Load();
         Init();
         if (!_bindings.HandlersBound) Binder.BindHandlers(_bindings);
         _bindings.BindValues(typeof(T));
         _initDone = true;
+    }
+
+    /// <summary>The template of the window a piece over an existing node belongs to, for binding errors.</summary>
+    private static string? TemplateOf(Node node)
+    {
+        foreach (var w in UiManager.Instance.LoadedWindows)
+            if (!w.Root.IsDestroyed && node.IsChildOf(w.Root)) return w.ResourcePath;
+        return null;
     }
 
     /// <summary>The template resource of the view; null to use <see cref="ComponentTemplateAttribute"/>.</summary>

@@ -66,7 +66,9 @@ public sealed class UiManager : ManagerRegistryBase<UiManager, WindowTagAttribut
     /// <summary>
     /// Loads the window once: instantiates its template, creates the window object, binds its
     /// nodes, runs <c>Load</c> and <c>Init</c>. Later calls return the loaded window. An id without
-    /// a window class, or a template that fails to load, is reported in the log and gives null.
+    /// a window class is reported in the log and gives null; a template that fails to load throws a
+    /// <see cref="BindingException"/> (<see cref="FrameworkOptions.StrictBindings"/>) or is logged
+    /// as an error and gives null.
     /// </summary>
     public WindowBase? LoadWindow(int id)
     {
@@ -83,7 +85,9 @@ public sealed class UiManager : ManagerRegistryBase<UiManager, WindowTagAttribut
         }
         catch (Exception e)
         {
-            FrameworkLog.Error($"UiManager: window {cls.type.Name} ({id}): template \"{cls.path}\" failed to load: {e.Message}");
+            var failure = new BindingException($"window {cls.type.Name} ({id})", cls.path, "the template failed to load: " + e.Message, e);
+            if (FrameworkOptions.StrictBindings) throw failure;
+            FrameworkLog.Error("UiManager: " + failure.Message);
             return null;
         }
         view.SetActive(false);
@@ -92,11 +96,21 @@ public sealed class UiManager : ManagerRegistryBase<UiManager, WindowTagAttribut
         window.ResourcePath = cls.path;
         window.Root = view;
         _windows[id] = window;
-        window._bindings = Binder.BindNodes(window, view);
-        window.Load();
-        window.Init();
-        // A window that did not call the framework's Init still gets its handlers.
-        window.Init_EnsureBound();
+        try
+        {
+            window._bindings = Binder.BindNodes(window, view, cls.path);
+            window.Load();
+            window.Init();
+            // A window that did not call the framework's Init still gets its handlers.
+            window.Init_EnsureBound();
+        }
+        catch (BindingException)
+        {
+            // A window that cannot bind is not kept half-loaded: the next attempt fails the same way.
+            _windows.Remove(id);
+            EngineObject.Destroy(view);
+            throw;
+        }
         window.IsLoad = true;
         ObserveLoadAsync(window);
         return window;

@@ -19,8 +19,6 @@ public sealed class FormWindow : WindowBase<FormProps>
     [BindNode("Canvas/OK")] public Node? okNode;
     [BindNode("Canvas/OK")] public TapControl? ok;
     [BindNode("Canvas/title")] public Label? title;
-    [BindNode("Canvas/missing")] public Node? missing;
-    [BindNode("Canvas/OK")] public SwitchControl? notThere;
 
     public override void Load() => Steps.Add("load");
 
@@ -36,6 +34,25 @@ public sealed class FormWindow : WindowBase<FormProps>
 
     [BindClick("Canvas/OK")] private void OnOk() => Clicks++;
     [BindToggle("Canvas/see")] private void OnSee(bool on) => Switches.Add(on);
+}
+
+/// <summary>Windows over the form's template with one path or widget that does not match it.</summary>
+[WindowTag(4, "Windows/Form")]
+public sealed class MispathedWindow : WindowBase<EmptyProps>
+{
+    [BindNode("Canvas/OK")] public Node? ok;
+    [BindNode("Canvas/missing")] public Node? missing;
+}
+
+[WindowTag(5, "Windows/Form")]
+public sealed class WrongWidgetWindow : WindowBase<EmptyProps>
+{
+    [BindNode("Canvas/OK")] public SwitchControl? notThere;
+}
+
+[WindowTag(6, "Windows/Form")]
+public sealed class LostHandlerWindow : WindowBase<EmptyProps>
+{
     [BindClick("Canvas/nowhere")] private void Lost() { }
 }
 
@@ -65,11 +82,16 @@ public sealed class UiManagerTests : IDisposable
         FakeTemplates.Table["Windows/Bare"] = () => FakeTemplates.Build("Bare", "OK:TapControl");
         BindAdaptors.Register(new LabelAdaptor());
         _ui.AttachTo(_scene);
-        _ui.OfferAll(new[] { typeof(FormWindow), typeof(BareWindow), typeof(BrokenTemplateWindow) });
+        _ui.OfferAll(new[] { typeof(FormWindow), typeof(BareWindow), typeof(BrokenTemplateWindow),
+            typeof(MispathedWindow), typeof(WrongWidgetWindow), typeof(LostHandlerWindow) });
         _ui.Init();
     }
 
-    public void Dispose() => Templates.Loader = _previousLoader;
+    public void Dispose()
+    {
+        Templates.Loader = _previousLoader;
+        FrameworkOptions.StrictBindings = true;
+    }
 
     [Fact]
     public void A_window_is_loaded_once_with_its_nodes_bound_before_Init_and_stays_hidden()
@@ -86,13 +108,39 @@ public sealed class UiManagerTests : IDisposable
         Assert.Same(w.okNode, w.Root.Find("Canvas/OK"));
         Assert.Same(w, _ui.GetWindow<FormWindow>(1));
         Assert.Null(_ui.GetWindow<BareWindow>(1));
+        Assert.Empty(log.Errors);
+    }
 
-        // the missing node and the missing widget are named in the log; their members stay empty
-        Assert.Null(w.missing);
-        Assert.Null(w.notThere);
-        Assert.Contains(log.Errors, e => e.Contains("Canvas/missing"));
-        Assert.Contains(log.Errors, e => e.Contains("SwitchControl") && e.Contains("Canvas/OK"));
-        Assert.Contains(log.Errors, e => e.Contains("Canvas/nowhere"));
+    public static TheoryData<int, string, string> Mismatches => new()
+    {
+        { 4, "MispathedWindow", "node not found: Canvas/missing" },
+        { 5, "WrongWidgetWindow", "no SwitchControl at Canvas/OK" },
+        { 6, "LostHandlerWindow", "node not found: Canvas/nowhere" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mismatches))]
+    public void A_path_or_widget_the_template_lacks_fails_the_load_naming_window_template_and_path(int id, string window, string detail)
+    {
+        var e = Assert.Throws<BindingException>(() => _ui.LoadWindow(id));
+        Assert.Equal($"{window} (template \"Windows/Form\"): {detail}", e.Message);
+        // nothing half-bound is kept: asking again fails again
+        Assert.Null(_ui.GetWindow(id));
+        Assert.Throws<BindingException>(() => _ui.ShowWindow(id, true, WindowLayer.Top));
+    }
+
+    [Theory]
+    [MemberData(nameof(Mismatches))]
+    public void Without_strict_bindings_a_mismatch_is_logged_as_an_error_and_the_window_still_loads(int id, string window, string detail)
+    {
+        FrameworkOptions.StrictBindings = false;
+        using var log = FrameworkLog.Capture();
+
+        var w = _ui.LoadWindow(id);
+
+        Assert.NotNull(w);
+        Assert.Contains(log.Errors, e => e.Contains(window) && e.Contains("Windows/Form") && e.Contains(detail));
+        if (w is MispathedWindow m) { Assert.NotNull(m.ok); Assert.Null(m.missing); }
     }
 
     [Fact]
@@ -123,15 +171,20 @@ public sealed class UiManagerTests : IDisposable
     }
 
     [Fact]
-    public void Unknown_ids_and_broken_templates_are_reported_and_give_nothing()
+    public void Unknown_ids_are_reported_and_broken_templates_fail_naming_window_and_template()
     {
         using var log = FrameworkLog.Capture();
 
         Assert.Null(_ui.LoadWindow(99));
-        Assert.Null(_ui.LoadWindow(3));
         _ui.ShowWindow(99, true, WindowLayer.Top);
-
         Assert.Contains(log.Errors, e => e.Contains("99"));
+
+        var e = Assert.Throws<BindingException>(() => _ui.LoadWindow(3));
+        Assert.Contains("BrokenTemplateWindow", e.Message);
+        Assert.Equal("Windows/Broken", e.Template);
+
+        FrameworkOptions.StrictBindings = false;
+        Assert.Null(_ui.LoadWindow(3));
         Assert.Contains(log.Errors, e => e.Contains("Windows/Broken") && e.Contains("BrokenTemplateWindow"));
     }
 

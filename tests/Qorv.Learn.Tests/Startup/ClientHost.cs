@@ -14,6 +14,7 @@ public sealed class ClientHost : IDisposable
         Directory.CreateDirectory(DataDir);
         prepareDataFolder?.Invoke(DataDir);
         Driver = Driver.CreateHeadless();
+        Driver.FailOn(e => e is BindingException);
     }
 
     public string DataDir { get; }
