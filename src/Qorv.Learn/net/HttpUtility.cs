@@ -1,3 +1,4 @@
+using com.qorv.game;
 using System.Collections.Specialized;
 using System.Net;
 using System.Net.Http.Headers;
@@ -16,12 +17,6 @@ public static class HttpUtility
 
     /// <summary>Folder inside the data folder that holds downloaded files.</summary>
     public const string DownloadCacheFolder = "DownloadCache";
-
-    /// <summary>The page fetched by <see cref="CheckNet"/>; empty turns the probe off.</summary>
-    public static string CheckNetUrl = "https://www.example.com/";
-
-    /// <summary>How long the probe may take before it gives up.</summary>
-    public static TimeSpan CheckNetTimeout = TimeSpan.FromSeconds(3);
 
     /// <summary>
     /// How long one API exchange may take, reply body included (the platform's default of
@@ -272,20 +267,22 @@ public static class HttpUtility
     }
 
     /// <summary>
-    /// The network probe: fetches <see cref="CheckNetUrl"/> in the background and discards the
-    /// result. Returns at once; every failure is swallowed without a word.
+    /// The network probe (<see cref="Platform.NetworkProbe"/>): runs in the background and its
+    /// result is discarded. Returns at once; every failure is swallowed without a word.
     /// </summary>
     public static void CheckNet() => _ = CheckNetAsync();
 
-    /// <summary>The probe itself: true when the page answered within <see cref="CheckNetTimeout"/>.</summary>
-    public static async Task<bool> CheckNetAsync()
+    /// <summary>The probe itself: true when the probed page answered in time.</summary>
+    public static Task<bool> CheckNetAsync() => Platform.NetworkProbe.CheckAsync();
+
+    /// <summary>A GET whose body is read and dropped: true when it all arrived within <paramref name="timeout"/>.</summary>
+    public static async Task<bool> FetchAndDiscardAsync(Uri address, TimeSpan timeout, CancellationToken cancel = default)
     {
-        var url = CheckNetUrl;
-        if (string.IsNullOrWhiteSpace(url)) return false;
         try
         {
-            using var cts = new CancellationTokenSource(CheckNetTimeout);
-            using var request = PlainGet(new Uri(url, UriKind.RelativeOrAbsolute));
+            using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            cts.CancelAfter(timeout);
+            using var request = PlainGet(address);
             using var response = await s_client.SendAsync(request, cts.Token).ConfigureAwait(false);
             await response.Content.ReadAsByteArrayAsync(cts.Token).ConfigureAwait(false);
             return true;

@@ -9,5 +9,7 @@ namespace com.qorv.game
     public static class Platform
     {
         public static IAppQuit Quit { get; set; } = new HostQuit();
+
+        public static INetworkProbe NetworkProbe { get; set; } = new HttpNetworkProbe();
     }
 }

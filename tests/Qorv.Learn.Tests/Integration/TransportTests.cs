@@ -171,27 +171,29 @@ public class TransportTests
     }
 
     [Fact]
-    public async Task The_network_probe_fails_fast_and_silently()
+    public async Task The_network_probe_asks_the_backend_unless_told_otherwise_and_fails_fast_and_silently()
     {
-        var saved = (HttpUtility.CheckNetUrl, HttpUtility.CheckNetTimeout);
-        try
-        {
-            HttpUtility.CheckNetUrl = "http://127.0.0.1:" + TinyHttpServer.ClosedPort() + "/";
-            var watch = Stopwatch.StartNew();
-            HttpUtility.CheckNet();
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(1));
-            Assert.False(await HttpUtility.CheckNetAsync());
+        using var backend = new TinyHttpServer(_ => TinyHttpServer.Reply("{\"code\":200}"));
+        var probe = new HttpNetworkProbe { Address = null };
+        Assert.EndsWith("/ping", probe.Target);
 
-            using var silent = new TinyHttpServer(_ => { Thread.Sleep(3000); return TinyHttpServer.Reply("late"); });
-            HttpUtility.CheckNetUrl = silent.BaseUrl + "/";
-            HttpUtility.CheckNetTimeout = TimeSpan.FromMilliseconds(300);
-            watch.Restart();
-            Assert.False(await HttpUtility.CheckNetAsync());
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2));
-        }
-        finally
-        {
-            (HttpUtility.CheckNetUrl, HttpUtility.CheckNetTimeout) = saved;
-        }
+        var closed = new HttpNetworkProbe { Address = "http://127.0.0.1:" + TinyHttpServer.ClosedPort() + "/" };
+        var watch = Stopwatch.StartNew();
+        Assert.False(await closed.CheckAsync());
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(1));
+
+        using var silent = new TinyHttpServer(_ => { Thread.Sleep(3000); return TinyHttpServer.Reply("late"); });
+        var slow = new HttpNetworkProbe { Address = silent.BaseUrl + "/", Timeout = TimeSpan.FromMilliseconds(300) };
+        watch.Restart();
+        Assert.False(await slow.CheckAsync());
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2));
+
+        var off = new HttpNetworkProbe { Address = " " };
+        Assert.Null(off.Target);
+        Assert.False(await off.CheckAsync());
+
+        var toBackend = new HttpNetworkProbe { Address = backend.BaseUrl + "/ping" };
+        Assert.True(await toBackend.CheckAsync());
+        Assert.Contains(backend.Requests, r => r.Method == "GET" && r.Target == "/ping");
     }
 }

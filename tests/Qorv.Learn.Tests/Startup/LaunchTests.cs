@@ -36,7 +36,8 @@ public class LaunchTests
 
     [Theory]
     [InlineData(null, "http://127.0.0.1:20300")]
-    [InlineData("{\"isAgreeLicenses\":true,\"Domain\":\"learn.example\",\"DomainIP\":\"10.1.2.3\",\"Port\":20444}", "http://10.1.2.3:20444")]
+    // (the address is the machine's own: the login's network probe asks the configured backend)
+    [InlineData("{\"isAgreeLicenses\":true,\"Domain\":\"learn.example\",\"DomainIP\":\"127.0.0.1\",\"Port\":20444}", "http://127.0.0.1:20444")]
     public void The_base_address_comes_from_the_stored_or_default_state_before_the_login_window_opens(string? stored, string expected)
     {
         using var host = new ClientHost(dir =>
@@ -54,6 +55,18 @@ public class LaunchTests
 
         Assert.Equal(expected, atLoginOpen);
         Assert.Equal(expected, host.Http.baseUrl);
+    }
+
+    [Fact]
+    public void The_login_probes_the_configured_backend_and_no_other_host()
+    {
+        using var backend = new Integration.TinyHttpServer(_ => Integration.TinyHttpServer.Reply("{\"code\":200,\"data\":\"pong\"}"));
+        var port = new Uri(backend.BaseUrl).Port;
+        using var host = new ClientHost(dir => new FileDataBase(dir).Set(new ApplicationState { isAgreeLicenses = true, Port = port }));
+        host.Start();
+
+        host.Driver.RunUntil(() => backend.Requests.Any(r => r.Target == "/ping"), 10, "the probe at the backend");
+        Assert.All(backend.Requests, r => Assert.Equal("GET", r.Method));
     }
 
     [Fact]
