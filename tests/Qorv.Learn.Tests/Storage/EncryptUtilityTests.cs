@@ -41,7 +41,11 @@ public class EncryptUtilityTests
     [Fact]
     public void The_client_and_the_server_share_the_same_key_and_iv_defaults()
     {
-        Assert.Equal((Key, Iv), (AesConfig.DefaultKey, AesConfig.DefaultIv));
+        var server = new Qorv.Learn.Server.ServerSettings();
+        Assert.Equal((server.AesKey, server.AesIv), (AesConfig.DefaultKey, AesConfig.DefaultIv));
+        // what the client sends at sign-in, the server's defaults read back
+        var sent = EncryptUtility.AESEncrypt("Qorv@2026", AesConfig.DefaultKey, AesConfig.DefaultIv);
+        Assert.Equal("Qorv@2026", Qorv.Learn.Server.Services.Passwords.DecryptSignInPassword(sent, server.AesKey, server.AesIv));
         Assert.Equal(16, AesConfig.key.Length);
         Assert.Equal(16, AesConfig.iv.Length);
     }
