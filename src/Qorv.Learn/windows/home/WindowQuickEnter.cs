@@ -1,5 +1,4 @@
 using System.Collections.Specialized;
-using System.Reflection;
 using Qorv.Engine;
 using Qorv.Engine.Widgets;
 using Qorv.Framework;
@@ -89,16 +88,7 @@ namespace com.qorv.game
             }
         }
 
-        // The learning window takes the query in its "currentQuery" member.
-        private static void HandQueryToLearn(NameValueCollection query)
-        {
-            var window = UiManager.Instance.GetWindow((int)WinEnum.Learn);
-            if (window == null) return;
-            var t = window.GetType();
-            var f = t.GetField("currentQuery", BindingFlags.Instance | BindingFlags.Public);
-            if (f != null && f.FieldType.IsAssignableFrom(typeof(NameValueCollection))) { f.SetValue(window, query); return; }
-            var p = t.GetProperty("currentQuery", BindingFlags.Instance | BindingFlags.Public);
-            if (p != null && p.CanWrite && p.PropertyType.IsAssignableFrom(typeof(NameValueCollection))) p.SetValue(window, query);
-        }
+        // The learning window takes the query as its "currentQuery" (an empty collection when there is none).
+        private static void HandQueryToLearn(NameValueCollection query) => WindowHandOff.Give(WinEnum.Learn, query);
     }
 }
