@@ -1,0 +1,77 @@
+using Qorv.Learn.Drive;
+
+namespace Qorv.Learn.EndToEnd.Tests;
+
+/// <summary>The script driver, run the way testers run it: the project's own sign-in script against the real server.</summary>
+[Collection(EndToEndCollection.Name)]
+public sealed class DriveScriptTests
+{
+    private readonly ServerFixture _server;
+
+    public DriveScriptTests(ServerFixture server) => _server = server;
+
+    private static string SignInScript => Path.Combine(RepositoryRoot(), "scripts", "drive", "sign-in.txt");
+
+    [Fact]
+    public void The_sign_in_script_passes_from_a_fresh_data_folder()
+    {
+        using var client = new HeadlessClient(new HeadlessClientOptions { State = HeadlessClient.StateFor(_server.Port, agreed: false) });
+        var folder = Directory.CreateTempSubdirectory("qorv-drive-").FullName;
+        var output = new StringWriter();
+
+        var result = new DriveRunner(client, output, folder).Run(DriveScript.Load(SignInScript));
+
+        Assert.True(result.Passed, $"{result.FailedStep}: {result.Reason}\n{output}");
+        Assert.True(File.Exists(Path.Combine(folder, "sign-in-home.png")));
+        Assert.Contains("  9: wait screen HomePage", output.ToString());
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public void A_wrong_expectation_stops_at_its_line_saying_what_was_expected_and_found()
+    {
+        using var client = new HeadlessClient(new HeadlessClientOptions { State = HeadlessClient.StateFor(_server.Port) });
+        var folder = Directory.CreateTempSubdirectory("qorv-drive-").FullName;
+        var shot = Path.Combine(folder, "failed.png");
+        var script = DriveScript.Parse("""
+            # the login button's text
+            wait window Window_Login
+            expect text Window_Login:Canvas/login "注册"
+            click Window_Login:Canvas/login
+            """);
+
+        var result = new DriveRunner(client, TextWriter.Null, folder).Run(script, shot);
+
+        Assert.Equal(3, result.FailedStep?.Line);
+        Assert.Equal("expected the text \"注册\" at Window_Login:Canvas/login, found \"登 录\"", result.Reason);
+        Assert.True(File.Exists(shot));
+        Directory.Delete(folder, true);
+    }
+
+    [Theory]
+    [InlineData("clik Window_Login:Canvas/login", "line 1: unknown step 'clik'")]
+    [InlineData("wait window Window_Login\ntype Window_Login:Canvas/username/InputField", "line 2: 'type' takes 2 word(s), found 1")]
+    [InlineData("type x \"not closed", "line 1: a quoted text is not closed")]
+    [InlineData("back now", "line 1: 'back' takes 0 word(s), found 1")]
+    public void A_script_that_cannot_be_read_is_refused_before_anything_runs(string text, string message)
+    {
+        var e = Assert.Throws<DriveScriptException>(() => DriveScript.Parse(text));
+        Assert.StartsWith(message, e.Message);
+    }
+
+    [Fact]
+    public void Quoted_words_keep_spaces_and_escapes_and_comments_and_blank_lines_are_skipped()
+    {
+        var script = DriveScript.Parse("# comment\n\n  type A:b \"say \\\"hi\\\" \\\\ there\"  \nkey Enter\n");
+        Assert.Equal(2, script.Steps.Count);
+        Assert.Equal(3, script.Steps[0].Line);
+        Assert.Equal(new[] { "A:b", "say \"hi\" \\ there" }, script.Steps[0].Args);
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Qorv.Learn.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("the repository root was not found above " + AppContext.BaseDirectory);
+    }
+}
