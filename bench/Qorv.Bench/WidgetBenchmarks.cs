@@ -1,8 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Qorv.Engine;
-using Qorv.Engine.Templates;
+using Qorv.Engine.Gallery;
 using Qorv.Engine.Text;
-using Qorv.Engine.Widgets;
 using SkiaSharp;
 
 namespace Qorv.Bench;
@@ -44,7 +43,7 @@ public class WidgetBenchmarks
     [Benchmark]
     public int InstantiateGallery()
     {
-        var root = TemplateLoader.Default.Instantiate(WidgetGallery.TemplatePath);
+        var root = WidgetGallery.Instantiate();
         var n = root.ChildCount;
         EngineObject.DestroyImmediate(root);
         return n;

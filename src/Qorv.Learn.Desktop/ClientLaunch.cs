@@ -31,7 +31,7 @@ internal static class ClientLaunch
     {
         if (options.Gallery)
         {
-            Qorv.Engine.Widgets.WidgetGallery.Build(runtime);
+            Qorv.Engine.Gallery.WidgetGallery.Build(runtime);
             return;
         }
         if (options.Server is { } chosen)

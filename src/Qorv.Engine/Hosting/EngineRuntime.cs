@@ -16,7 +16,6 @@ namespace Qorv.Engine;
 public sealed partial class EngineRuntime : IDisposable
 {
     [ThreadStatic] static EngineRuntime? t_current;
-    static volatile EngineRuntime? s_last;
 
     readonly List<EngineObject> _destroyQueue = new();
     readonly double _startClock;
@@ -49,11 +48,19 @@ public sealed partial class EngineRuntime : IDisposable
     public static EngineRuntime CreateHeadless(int width = 750, int height = 1334, float displayScale = 1f) =>
         new(new HeadlessHost(width, height, displayScale));
 
-    /// <summary>The runtime bound to this thread, else the most recently created one.</summary>
-    public static EngineRuntime? Current => t_current ?? s_last;
+    /// <summary>
+    /// The runtime bound to this thread (the one that created it or last ran its frames), or null on
+    /// any other thread: a worker never borrows some other thread's runtime. Code that runs off the
+    /// main thread captures the runtime (or its dispatcher) on the main thread and posts to it.
+    /// </summary>
+    public static EngineRuntime? Current => t_current;
 
+    /// <summary>The runtime bound to this thread; throws, naming the thread, when there is none.</summary>
     public static EngineRuntime RequireCurrent() =>
-        Current ?? throw new InvalidOperationException("No engine runtime is current on this thread.");
+        t_current ?? throw new InvalidOperationException(
+            $"No engine runtime is bound to thread {Environment.CurrentManagedThreadId}" +
+            (Thread.CurrentThread.Name is { Length: > 0 } name ? $" (\"{name}\")" : "") +
+            ": engine calls belong on the main thread; from a worker, post them with a runtime or dispatcher captured on the main thread.");
 
     public IHost Host { get; }
 
@@ -143,7 +150,6 @@ public sealed partial class EngineRuntime : IDisposable
     void BindToCurrentThread()
     {
         t_current = this;
-        s_last = this;
         Dispatcher.MainThreadId = Environment.CurrentManagedThreadId;
         var current = System.Threading.SynchronizationContext.Current;
         if (current != SynchronizationContext)
@@ -328,7 +334,6 @@ public sealed partial class EngineRuntime : IDisposable
         Headless?.RetainLastFrame();
         Renderer.Dispose();
         if (t_current == this) t_current = null;
-        if (s_last == this) s_last = null;
         if (System.Threading.SynchronizationContext.Current == SynchronizationContext)
             System.Threading.SynchronizationContext.SetSynchronizationContext(_previousContext);
     }

@@ -38,6 +38,7 @@ public abstract class Component : EngineObject
         set
         {
             if (_enabled == value) return;
+            MainThreadGuard.CheckWrite(_node?.Runtime);
             _enabled = value;
             if (_node == null) return;
             _node.Touch();

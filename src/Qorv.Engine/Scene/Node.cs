@@ -103,6 +103,7 @@ public sealed partial class Node : EngineObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
+        MainThreadGuard.CheckWrite(Runtime);
         _activeSelf = value;
         Touch();
         bool parentActive = _parent == null || _parent._activeInHierarchy;
@@ -130,6 +131,8 @@ public sealed partial class Node : EngineObject
     public void SetParent(Node? parent, bool worldPositionStays = true)
     {
         if (IsDestroyed) throw new InvalidOperationException($"Node '{_name}' is destroyed.");
+        MainThreadGuard.CheckWrite(Runtime);
+        MainThreadGuard.CheckWrite(parent?.Runtime);
         if (parent == _parent && (parent != null || _scene == null || _scene.ContainsRoot(this))) return;
         for (var p = parent; p != null; p = p._parent)
         {
@@ -242,6 +245,7 @@ public sealed partial class Node : EngineObject
     {
         var list = SiblingList;
         if (list == null) return;
+        MainThreadGuard.CheckWrite(Runtime);
         int cur = list.IndexOf(this);
         index = Math.Clamp(index, 0, list.Count - 1);
         if (cur == index || cur < 0) return;
@@ -338,6 +342,7 @@ public sealed partial class Node : EngineObject
     {
         if (IsDestroyed) throw new InvalidOperationException($"Node '{_name}' is destroyed.");
         if (c._node != null) throw new InvalidOperationException("The component already belongs to a node.");
+        MainThreadGuard.CheckWrite(Runtime);
         c._node = this;
         _components.Add(c);
         Touch();

@@ -23,7 +23,12 @@ public sealed class Scene
     /// <summary>Counts every change to nodes in this scene (transforms, activity, hierarchy, graphics).</summary>
     public int Version => _version;
 
-    public void MarkChanged() => _version++;
+    /// <summary>Records a change (every node and graphic change comes here; in Debug builds only the main thread may make one).</summary>
+    public void MarkChanged()
+    {
+        MainThreadGuard.CheckWrite(Runtime);
+        _version++;
+    }
 
     /// <summary>The size root nodes are laid out in (the screen in pixels).</summary>
     public Vector2 ScreenSize
@@ -54,6 +59,8 @@ public sealed class Scene
     public void AddRoot(Node node)
     {
         ArgumentNullException.ThrowIfNull(node);
+        MainThreadGuard.CheckWrite(Runtime);
+        MainThreadGuard.CheckWrite(node.Runtime);
         if (node.Parent == null && node.Scene == this) return;
         if (node.Parent != null) node.SetParent(null, false);
         if (node.Scene != this)

@@ -5,7 +5,7 @@ namespace Qorv.Engine;
 /// <summary>Engine time of the current runtime (the one running frames on this thread).</summary>
 public static class Time
 {
-    static EngineRuntime Rt => EngineRuntime.Current ?? throw new InvalidOperationException("No engine runtime is current.");
+    static EngineRuntime Rt => EngineRuntime.RequireCurrent();
 
     /// <summary>Seconds of scaled engine time at the start of this frame.</summary>
     public static float time => (float)Rt.Time;
@@ -38,8 +38,7 @@ public static class Application
         get => EngineRuntime.Current?.TargetFrameRate ?? 60;
         set
         {
-            var rt = EngineRuntime.Current ?? throw new InvalidOperationException("No engine runtime is current.");
-            rt.TargetFrameRate = value;
+            EngineRuntime.RequireCurrent().TargetFrameRate = value;
         }
     }
 
@@ -55,7 +54,7 @@ public static class Application
 /// <summary>The current runtime's screen (pixels, y up).</summary>
 public static class Screen
 {
-    static EngineRuntime Rt => EngineRuntime.Current ?? throw new InvalidOperationException("No engine runtime is current.");
+    static EngineRuntime Rt => EngineRuntime.RequireCurrent();
 
     public static int width => Rt.Host.PixelWidth;
 

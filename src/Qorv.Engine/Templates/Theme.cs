@@ -8,8 +8,8 @@ using SkiaSharp;
 namespace Qorv.Engine.Templates;
 
 /// <summary>
-/// Named colours, font sizes and spacings that templates refer to as "@name". Built-in values follow
-/// the app's visual design; Theme.xml files in the resource folders add to or replace them.
+/// Named colours, font sizes and spacings that templates refer to as "@name". The engine knows only a
+/// few neutral colours; Theme.xml files in the resource folders add to or replace them.
 /// </summary>
 public sealed class Theme
 {
@@ -25,48 +25,16 @@ public sealed class Theme
     public IReadOnlyDictionary<string, float> Numbers => _numbers;
     public IReadOnlyDictionary<string, string> Strings => _strings;
 
-    /// <summary>The built-in values (colours, type scale at 750 units wide, spacing steps).</summary>
+    /// <summary>
+    /// The built-in values: only the neutral colours <c>white</c>, <c>black</c> and <c>clear</c>.
+    /// An application's look (its palette, type scale, spacing) lives in its own Theme.xml.
+    /// </summary>
     public static Theme CreateDefault()
     {
         var t = new Theme();
-        t._colors["primary"] = new SKColor(0x2F, 0x6B, 0xFF);
-        t._colors["primary-pressed"] = new SKColor(0x24, 0x56, 0xD6);
-        t._colors["primary-soft"] = new SKColor(0xEA, 0xF0, 0xFF);
-        t._colors["background"] = new SKColor(0xF5, 0xF7, 0xFA);
-        t._colors["surface"] = SKColors.White;
-        t._colors["text"] = new SKColor(0x1F, 0x23, 0x29);
-        t._colors["text-secondary"] = new SKColor(0x64, 0x6A, 0x73);
-        t._colors["text-tertiary"] = new SKColor(0x8F, 0x95, 0x9E);
-        t._colors["divider"] = new SKColor(0xE5, 0xE6, 0xEB);
-        t._colors["success"] = new SKColor(0x00, 0xB4, 0x2A);
-        t._colors["danger"] = new SKColor(0xF5, 0x3F, 0x3F);
-        t._colors["warning"] = new SKColor(0xFF, 0x7D, 0x00);
-        t._colors["overlay"] = new SKColor(0, 0, 0, 115);
-        t._colors["shadow"] = new SKColor(0, 0, 0, 15);
         t._colors["white"] = SKColors.White;
+        t._colors["black"] = SKColors.Black;
         t._colors["clear"] = SKColors.Transparent;
-        t._fontSizes["page-title"] = 36;
-        t._fontSizes["section-title"] = 32;
-        t._fontSizes["body"] = 28;
-        t._fontSizes["secondary"] = 26;
-        t._fontSizes["caption"] = 24;
-        t._fontSizes["tab-label"] = 22;
-        t._spacing["xs"] = 8;
-        t._spacing["s"] = 16;
-        t._spacing["m"] = 24;
-        t._spacing["l"] = 32;
-        t._spacing["xl"] = 48;
-        t._spacing["page-margin"] = 32;
-        t._numbers["line-height"] = 1.4f;
-        t._numbers["card-radius"] = 16;
-        t._numbers["button-height"] = 88;
-        t._numbers["button-radius"] = 44;
-        t._numbers["input-height"] = 96;
-        t._numbers["input-radius"] = 12;
-        t._numbers["chip-height"] = 56;
-        t._numbers["chip-radius"] = 28;
-        t._numbers["title-bar-height"] = 88;
-        t._numbers["bottom-bar-height"] = 110;
         return t;
     }
 

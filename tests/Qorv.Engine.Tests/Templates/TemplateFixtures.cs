@@ -75,8 +75,8 @@ public sealed class TempResources : IDisposable
         Root = Path.Combine(Path.GetTempPath(), "qorv-templates-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
         Locator = new ResourceLocator();
-        // The engine's own resources (sprites, gallery) under the test folder.
-        Locator.AddRoot(Path.Combine(AppContext.BaseDirectory, ResourceLocator.EngineResourceFolder));
+        // The tests' fixtures (a small theme, a few sprites), then the temporary folder over them.
+        Locator.AddRoot(Path.Combine(AppContext.BaseDirectory, "Resources"));
         Locator.AddRoot(Root);
         Loader = new TemplateLoader(Locator);
     }

@@ -73,10 +73,10 @@ public class TemplateLoaderTests : IDisposable
             <Node name="Root">
               <FieldKinds label="你好" flag="true" count="3" ratio="0.5" precise="@body" mood="busy" sides="Left|Right"
                           color="@primary" skColor="#11223380" offset="1,2" scale3="4" padding="1,2" shadow="0,4,16,#0000000F"
-                          icon="Sprites/icon_home" target="Child" label2="Child" numbers="1;2;3" words="a;b"
+                          icon="Sprites/play" target="Child" label2="Child" numbers="1;2;3" words="a;b"
                           targets="Child;.;Child/.." maybe="" hidden="7" property="p">
                 <entries>
-                  <Item title="一" icon="Sprites/icon_book" target="Child"/>
+                  <Item title="一" icon="Sprites/play" target="Child"/>
                   <Item title="二"/>
                 </entries>
                 <scores><Entry key="math" value="90"/><Entry key="art" value="85"/></scores>
@@ -216,6 +216,8 @@ public class TemplateLoaderTests : IDisposable
         var root = Build("""<Node><Text text="@app" fontSize="@huge" color="@link"/></Node>""");
         var text = root.GetComponent<Qorv.Engine.Widgets.Text>()!;
         Assert.Equal(("学习", 64f, Color.Red), (text.text, text.fontSize, text.Color));
+        // The engine's neutral colours and an earlier folder's names stay.
+        Assert.True(_res.Loader.Theme.TryGetColor("white", out _));
         Assert.True(_res.Loader.Theme.TryGetColor("surface", out _));
 
         _res.Write("Theme.xml", "<Theme>\n  <Colour name=\"x\" value=\"#fff\"/>\n</Theme>");
@@ -255,14 +257,5 @@ public class TemplateLoaderTests : IDisposable
         _res.Write("Pages/Worse.xml", "<Node anchor=\"nowhere\"/>");
         var errors = _res.Loader.ValidateAll("Pages");
         Assert.Equal(["Bad.xml:2", "Worse.xml:1"], errors.Select(e => $"{Path.GetFileName(e.File)}:{e.Line}").Order());
-        Assert.Empty(_res.Loader.ValidateAll("Gallery"));
-    }
-
-    [Fact]
-    public void The_Gallery_Template_Builds()
-    {
-        var gallery = TemplateLoader.Default.Instantiate("Gallery/Gallery");
-        Assert.NotNull(gallery.Find("Page/Viewport/Content/Primary")!.GetComponent<Button>());
-        Assert.Equal(ContentType.Password, gallery.Find("Page/Viewport/Content/Password")!.GetComponent<InputField>()!.contentType);
     }
 }

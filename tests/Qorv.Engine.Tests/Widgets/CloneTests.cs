@@ -12,7 +12,7 @@ public class CloneTests
             <Node name="List" anchor="stretch">
               <ToggleGroup allowSwitchOff="true"/>
               <Node name="Template" active="false" size="600,100">
-                <Image sprite="Sprites/icon_book" color="@primary" radius="8"/>
+                <Image sprite="Sprites/play" color="@primary" radius="8"/>
                 <Toggle isOn="true" group=".." graphic="Mark"/>
                 <Node name="Mark"><Image/></Node>
                 <Node name="Title"><Text text="模板" fontSize="30" bold="true" overflow="Ellipsis"/></Node>

@@ -42,7 +42,7 @@ public class WidgetRenderingTests
     {
         using var f = new WidgetFixture("""
             <Node name="Root" anchor="stretch"><Image color="#000000"/>
-              <Node name="Icon" anchor="top-left" size="96,96"><Image sprite="Sprites/icon_play" color="@primary"/></Node>
+              <Node name="Icon" anchor="top-left" size="96,96"><Image sprite="Sprites/play" color="@primary"/></Node>
             </Node>
             """, 200, 200);
         // On the play triangle's left stroke (the icon's 48-unit grid scaled by 2); inside it is empty.
@@ -68,7 +68,7 @@ public class WidgetRenderingTests
     {
         using var f = new WidgetFixture("""
             <Node name="Root" anchor="stretch"><Image color="#FFFFFF"/>
-              <Node name="Frame" anchor="top-left" size="300,120"><Image sprite="Gallery/frame" type="Sliced"/></Node>
+              <Node name="Frame" anchor="top-left" size="300,120"><Image sprite="Sprites/frame" type="Sliced"/></Node>
             </Node>
             """, 400, 200);
         // The frame's corner dots stay round and 16 in from the corners; the centre is the soft fill.
@@ -83,7 +83,7 @@ public class WidgetRenderingTests
         // The 96-pixel frame tiled over 200 x 100: the corner dot (20, 20 in the sprite) repeats every 96.
         using var f = new WidgetFixture("""
             <Node name="Root" anchor="stretch"><Image color="#FFFFFF"/>
-              <Node name="Tiles" anchor="top-left" size="200,100"><Image sprite="Gallery/frame" type="Tiled"/></Node>
+              <Node name="Tiles" anchor="top-left" size="200,100"><Image sprite="Sprites/frame" type="Tiled"/></Node>
             </Node>
             """, 400, 200);
         Near(new SKColor(0x2F, 0x6B, 0xFF), Pixel(f, 20, 20), 30);
@@ -171,57 +171,5 @@ public class WidgetRenderingTests
         static string R(Rect r) => $"{r.X:F1},{r.Y:F1},{r.Width:F1},{r.Height:F1}";
         Assert.Equal("60.0,30.0,40.0,30.0", R(boxes[0]));
         Assert.Equal("0.0,0.0,20.0,30.0", R(boxes[1]));
-    }
-
-    [Fact]
-    public void The_Gallery_Scales_To_A_Desktop_Window()
-    {
-        using var rt = EngineRuntime.CreateHeadless(450, 800);
-        var canvas = WidgetGallery.Build(rt);
-        rt.RunFrames(2);
-        var path = Environment.GetEnvironmentVariable("QORV_GALLERY_SMALL_PNG") ?? Path.Combine(Path.GetTempPath(), $"qorv-gallery-450-{Environment.UserName}.png");
-        rt.Headless!.SaveScreenshot(path);
-        var button = canvas.Find("Gallery/Page/Viewport/Content/Primary")!;
-        var r = button.WorldRect;
-        // 327 reference units at 450 / 750 = 0.6 pixels per unit.
-        Assert.Equal(327 * 0.6, r.Width, 0.5);
-        Near(new SKColor(0x2F, 0x6B, 0xFF), rt.Headless.GetPixel((int)(r.X + 20), 800 - (int)r.Center.Y)!.Value, 12);
-    }
-
-    [Fact]
-    public void An_Idle_Screen_Of_Widgets_Is_Not_Redrawn()
-    {
-        // Everything but the moving test pattern: once settled, frames draw nothing.
-        using var rt = EngineRuntime.CreateHeadless(750, 1334);
-        var gallery = TemplateLoader.Default.Instantiate("Gallery/Gallery");
-        gallery.Find("Page/Viewport/Content/Frames")!.SetActive(false);
-        rt.Scene.AddRoot(gallery);
-        rt.RunFrames(30);
-        var drawn = rt.DrawCount;
-        rt.RunFrames(30);
-        Assert.Equal(drawn, rt.DrawCount);
-        // A focused field blinks its caret: a redraw about twice a second, not every frame.
-        gallery.Find("Page/Viewport/Content/Account")!.GetComponent<InputField>()!.ActivateInputField();
-        rt.RunFrames(60);
-        Assert.InRange(rt.DrawCount - drawn, 2, 6);
-    }
-
-    [Fact]
-    public void The_Gallery_Renders()
-    {
-        using var rt = EngineRuntime.CreateHeadless(750, 1334);
-        var gallery = TemplateLoader.Default.Instantiate("Gallery/Gallery");
-        rt.Scene.AddRoot(gallery);
-        rt.RunFrames(2);
-        var host = rt.Headless!;
-        var path = Environment.GetEnvironmentVariable("QORV_GALLERY_PNG") ?? Path.Combine(Path.GetTempPath(), $"qorv-gallery-{Environment.UserName}.png");
-        host.SaveScreenshot(path);
-        Assert.True(new FileInfo(path).Length > 10_000);
-        // Page background, the title bar and the primary button.
-        Near(new SKColor(0xF5, 0xF7, 0xFA), host.GetPixel(10, 300)!.Value);
-        Near(SKColors.White, host.GetPixel(300, 10)!.Value);
-        var button = gallery.Find("Page/Viewport/Content/Primary")!;
-        var c = button.TransformPoint(button.Rect.Center);
-        Near(new SKColor(0x2F, 0x6B, 0xFF), host.GetPixel((int)c.X - 100, 1334 - (int)c.Y)!.Value, 12);
     }
 }

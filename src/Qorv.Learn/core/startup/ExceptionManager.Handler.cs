@@ -18,6 +18,10 @@ namespace com.qorv.game
 
         [ThreadStatic] private static bool t_handling;
 
+        // The runtime this manager was made on: errors raised on other threads (unobserved tasks)
+        // show their tip through its dispatcher, since those threads have no runtime of their own.
+        private EngineRuntime? _runtime;
+
         /// <summary>The tip text for <paramref name="e"/>.</summary>
         public static string Describe(Exception e)
         {
@@ -47,7 +51,8 @@ namespace com.qorv.game
                         DebugUtil.LogError("unhandled error, the process ends: " + args.ExceptionObject);
                 }
             }
-            AttachRuntime(EngineRuntime.Current);
+            _runtime = EngineRuntime.Current;
+            AttachRuntime(_runtime);
         }
 
         /// <summary>Also handles the main-thread errors of <paramref name="runtime"/> (once per runtime).</summary>
@@ -67,7 +72,7 @@ namespace com.qorv.game
         {
             DebugUtil.LogError("unhandled error: " + e);
             var text = Describe(e);
-            var rt = EngineRuntime.Current;
+            var rt = EngineRuntime.Current ?? _runtime;
             if (rt is null) return;
             if (rt.Dispatcher.CheckAccess()) ShowTip(text);
             else rt.Dispatcher.Post(() => ShowTip(text));

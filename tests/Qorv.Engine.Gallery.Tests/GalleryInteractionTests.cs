@@ -1,8 +1,7 @@
 using Qorv.Engine.Hosting;
-using Qorv.Engine.Templates;
 using Qorv.Engine.Widgets;
 
-namespace Qorv.Engine.Tests.Widgets;
+namespace Qorv.Engine.Gallery.Tests;
 
 /// <summary>The gallery driven the way a person uses it: taps, typing, drags and the wheel through the real event system.</summary>
 public class GalleryInteractionTests : IDisposable
@@ -12,7 +11,7 @@ public class GalleryInteractionTests : IDisposable
 
     public GalleryInteractionTests()
     {
-        _d.Scene.AddRoot(TemplateLoader.Default.Instantiate("Gallery/Gallery"));
+        _d.Scene.AddRoot(WidgetGallery.Instantiate());
         _d.RunFrames(2);
     }
 
@@ -75,7 +74,7 @@ public class GalleryInteractionTests : IDisposable
     {
         var d = Driver.CreateHeadless(750, 1334);
         using var rt = d.Runtime;
-        d.Scene.AddRoot(TemplateLoader.Default.Instantiate("Gallery/Gallery"));
+        d.Scene.AddRoot(WidgetGallery.Instantiate());
         d.RunFrames(2);
         var page = d.Find("Gallery/Page/Viewport/Content");
         page.AnchoredPosition = new System.Numerics.Vector2(0, 900);     // the inputs in view
