@@ -9,5 +9,8 @@ namespace com.qorv.game
     public static class Platform
     {
         public static IAppQuit Quit { get; set; } = new HostQuit();
+
+        /// <summary>Opens and draws PDF documents from the file cache.</summary>
+        public static IPdfRenderer PdfRenderer { get; set; } = new DocnetPdfRenderer();
     }
 }
