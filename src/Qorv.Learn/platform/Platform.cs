@@ -12,5 +12,8 @@ namespace com.qorv.game
 
         /// <summary>Opens and draws PDF documents from the file cache.</summary>
         public static IPdfRenderer PdfRenderer { get; set; } = new DocnetPdfRenderer();
+
+        /// <summary>Reads codes out of camera frames and pictures.</summary>
+        public static IBarcodeDecoder BarcodeDecoder { get; set; } = new ZXingBarcodeDecoder();
     }
 }
