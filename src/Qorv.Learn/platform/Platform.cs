@@ -15,5 +15,8 @@ namespace com.qorv.game
 
         /// <summary>Reads codes out of camera frames and pictures.</summary>
         public static IBarcodeDecoder BarcodeDecoder { get; set; } = new ZXingBarcodeDecoder();
+
+        /// <summary>Makes the web views that show resource and agreement pages.</summary>
+        public static IWebViewFactory WebViews { get; set; } = new HtmlWebViewFactory();
     }
 }

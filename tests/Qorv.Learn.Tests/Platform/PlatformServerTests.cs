@@ -1,4 +1,6 @@
+using System.Numerics;
 using com.qorv.game;
+using Qorv.Engine.Hosting;
 using Qorv.Framework;
 using Qorv.Learn.Tests.Integration;
 
@@ -30,6 +32,38 @@ public sealed class PlatformServerTests : IClassFixture<LiveServerFixture>
         finally
         {
             ApplicationPaths.PersistentDataPath = saved;
+        }
+    }
+
+    [Fact]
+    public void The_agreement_page_from_the_server_loads_into_a_web_view_and_is_drawn()
+    {
+        var driver = Driver.CreateHeadless(750, 1334);
+        try
+        {
+            var canvas = driver.Scene.CreateRoot("Canvas");
+            canvas.AnchorMin = Vector2.Zero;
+            canvas.AnchorMax = Vector2.One;
+            canvas.SizeDelta = Vector2.Zero;
+            var web = new HtmlWebViewFactory().Create(canvas);
+            var finished = new List<string>();
+            web.PageFinished += finished.Add;
+            string? failure = null;
+            web.PageFailed += (_, reason) => failure = reason;
+
+            var url = _live.BaseUrl + "/pages/user-agreement.html";
+            web.LoadUrl(url);
+            driver.RunUntil(() => finished.Count > 0 || failure != null, what: "the agreement page");
+            driver.RunFrames(2);
+
+            Assert.Null(failure);
+            Assert.Equal(new[] { url }, finished);
+            Assert.Contains("用户服务协议", HtmlWebViewTests.TextOf(web));
+            Assert.True(HtmlWebViewTests.DarkPixels(driver, web) > 1000, "the page's text is not drawn");
+        }
+        finally
+        {
+            driver.Runtime.Dispose();
         }
     }
 }
