@@ -18,5 +18,15 @@ namespace com.qorv.game
 
         /// <summary>Makes the web views that show resource and agreement pages.</summary>
         public static IWebViewFactory WebViews { get; set; } = new HtmlWebViewFactory();
+
+        /// <summary>Lets the student choose a picture file; the desktop app sets its dialog.</summary>
+        public static IPictureFilePicker PictureFilePicker { get; set; } = new NoPictureFileDialog();
+
+        /// <summary>Protects remembered passwords (the same slot as <see cref="SecureStore.Current"/>).</summary>
+        public static ISecretProtector SecretProtector
+        {
+            get => SecureStore.Current;
+            set => SecureStore.Current = value;
+        }
     }
 }
