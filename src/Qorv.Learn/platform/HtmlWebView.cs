@@ -202,17 +202,26 @@ namespace com.qorv.game
 
         private void OnLink(string href)
         {
-            if (_url == null || !Uri.TryCreate(_url, UriKind.Absolute, out var current) || !Uri.TryCreate(current, href, out var target))
-            {
-                DebugUtil.Log("link not opened in the web view: " + href);
-                return;
-            }
-            if (target.Scheme != Uri.UriSchemeHttp && target.Scheme != Uri.UriSchemeHttps)
+            var target = LinkTarget(_url, href);
+            if (target == null)
             {
                 DebugUtil.Log("link not opened in the web view: " + href);
                 return;
             }
             LoadUrl(target.ToString());
         }
+
+        /// <summary>The http(s) address a link leads to from the page at <paramref name="pageUrl"/>, or null.</summary>
+        internal static Uri? LinkTarget(string? pageUrl, string href)
+        {
+            Uri? target = null;
+            // "/x.html" alone parses as an absolute file address on Unix: only http(s) counts as absolute here.
+            if (Uri.TryCreate(href, UriKind.Absolute, out var absolute) && IsWeb(absolute)) target = absolute;
+            else if (pageUrl != null && Uri.TryCreate(pageUrl, UriKind.Absolute, out var page) && IsWeb(page))
+                Uri.TryCreate(page, href, out target);
+            return target != null && IsWeb(target) ? target : null;
+        }
+
+        private static bool IsWeb(Uri uri) => uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps;
     }
 }

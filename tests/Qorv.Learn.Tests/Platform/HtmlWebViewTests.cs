@@ -160,6 +160,20 @@ public sealed class HtmlWebViewTests : IDisposable
         Assert.Equal(1f, group.Alpha);
     }
 
+    [Theory]
+    [InlineData("http://127.0.0.1:8080/pages/a.html", "b.html", "http://127.0.0.1:8080/pages/b.html")]
+    [InlineData("http://127.0.0.1:8080/pages/a.html", "/upFiles/x.html?id=1", "http://127.0.0.1:8080/upFiles/x.html?id=1")]
+    [InlineData("http://127.0.0.1:8080/pages/a.html", "https://127.0.0.1/other", "https://127.0.0.1/other")]
+    [InlineData(null, "https://127.0.0.1/other", "https://127.0.0.1/other")] // HTML text without a base address
+    [InlineData(null, "/pages/b.html", null)]
+    [InlineData("http://127.0.0.1:8080/pages/a.html", "mailto:office@127.0.0.1", null)]
+    [InlineData("http://127.0.0.1:8080/pages/a.html", "javascript:void(0)", null)]
+    [InlineData("file:///tmp/a.html", "b.html", null)]
+    public void A_link_opens_only_as_an_http_address(string? page, string href, string? expected)
+    {
+        Assert.Equal(expected, HtmlWebView.LinkTarget(page, href)?.ToString());
+    }
+
     [Fact]
     public void Margins_inset_the_view_inside_its_parent()
     {
