@@ -95,6 +95,7 @@ public static class DesktopApp
 
         using var runtime = new EngineRuntime(host);
         runtime.UnhandledException += e => FrameworkLog.Error($"[engine] {e}");
+        DesktopPlatform.Install(host);
         runtime.Renderer.ClearColor = new SkiaSharp.SKColor(0xF5, 0xF7, 0xFA);
 
         // The splash is the first frame, so that the window shows at once; the client (or the

@@ -10,6 +10,26 @@ namespace com.qorv.game
     {
         public static IAppQuit Quit { get; set; } = new HostQuit();
 
+        /// <summary>Checks the network when the login opens (the configured backend by default).</summary>
         public static INetworkProbe NetworkProbe { get; set; } = new HttpNetworkProbe();
+
+        /// <summary>Opens and draws PDF documents from the file cache.</summary>
+        public static IPdfRenderer PdfRenderer { get; set; } = new DocnetPdfRenderer();
+
+        /// <summary>Reads codes out of camera frames and pictures.</summary>
+        public static IBarcodeDecoder BarcodeDecoder { get; set; } = new ZXingBarcodeDecoder();
+
+        /// <summary>Makes the web views that show resource and agreement pages.</summary>
+        public static IWebViewFactory WebViews { get; set; } = new HtmlWebViewFactory();
+
+        /// <summary>Lets the student choose a picture file; the desktop app sets its dialog.</summary>
+        public static IPictureFilePicker PictureFilePicker { get; set; } = new NoPictureFileDialog();
+
+        /// <summary>Protects remembered passwords (the same slot as <see cref="SecureStore.Current"/>).</summary>
+        public static ISecretProtector SecretProtector
+        {
+            get => SecureStore.Current;
+            set => SecureStore.Current = value;
+        }
     }
 }
