@@ -1,0 +1,51 @@
+using System.Collections.Specialized;
+using Qorv.Engine;
+using Qorv.Framework;
+
+namespace com.qorv.game
+{
+    /// <summary>
+    /// The learning centre (window 15), the second main screen: its bottom bar, and the query a
+    /// page switch hands it ("page://app/Learn/Resource?courseForms=Case" gives courseForms=Case).
+    /// The course and resource lists are filled in by the learning centre itself.
+    /// </summary>
+    [Window(WinEnum.Learn, "Windows/WindowLearn")]
+    public class WindowLearn : WindowBase<EmptyProps>, IData<NameValueCollection>
+    {
+        [BindNode("Canvas/BottomBar")] public Node? bottomBarNode;
+
+        /// <summary>This window's bottom bar.</summary>
+        public WindowQuickEnter? quickEnter;
+
+        /// <summary>The query of the last page switch to this screen; empty when it had none.</summary>
+        public NameValueCollection currentQuery = new();
+
+        public override void Init()
+        {
+            base.Init();
+            if (bottomBarNode != null) quickEnter = new WindowQuickEnter(bottomBarNode);
+        }
+
+        public override void Open()
+        {
+            base.Open();
+            WindowQuickEnter.currentView = ScreenViewEnum.Learn;
+            quickEnter?.Open();
+        }
+
+        public void SetData(NameValueCollection data)
+        {
+            currentQuery = data ?? new NameValueCollection();
+            UpdateView();
+        }
+
+        public void UpdateView() { }
+    }
+
+    /// <summary>Screen 7: the learning centre on the bottom layer.</summary>
+    [ScreenView(ScreenViewEnum.Learn)]
+    public class ScreenViewLearn : WindowScreenView
+    {
+        public ScreenViewLearn() : base(WinEnum.Learn, WindowLayer.Bottom) { }
+    }
+}
