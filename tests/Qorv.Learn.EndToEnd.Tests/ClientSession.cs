@@ -219,3 +219,55 @@ public sealed class GarbageServer : IDisposable
         _listener.Stop();
     }
 }
+
+/// <summary>
+/// A backend that accepts every connection, reads the request and never answers. Counts the
+/// connections and those the client has given up on (closed from its side).
+/// </summary>
+public sealed class SilentServer : IDisposable
+{
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly CancellationTokenSource _cts = new();
+    private int _accepted, _abandoned;
+
+    public SilentServer()
+    {
+        _listener.Start();
+        _ = Serve();
+    }
+
+    public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
+    public int Accepted => Volatile.Read(ref _accepted);
+    public int Abandoned => Volatile.Read(ref _abandoned);
+
+    private async Task Serve()
+    {
+        while (!_cts.IsCancellationRequested)
+        {
+            TcpClient client;
+            try { client = await _listener.AcceptTcpClientAsync(_cts.Token); }
+            catch (Exception) { return; }
+            Interlocked.Increment(ref _accepted);
+            _ = Task.Run(async () =>
+            {
+                using (client)
+                {
+                    var buffer = new byte[8192];
+                    try
+                    {
+                        // Read until the client closes its side; never write a byte.
+                        while (await client.GetStream().ReadAsync(buffer, _cts.Token) > 0) { }
+                        Interlocked.Increment(ref _abandoned);
+                    }
+                    catch (Exception) { }
+                }
+            });
+        }
+    }
+
+    public void Dispose()
+    {
+        _cts.Cancel();
+        _listener.Stop();
+    }
+}
