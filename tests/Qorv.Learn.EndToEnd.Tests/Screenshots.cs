@@ -65,6 +65,10 @@ public sealed class Screenshots
             c.Click(WinEnum.Window_Login, "Canvas/remeber");
             c.Click(WinEnum.Window_Login, "Canvas/password/see");
             Shot(c, folder, "02-login-filled");
+            c.Driver.Focus(c.PathIn(WinEnum.Window_Login, "Canvas/password/InputField"));
+            c.Driver.PressKey(Qorv.Engine.KeyCode.Tab);
+            c.Driver.PressKey(Qorv.Engine.KeyCode.Tab);
+            Shot(c, folder, "02-login-focus-ring");
             c.Click(WinEnum.Window_Login, "Canvas/netconfig");
             Shot(c, folder, "04-server-address");
             c.Driver.Scroll(c.PathIn(WinEnum.NetConfig, "Canvas/Center"), -20);

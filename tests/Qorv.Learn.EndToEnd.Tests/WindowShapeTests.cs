@@ -84,4 +84,22 @@ public sealed class WindowShapeTests
 
     private static bool Overlap(Rect a, Rect b) =>
         a.X < b.X + b.Width - 0.5f && b.X < a.X + a.Width - 0.5f && a.Y < b.Y + b.Height - 0.5f && b.Y < a.Y + a.Height - 0.5f;
+
+    [Fact]
+    public void A_scrolled_page_keeps_its_title_bar_and_return_button_at_the_top()
+    {
+        using var c = new ClientSession(ClientSession.StateFor(_server.Port), size: (800, 450));
+        c.Click(WinEnum.Window_Login, "Canvas/netconfig");
+        var net = c.Window<WindowNetConfig>(WinEnum.NetConfig);
+        c.ScrollToReach(WinEnum.NetConfig, "Canvas/Center/Current");
+        c.Driver.RunFor(0.5);
+        Assert.True(net.Root.GetComponent<PageFrame>()!.ScrollOffset > 100);
+        var bar = net.Find("Canvas/Top")!.WorldRect;
+        Assert.Equal(450, bar.Y + bar.Height, 1);
+        // The page scrolls under the bar: the bar is what a tap on it reaches, across its width.
+        foreach (var x in new[] { 0.1f, 0.5f, 0.9f })
+            Assert.True(c.Driver.NodeAt(new System.Numerics.Vector2(bar.X + bar.Width * x, bar.Y + bar.Height / 2))!.IsChildOf(net.Find("Canvas/Top")!));
+        c.Click(WinEnum.NetConfig, "Canvas/Top/return");
+        Assert.False(net.IsOpen);
+    }
 }
