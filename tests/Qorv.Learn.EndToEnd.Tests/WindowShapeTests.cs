@@ -102,4 +102,20 @@ public sealed class WindowShapeTests
         c.Click(WinEnum.NetConfig, "Canvas/Top/return");
         Assert.False(net.IsOpen);
     }
+
+    [Fact]
+    public void Tab_to_a_control_below_the_window_scrolls_it_into_view()
+    {
+        // A wide, very short window (577 units high): the sign-in button starts below its edge.
+        using var c = new ClientSession(ClientSession.StateFor(_server.Port), size: (1920, 640));
+        var login = c.LoginWindow!.Find("Canvas/login")!;
+        Assert.True(login.WorldRect.Y < 0, $"the button at {login.WorldRect} is on screen already");
+        c.Driver.Focus(c.PathIn(WinEnum.Window_Login, "Canvas/username/InputField"));
+        for (int i = 0; i < 5 && c.Driver.Events.CurrentSelected != login; i++) c.Driver.PressKey(KeyCode.Tab);
+        Assert.Same(login, c.Driver.Events.CurrentSelected);
+        c.Driver.RunFrames(2);
+        var r = login.WorldRect;
+        Assert.True(r.Y >= -0.5f && r.Y + r.Height <= 640.5f, $"the focused button at {r} is not on screen");
+        c.Driver.PointOn(login);
+    }
 }
