@@ -27,9 +27,9 @@ win=$(xdotool search --sync --onlyvisible --pid "$app" | head -1)
 # Points on the 450x800 window (the screens are designed at 750x1334, scale 0.6).
 tap() { xdotool mousemove --window "$win" "$1" "$2" click 1; sleep 0.4; }
 tap 311 596                                        # 同意并继续
-tap 225 365; xdotool type --delay 30 "demo"        # account
-tap 225 441; xdotool type --delay 30 "Qorv@2026"   # password
-tap 225 571                                        # 登录
+tap 225 372; xdotool type --delay 30 "demo"        # account
+tap 225 444; xdotool type --delay 30 "Qorv@2026"   # password
+tap 225 560                                        # 登录
 wait "$app"
 DRIVE
 chmod +x "$work/drive.sh"

@@ -99,7 +99,7 @@ public sealed class AgreementAndServerTests
     {
         using var c = new ClientSession(ClientSession.StateFor(ClientSession.DeadPort()));
         c.SignIn(SeedSettings.DemoAccount, SeedSettings.DemoPassword);
-        c.WaitForTip(Window_Login.LoginFailedText);
+        c.WaitForTip(Window_Login.LoginFailedText + "\n" + Window_Login.CannotConnectText);
 
         c.Click(WinEnum.Window_Login, "Canvas/netconfig");
         var net = c.Window<WindowNetConfig>(WinEnum.NetConfig);

@@ -48,8 +48,15 @@ public sealed class ClientSession : IDisposable
     public Driver Driver { get; private set; } = null!;
     public MemoryLogSink Log { get; private set; } = null!;
 
-    public ClientSession(ApplicationState? state = null, string? root = null)
+    /// <summary>The three window shapes every screen is checked and drawn at: a small phone, a desktop window, a short landscape window.</summary>
+    public static readonly (int Width, int Height)[] WindowSizes = { (360, 640), (1280, 800), (800, 450) };
+
+    /// <summary>The window's size in pixels (the design's 750 × 1334 unless given).</summary>
+    public (int Width, int Height) Size { get; }
+
+    public ClientSession(ApplicationState? state = null, string? root = null, (int Width, int Height)? size = null)
     {
+        Size = size ?? (750, 1334);
         Root = root ?? Path.Combine(Path.GetTempPath(), "qorv-e2e-client-" + Guid.NewGuid().ToString("N"));
         DataDirectory = Path.Combine(Root, "data");
         System.IO.Directory.CreateDirectory(DataDirectory);
@@ -68,7 +75,7 @@ public sealed class ClientSession : IDisposable
         // Process-wide services of an earlier run in this test process must not answer for this one.
         com.qorv.game.Engine.SCAN = new ScanManager();
         Log = FrameworkLog.Capture();
-        Driver = Driver.CreateHeadless();
+        Driver = Driver.CreateHeadless(Size.Width, Size.Height);
         // A window whose template or node paths do not match fails the test at once, naming them.
         Driver.FailOn(e => e is BindingException);
         ClientBootstrap.Start(Driver.Runtime, new ClientOptions { DataDirectory = DataDirectory, LogToFile = false });
@@ -105,13 +112,36 @@ public sealed class ClientSession : IDisposable
     /// <summary>The scene path of a node under a loaded window.</summary>
     public string PathIn(WinEnum id, string path) => Ui.GetWindow((int)id)!.Root.GetPath() + "/" + path;
 
-    public void Click(WinEnum id, string path) => Driver.Click(PathIn(id, path));
+    public void Click(WinEnum id, string path)
+    {
+        ScrollToReach(id, path);
+        Driver.Click(PathIn(id, path));
+    }
 
     public void Type(WinEnum id, string path, string text)
     {
         var field = Ui.GetWindow((int)id)!.Find(path)!.GetComponent<InputField>()!;
         field.text = "";
+        ScrollToReach(id, path);
         Driver.Type(PathIn(id, path), text);
+    }
+
+    /// <summary>
+    /// Turns the mouse wheel over the window, as a person would, until the centre of the node is
+    /// on the screen (a short window shows only part of a page). Fails when it never gets there.
+    /// </summary>
+    public void ScrollToReach(WinEnum id, string path)
+    {
+        var window = Ui.GetWindow((int)id)!;
+        var node = window.Find(path) ?? throw new InvalidOperationException($"no node {path} in window {id}");
+        for (int i = 0; i < 40; i++)
+        {
+            Driver.RunFrames(1);
+            var y = node.WorldRect.Center.Y;
+            if (y >= 0 && y <= Size.Height) return;
+            Driver.Scroll(window.Root.GetPath(), y < 0 ? -1 : 1);
+        }
+        throw new InvalidOperationException($"{path} in window {id} cannot be scrolled onto the screen");
     }
 
     public string FieldText(WinEnum id, string path) => Ui.GetWindow((int)id)!.Find(path)!.GetComponent<InputField>()!.text;
@@ -180,6 +210,58 @@ public sealed class GarbageServer : IDisposable
                     var head = System.Text.Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: text/html\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n");
                     await stream.WriteAsync(head);
                     await stream.WriteAsync(body);
+                }
+            });
+        }
+    }
+
+    public void Dispose()
+    {
+        _cts.Cancel();
+        _listener.Stop();
+    }
+}
+
+/// <summary>
+/// A backend that accepts every connection, reads the request and never answers. Counts the
+/// connections and those the client has given up on (closed from its side).
+/// </summary>
+public sealed class SilentServer : IDisposable
+{
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly CancellationTokenSource _cts = new();
+    private int _accepted, _abandoned;
+
+    public SilentServer()
+    {
+        _listener.Start();
+        _ = Serve();
+    }
+
+    public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
+    public int Accepted => Volatile.Read(ref _accepted);
+    public int Abandoned => Volatile.Read(ref _abandoned);
+
+    private async Task Serve()
+    {
+        while (!_cts.IsCancellationRequested)
+        {
+            TcpClient client;
+            try { client = await _listener.AcceptTcpClientAsync(_cts.Token); }
+            catch (Exception) { return; }
+            Interlocked.Increment(ref _accepted);
+            _ = Task.Run(async () =>
+            {
+                using (client)
+                {
+                    var buffer = new byte[8192];
+                    try
+                    {
+                        // Read until the client closes its side; never write a byte.
+                        while (await client.GetStream().ReadAsync(buffer, _cts.Token) > 0) { }
+                        Interlocked.Increment(ref _abandoned);
+                    }
+                    catch (Exception) { }
                 }
             });
         }

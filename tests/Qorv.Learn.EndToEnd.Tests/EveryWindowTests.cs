@@ -23,7 +23,7 @@ public sealed class EveryWindowTests
         c.SignIn(SeedSettings.DemoAccount, SeedSettings.DemoPassword);
         c.Driver.RunUntil(() => c.CurrentScreen is ScreenView_HomePage, ClientSession.Timeout, "the home screen");
         c.Driver.RunFrames(10);
-        c.Log.Clear(); // TEMP
+        Assert.Empty(c.Log.Errors);
 
         var windows = Enum.GetValues<WinEnum>().Where(id => c.Ui.IsRegistered((int)id)).ToList();
         Assert.Contains(WinEnum.HomePage, windows);

@@ -2,6 +2,7 @@ using System.Text;
 using com.qorv.game;
 using Com.Qorv.UI;
 using Qorv.Engine.Widgets;
+using Image = Qorv.Engine.Widgets.Image;
 using Qorv.Framework;
 using LogLevel = Qorv.Framework.LogLevel;
 using Qorv.Learn.Server;
@@ -35,6 +36,9 @@ public sealed class SignInTests
         Assert.Contains(c.Log.Entries, e => e.Message == "notify page://app/HomePage/Resource");
         Assert.Contains(c.Log.Entries, e => e.Message == "notific.param.Segments[1] HomePage/");
         Assert.True(home.quickEnter!.homePage!.isOn);
+        // The home screen was entered once: no "already on screen" from the "PageSwitch" that follows.
+        Assert.DoesNotContain(c.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal(new[] { "ScreenView_HomePage" }, ScreenNavigator.Main.BackStack.Select(s => s.GetType().Name));
         // The password never reaches the log in clear.
         Assert.DoesNotContain(c.Log.Entries, e => e.Message.Contains(SeedSettings.DemoPassword));
     }
@@ -52,15 +56,16 @@ public sealed class SignInTests
     }
 
     [Theory]
-    [InlineData("demo", "wrong-password")]
-    [InlineData("nobody-here", "Qorv@2026")]
-    [InlineData("demo", "")]
-    public void A_refused_login_shows_the_failure_tip_keeps_the_fields_and_stores_nothing(string account, string password)
+    [InlineData("demo", "wrong-password", "账号或密码错误")]
+    [InlineData("nobody-here", "Qorv@2026", "账号或密码错误")]
+    [InlineData("demo", "", Window_Login.EnterBothText)]
+    [InlineData("", "Qorv@2026", "请输入账号和密码")]
+    public void A_refused_login_shows_the_failure_tip_with_the_reason_keeps_the_fields_and_stores_nothing(string account, string password, string reason)
     {
         using var c = new ClientSession(ClientSession.StateFor(_server.Port));
         c.SignIn(account, password, remember: true);
 
-        c.WaitForTip(Window_Login.LoginFailedText);
+        c.WaitForTip(Window_Login.LoginFailedText + "\n" + reason);
         AssertStillOnLoginWithNothingStored(c, account, password);
     }
 
@@ -72,7 +77,7 @@ public sealed class SignInTests
         {
             using var c = new ClientSession(ClientSession.StateFor(port));
             c.SignIn(SeedSettings.DemoAccount, SeedSettings.DemoPassword, remember: true);
-            c.WaitForTip(Window_Login.LoginFailedText);
+            c.WaitForTip(Window_Login.LoginFailedText + "\n" + Window_Login.CannotConnectText);
             AssertStillOnLoginWithNothingStored(c, SeedSettings.DemoAccount, SeedSettings.DemoPassword);
             Assert.Contains(c.Log.Entries, e => e.Message.Contains("login of \"demo\" failed"));
         }
@@ -142,11 +147,68 @@ public sealed class SignInTests
         Assert.Equal("", c.FieldText(WinEnum.Window_Login, Account));
         Assert.False(w.clearButton.Node.ActiveSelf);
 
+        // One eye at a time: crossed while masked, open while shown.
+        var crossed = w.Find("Canvas/password/see/Off")!.GetComponent<Image>()!;
         Assert.Equal(Qorv.Engine.Text.ContentType.Password, w.passwordInput!.contentType);
+        Assert.True(crossed.Enabled);
         c.Click(WinEnum.Window_Login, "Canvas/password/see");
         Assert.Equal(Qorv.Engine.Text.ContentType.Standard, w.passwordInput.contentType);
+        Assert.False(crossed.Enabled);
+        Assert.True(w.seeToggle!.isOn);
         c.Click(WinEnum.Window_Login, "Canvas/password/see");
         Assert.Equal(Qorv.Engine.Text.ContentType.Password, w.passwordInput.contentType);
+        Assert.True(crossed.Enabled);
+    }
+
+    [Fact]
+    public void Tab_passes_over_the_clear_button_and_marks_the_focused_control()
+    {
+        using var c = new ClientSession(ClientSession.StateFor(_server.Port));
+        var w = c.LoginWindow!;
+        c.Type(WinEnum.Window_Login, Account, "demo");
+        Assert.True(w.clearButton!.Node.ActiveSelf);
+
+        c.Driver.PressKey(Qorv.Engine.KeyCode.Tab);
+        Assert.True(w.passwordInput!.isFocused);
+        c.Driver.PressKey(Qorv.Engine.KeyCode.Return); // in the password: signs in, never clears the account
+        Assert.Equal("demo", c.FieldText(WinEnum.Window_Login, Account));
+        c.WaitForTip(Window_Login.LoginFailedText + "\n" + Window_Login.EnterBothText);
+
+        // On to the eye: a ring in the primary colour goes round it; text fields show their own border instead.
+        var ring = c.Driver.Find("UIRoot/FocusRing").GetComponent<FocusRing>()!;
+        Assert.Null(ring.Target);
+        c.Driver.Focus(c.PathIn(WinEnum.Window_Login, Password));
+        c.Driver.PressKey(Qorv.Engine.KeyCode.Tab);
+        c.Driver.RunFrames(1);
+        var see = w.Find("Canvas/password/see")!;
+        Assert.Same(see, ring.Target);
+        var r = ring.Node.WorldRect;
+        var s = see.WorldRect;
+        Assert.True(r.X < s.X && r.Y < s.Y && r.X + r.Width > s.X + s.Width && r.Y + r.Height > s.Y + s.Height, $"ring {r} around {s}");
+        Assert.True(ring.Node.GetComponent<Image>()!.Enabled);
+
+        // A click moves the focus without the ring; the order goes round and skips what is hidden.
+        c.Click(WinEnum.Window_Login, Account);
+        c.Driver.RunFrames(1);
+        Assert.Null(ring.Target);
+        c.Click(WinEnum.Window_Login, "Canvas/username/clear");
+        c.Driver.RunFrames(1);
+        Assert.False(w.clearButton.Node.ActiveSelf);
+        var order = new List<string>();
+        for (int i = 0; i < 7; i++)
+        {
+            c.Driver.PressKey(Qorv.Engine.KeyCode.Tab);
+            order.Add(c.Driver.Events.CurrentSelected!.GetPath()[(w.Root.GetPath().Length + 1)..]);
+        }
+        Assert.Equal(new[] { Account, Password, "Canvas/password/see", "Canvas/remeber", "Canvas/netconfig", "Canvas/login", Account }, order);
+    }
+
+    [Fact]
+    public void A_first_start_on_a_fresh_data_folder_logs_no_error()
+    {
+        using var c = new ClientSession(state: null);
+        Assert.Contains(c.Log.Entries, e => e.Message.StartsWith("DB不存在"));
+        Assert.DoesNotContain(c.Log.Entries, e => e.Level == LogLevel.Error);
     }
 }
 

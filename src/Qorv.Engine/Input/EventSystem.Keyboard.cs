@@ -3,6 +3,7 @@ namespace Qorv.Engine.EventSystems;
 public sealed partial class EventSystem
 {
     readonly List<Node> _focusScratch = new();
+    bool _navigating;
 
     void KeyPressed(KeyCode key, KeyModifiers modifiers, bool repeat)
     {
@@ -70,7 +71,9 @@ public sealed partial class EventSystem
             int next;
             if (index < 0) next = direction >= 0 ? 0 : _focusScratch.Count - 1;
             else next = ((index + (direction >= 0 ? 1 : -1)) % _focusScratch.Count + _focusScratch.Count) % _focusScratch.Count;
-            SetSelected(_focusScratch[next]);
+            _navigating = true;
+            try { SetSelected(_focusScratch[next]); }
+            finally { _navigating = false; }
             return CurrentSelected;
         }
         finally
@@ -80,9 +83,11 @@ public sealed partial class EventSystem
     }
 
     /// <summary>
-    /// Every node that can take focus now, in scene order (roots in order, depth first, children in
-    /// sibling order). Nodes a person could not reach are left out: those covered at their centre by
-    /// something else (a modal window over them) or clipped away; when that leaves none, all count.
+    /// Every node that Tab can move the focus to now, in scene order (roots in order, depth first,
+    /// children in sibling order): active, interactable, visible (not of zero size, not under a
+    /// canvas group faded out) and not marked as no tab stop. Nodes a person could not reach are
+    /// left out: those covered at their centre by something else (a modal window over them) or
+    /// clipped away; when that leaves none, all count.
     /// </summary>
     public void CollectFocusables(List<Node> results)
     {
@@ -110,8 +115,34 @@ public sealed partial class EventSystem
     static void CollectFocusables(Node n, List<Node> results)
     {
         if (!n.ActiveInHierarchy) return;
-        if (IsFocusable(n)) results.Add(n);
+        if (IsFocusable(n) && IsTabStop(n) && IsVisible(n)) results.Add(n);
         var kids = n.Children;
         for (int i = 0; i < kids.Count; i++) CollectFocusables(kids[i], results);
+    }
+
+    static bool IsTabStop(Node n)
+    {
+        var comps = n.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Widgets.Selectable { tabStop: false }) return false;
+        }
+        return true;
+    }
+
+    // Drawn at all: a size on screen and no enclosing canvas group faded out.
+    static bool IsVisible(Node n)
+    {
+        var size = n.RectSize;
+        if (size.X <= 0.5f || size.Y <= 0.5f) return false;
+        for (var p = n; p is not null; p = p.Parent)
+        {
+            var comps = p.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Rendering.CanvasGroup { Enabled: true } g && g.Alpha <= 0.01f) return false;
+            }
+        }
+        return true;
     }
 }

@@ -74,6 +74,9 @@ public sealed partial class EventSystem
         }
     }
 
+    /// <summary>True when the focus last moved by the keyboard (Tab), false when by a press or by code: a focus ring shows only then.</summary>
+    public bool FocusFromKeyboard { get; private set; }
+
     /// <summary>True while a select or deselect handler is running.</summary>
     public bool AlreadySelecting => _selecting;
 
@@ -94,6 +97,7 @@ public sealed partial class EventSystem
             var data = new BaseEventData(this);
             if (old is not null) ExecuteEvents.Execute(old, data, ExecuteEvents.Deselect);
             _selected = node;
+            FocusFromKeyboard = _navigating;
             if (node is not null) ExecuteEvents.Execute(node, new BaseEventData(this), ExecuteEvents.Select);
         }
         finally

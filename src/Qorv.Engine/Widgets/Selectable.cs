@@ -47,6 +47,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     [SerializeField] Transition m_Transition = Transition.ColorTint;
     [SerializeField] ColorBlock m_Colors = ColorBlock.defaultColorBlock;
     [SerializeField] Graphic? m_TargetGraphic;
+    [SerializeField] bool m_TabStop = true;
 
     bool _pointerInside;
     bool _pointerDown;
@@ -69,6 +70,9 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
             ApplyState(true);
         }
     }
+
+    /// <summary>False leaves the control out of Tab's order (a pointer-only helper such as a field's clear button); it still takes clicks.</summary>
+    [NotSerialized] public bool tabStop { get => m_TabStop; set => m_TabStop = value; }
 
     [NotSerialized] public Transition transition { get => m_Transition; set { m_Transition = value; ApplyState(true); } }
     [NotSerialized] public ColorBlock colors { get => m_Colors; set { m_Colors = value; ApplyState(true); } }

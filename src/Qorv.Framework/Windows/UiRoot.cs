@@ -6,7 +6,7 @@ namespace Qorv.Framework;
 
 /// <summary>
 /// Builds the node windows are shown under: "UIRoot", scaled from the 750 × 1334 design size to
-/// the screen, with the layers Bottom, Center and Top filling it.
+/// the screen, with the layers Bottom, Center and Top filling it and the keyboard focus ring over them.
 /// </summary>
 internal static class UiRoot
 {
@@ -20,6 +20,8 @@ internal static class UiRoot
         scaler.MatchWidthOrHeight = 0.5f;
         foreach (var name in new[] { "Bottom", "Center", "Top" })
             Stretch(new Node(name, root));
+        // Over every layer: the mark around the control Tab moved the focus to.
+        new Node("FocusRing", root).AddComponent<Qorv.Engine.Widgets.FocusRing>();
         return root;
     }
 

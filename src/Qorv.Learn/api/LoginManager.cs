@@ -25,7 +25,8 @@ namespace com.qorv.game
         /// stored. Never fails: a failed call returns an envelope with code 500 and
         /// <see cref="ApiResult{T}.e"/> set, leaving <see cref="loginResult"/> unchanged.
         /// </summary>
-        public Task<ApiResult<LoginResult>> Login(string username, string password)
+        /// <remarks>Cancelling <paramref name="cancellationToken"/> abandons the call: it returns the failed envelope with an <see cref="OperationCanceledException"/>.</remarks>
+        public Task<ApiResult<LoginResult>> Login(string username, string password, CancellationToken cancellationToken = default)
         {
             var registry = ControllerManagerManager.Instance;
             return Task.Run(async () =>
@@ -34,7 +35,7 @@ namespace com.qorv.game
                 {
                     var encrypted = EncryptUtility.AESEncrypt(password, AesConfig.key, AesConfig.iv);
                     var text = FormEncoder.Stringify(new Login { username = username, password = encrypted });
-                    var result = await WebUtils.SendForEnvelope<LoginResult>("/login", "POST", text, null, authenticated: false)
+                    var result = await WebUtils.SendForEnvelope<LoginResult>("/login", "POST", text, null, authenticated: false, cancellationToken)
                         .ConfigureAwait(false);
                     var data = result.data;
                     if (data != null)
@@ -45,6 +46,11 @@ namespace com.qorv.game
                     }
                     loginResult = data;
                     return result;
+                }
+                catch (OperationCanceledException e)
+                {
+                    DebugUtil.Log("login abandoned: " + e.Message);
+                    return new ApiResult<LoginResult> { e = e };
                 }
                 catch (Exception e)
                 {

@@ -26,14 +26,14 @@ namespace com.qorv.game
         /// of a GET, sends it and decodes the reply into <typeparamref name="T"/>.
         /// </summary>
         public T Request<T>(string url, string method, string data, WebHeaderCollection? headers,
-            CookieCollection? cookies, string? contentType)
+            CookieCollection? cookies, string? contentType, CancellationToken cancellationToken = default)
         {
             data ??= "";
             NetLog.Request(url, data);
             var target = GetTargetUrl(url);
             if (method == "GET" && data.Length > 0) target += "?" + data;
             var bytes = TextUtility.GetBytes(data);
-            return HttpUtility.Request<T>(target, method, bytes, headers, cookies, contentType);
+            return HttpUtility.Request<T>(target, method, bytes, headers, cookies, contentType, cancellationToken);
         }
 
         /// <summary>

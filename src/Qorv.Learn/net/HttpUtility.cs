@@ -45,17 +45,24 @@ public static class HttpUtility
     /// Accept and User-Agent headers. Errors are logged and raised.
     /// </summary>
     public static T Request<T>(string targetUrl, string method, byte[] bytes, WebHeaderCollection? headers,
-        CookieCollection? cookies, string? contentType)
+        CookieCollection? cookies, string? contentType, CancellationToken cancellationToken = default)
     {
         string body;
         try
         {
             using var request = BuildRequest(targetUrl, method, bytes, headers, cookies, contentType);
-            using var limit = new CancellationTokenSource(RequestTimeout);
+            using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+            limit.CancelAfter(RequestTimeout);
             HttpResponseMessage response;
             try
             {
                 response = s_client.Send(request, HttpCompletionOption.ResponseContentRead, limit.Token);
+            }
+            catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
+            {
+                // The caller stopped waiting (it gave up or the student went back): not a failure to log.
+                DebugUtil.Log($"{method} {targetUrl} cancelled");
+                throw new OperationCanceledException($"{method} {targetUrl} cancelled", cancellationToken);
             }
             catch (OperationCanceledException e) when (limit.IsCancellationRequested)
             {
@@ -70,7 +77,7 @@ public static class HttpUtility
                 throw new HttpRequestFailedException(message, response.StatusCode, body);
             }
         }
-        catch (HttpRequestFailedException)
+        catch (Exception e) when (e is HttpRequestFailedException or OperationCanceledException)
         {
             throw;
         }

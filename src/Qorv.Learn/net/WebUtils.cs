@@ -39,7 +39,9 @@ public static class WebUtils
     }
 
     /// <summary>The same call, completing with the whole envelope.</summary>
-    public static Task<ApiResult<T>> SendForEnvelope<T>(string url, string method, string param, string? contentType, bool authenticated)
+    /// <remarks>Cancelling <paramref name="cancellationToken"/> abandons the exchange; the task then fails with <see cref="OperationCanceledException"/>.</remarks>
+    public static Task<ApiResult<T>> SendForEnvelope<T>(string url, string method, string param, string? contentType, bool authenticated,
+        CancellationToken cancellationToken = default)
     {
         var recorder = s_recorder.Value;
         if (recorder is not null)
@@ -55,7 +57,7 @@ public static class WebUtils
             var http = registry.GetController<HttpRequestManager>(ControllerManagerEnum.HttpRequest)
                        ?? throw new InvalidOperationException("HttpRequestManager is not registered");
             var headers = authenticated ? cookies?.GetAuthHeaderCollection() : null;
-            return http.Request<ApiResult<T>>(url, method, param ?? "", headers, cookies?.CookieCollection, contentType);
+            return http.Request<ApiResult<T>>(url, method, param ?? "", headers, cookies?.CookieCollection, contentType, cancellationToken);
         });
     }
 }

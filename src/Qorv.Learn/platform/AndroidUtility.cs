@@ -3,8 +3,8 @@ using Qorv.Engine;
 namespace com.qorv.game
 {
     /// <summary>
-    /// Device integration: the status-bar flags and the back key. Every frame, while the back key
-    /// (Escape) is held, <see cref="OnBackEvent"/> fires.
+    /// Device integration: the status-bar flags and the back key. Each press of the back key (Escape,
+    /// and the mouse's back button, which the host delivers as Escape) fires <see cref="OnBackEvent"/> once.
     /// </summary>
     public class AndroidUtility : LazySceneSingleton<AndroidUtility>
     {
@@ -35,7 +35,7 @@ namespace com.qorv.game
 
         protected override void Update()
         {
-            if (Input.GetKey(KeyCode.Escape))
+            if (Input.GetKeyDown(KeyCode.Escape))
                 OnBackEvent?.Invoke();
         }
     }

@@ -22,7 +22,8 @@ namespace com.qorv.game
             bool existed = File.Exists(path);
             dbservice = LocalDatabase.Open(path);
             if (existed) DebugUtil.Log("DB加载路径:" + path, "red");
-            else DebugUtil.LogError("DB不存在:" + path);
+            // A fresh data folder (the first start) has no database yet: it was just created.
+            else DebugUtil.Log("DB不存在，已新建:" + path);
         }
     }
 }

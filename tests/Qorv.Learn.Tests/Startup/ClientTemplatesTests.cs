@@ -1,5 +1,8 @@
 using com.qorv.game;
+using System.Reflection;
+using Qorv.Engine;
 using Qorv.Engine.Templates;
+using Qorv.Engine.Widgets;
 
 namespace Qorv.Learn.Tests.Startup;
 
@@ -18,5 +21,30 @@ public sealed class ClientTemplatesTests
         var errors = TemplateLoader.Default.ValidateAll("Windows");
 
         Assert.True(errors.Count == 0, string.Join("\n", errors.Select(e => e.Message)));
+    }
+
+    // Pop-ups cover the whole window over a page and keep their card centred; every other window is a page.
+    private static readonly WinEnum[] PopUps = { WinEnum.WindowTip, WinEnum.WindowLoading, WinEnum.MesageBox };
+
+    /// <summary>The rule of the page templates: the root carries the page frame over "Canvas", so
+    /// every screen is a phone-wide column that scrolls in a short window.</summary>
+    [Fact]
+    public void Every_page_window_is_framed_as_a_column_over_its_canvas()
+    {
+        using var client = new ClientHost();
+        ClientResources.Register();
+        var windows = typeof(ClientResources).Assembly.GetTypes()
+            .Select(t => t.GetCustomAttribute<WindowAttribute>())
+            .Where(a => a != null && !PopUps.Contains(a.Id))
+            .ToList();
+        Assert.NotEmpty(windows);
+        var host = new Node("Host");
+        foreach (var w in windows)
+        {
+            var root = TemplateLoader.Default.Instantiate(w!.ResourcePath, host);
+            var frame = root.GetComponent<PageFrame>();
+            Assert.True(frame != null, $"{w.ResourcePath} ({w.Id}) has no PageFrame on its root");
+            Assert.Same(root.Find("Canvas"), frame!.content);
+        }
     }
 }

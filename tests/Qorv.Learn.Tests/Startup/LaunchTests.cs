@@ -93,7 +93,7 @@ public class LaunchTests
     }
 
     [Fact]
-    public void Holding_the_back_key_goes_back_one_screen_per_frame_and_stops_at_the_bottom_screen()
+    public void Each_press_of_the_back_key_goes_back_one_screen_however_long_it_is_held_and_stops_at_the_bottom_screen()
     {
         using var host = new ClientHost().Start();
         var nav = host.Navigator;
@@ -106,14 +106,17 @@ public class LaunchTests
 
         host.Driver.KeyDown(KeyCode.Escape); // delivered with one frame
         Assert.Equal(102, nav.Current!.Name);
-        host.Driver.RunFrames(1);
-        Assert.Equal(101, nav.Current!.Name);
-        host.Driver.RunFrames(3);
+        host.Driver.RunFrames(5); // held: no more steps
+        Assert.Equal(102, nav.Current!.Name);
         host.Driver.KeyUp(KeyCode.Escape);
-        host.Driver.RunFrames(2);
+        for (int press = 0; press < 4; press++)
+        {
+            host.Driver.PressKey(KeyCode.Escape);
+            host.Driver.RunFrames(1);
+        }
 
         Assert.Equal(100, nav.Current!.Name);
         Assert.Equal(new[] { 100 }, nav.BackStack.Select(s => s.Name));
-        Assert.NotEmpty(log.Errors); // back with one recorded screen is refused, frame after frame
+        Assert.Empty(log.Errors); // at the bottom screen a press is simply nothing to do
     }
 }

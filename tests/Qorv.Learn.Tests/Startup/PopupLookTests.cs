@@ -40,7 +40,7 @@ public class PopupLookTests
 
         TipUtility.OpenTip("登陆失败", false, false);
         Shot(host, "tip");
-        var toast = Pixel(host, 375 - 250, 667 + 440); // inside the toast, left of the text
+        var toast = Pixel(host, 375 - 250, 1334 - 128 - 16); // inside the toast (near the bottom), left of the text
         Assert.True(toast.Red < 0x40 && toast.Green < 0x40, $"toast is dark: {toast}");
         Assert.Equal(background, Pixel(host, 10, 400)); // a tip does not dim the page
         TipUtility.CloseTip();

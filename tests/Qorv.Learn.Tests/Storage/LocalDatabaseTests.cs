@@ -16,7 +16,9 @@ public class LocalDatabaseTests
             {
                 var first = new SqliteManager(folder);
                 first.dbservice.Dispose();
-                Assert.Contains("DB不存在:" + path, log.Errors);
+                // A fresh data folder is the normal first start: noted, not an error.
+                Assert.Contains(log.Entries, e => e.Message.StartsWith("DB不存在") && e.Message.EndsWith(path) && e.Level == LogLevel.Debug);
+                Assert.Empty(log.Errors);
             }
             Assert.True(File.Exists(path));
             using (var log = FrameworkLog.Capture())

@@ -4,8 +4,8 @@ using Qorv.Framework;
 namespace Game
 {
     /// <summary>
-    /// Start-up hook polling the back key (Escape): while it is held, <see cref="OnBackEvent"/>
-    /// fires every frame if anyone subscribed.
+    /// Start-up hook polling the back key (Escape): each press fires <see cref="OnBackEvent"/> once
+    /// (holding the key does not repeat it).
     /// </summary>
     public class BackManager : StartHook
     {
@@ -22,7 +22,7 @@ namespace Game
 
         public override void OnUpdate()
         {
-            if (Input.GetKey(KeyCode.Escape))
+            if (Input.GetKeyDown(KeyCode.Escape))
                 OnBackEvent?.Invoke();
         }
     }

@@ -27,10 +27,10 @@ namespace com.qorv.game
             });
         }
 
-        /// <summary>The back key navigates the main screen layer back one step.</summary>
+        /// <summary>The back key: once per press, see <see cref="BackKey"/>.</summary>
         public static void PreRegister()
         {
-            AndroidUtility.Instance.OnBackEvent += () => ScreenNavigator.Main.Back();
+            AndroidUtility.Instance.OnBackEvent += BackKey.Press;
         }
 
         /// <summary>Shows the status bar and points the backend address at the stored (or default) server.</summary>

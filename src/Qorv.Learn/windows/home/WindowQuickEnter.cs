@@ -54,9 +54,11 @@ namespace com.qorv.game
         [BindToggle("test")] public void Test(bool isOn) { if (isOn) LoadView(ScreenViewEnum.TestListPage); }
         [BindToggle("my")] public void My(bool isOn) { if (isOn) LoadView(ScreenViewEnum.MyListPage); }
 
+        /// <summary>Enters a main screen; already there (the login lands on the home screen before it raises "PageSwitch"), only the bar follows.</summary>
         public static void LoadView(ScreenViewEnum view)
         {
             currentView = view;
+            if (ScreenNavigation.Main.Current?.Name == (int)view) return;
             ScreenNavigation.Navigate(view, true);
         }
 

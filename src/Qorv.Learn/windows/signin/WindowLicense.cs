@@ -36,7 +36,7 @@ namespace com.qorv.game
 
     /// <summary>The agreement window (43): a title bar with a return button over the client's web view.</summary>
     [Window(WinEnum.License, "Windows/WindowLicense")]
-    public class WindowLicense : WindowBase<EmptyProps>
+    public class WindowLicense : WindowBase<EmptyProps>, IClosesOnBack
     {
         public const string UserAgreementTitle = "用户服务协议";
         public const string PrivacyPolicyTitle = "隐私政策";
@@ -46,6 +46,9 @@ namespace com.qorv.game
 
         [BindClick("Canvas/top/BAReturnTitle/return")]
         public void OnClickReturn() => UiManager.Instance.CloseWindow(WinEnum.License);
+
+        /// <summary>The back key returns as the return button does.</summary>
+        public void CloseOnBack() => OnClickReturn();
 
         public void OpenUserAgreement() => OpenPage(UserAgreementTitle, LicenseSettings.UserAgreementUrl);
 

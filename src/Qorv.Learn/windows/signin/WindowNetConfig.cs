@@ -9,7 +9,7 @@ namespace com.qorv.game
     /// "app://confignet?server=…&amp;port=…" codes from the scan service and saves them.
     /// </summary>
     [Window(WinEnum.NetConfig, "Windows/WindowNetConfig")]
-    public class WindowNetConfig : WindowBase<EmptyProps>, IScanProcessor
+    public class WindowNetConfig : WindowBase<EmptyProps>, IScanProcessor, IClosesOnBack
     {
         public const string ScanPrefix = "app://confignet";
         public const string SavedText = "服务器地址已保存";
@@ -64,6 +64,9 @@ namespace com.qorv.game
 
         [BindClick("Canvas/Top/return")]
         public void OnClickReturn() => UiManager.Instance.CloseWindow(WinEnum.NetConfig);
+
+        /// <summary>The back key returns without saving, as the return button does.</summary>
+        public void CloseOnBack() => OnClickReturn();
 
         /// <summary>Opens the scan window over this one; its return button then only closes it.</summary>
         [BindClick("Canvas/Center/ScanFill")]

@@ -111,38 +111,53 @@ namespace com.qorv.game
             }
         }
 
+        /// <summary>The reason under "登陆失败" when the server could not be reached (or its reply read).</summary>
+        public const string CannotConnectText = "无法连接服务器";
+
+        /// <summary>The reason under "登陆失败" when the account or the password is empty (the server says the same).</summary>
+        public const string EnterBothText = "请输入账号和密码";
+
         /// <summary>
-        /// Signs in with the two fields' texts. A refusal or failure shows "登陆失败" and keeps the
-        /// fields; success remembers the credentials, enters the home screen (recorded) and raises
-        /// "PageSwitch" with page://app/HomePage/Resource.
+        /// Signs in with the two fields' texts, with the loading ring up for at most
+        /// <see cref="InteractiveCall.TimeoutSeconds"/> (the back key ends the wait). A refusal or
+        /// failure shows "登陆失败" with the reason on a second line and keeps the fields; success
+        /// remembers the credentials, enters the home screen (recorded) and raises "PageSwitch" with
+        /// page://app/HomePage/Resource.
         /// </summary>
         [BindClick("Canvas/login")]
         public async Task Login()
         {
             var loginManager = ControllerManagerManager.Instance.GetController<LoginManager>(ControllerManagerEnum.Login)!;
-            LoadingUtility.OpenLoading();
-            try
+            var username = usernameInput?.text ?? Props.username;
+            var password = passwordInput?.text ?? Props.password;
+            var call = await InteractiveCall.Run(token => loginManager.Login(username, password, token));
+            if (call.Outcome == InteractiveOutcome.Cancelled)
             {
-                var username = usernameInput?.text ?? Props.username;
-                var password = passwordInput?.text ?? Props.password;
-                var result = await loginManager.Login(username, password);
-                if (result.code != 0)
-                {
-                    DebugUtil.LogWarning(result.e != null
-                        ? $"login of \"{username}\" failed: {result.e.GetType().Name}: {result.e.Message}"
-                        : $"login of \"{username}\" refused: code {result.code} {result.message}");
-                    TipUtility.OpenTip(LoginFailedText, true, false);
-                    return;
-                }
-                DebugUtil.Log($"login of \"{username}\" succeeded", "green");
-                Remember(username, password);
-                ScreenNavigation.Navigate(ScreenViewEnum.HomePage, true);
-                NotificationCenter<Uri>.Get().DispatchEvent("PageSwitch", HomePageAddress);
+                DebugUtil.Log($"login of \"{username}\" cancelled");
+                return;
             }
-            finally
+            var result = call.Value;
+            if (call.Outcome == InteractiveOutcome.TimedOut || result == null || result.code != 0)
             {
-                LoadingUtility.CloseLoading();
+                DebugUtil.LogWarning(call.Outcome == InteractiveOutcome.TimedOut ? $"login of \"{username}\" failed: no answer"
+                    : result?.e != null ? $"login of \"{username}\" failed: {result.e.GetType().Name}: {result.e.Message}"
+                    : $"login of \"{username}\" refused: code {result?.code} {result?.message}");
+                TipUtility.OpenTip(LoginFailedText + "\n" + FailureReason(call.Outcome, result, username, password), true, false);
+                return;
             }
+            DebugUtil.Log($"login of \"{username}\" succeeded", "green");
+            Remember(username, password);
+            ScreenNavigation.Navigate(ScreenViewEnum.HomePage, true);
+            NotificationCenter<Uri>.Get().DispatchEvent("PageSwitch", HomePageAddress);
+        }
+
+        /// <summary>Why a login failed, in words for the student.</summary>
+        public static string FailureReason(InteractiveOutcome outcome, ApiResult<LoginResult>? result, string username, string password)
+        {
+            if (outcome == InteractiveOutcome.TimedOut) return InteractiveCall.NoReplyText;
+            if (string.IsNullOrEmpty(username) || string.IsNullOrEmpty(password)) return EnterBothText;
+            if (result is { e: null, message.Length: > 0 }) return result.message;
+            return CannotConnectText;
         }
 
         private void Remember(string username, string password)

@@ -1,0 +1,15 @@
+#!/usr/bin/env bash
+# Screenshots of every screen, drawn by the headless host against a real server on 127.0.0.1, at
+# three window sizes: 360x640 (a small phone), 1280x800 (a desktop window) and 800x450 (a short
+# landscape window). PNG files go to one folder per size under the folder given (default
+# out/screenshots): the agreement box and pages, the login (empty, filled, failed), the server
+# address (top and scrolled) and the home screen.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+. scripts/lib/ensure-packages.sh
+ensure_packages libfontconfig1:libfontconfig.so.1
+out="${1:-out/screenshots}"
+mkdir -p "$out"
+export QORV_SCREENSHOT_DIR="$(cd "$out" && pwd)"
+dotnet test tests/Qorv.Learn.EndToEnd.Tests --nologo --filter "FullyQualifiedName~Qorv.Learn.EndToEnd.Tests.Screenshots"
+ls -1 "$QORV_SCREENSHOT_DIR"/*/*.png
