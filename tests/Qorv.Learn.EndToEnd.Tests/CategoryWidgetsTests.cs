@@ -71,10 +71,10 @@ public sealed class CategoryWidgetsTests : IDisposable
     }
 
     [Fact]
-    public void Choosing_a_first_level_category_shows_its_sub_categories_from_the_server_and_reports_the_most_specific_choice()
+    public async Task Choosing_a_first_level_category_shows_its_sub_categories_from_the_server_and_reports_the_most_specific_choice()
     {
         var home = ControllerManagerManager.Instance.GetController<HomeManagerManager>(ControllerManagerEnum.Home)!;
-        var top = home.getCategoryList(-1, 1).GetAwaiter().GetResult();
+        var top = await home.getCategoryList(-1, 1);
         var safety = top.First(c => c.name == "安全技术");
         var stack = Build<ComponentCategoryMultiple>("Windows/Component/ComponentCategoryMultiple");
         var heard = new List<string>();

@@ -77,6 +77,13 @@ public sealed class Screenshots
             c.SignIn(SeedSettings.DemoAccount, SeedSettings.DemoPassword);
             c.Driver.RunUntil(() => c.CurrentScreen is ScreenView_HomePage, ClientSession.Timeout, "the home screen");
             Shot(c, folder, "05-home");
+            foreach (var (tab, window, name) in new[] { ("learn", WinEnum.Learn, "06-learn"), ("test", WinEnum.TestListPage, "07-test-list"), ("my", WinEnum.MyListPage, "08-my") })
+            {
+                var current = (WinEnum)c.Ui.LoadedWindows.Single(w => w.IsOpen && w.Layer == Qorv.Framework.WindowLayer.Bottom).WinId;
+                c.Click(current, "Canvas/BottomBar/" + tab);
+                c.Driver.RunUntil(() => c.Ui.IsOpen((int)window), ClientSession.Timeout, name);
+                Shot(c, folder, name);
+            }
         }
         using (var c = new ClientSession(ClientSession.StateFor(_server.Port), size: size))
         {
