@@ -78,7 +78,7 @@ public sealed class BackKeyAndWaitTests
         Assert.False(c.Ui.IsOpen((int)WinEnum.WindowLoading));
         Assert.True(c.TipShows(Window_Login.LoginFailedText + "\n" + InteractiveCall.NoReplyText), c.Ui.GetWindow<WindowTip>(WinEnum.WindowTip)?.messageStr);
         Assert.IsType<ScreenView_Login>(c.CurrentScreen);
-        Assert.Null(LoginManager.Instance.loginResult);
+        Assert.Null(LoginManager.Instance!.loginResult);
         // The exchange itself was given up, not left running for the transport's own limit.
         c.Driver.RunUntil(() => silent.Abandoned == silent.Accepted, ClientSession.Timeout, "the connection to be closed");
     }

@@ -36,7 +36,7 @@ public sealed class CategoryWidgetsTests : IDisposable
         items.Select(i => new Category { id = i.id, name = i.name }).ToList();
 
     private static IEnumerable<string> OnChips(ComponentCategory row) =>
-        row.componentCategoryItems.Where(i => i.check!.isOn).Select(i => i.Data!.data.name);
+        row.componentCategoryItems.Where(i => i.check!.isOn).Select(i => i.Data!.data.name ?? "");
 
     [Fact]
     public void A_pending_choice_is_marked_silently_and_kept_until_the_student_taps_a_chip()
@@ -74,11 +74,14 @@ public sealed class CategoryWidgetsTests : IDisposable
     public async Task Choosing_a_first_level_category_shows_its_sub_categories_from_the_server_and_reports_the_most_specific_choice()
     {
         var home = ControllerManagerManager.Instance.GetController<HomeManagerManager>(ControllerManagerEnum.Home)!;
-        var top = await home.getCategoryList(-1, 1);
+        // The reply resumes on the client's main thread, so frames run until it is there.
+        var request = home.getCategoryList(-1, 1);
+        _c.Driver.RunUntil(() => request.IsCompleted, HeadlessClient.Timeout, "the categories");
+        var top = await request ?? throw new InvalidOperationException("no categories");
         var safety = top.First(c => c.name == "安全技术");
         var stack = Build<ComponentCategoryMultiple>("Windows/Component/ComponentCategoryMultiple");
         var heard = new List<string>();
-        stack.OnSelectSecondCategory += d => heard.Add(d.data.name);
+        stack.OnSelectSecondCategory += d => heard.Add(d.data.name ?? "");
         stack.SetData(new ComponentCategoryMultiData(new ComponentCategoryData(ComponentCategoryData.WithAll(top))));
         _c.Driver.RunFrames(2);
 

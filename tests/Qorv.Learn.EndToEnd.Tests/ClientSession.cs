@@ -204,14 +204,27 @@ public sealed class GarbageServer : IDisposable
                 using (client)
                 {
                     var stream = client.GetStream();
-                    var buffer = new byte[8192];
-                    try { await stream.ReadAsync(buffer); } catch (IOException) { return; }
+                    try { await ReadRequestHeadAsync(stream); } catch (IOException) { return; }
                     var body = "<html>this is not the learning server</html>"u8.ToArray();
                     var head = System.Text.Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: text/html\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n");
                     await stream.WriteAsync(head);
                     await stream.WriteAsync(body);
                 }
             });
+        }
+    }
+
+    /// <summary>Reads the request up to the blank line after its headers (its body, if any, is not wanted).</summary>
+    private static async Task ReadRequestHeadAsync(Stream stream)
+    {
+        var buffer = new byte[8192];
+        var filled = 0;
+        while (filled < buffer.Length)
+        {
+            var read = await stream.ReadAsync(buffer.AsMemory(filled));
+            if (read == 0) return;
+            filled += read;
+            if (buffer.AsSpan(0, filled).IndexOf("\r\n\r\n"u8) >= 0) return;
         }
     }
 

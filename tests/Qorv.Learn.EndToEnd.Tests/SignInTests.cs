@@ -31,7 +31,7 @@ public sealed class SignInTests
         var home = c.Window<WindowHome>(WinEnum.HomePage);
         Assert.True(home.IsOpen);
         Assert.Equal("你好，林小安", home.greetingName!.text);
-        Assert.Equal("林小安", LoginManager.Instance.loginResult.student.name);
+        Assert.Equal("林小安", LoginManager.Instance?.loginResult?.student?.name);
         // "PageSwitch" went out with the home page's address and reached the bottom bar.
         Assert.Contains(c.Log.Entries, e => e.Message == "notify page://app/HomePage/Resource");
         Assert.Contains(c.Log.Entries, e => e.Message == "notific.param.Segments[1] HomePage/");
@@ -88,7 +88,7 @@ public sealed class SignInTests
         Assert.IsType<ScreenView_Login>(c.CurrentScreen);
         Assert.Equal(account, c.FieldText(WinEnum.Window_Login, Account));
         Assert.Equal(password, c.FieldText(WinEnum.Window_Login, Password));
-        Assert.Null(LoginManager.Instance.loginResult);
+        Assert.Null(LoginManager.Instance!.loginResult);
         var db = ControllerManagerManager.Instance.GetController<SqliteManager>(ControllerManagerEnum.Sqlite)!.dbservice;
         Assert.Equal(0, db.ExecuteScalar<int>("SELECT count(*) FROM sqlite_master WHERE name = 'UserconfigAndroid'") == 0
             ? 0 : db.Table<UserconfigAndroid>().Count());

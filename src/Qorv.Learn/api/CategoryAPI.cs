@@ -1,4 +1,3 @@
-#nullable disable
 
 namespace com.qorv.game
 {
@@ -6,9 +5,9 @@ namespace com.qorv.game
     [ControlerManager(ControllerManagerEnum.CategoryAPI)]
     public class CategoryAPI : SingletonI<CategoryAPI>, IControlerManager
     {
-        public Task<List<Category>> Gettree(int? category = null, string createTime = null, string delFlag = null,
-            bool? disabled = null, int? id = null, bool? leaf = null, string name = null, int? parentId = null,
-            string parentName = null, string path = null, int? type = null)
+        public Task<List<Category>?> Gettree(int? category = null, string? createTime = null, string? delFlag = null,
+            bool? disabled = null, int? id = null, bool? leaf = null, string? name = null, int? parentId = null,
+            string? parentName = null, string? path = null, int? type = null)
         {
             var text = new ParamText()
                 .N("category", category)

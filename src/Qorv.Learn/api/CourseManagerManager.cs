@@ -1,4 +1,3 @@
-#nullable disable
 using System.Text.Json;
 
 namespace com.qorv.game
@@ -7,7 +6,7 @@ namespace com.qorv.game
     [ControlerManager(ControllerManagerEnum.Course)]
     public class CourseManagerManager : IControlerManager
     {
-        public static CourseManagerManager Instance;
+        public static CourseManagerManager? Instance;
 
         public CourseManagerManager()
         {
@@ -15,35 +14,35 @@ namespace com.qorv.game
         }
 
         /// <summary>Sent with the cookies only, without the authentication headers.</summary>
-        public Task<Page<Course>> getHomeCoursePage(int sortType, int current, int size) =>
+        public Task<Page<Course>?> getHomeCoursePage(int sortType, int current, int size) =>
             WebUtils.Send<Page<Course>>("/frontIndex/getCoursePage", "POST",
                 FormEncoder.Stringify(new { sortType, current, size }), null, authenticated: false);
 
-        public Task<Course> getQueryById(int id) =>
+        public Task<Course?> getQueryById(int id) =>
             WebUtils.WebRequest<Course>("/course/queryById", "GET", FormEncoder.Stringify(new { id }));
 
-        public Task<Page<Course>> getLearnedCoursePage(int current, int size, int studentId) =>
+        public Task<Page<Course>?> getLearnedCoursePage(int current, int size, int studentId) =>
             WebUtils.WebRequest<Page<Course>>("/course/getLearnedCoursePage", "GET",
                 FormEncoder.Stringify(new { current, size, studentId }));
 
-        public Task<Page<ResourceCenter>> getLearnedResourcePage(int current, int size, int studentId) =>
+        public Task<Page<ResourceCenter>?> getLearnedResourcePage(int current, int size, int studentId) =>
             WebUtils.WebRequest<Page<ResourceCenter>>("/resourceCenter/getLearnedResourcePage", "GET",
                 FormEncoder.Stringify(new { current, size, studentId }));
 
-        public Task<List<CourseCatalog>> CourseCatalogGetCourseCatalogList(int courseId) =>
+        public Task<List<CourseCatalog>?> CourseCatalogGetCourseCatalogList(int courseId) =>
             WebUtils.WebRequest<List<CourseCatalog>>("/courseCatalog/getCourseCatalogList", "GET",
                 FormEncoder.Stringify(new { courseId }));
 
-        public Task<Page<Course>> getCoursePage(int courseId) =>
+        public Task<Page<Course>?> getCoursePage(int courseId) =>
             WebUtils.WebRequest<Page<Course>>("/course/getCoursePage", "GET", FormEncoder.Stringify(new { courseId }));
 
-        public Task<CourseCatalog> GetCourseCatalogQueryById(int id) =>
+        public Task<CourseCatalog?> GetCourseCatalogQueryById(int id) =>
             WebUtils.WebRequest<CourseCatalog>("/courseCatalog/queryById", "GET", FormEncoder.Stringify(new { id }));
 
-        public Task<List<Dictionary<string, JsonElement>>> GetCourseCatalogGetList() =>
+        public Task<List<Dictionary<string, JsonElement>>?> GetCourseCatalogGetList() =>
             WebUtils.WebRequest<List<Dictionary<string, JsonElement>>>("/courseCatalog/getList", "GET", "");
 
-        public Task<Page<ResourceCenter>> getResourcePage(int sortType, int current, int size) =>
+        public Task<Page<ResourceCenter>?> getResourcePage(int sortType, int current, int size) =>
             WebUtils.WebRequest<Page<ResourceCenter>>("/frontIndex/getResourcePage", "POST",
                 FormEncoder.Stringify(new { sortType, current, size }));
 
@@ -51,14 +50,14 @@ namespace com.qorv.game
         /// The course catalogue page with filters: a number filter that is 0 and a text filter
         /// that is null are left out; the text has no trailing "&amp;".
         /// </summary>
-        public Task<Page<Course>> Getcoursepage(int current, int size, string attachmentAddress = null,
-            int browseNumber = 0, int catalogCount = 0, string className = null, string classify = null,
-            string classifyName = null, string copyWriterContent = null, string courseIntro = null,
-            string courseName = null, string coverUrl = null, string createTime = null, string endCreateTime = null,
-            string grade = null, int id = 0, string keyword = null, int learningNumber = 0, string module = null,
-            int must = 0, string profession = null, string progress = null, string qrCodeAddress = null,
-            int sortType = 0, string startCreateTime = null, int studentId = 0, string studentName = null,
-            string studentNum = null, int studentProfession = 0)
+        public Task<Page<Course>?> Getcoursepage(int current, int size, string? attachmentAddress = null,
+            int browseNumber = 0, int catalogCount = 0, string? className = null, string? classify = null,
+            string? classifyName = null, string? copyWriterContent = null, string? courseIntro = null,
+            string? courseName = null, string? coverUrl = null, string? createTime = null, string? endCreateTime = null,
+            string? grade = null, int id = 0, string? keyword = null, int learningNumber = 0, string? module = null,
+            int must = 0, string? profession = null, string? progress = null, string? qrCodeAddress = null,
+            int sortType = 0, string? startCreateTime = null, int studentId = 0, string? studentName = null,
+            string? studentNum = null, int studentProfession = 0)
         {
             var text = new ParamText()
                 .S("attachmentAddress", attachmentAddress)
@@ -100,7 +99,7 @@ namespace com.qorv.game
     public class StudyResourceManagerManager : IControlerManager
     {
         /// <summary>Sent with the cookies only, without the authentication headers.</summary>
-        public Task<Page<Course>> getCoursePage(int sortType, int current, int size) =>
+        public Task<Page<Course>?> getCoursePage(int sortType, int current, int size) =>
             WebUtils.Send<Page<Course>>("/frontIndex/getCoursePage", "POST",
                 FormEncoder.Stringify(new { sortType, current, size }), null, authenticated: false);
     }

@@ -1,4 +1,3 @@
-#nullable disable
 
 /// <summary>"/examination/..." calls: attempts, reports and submission.</summary>
 public static class ExaminationAPI
@@ -6,21 +5,21 @@ public static class ExaminationAPI
     /// <summary>Payload of an exam report.</summary>
     public class ExaminationReport
     {
-        public Examination examination;
-        public List<ExaminationPaperInformation> list;
-        public Student student;
+        public Examination? examination;
+        public List<ExaminationPaperInformation>? list;
+        public Student? student;
     }
 
     public static Task<bool> Getcorrect(int questionBankId, string studentAnswer) =>
         WebUtils.WebRequest<bool>("/examination/getCorrect", "GET",
             new ParamText().A("questionBankId", questionBankId).A("studentAnswer", studentAnswer).Kept());
 
-    public static Task<Page<Examination>> Getexaminationpage(int current, int size, string className = null,
-        int? completeFlag = null, int? createBy = null, string createTime = null, string examinationName = null,
-        string examinationTimeEnd = null, string examinationTimeStart = null, string grade = null, int? id = null,
-        int? integral = null, int? minuteTime = null, int? paperId = null, int? passFlag = null, string profession = null,
-        int? studentId = null, string studentName = null, string studentNum = null, int? testScore = null,
-        string testTime = null, string testTimeFormat = null, int? examinationMode = null, string type = null)
+    public static Task<Page<Examination>?> Getexaminationpage(int current, int size, string? className = null,
+        int? completeFlag = null, int? createBy = null, string? createTime = null, string? examinationName = null,
+        string? examinationTimeEnd = null, string? examinationTimeStart = null, string? grade = null, int? id = null,
+        int? integral = null, int? minuteTime = null, int? paperId = null, int? passFlag = null, string? profession = null,
+        int? studentId = null, string? studentName = null, string? studentNum = null, int? testScore = null,
+        string? testTime = null, string? testTimeFormat = null, int? examinationMode = null, string? type = null)
     {
         var text = new ParamText()
             .S("className", className)
@@ -51,10 +50,10 @@ public static class ExaminationAPI
         return WebUtils.WebRequest<Page<Examination>>("/examination/getExaminationPage", "GET", text);
     }
 
-    public static Task<ExaminationReport> Getreport(int id) =>
+    public static Task<ExaminationReport?> Getreport(int id) =>
         WebUtils.WebRequest<ExaminationReport>("/examination/getReport", "GET", new ParamText().A("id", id).NoSeparator());
 
-    public static Task<Examination> Saveexamination(string completeFlag, int paperId, string questionJson, int studentId,
+    public static Task<Examination?> Saveexamination(string completeFlag, int paperId, string questionJson, int studentId,
         string testTime, string type) =>
         WebUtils.WebRequest<Examination>("/examination/saveExamination", "POST", new ParamText()
             .A("completeFlag", completeFlag).A("paperId", paperId).A("questionJson", questionJson)
@@ -64,17 +63,17 @@ public static class ExaminationAPI
 /// <summary>"/examinationPaper/..." calls.</summary>
 public static class ExaminationpaperAPI
 {
-    public static Task<ExamPageInformation> Getexaminationpaper(int id) =>
+    public static Task<ExamPageInformation?> Getexaminationpaper(int id) =>
         WebUtils.WebRequest<ExamPageInformation>("/examinationPaper/getExaminationPaper", "POST",
             new ParamText().A("id", id).NoSeparator());
 
-    public static Task<Page<ExaminationPaper>> Getstudentpage(int current, int size, string className = null,
-        string createTime = null, string endCreateTime = null, string examinationExplain = null,
-        int? examinationMode = null, string examinationName = null, string examinationScore = null,
-        string examinationTimeEnd = null, string examinationTimeStart = null, string expectTime = null, int? id = null,
-        string knowledgePoint = null, int? passScore = null, string profession = null, string questionType = null,
-        string startCreateTime = null, string titleImg = null, int? totalNum = null, int? totalScore = null,
-        string type = null, string classify = null, int? paperType = null)
+    public static Task<Page<ExaminationPaper>?> Getstudentpage(int current, int size, string? className = null,
+        string? createTime = null, string? endCreateTime = null, string? examinationExplain = null,
+        int? examinationMode = null, string? examinationName = null, string? examinationScore = null,
+        string? examinationTimeEnd = null, string? examinationTimeStart = null, string? expectTime = null, int? id = null,
+        string? knowledgePoint = null, int? passScore = null, string? profession = null, string? questionType = null,
+        string? startCreateTime = null, string? titleImg = null, int? totalNum = null, int? totalScore = null,
+        string? type = null, string? classify = null, int? paperType = null)
     {
         var text = new ParamText()
             .S("className", className)

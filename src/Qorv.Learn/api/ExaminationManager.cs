@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 
 namespace com.qorv.game
@@ -7,16 +6,16 @@ namespace com.qorv.game
     [ControlerManager(ControllerManagerEnum.Examination)]
     public class ExaminationManager : IControlerManager
     {
-        public Task<Page<ExaminationPaper>> getStudentPage(int sortType, int current, int size) =>
+        public Task<Page<ExaminationPaper>?> getStudentPage(int sortType, int current, int size) =>
             WebUtils.WebRequest<Page<ExaminationPaper>>("/examinationPaper/getStudentPage", "GET",
                 FormEncoder.Stringify(new { sortType, current, size }));
 
-        public Task<ExamPageInformation> getExaminationPaper(int id) =>
+        public Task<ExamPageInformation?> getExaminationPaper(int id) =>
             WebUtils.WebRequest<ExamPageInformation>("/examinationPaper/getExaminationPaper", "POST",
                 FormEncoder.Stringify(new { id }));
 
         /// <summary>Submits a paper; <paramref name="testTime"/> seconds travel as "hh:mm:ss" (hour of day).</summary>
-        public Task<Examination> SavaExamination(string questionJson, int testTime, int paperId, int studentId,
+        public Task<Examination?> SavaExamination(string questionJson, int testTime, int paperId, int studentId,
             int completeFlag, int type, int examinationMode) =>
             WebUtils.WebRequest<Examination>("/examination/saveExamination", "POST", FormEncoder.Stringify(new
             {
@@ -39,20 +38,20 @@ namespace com.qorv.game
     public class MyCollectionManager : IControlerManager
     {
         /// <summary>A page of the wrong-question list.</summary>
-        public Task<Page<QuestionBank>> getPageList(int current, int size) =>
+        public Task<Page<QuestionBank>?> getPageList(int current, int size) =>
             WebUtils.WebRequest<Page<QuestionBank>>("/mistakes/getPageList", "GET", FormEncoder.Stringify(new { current, size }));
 
         /// <summary>The collection records of one item; <paramref name="type"/> is sent by its member name.</summary>
-        public Task<List<ExaminationPaper>> GetMyCollectionList(QueryType type, int studentId, int tagId) =>
+        public Task<List<ExaminationPaper>?> GetMyCollectionList(QueryType type, int studentId, int tagId) =>
             WebUtils.WebRequest<List<ExaminationPaper>>("/myCollection/getMyCollectionList", "GET",
                 FormEncoder.Stringify(new { type, studentId, tagId }));
 
         /// <summary>Collects an item; <paramref name="type1"/> is sent by its number. The reply's data is not used.</summary>
-        public Task<object> MyCollectionAdd(QueryType type1, int studentId, int tagId) =>
+        public Task<object?> MyCollectionAdd(QueryType type1, int studentId, int tagId) =>
             WebUtils.WebRequest<object>("/myCollection/add", "POST",
                 FormEncoder.Stringify(new { type = (int)type1, studentId, tagId }));
 
-        public Task<string> MyCollectionDeleteCollection(QueryType type1, int studentId, int tagId) =>
+        public Task<string?> MyCollectionDeleteCollection(QueryType type1, int studentId, int tagId) =>
             WebUtils.WebRequest<string>("/myCollection/deleteCollection", "POST",
                 FormEncoder.Stringify(new { type = (int)type1, studentId, tagId }));
     }
@@ -61,7 +60,7 @@ namespace com.qorv.game
     [ControlerManager(ControllerManagerEnum.MyWrongQuestion)]
     public class MyWrongQuestionManager : IControlerManager
     {
-        public Task<Page<QuestionBank>> getPageList(int current, int size) =>
+        public Task<Page<QuestionBank>?> getPageList(int current, int size) =>
             WebUtils.WebRequest<Page<QuestionBank>>("/mistakes/getPageList", "GET", FormEncoder.Stringify(new { current, size }));
     }
 }

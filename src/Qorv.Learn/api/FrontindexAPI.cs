@@ -1,15 +1,14 @@
-#nullable disable
 
 /// <summary>"/frontIndex/..." calls: the catalogue pages of courses and resources.</summary>
 public static class FrontindexAPI
 {
-    public static Task<Page<Course>> Getcoursepage(int current, int size, string attachmentAddress = null,
-        int? browseNumber = null, int? catalogCount = null, string className = null, string classify = null,
-        string classifyName = null, string copyWriterContent = null, string courseIntro = null, string courseName = null,
-        string coverUrl = null, string createTime = null, string endCreateTime = null, string grade = null, int? id = null,
-        string keyword = null, int? learningNumber = null, double? minuteTime = null, string module = null, int? must = null,
-        string profession = null, string progress = null, string qrCodeAddress = null, int? sortType = null,
-        string startCreateTime = null, int? studentId = null, string studentName = null, string studentNum = null,
+    public static Task<Page<Course>?> Getcoursepage(int current, int size, string? attachmentAddress = null,
+        int? browseNumber = null, int? catalogCount = null, string? className = null, string? classify = null,
+        string? classifyName = null, string? copyWriterContent = null, string? courseIntro = null, string? courseName = null,
+        string? coverUrl = null, string? createTime = null, string? endCreateTime = null, string? grade = null, int? id = null,
+        string? keyword = null, int? learningNumber = null, double? minuteTime = null, string? module = null, int? must = null,
+        string? profession = null, string? progress = null, string? qrCodeAddress = null, int? sortType = null,
+        string? startCreateTime = null, int? studentId = null, string? studentName = null, string? studentNum = null,
         int? studentProfession = null, double? time = null)
     {
         var text = new ParamText()
@@ -48,13 +47,13 @@ public static class FrontindexAPI
         return WebUtils.WebRequest<Page<Course>>("/frontIndex/getCoursePage", "GET", text);
     }
 
-    public static Task<Page<ResourceCenter>> Getresourcepage(int current, int size, string attachmentAddress = null,
-        int? browseNumber = null, string classify = null, string classifyName = null, string copyWriterContent = null,
-        int? courseForms = null, string coverUrl = null, string createTime = null, string endCreateTime = null,
-        int? id = null, string keyword = null, int? learningNumber = null, string module = null,
-        string qrCodeAddress = null, string resourceName = null, string resourceProfile = null,
-        string searchName = null, int? sortType = null, string startCreateTime = null, int? studentId = null,
-        string teacherName = null, double? time = null)
+    public static Task<Page<ResourceCenter>?> Getresourcepage(int current, int size, string? attachmentAddress = null,
+        int? browseNumber = null, string? classify = null, string? classifyName = null, string? copyWriterContent = null,
+        int? courseForms = null, string? coverUrl = null, string? createTime = null, string? endCreateTime = null,
+        int? id = null, string? keyword = null, int? learningNumber = null, string? module = null,
+        string? qrCodeAddress = null, string? resourceName = null, string? resourceProfile = null,
+        string? searchName = null, int? sortType = null, string? startCreateTime = null, int? studentId = null,
+        string? teacherName = null, double? time = null)
     {
         var text = new ParamText()
             .S("attachmentAddress", attachmentAddress)
@@ -85,7 +84,7 @@ public static class FrontindexAPI
         return WebUtils.WebRequest<Page<ResourceCenter>>("/frontIndex/getResourcePage", "GET", text);
     }
 
-    public static Task<string> Updatebrowsenumber(int id, int type) =>
+    public static Task<string?> Updatebrowsenumber(int id, int type) =>
         WebUtils.WebRequest<string>("/frontIndex/updateBrowseNumber", "POST",
             new ParamText().A("id", id).A("type", type).LastHasNone());
 }

@@ -1,4 +1,3 @@
-#nullable disable
 
 namespace com.qorv.game
 {
@@ -6,13 +5,13 @@ namespace com.qorv.game
     [ControlerManager(ControllerManagerEnum.Login)]
     public class LoginManager : IControlerManager
     {
-        public static LoginManager Instance;
+        public static LoginManager? Instance;
 
         /// <summary>
         /// The result of the last completed login; <c>loginResult.student</c> is the signed-in
         /// student. Null until a login succeeds, after a refused login and after the log-out.
         /// </summary>
-        public LoginResult loginResult;
+        public LoginResult? loginResult;
 
         public LoginManager()
         {

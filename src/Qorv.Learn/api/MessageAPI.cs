@@ -1,11 +1,10 @@
-#nullable disable
 
 /// <summary>"/message/..." calls.</summary>
 public static class MessageAPI
 {
-    public static Task<List<Message>> Getmessagelist(int? createBy = null, string createByName = null,
-        string createTime = null, string delFlag = null, int? examinationId = null, int? id = null, int? modifyBy = null,
-        string modifyTime = null, string remark = null, int? status = null, int? userId = null, string userName = null)
+    public static Task<List<Message>?> Getmessagelist(int? createBy = null, string? createByName = null,
+        string? createTime = null, string? delFlag = null, int? examinationId = null, int? id = null, int? modifyBy = null,
+        string? modifyTime = null, string? remark = null, int? status = null, int? userId = null, string? userName = null)
     {
         var text = new ParamText()
             .N("createBy", createBy)
@@ -24,16 +23,16 @@ public static class MessageAPI
         return WebUtils.WebRequest<List<Message>>("/message/getMessageList", "GET", text);
     }
 
-    public static Task<Message> Querybyid(int? id) =>
+    public static Task<Message?> Querybyid(int? id) =>
         WebUtils.WebRequest<Message>("/message/queryById", "POST", new ParamText().N("id", id).Kept());
 
-    public static Task<string> Updatemessagestatus(int? studentId) =>
+    public static Task<string?> Updatemessagestatus(int? studentId) =>
         WebUtils.WebRequest<string>("/message/updateMessageStatus", "POST", new ParamText().N("studentId", studentId).Kept());
 
-    public static Task<Page<Message>> Getpagelist(int? createBy = null, string createByName = null,
-        string createTime = null, int? current = null, string delFlag = null, int? examinationId = null, int? id = null,
-        int? modifyBy = null, string modifyTime = null, string remark = null, int? size = null, int? status = null,
-        int? total = null, int? userId = null, string userName = null)
+    public static Task<Page<Message>?> Getpagelist(int? createBy = null, string? createByName = null,
+        string? createTime = null, int? current = null, string? delFlag = null, int? examinationId = null, int? id = null,
+        int? modifyBy = null, string? modifyTime = null, string? remark = null, int? size = null, int? status = null,
+        int? total = null, int? userId = null, string? userName = null)
     {
         var text = new ParamText()
             .N("createBy", createBy)
@@ -56,22 +55,22 @@ public static class MessageAPI
     }
 
     /// <summary>Sends <paramref name="message"/> (a JSON document) as the body itself.</summary>
-    public static Task<string> Add(string message) =>
+    public static Task<string?> Add(string message) =>
         WebUtils.WebRequest<string>("/message/add", "POST", message ?? "", "application/json");
 }
 
 /// <summary>"/mistakes/..." calls: the wrong-question book.</summary>
 public static class MistakesAPI
 {
-    public static Task<string> Batchdelete(string ids) =>
+    public static Task<string?> Batchdelete(string ids) =>
         WebUtils.WebRequest<string>("/mistakes/batchDelete", "POST", new ParamText().A("ids", ids).NoSeparator());
 
-    public static Task<string> Delete(int id) =>
+    public static Task<string?> Delete(int id) =>
         WebUtils.WebRequest<string>("/mistakes/delete", "POST", new ParamText().A("id", id).NoSeparator());
 
-    public static Task<Page<QuestionBank>> Getpagelist(int current, int size, int? createBy = null,
-        string createTime = null, int? delFlag = null, string difficulty = null, int? examinationQuestionId = null,
-        int? id = null, string questionType = null, int? studentId = null, string wrongAnswer = null)
+    public static Task<Page<QuestionBank>?> Getpagelist(int current, int size, int? createBy = null,
+        string? createTime = null, int? delFlag = null, string? difficulty = null, int? examinationQuestionId = null,
+        int? id = null, string? questionType = null, int? studentId = null, string? wrongAnswer = null)
     {
         var text = new ParamText()
             .N("createBy", createBy)
@@ -93,7 +92,7 @@ public static class MistakesAPI
 /// <summary>"/myCollection/..." calls: the student's collected courses, resources and questions.</summary>
 public static class MycollectionAPI
 {
-    private static string CollectionText(string createTime, string difficulty, int? id, string questionType,
+    private static string CollectionText(string? createTime, string? difficulty, int? id, string? questionType,
         int? studentId, int? tagId, int? type) =>
         new ParamText()
             .S("createTime", createTime)
@@ -106,18 +105,18 @@ public static class MycollectionAPI
             .LastHasNone();
 
     /// <summary>Collects an item; the reply's data is not used.</summary>
-    public static Task<object> Add(string createTime = null, string difficulty = null, int? id = null,
-        string questionType = null, int? studentId = null, int? tagId = null, int? type = null) =>
+    public static Task<object?> Add(string? createTime = null, string? difficulty = null, int? id = null,
+        string? questionType = null, int? studentId = null, int? tagId = null, int? type = null) =>
         WebUtils.WebRequest<object>("/myCollection/add", "POST",
             CollectionText(createTime, difficulty, id, questionType, studentId, tagId, type));
 
-    public static Task<List<QuestionBank>> Getmycollectionlist(string createTime = null, string difficulty = null,
-        int? id = null, string questionType = null, int? studentId = null, int? tagId = null, int? type = null) =>
+    public static Task<List<QuestionBank>?> Getmycollectionlist(string? createTime = null, string? difficulty = null,
+        int? id = null, string? questionType = null, int? studentId = null, int? tagId = null, int? type = null) =>
         WebUtils.WebRequest<List<QuestionBank>>("/myCollection/getMyCollectionList", "GET",
             CollectionText(createTime, difficulty, id, questionType, studentId, tagId, type));
 
-    public static Task<Page<QuestionBank>> Getpagelist(int current, int size, string type, string createTime = null,
-        string difficulty = null, int? id = null, string questionType = null, int? studentId = null, int? tagId = null)
+    public static Task<Page<QuestionBank>?> Getpagelist(int current, int size, string type, string? createTime = null,
+        string? difficulty = null, int? id = null, string? questionType = null, int? studentId = null, int? tagId = null)
     {
         var text = new ParamText()
             .S("createTime", createTime)
@@ -133,10 +132,10 @@ public static class MycollectionAPI
         return WebUtils.WebRequest<Page<QuestionBank>>("/myCollection/getPageList", "GET", text);
     }
 
-    public static Task<string> Delete(int id) =>
+    public static Task<string?> Delete(int id) =>
         WebUtils.WebRequest<string>("/myCollection/delete", "POST", new ParamText().A("id", id).NoSeparator());
 
-    public static Task<string> Deletecollection(int studentId, int tagId, int type) =>
+    public static Task<string?> Deletecollection(int studentId, int tagId, int type) =>
         WebUtils.WebRequest<string>("/myCollection/deleteCollection", "POST",
             new ParamText().A("studentId", studentId).A("tagId", tagId).A("type", type).LastHasNone());
 }

@@ -1,26 +1,25 @@
-#nullable disable
 
 /// <summary>"/student/..." calls: the student's own record, password and points.</summary>
 public static class StudentAPI
 {
-    public static Task<string> Deductintegral(int examinationPaperId) =>
+    public static Task<string?> Deductintegral(int examinationPaperId) =>
         WebUtils.WebRequest<string>("/student/deductIntegral", "POST",
             new ParamText().A("examinationPaperId", examinationPaperId).Kept());
 
-    public static Task<string> Editpassword(string contrastPassWord, int id, string oldPassWord, string password) =>
+    public static Task<string?> Editpassword(string contrastPassWord, int id, string oldPassWord, string password) =>
         WebUtils.WebRequest<string>("/student/editPassword", "POST", new ParamText()
             .A("contrastPassWord", contrastPassWord).A("id", id).A("oldPassWord", oldPassWord).A("password", password).Kept());
 
-    public static Task<List<Student>> Getintegralrankingtop() =>
+    public static Task<List<Student>?> Getintegralrankingtop() =>
         WebUtils.WebRequest<List<Student>>("/student/getIntegralRankingTop", "GET", "");
 
-    public static Task<Student> Querybyid(int id) =>
+    public static Task<Student?> Querybyid(int id) =>
         WebUtils.WebRequest<Student>("/student/queryById", "GET", new ParamText().A("id", id).Kept());
 
-    public static Task<string> Stuedit(string avatar = null, int? className = null, string className1 = null,
-        int? createBy = null, string createTime = null, string delFlag = null, string email = null, string grade = null,
-        int? id = null, int? integrate = null, string name = null, string password = null, string phone = null,
-        int? profession = null, string professionName = null, string studentNum = null, int? teacherId = null)
+    public static Task<string?> Stuedit(string? avatar = null, int? className = null, string? className1 = null,
+        int? createBy = null, string? createTime = null, string? delFlag = null, string? email = null, string? grade = null,
+        int? id = null, int? integrate = null, string? name = null, string? password = null, string? phone = null,
+        int? profession = null, string? professionName = null, string? studentNum = null, int? teacherId = null)
     {
         var text = new ParamText()
             .S("avatar", avatar)
@@ -44,6 +43,6 @@ public static class StudentAPI
         return WebUtils.WebRequest<string>("/student/stuEdit", "POST", text);
     }
 
-    public static Task<string> uploadBase64(int? id, string src) =>
+    public static Task<string?> uploadBase64(int? id, string src) =>
         WebUtils.WebRequest<string>("/sys/common/uploadBase64", "POST", new ParamText().N("id", id).S("src", src).Cut());
 }

@@ -1,10 +1,9 @@
-#nullable disable
 // Records of the backend's data model that the client declares but no call exchanges.
 
 public class StudentTime
 {
     public int id;
-    public string type;
+    public string? type;
     public int time;
     public DateTime startDate;
     public DateTime endDate;
@@ -14,9 +13,9 @@ public class StudentTime
     public int createBy;
     public DateTime modifyTime;
     public int modifyBy;
-    public string queryStartTime;
-    public string queryEndTime;
-    public string learnTime;
+    public string? queryStartTime;
+    public string? queryEndTime;
+    public string? learnTime;
     public double totalTime;
     public int courseId;
 }
@@ -28,13 +27,13 @@ public class StudyProgress
     public int courseId;
     public int catalogId;
     public int checkVideoTime;
-    public string completeFlag;
+    public string? completeFlag;
     public DateTime createTime;
     public int createBy;
     public DateTime modifyTime;
     public int modifyBy;
     public int seconds;
-    public string endTime;
+    public string? endTime;
 }
 
 public class SubscribeCourse
@@ -42,7 +41,7 @@ public class SubscribeCourse
     public int id;
     public int studentId;
     public int courseId;
-    public string progress;
+    public string? progress;
     public DateTime createTime;
     public int createBy;
     public DateTime modifyTime;
@@ -53,40 +52,40 @@ public class SubscribeCourse
 public class SysUser
 {
     public int id;
-    public string name;
-    public string username;
-    public string password;
-    public string oldPassWord;
-    public string contrastPassWord;
+    public string? name;
+    public string? username;
+    public string? password;
+    public string? oldPassWord;
+    public string? contrastPassWord;
     public int deptId;
-    public string deptName;
-    public string orgId;
-    public string email;
-    public string mobile;
-    public string avatar;
-    public string teacherNum;
+    public string? deptName;
+    public string? orgId;
+    public string? email;
+    public string? mobile;
+    public string? avatar;
+    public string? teacherNum;
     public DateTime createTime;
     public DateTime modifyTime;
-    public string delFlag;
-    public string className;
-    public string profession;
-    public string classNameStr;
-    public string professionStr;
+    public string? delFlag;
+    public string? className;
+    public string? profession;
+    public string? classNameStr;
+    public string? professionStr;
 }
 
 public class LoginSysUser
 {
-    public Student student;
-    public SysUser sysUser;
-    public string token;
-    public string tokenType;
+    public Student? student;
+    public SysUser? sysUser;
+    public string? token;
+    public string? tokenType;
 }
 
 public class QuestionSetting
 {
     public int id;
     public int examinationId;
-    public string questionType;
+    public string? questionType;
     public int easyNum;
     public int commonNum;
     public int difficultNum;
@@ -102,15 +101,15 @@ public class ExaminationResult
     public int id;
     public int examinationId;
     public int examinationQuestionId;
-    public string answer;
-    public string correctFlag;
+    public string? answer;
+    public string? correctFlag;
     public DateTime createTime;
     public int createBy;
     public DateTime modifyTime;
     public int modifyBy;
     public int fraction;
     public int sort;
-    public string randomOrder;
+    public string? randomOrder;
 }
 
 public class Mistakes
@@ -118,42 +117,42 @@ public class Mistakes
     public int id;
     public int examinationQuestionId;
     public int studentId;
-    public string wrongAnswer;
+    public string? wrongAnswer;
     public DateTime createTime;
     public int createBy;
     public DateTime modifyTime;
     public int modifyBy;
     public int delFlag;
-    public string questionType;
-    public string difficulty;
+    public string? questionType;
+    public string? difficulty;
 }
 
 public class MyCollection
 {
     public int id;
-    public string type;
+    public string? type;
     public int studentId;
     public int tagId;
     public DateTime createTime;
     public int createBy;
     public DateTime modifyTime;
     public int modifyBy;
-    public string questionType;
-    public string difficulty;
+    public string? questionType;
+    public string? difficulty;
 }
 
 public class Integral
 {
     public int id;
     public int studentId;
-    public string studentName;
-    public string classYear;
-    public string className;
-    public string teacherName;
-    public string integralExplain;
+    public string? studentName;
+    public string? classYear;
+    public string? className;
+    public string? teacherName;
+    public string? integralExplain;
     public int integralAmount;
     public DateTime createTime;
-    public string createTimeStr;
+    public string? createTimeStr;
     public int createBy;
     public DateTime modifyTime;
     public int modifyBy;
@@ -162,22 +161,22 @@ public class Integral
 public class ClassInfo
 {
     public int id;
-    public string name;
+    public string? name;
     public int professionId;
-    public string professions;
+    public string? professions;
 }
 
 public class Profession
 {
     public int id;
-    public string name;
+    public string? name;
 }
 
 #pragma warning disable CS8981 // the backend names this record in lower case
 public class professional
 {
     public int id;
-    public string name;
+    public string? name;
 }
 
 public class PaperModule
@@ -206,7 +205,7 @@ public class TestQuestion
 public class SystemSettings
 {
     public int id;
-    public string explain;
+    public string? explain;
     public DateTime easyAnswerTime;
     public DateTime commonAnswerTime;
     public DateTime difficultAnswerTime;

@@ -1,4 +1,3 @@
-#nullable disable
 using com.qorv.game;
 
 /// <summary>A question; shared by the test page, the question views and the answer sheet.</summary>
@@ -8,38 +7,38 @@ public class QuestionBank : ObservableData<QuestionBank>
     public int Index = -1;
     public int id;
     /// <summary>Question type code.</summary>
-    public string questionType;
-    public string questionTypeName;
-    public string difficulty;
+    public string? questionType;
+    public string? questionTypeName;
+    public string? difficulty;
     public int knowledgePointOne;
     public int knowledgePointTwo;
     public int knowledgePointThree;
-    public string knowledgePointIds;
-    public string knowledgePointNames;
-    public string questionStem;
+    public string? knowledgePointIds;
+    public string? knowledgePointNames;
+    public string? questionStem;
     /// <summary>Picture path relative to "/upFiles/".</summary>
-    public string questionStemImg;
-    public string optionA;
-    public string optionB;
-    public string optionC;
-    public string optionD;
-    public string optionE;
+    public string? questionStemImg;
+    public string? optionA;
+    public string? optionB;
+    public string? optionC;
+    public string? optionD;
+    public string? optionE;
     /// <summary>The correct answer.</summary>
-    public string answer;
-    public string analyticalDescription;
-    public string availableFlag;
-    public string delFlag;
-    public string createTime;
+    public string? answer;
+    public string? analyticalDescription;
+    public string? availableFlag;
+    public string? delFlag;
+    public string? createTime;
     public int createBy;
-    public string modifyTime;
+    public string? modifyTime;
     public int modifyBy;
     public int category;
     public int score;
     /// <summary>The student's answer; empty or null while unanswered.</summary>
-    public string studentAnswer;
-    public string randomOrder;
+    public string? studentAnswer;
+    public string? randomOrder;
     public int flag;
-    public string strokeRect;
+    public string? strokeRect;
     public int mistakesId;
     public int collectionId;
 
@@ -75,33 +74,34 @@ public class QuestionBank : ObservableData<QuestionBank>
         : string.Equals(answer, studentAnswer, StringComparison.Ordinal) ? QuestionBankState.Right
         : QuestionBankState.Wrong;
 
-    public static implicit operator QuestionBank(ExaminationPaperInformation row) => row is null ? null : new QuestionBank(row);
+    [return: System.Diagnostics.CodeAnalysis.NotNullIfNotNull(nameof(row))]
+    public static implicit operator QuestionBank?(ExaminationPaperInformation? row) => row is null ? null : new QuestionBank(row);
 }
 
 /// <summary>One question row of an exam report.</summary>
 public class ExaminationPaperInformation
 {
-    public string analytical_description;
+    public string? analytical_description;
     /// <summary>The student's answer.</summary>
-    public string answer;
+    public string? answer;
     /// <summary>The correct answer.</summary>
-    public string bank_answer;
+    public string? bank_answer;
     public int bank_id;
-    public string correct_flag;
-    public string examination_question_id;
-    public string fraction;
-    public string knowledgePointNames;
-    public string option_a;
-    public string option_b;
-    public string option_c;
-    public string option_d;
-    public string option_e;
-    public string question_stem;
-    public string question_stem_img;
-    public string question_type;
-    public string question_type_name;
-    public string random_order;
-    public string result_id;
-    public string sort;
-    public string stroke_rect;
+    public string? correct_flag;
+    public string? examination_question_id;
+    public string? fraction;
+    public string? knowledgePointNames;
+    public string? option_a;
+    public string? option_b;
+    public string? option_c;
+    public string? option_d;
+    public string? option_e;
+    public string? question_stem;
+    public string? question_stem_img;
+    public string? question_type;
+    public string? question_type_name;
+    public string? random_order;
+    public string? result_id;
+    public string? sort;
+    public string? stroke_rect;
 }

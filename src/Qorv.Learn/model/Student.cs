@@ -1,4 +1,3 @@
-#nullable disable
 
 /// <summary>The signed-in student; also the element of the points ranking.</summary>
 public class Student
@@ -6,28 +5,28 @@ public class Student
     /// <summary>Position in the client's list.</summary>
     public int Index;
     public int id;
-    public string studentNum;
-    public string name;
-    public string grade;
+    public string? studentNum;
+    public string? name;
+    public string? grade;
     public int className;
-    public string className1;
+    public string? className1;
     public int profession;
-    public string password;
-    public string oldPassWord;
-    public string contrastPassWord;
+    public string? password;
+    public string? oldPassWord;
+    public string? contrastPassWord;
     /// <summary>Picture path relative to "/upFiles/".</summary>
-    public string avatar;
-    public string phone;
-    public string email;
+    public string? avatar;
+    public string? phone;
+    public string? email;
     /// <summary>Integral points.</summary>
     public int integrate;
     public int teacherId;
-    public string delFlag;
+    public string? delFlag;
     public DateTime createTime;
     public DateTime modifyTime;
     public int createBy;
     public int modifyBy;
-    public List<string> professions;
+    public List<string>? professions;
     public int signInNum;
     public int signIn;
 }
@@ -35,14 +34,14 @@ public class Student
 /// <summary>Payload of the login.</summary>
 public class LoginResult
 {
-    public string tokenType { get; set; }
-    public string token { get; set; }
-    public Student student { get; set; }
+    public string? tokenType { get; set; }
+    public string? token { get; set; }
+    public Student? student { get; set; }
 }
 
 /// <summary>Request record of the login, sent through the form encoder.</summary>
 public class Login
 {
-    public string username { get; set; }
-    public string password { get; set; }
+    public string? username { get; set; }
+    public string? password { get; set; }
 }

@@ -1,12 +1,11 @@
-#nullable disable
 using System.Text.Json.Serialization;
 
 /// <summary>The envelope every backend reply arrives in.</summary>
 public class ApiResult<T>
 {
     /// <summary>Set by the client when the call itself failed; never part of the JSON.</summary>
-    [JsonIgnore] public Exception e;
-    public T data;
+    [JsonIgnore] public Exception? e;
+    public T? data;
     /// <summary>Result code; 0 (<see cref="ReturnCode.ok"/>) means success. 500 when the reply omits it.</summary>
     public int code = 500;
     public string message = "OK";

@@ -25,14 +25,14 @@ public static class WebUtils
     }
 
     /// <summary>An authenticated call that completes with the envelope's data.</summary>
-    public static Task<T> WebRequest<T>(string url, string method, string param, string? contentType = null) =>
+    public static Task<T?> WebRequest<T>(string url, string method, string param, string? contentType = null) =>
         Send<T>(url, method, param, contentType, authenticated: true);
 
     /// <summary>
     /// A call that completes with the envelope's data; the authentication headers are sent when
     /// <paramref name="authenticated"/>. The envelope's code is not examined.
     /// </summary>
-    public static async Task<T> Send<T>(string url, string method, string param, string? contentType, bool authenticated)
+    public static async Task<T?> Send<T>(string url, string method, string param, string? contentType, bool authenticated)
     {
         var result = await SendForEnvelope<T>(url, method, param, contentType, authenticated).ConfigureAwait(false);
         return result.data;

@@ -44,7 +44,9 @@ public class HeadlessHostTests
 
         var seen = new List<int>();
         host.EnqueueEvent(r => seen.Add(r.FrameCount));
-        Task.Run(() => host.EnqueueEvent(r => seen.Add(r.FrameCount))).Wait();
+        var worker = new Thread(() => host.EnqueueEvent(r => seen.Add(r.FrameCount)));
+        worker.Start();
+        worker.Join();
         Assert.Empty(seen);
         rt.RunFrame();
         Assert.Equal(new[] { 1, 1 }, seen);

@@ -33,7 +33,7 @@ public class SchedulingTests
     {
         using var rt = EngineRuntime.CreateHeadless();
         var seen = new List<string>();
-        Task.Run(() =>
+        var poster = new Thread(() =>
         {
             rt.Dispatcher.Post(() => seen.Add("a"));
             rt.Dispatcher.Post(() =>
@@ -41,7 +41,9 @@ public class SchedulingTests
                 seen.Add("b@" + rt.FrameCount);
                 rt.Dispatcher.Post(() => seen.Add("c@" + rt.FrameCount));
             });
-        }).Wait();
+        });
+        poster.Start();
+        poster.Join();
         Assert.True(rt.Dispatcher.WaitForWork(TimeSpan.Zero));
 
         rt.RunFrame();
@@ -51,14 +53,16 @@ public class SchedulingTests
     }
 
     [Fact]
-    public void InvokeAsync_returns_the_result_and_carries_exceptions()
+    public async Task InvokeAsync_returns_the_result_and_carries_exceptions()
     {
         using var rt = EngineRuntime.CreateHeadless();
         var ok = rt.Dispatcher.InvokeAsync(() => 42);
         var bad = rt.Dispatcher.InvokeAsync(new Action(() => throw new InvalidOperationException("x")));
         rt.RunFrame();
-        Assert.Equal(42, ok.Result);
-        Assert.IsType<InvalidOperationException>(bad.Exception!.InnerException);
+        // Both ended in the frame, so the awaits below finish at once, on this thread.
+        Assert.True(ok.IsCompleted && bad.IsCompleted);
+        Assert.Equal(42, await ok);
+        await Assert.ThrowsAsync<InvalidOperationException>(() => bad);
     }
 
     [Fact]
@@ -192,11 +196,13 @@ public class SchedulingTests
 
         Assert.True(rt.RunUntil(() => errors.Count >= 2, TimeSpan.FromSeconds(10)));
         rt.RunFrames(2);
-        Assert.Equal(new[] { "sync part", "after worker" }, errors.Select(e => e.Message));
+        // In either order: the worker's step may already be done when the first routine awaits it,
+        // and then that routine fails before the second one starts.
+        Assert.Equal(new[] { "after worker", "sync part" }, errors.Select(e => e.Message).Order());
     }
 
     [Fact]
-    public void A_wait_awaited_on_a_worker_does_not_continue_on_the_main_thread()
+    public async Task A_wait_awaited_on_a_worker_does_not_continue_on_the_main_thread()
     {
         using var rt = EngineRuntime.CreateHeadless();
         int main = Environment.CurrentManagedThreadId;
@@ -206,6 +212,6 @@ public class SchedulingTests
             return Environment.CurrentManagedThreadId;
         });
         Assert.True(rt.RunUntil(() => waitTask.IsCompleted, TimeSpan.FromSeconds(10)));
-        Assert.NotEqual(main, waitTask.Result);
+        Assert.NotEqual(main, await waitTask);
     }
 }

@@ -42,6 +42,7 @@ public class TransportTests
         cookies.Add(RequestHeader.TokenType, "Bearer");
 
         var course = await CourseAPI.Querybyid(5);
+        Assert.NotNull(course);
         Assert.Equal("签到成功", await SigninAPI.Signin(3, 10));
 
         Assert.Equal(("安全", 5), (course.courseName, course.id));

@@ -19,6 +19,7 @@ public class JsonAndEnvelopeTests
     public void A_page_without_records_has_an_empty_list()
     {
         var page = JsonUtils.FromReplyJson<ApiResult<Page<Course>>>("{\"code\":0,\"data\":{\"size\":10,\"current\":1,\"total\":0,\"pages\":0}}").data;
+        Assert.NotNull(page);
         Assert.NotNull(page.records);
         Assert.Empty(page.records);
     }
@@ -32,6 +33,7 @@ public class JsonAndEnvelopeTests
               {"id":2,"courseId":2,"parentId":1,"leaf":true,"createTime":"2026-01-05 09:00:00"}]}
             """;
         var list = JsonUtils.FromReplyJson<ApiResult<List<CourseCatalog>>>(json).data;
+        Assert.NotNull(list);
         Assert.Null(list[0].parentId);
         Assert.Equal(1, list[1].parentId);
         Assert.Equal(new DateTime(2026, 1, 5, 8, 30, 0), list[0].createTime);
@@ -39,10 +41,12 @@ public class JsonAndEnvelopeTests
         Assert.Equal(DateTime.MinValue, list[0].modifyTime);
 
         var course = JsonUtils.FromReplyJson<ApiResult<Course>>("{\"code\":0,\"data\":{\"queryType\":2}}").data;
+        Assert.NotNull(course);
         Assert.Equal(QueryType.Resources, course.queryType);
 
         var login = JsonUtils.FromReplyJson<ApiResult<LoginResult>>(
             "{\"code\":0,\"data\":{\"tokenType\":\"Bearer\",\"token\":\"t1\",\"student\":{\"id\":4,\"name\":\"演示\"}}}").data;
+        Assert.NotNull(login?.student);
         Assert.Equal(("Bearer", "t1", 4), (login.tokenType, login.token, login.student.id));
     }
 

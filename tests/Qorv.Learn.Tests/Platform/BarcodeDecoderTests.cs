@@ -60,7 +60,7 @@ public sealed class BarcodeDecoderTests
                 sheet.Erase(SKColors.Transparent);
                 using var code = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
                 qr.CopyTo(code.GetPixelSpan());
-                using (var canvas = new SKCanvas(sheet)) canvas.DrawBitmap(code, 90, 30);
+                using (var canvas = new SKCanvas(sheet)) { using var codeImage = SKImage.FromBitmap(code); canvas.DrawImage(codeImage, 90, 30, new SKSamplingOptions(SKFilterMode.Nearest)); }
                 using var png = sheet.Encode(SKEncodedImageFormat.Png, 100);
                 File.WriteAllBytes(path, png.ToArray());
             }

@@ -96,7 +96,7 @@ namespace com.qorv.game
             }
             else
             {
-                List<Category> children;
+                List<Category>? children;
                 try
                 {
                     var home = ControllerManagerManager.Instance.GetController<HomeManagerManager>(ControllerManagerEnum.Home)

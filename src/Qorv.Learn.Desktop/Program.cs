@@ -1,3 +1,0 @@
-using Qorv.Learn.Desktop;
-
-return DesktopApp.Main(args);
