@@ -9,5 +9,8 @@ namespace com.qorv.game
     public static class Platform
     {
         public static IAppQuit Quit { get; set; } = new HostQuit();
+
+        /// <summary>Makes a video player for the calling main thread (the real one decodes with the system's libvlc).</summary>
+        public static Func<IPlatformVideoPlayer> CreateVideoPlayer { get; set; } = () => new VlcVideoPlayer();
     }
 }
