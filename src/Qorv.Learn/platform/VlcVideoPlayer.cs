@@ -48,6 +48,8 @@ namespace com.qorv.game
         bool _wantPlaying;
         bool _startPending;
         bool _seekPending;
+        bool _rateAfterSeek;
+        long _seekTargetMs;
         double? _startAt;
         double _knownLength;
         float _speed = 1f;
@@ -97,6 +99,10 @@ namespace com.qorv.game
             _player.Playing += (_, _) => PostEvent(OnVlcPlaying);
             _player.EndReached += (_, _) => PostEvent(OnVlcEndReached);
             _player.EncounteredError += (_, _) => PostEvent(OnVlcError);
+            _player.TimeChanged += (_, e) =>
+            {
+                if (Volatile.Read(ref _rateAfterSeek)) PostEvent(() => OnVlcTimeChanged(e.Time));
+            };
         }
 
         public string? Url => _url;
@@ -144,17 +150,15 @@ namespace com.qorv.game
                 if (double.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), "the position is not a number");
                 var length = Length;
                 var seconds = Math.Max(0, length > 0 ? Math.Min(value, length) : value);
-                if (_state == SourceState.Open)
+                if (_state == SourceState.Open && _wantPlaying)
                 {
-                    _player.Time = (long)Math.Round(seconds * 1000);
-                    // Playing, the first frame after the jump completes it; paused, no frame comes,
-                    // and the position already reads the target.
-                    if (_wantPlaying) _seekPending = true;
-                    else PostEvent(() => SeekCompleted?.Invoke());
+                    SeekPlaying(seconds);
                 }
                 else
                 {
-                    // Not open: the next opening starts there.
+                    // Not open: the next opening starts there. Paused: the jump waits for the
+                    // resume (libvlc shows no frame while paused, and after a jump made while paused
+                    // it races through the first seconds when the speed is not 1).
                     _startAt = seconds;
                     PostEvent(() => SeekCompleted?.Invoke());
                 }
@@ -169,7 +173,7 @@ namespace com.qorv.game
                 ThrowIfDisposed();
                 if (!(value > 0) || value > 16) throw new ArgumentOutOfRangeException(nameof(value), "a playback speed between 0 and 16");
                 _speed = value;
-                _player.SetRate(value);
+                if (!_rateAfterSeek) _player.SetRate(value);
             }
         }
 
@@ -226,7 +230,7 @@ namespace com.qorv.game
                 case SourceState.Opening:
                     break; // it resumes once open
                 case SourceState.Open:
-                    _player.SetPause(false);
+                    Resume();
                     break;
                 default:
                     OpenSource();
@@ -299,6 +303,7 @@ namespace com.qorv.game
             _media = null;
             _state = SourceState.Closed;
             _seekPending = false;
+            _rateAfterSeek = false;
             if (!keepWish)
             {
                 _wantPlaying = false;
@@ -328,17 +333,41 @@ namespace com.qorv.game
             }
             _state = SourceState.Open;
             _ = Length;
-            if (_startAt is { } start)
-            {
-                _startAt = null;
-                if (Math.Abs(_player.Time / 1000.0 - start) > 0.5) _player.Time = (long)(start * 1000);
-            }
+            // Opened where it was asked to start; otherwise the jump waits for the resume.
+            if (_startAt is { } start && Math.Abs(_player.Time / 1000.0 - start) <= 0.5) _startAt = null;
             if (!_everPrepared)
             {
                 _everPrepared = true;
                 PrepareCompleted?.Invoke();
             }
-            if (_wantPlaying && _state == SourceState.Open) _player.SetPause(false);
+            if (_wantPlaying && _state == SourceState.Open) Resume();
+        }
+
+        void Resume()
+        {
+            _player.SetPause(false);
+            if (_startAt is { } start)
+            {
+                _startAt = null;
+                SeekPlaying(start);
+                _seekPending = false; // its completion was reported when it was asked for
+            }
+        }
+
+        /// <summary>Jumps while playing; the first frame after the jump completes it.</summary>
+        void SeekPlaying(double seconds)
+        {
+            // libvlc lands too far when it jumps at a speed other than 1 (it then races through
+            // what it skipped): jump at normal speed, and the speed comes back once playback has
+            // gone on from the new place.
+            if (_speed != 1f)
+            {
+                _player.SetRate(1f);
+                _rateAfterSeek = true;
+            }
+            _seekTargetMs = (long)Math.Round(seconds * 1000);
+            _player.Time = _seekTargetMs;
+            _seekPending = true;
         }
 
         void OnVlcPlaying()
@@ -346,6 +375,14 @@ namespace com.qorv.game
             if (_state != SourceState.Open || !_wantPlaying || !_startPending) return;
             _startPending = false;
             Started?.Invoke();
+        }
+
+        /// <summary>Playing on from where a jump landed: the speed the jump set aside comes back.</summary>
+        void OnVlcTimeChanged(long milliseconds)
+        {
+            if (!_rateAfterSeek || milliseconds < _seekTargetMs + 200) return;
+            _rateAfterSeek = false;
+            _player.SetRate(_speed);
         }
 
         void OnVlcEndReached()

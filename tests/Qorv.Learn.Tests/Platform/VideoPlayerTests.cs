@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using com.qorv.game;
 using Qorv.Engine.Hosting;
+using Qorv.Engine.Templates;
+using Qorv.Engine.Widgets;
+using SkiaSharp;
 using Qorv.Learn.Tests.Integration;
 
 namespace Qorv.Learn.Tests.Platform;
@@ -50,6 +53,17 @@ public sealed class VideoPlayerTests : IClassFixture<LiveServerFixture>, IDispos
         Pump(() => target.FrameCount >= 3, "three frames");
         Assert.Equal(["prepared", "started", "frame"], _events.Take(3));
 
+        // On screen: a raw image over the whole 320 x 240 host shows the target, bars and all.
+        var screen = TemplateLoader.Default.InstantiateXml(
+            """<Node name="Root" anchor="stretch"><RawImage color="#00ff00"/></Node>""", "video-test.xml");
+        _driver.Runtime.Scene.AddRoot(screen);
+        target.Display = screen.GetComponent<RawImage>();
+        _driver.Runtime.RunFrame();
+        Assert.Equal(SKColors.Black, _driver.Host.GetPixel(160, 10));
+        var middle = _driver.Host.GetPixel(160, 120)!.Value;
+        Assert.NotEqual(SKColors.Black, middle);
+        Assert.NotEqual(new SKColor(0, 255, 0), middle);
+
         var rgba = target.CopyRgba();
         Assert.Equal(160 * 160 * 4, rgba.Length);
         // 160 x 90 picture from row 35: black opaque bars above and below, a varied picture between.
@@ -96,15 +110,37 @@ public sealed class VideoPlayerTests : IClassFixture<LiveServerFixture>, IDispos
     }
 
     [Fact]
+    public void Pause_holds_the_position_and_double_speed_after_a_jump_plays_in_half_the_time()
+    {
+        _player.RenderTarget = new VideoRenderTarget(32, 18);
+        _player.SetUrl(Clip("clip-1.mp4"));
+        _player.Play();
+        Pump(() => _events.Contains("frame"), "first frame");
+        _player.Pause();
+        Assert.False(_player.IsPlaying);
+        var paused = _player.Position;
+        Pump(() => false, "nothing", seconds: 0.3, expectTimeout: true);
+        Assert.Equal(paused, _player.Position, 0.05);
+
+        // Three seconds of video at double speed, after a jump (libvlc alone would land too far).
+        _player.Position = 1.0;
+        _player.Speed = 2f;
+        var clock = Stopwatch.StartNew();
+        _player.Play();
+        Pump(() => _events.Contains("end"), "end-reached");
+        Assert.InRange(clock.Elapsed.TotalSeconds, 1.3, 2.0);
+        Assert.Equal(2f, _player.Speed);
+    }
+
+    [Fact]
     public void A_new_render_target_during_playback_gets_the_frames_without_a_restart()
     {
         var small = new VideoRenderTarget(96, 54);
         _player.RenderTarget = small;
         _player.SetUrl(Clip("clip-3.mp4"));
         _player.Play();
-        Pump(() => small.FrameCount >= 5, "frames in the first target");
+        Pump(() => small.FrameCount >= 5 && _player.Position > 0.2, "frames in the first target");
         var position = _player.Position;
-        Assert.True(position > 0.1, $"position {position}");
 
         var large = new VideoRenderTarget(300, 200);
         _player.RenderTarget = large;
@@ -159,13 +195,16 @@ public sealed class VideoPlayerTests : IClassFixture<LiveServerFixture>, IDispos
     }
 
     /// <summary>Runs frames of the headless host (which deliver the player's events) until the condition holds.</summary>
-    void Pump(Func<bool> condition, string what, double seconds = 8)
+    void Pump(Func<bool> condition, string what, double seconds = 8, bool expectTimeout = false)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
             if (clock.Elapsed.TotalSeconds > seconds)
+            {
+                if (expectTimeout) return;
                 throw new TimeoutException($"no {what} within {seconds} s; events: {string.Join(", ", _events)}");
+            }
             _driver.Runtime.RunFrame();
             Thread.Sleep(2);
         }
