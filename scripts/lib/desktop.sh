@@ -8,13 +8,14 @@ DESKTOP_OUT=out/desktop
 DESKTOP_DLL=$DESKTOP_OUT/Qorv.Learn.Desktop.dll
 
 # libSDL3 loads its X11 (and, on Wayland, its Wayland) libraries with dlopen, so a missing one
-# only shows when the window is created. fontconfig serves Skia's text.
+# only shows when the window is created. fontconfig serves Skia's text; libvlc plays the videos.
 ensure_desktop_libraries() {
   ensure_packages \
     libx11-6:libX11.so.6 libx11-xcb1:libX11-xcb.so.1 libxext6:libXext.so.6 \
     libxcursor1:libXcursor.so.1 libxi6:libXi.so.6 libxfixes3:libXfixes.so.3 \
     libxrandr2:libXrandr.so.2 libxss1:libXss.so.1 libxtst6:libXtst.so.6 \
     libxkbcommon0:libxkbcommon.so.0 libfontconfig1:libfontconfig.so.1
+  ensure_video_packages
   if [ -n "${WAYLAND_DISPLAY:-}" ]; then
     ensure_packages libwayland-client0:libwayland-client.so.0 libwayland-cursor0:libwayland-cursor.so.0 \
       libwayland-egl1:libwayland-egl.so.1 libdecor-0-0:libdecor-0.so.0 libegl1:libEGL.so.1

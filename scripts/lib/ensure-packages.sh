@@ -36,3 +36,9 @@ ensure_packages() {
   $sudo apt-get update -qq >/dev/null
   $sudo env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${missing[@]}" >/dev/null
 }
+
+# The video player decodes with the system's libvlc: the library, and the plugin set that holds
+# the MP4 demuxer, the H.264 (avcodec) and AAC (faad) decoders, HTTP access and the scalers.
+ensure_video_packages() {
+  ensure_packages libvlc5:libvlc.so.5 vlc-plugin-base
+}

@@ -5,7 +5,7 @@ namespace Qorv.Engine.Widgets;
 
 /// <summary>
 /// Draws a texture that code replaces often: video frames, camera frames, rendered PDF pages.
-/// <see cref="SetPixels"/> copies an RGBA frame into a bitmap the widget owns and reuses while the
+/// <see cref="SetPixels"/> copies an RGBA (or BGRA) frame into a bitmap the widget owns and reuses while the
 /// frame size stays the same; <see cref="texture"/> takes an image the caller owns.
 /// </summary>
 public class RawImage : Graphic, ITintable
@@ -64,20 +64,22 @@ public class RawImage : Graphic, ITintable
     public int frameVersion => _frameVersion;
 
     /// <summary>
-    /// Copies one RGBA frame (<paramref name="stride"/> bytes per row, 0 for width × 4). Safe to call
-    /// from a decoder thread; the copy is drawn by the next frame.
+    /// Copies one RGBA frame (<paramref name="stride"/> bytes per row, 0 for width × 4), or a BGRA one
+    /// when <paramref name="format"/> says so. Safe to call from a decoder thread; the copy is drawn by
+    /// the next frame.
     /// </summary>
-    public void SetPixels(ReadOnlySpan<byte> rgba, int width, int height, int stride = 0)
+    public void SetPixels(ReadOnlySpan<byte> rgba, int width, int height, int stride = 0, PixelFormat format = PixelFormat.Rgba32)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "the frame is empty");
         if (stride == 0) stride = width * 4;
         if (rgba.Length < stride * (height - 1) + width * 4) throw new ArgumentException("the buffer is smaller than the frame", nameof(rgba));
         lock (_pixelLock)
         {
-            if (_bitmap == null || _bitmap.Width != width || _bitmap.Height != height)
+            var colorType = format == PixelFormat.Bgra32 ? SKColorType.Bgra8888 : SKColorType.Rgba8888;
+            if (_bitmap == null || _bitmap.Width != width || _bitmap.Height != height || _bitmap.ColorType != colorType)
             {
                 _bitmap?.Dispose();
-                _bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+                _bitmap = new SKBitmap(new SKImageInfo(width, height, colorType, SKAlphaType.Unpremul));
             }
             var dst = _bitmap.GetPixelSpan();
             var rowBytes = _bitmap.RowBytes;

@@ -31,5 +31,11 @@ namespace com.qorv.game
             get => SecureStore.Current;
             set => SecureStore.Current = value;
         }
+
+        /// <summary>Makes a video player for the calling main thread (the real one decodes with the system's libvlc).</summary>
+        public static Func<IPlatformVideoPlayer> CreateVideoPlayer { get; set; } = () => new VlcVideoPlayer();
+
+        /// <summary>The machine's cameras (FlashCap); a test or a machine without one may set a <see cref="FakeCamera"/>.</summary>
+        public static ICamera Camera { get; set; } = new FlashCapCamera();
     }
 }

@@ -93,5 +93,17 @@ public class ValueWidgetTests
         Assert.Equal(SKColors.White, host.GetPixel(80, 80));
         Assert.Equal((2, 2), raw.textureSize);
         Assert.Throws<ArgumentException>(() => raw.SetPixels(new byte[10], 2, 2));
+
+        // The same frame in a video decoder's byte order (blue first) shows the same colours.
+        byte[] bgra =
+        [
+            0, 0, 255, 255,   0, 255, 0, 255,
+            255, 0, 0, 255,   255, 255, 255, 255,
+        ];
+        raw.SetPixels(bgra, 2, 2, 0, PixelFormat.Bgra32);
+        f.Runtime.RunFrame();
+        Assert.Equal(SKColors.Red, host.GetPixel(20, 20));
+        Assert.Equal(new SKColor(0, 255, 0), host.GetPixel(80, 20));
+        Assert.Equal(SKColors.Blue, host.GetPixel(20, 80));
     }
 }

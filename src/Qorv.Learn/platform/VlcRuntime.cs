@@ -1,0 +1,123 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+using LibVLCSharp.Shared;
+
+namespace com.qorv.game
+{
+    /// <summary>
+    /// The process's one libvlc instance (loading its plugins takes a while, and every player shares
+    /// it), over the system's libvlc. Also keeps libvlc's latest error line, which its error events
+    /// do not carry.
+    /// </summary>
+    internal static class VlcRuntime
+    {
+        /// <summary>Told to whoever finds libvlc missing: the Debian packages the player needs.</summary>
+        public const string InstallHint = "install the system's libvlc (Debian: apt-get install libvlc5 vlc-plugin-base)";
+
+        static readonly object Gate = new();
+        static LibVLC? s_instance;
+        static bool s_resolverSet;
+        static string? s_lastError;
+        static long s_lastErrorTicks;
+
+        /// <summary>The shared instance, created on first use.</summary>
+        /// <exception cref="PlatformNotSupportedException">libvlc is not installed or cannot start.</exception>
+        public static LibVLC Instance
+        {
+            get
+            {
+                lock (Gate) return s_instance ??= Create();
+            }
+        }
+
+        /// <summary>True when audio goes to a dummy output because the machine has no sound device.</summary>
+        public static bool SilentAudio { get; private set; }
+
+        /// <summary>libvlc's error line of the last few seconds, if any: the reason behind an error event.</summary>
+        public static string? RecentError
+        {
+            get
+            {
+                lock (Gate)
+                    return s_lastError is not null && Environment.TickCount64 - s_lastErrorTicks < 5000 ? s_lastError : null;
+            }
+        }
+
+        static LibVLC Create()
+        {
+            if (OperatingSystem.IsLinux() && !s_resolverSet)
+            {
+                // The binding asks for "libvlc"; Debian's runtime package has only the versioned file
+                // (the plain name comes with the -dev package).
+                NativeLibrary.SetDllImportResolver(typeof(LibVLC).Assembly, ResolveVersioned);
+                s_resolverSet = true;
+            }
+            var options = new List<string>
+            {
+                "--no-video-title-show", "--no-snapshot-preview", "--no-osd", "--no-spu", "--no-stats",
+                // no X11 of its own (frames go to our callbacks) and no GPU decoder probing
+                "--no-xlib", "--avcodec-hw=none",
+                "--quiet",
+            };
+            SilentAudio = !SoundOutputAvailable();
+            // Without a sound device libvlc would log failures for every stream and drop its audio;
+            // the dummy output keeps the audio clock and says nothing.
+            if (SilentAudio) options.Add("--aout=adummy");
+            LibVLC vlc;
+            try
+            {
+                Core.Initialize();
+                vlc = new LibVLC(options.ToArray());
+            }
+            catch (Exception e) when (e is DllNotFoundException or VLCException or TypeInitializationException or EntryPointNotFoundException)
+            {
+                throw new PlatformNotSupportedException("the video player cannot start: " + InstallHint + " (" + e.Message + ")", e);
+            }
+            vlc.Log += OnLog;
+            return vlc;
+        }
+
+        static void OnLog(object? sender, LogEventArgs e)
+        {
+            if (e.Level != LogLevel.Error) return;
+            // Tried-and-failed decoder and output probes are normal; they say nothing about a source.
+            if (e.Module is "main" && (e.Message.Contains("video output", StringComparison.Ordinal) || e.Message.Contains("decoder format", StringComparison.Ordinal)))
+                return;
+            lock (Gate)
+            {
+                s_lastError = e.Module + ": " + e.Message;
+                s_lastErrorTicks = Environment.TickCount64;
+            }
+        }
+
+        static IntPtr ResolveVersioned(string name, Assembly assembly, DllImportSearchPath? searchPath)
+        {
+            string[] candidates = name switch
+            {
+                "libvlc" => ["libvlc.so.5", "libvlc.so"],
+                "libvlccore" => ["libvlccore.so.9", "libvlccore.so"],
+                _ => [],
+            };
+            foreach (var file in candidates)
+                if (NativeLibrary.TryLoad(file, out var handle)) return handle;
+            return IntPtr.Zero;
+        }
+
+        /// <summary>A sound server (PulseAudio, PipeWire) or an ALSA playback device is there.</summary>
+        static bool SoundOutputAvailable()
+        {
+            if (!OperatingSystem.IsLinux()) return true;
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+            var runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+            if (!string.IsNullOrEmpty(runtimeDir)
+                && (File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0"))))
+                return true;
+            try
+            {
+                return Directory.Exists("/dev/snd") && Directory.EnumerateFiles("/dev/snd", "pcmC*D*p").Any();
+            }
+            catch (IOException) { return false; }
+            catch (UnauthorizedAccessException) { return false; }
+        }
+    }
+}

@@ -1,0 +1,575 @@
+using System.Runtime.InteropServices;
+using LibVLCSharp.Shared;
+using Qorv.Engine;
+using Qorv.Engine.Scheduling;
+
+namespace com.qorv.game
+{
+    /// <summary>
+    /// The video player on the system's libvlc. libvlc decodes and scales each frame on its own
+    /// threads straight into a frame buffer of the render target's size (32-bit RGB, which is BGRA
+    /// in memory); the main thread, woken by a posted step, takes only the newest finished frame
+    /// and hands it to the render target. libvlc's events are posted to the main thread too.
+    /// </summary>
+    /// <remarks>
+    /// Opening a source always starts paused (that is the prepare step): once it is open, the
+    /// picture's size is known before the first frame is scaled, and a play request resumes it.
+    /// </remarks>
+    public sealed class VlcVideoPlayer : IPlatformVideoPlayer
+    {
+        enum SourceState { Closed, Opening, Open, Ended, Failed }
+
+        /// <summary>Frame buffers of one video output: the target size and where the scaled picture lies in it.</summary>
+        sealed record FrameLayout(int Width, int Height, int PictureWidth, int PictureHeight, int X, int Y, int Generation)
+        {
+            public int Stride => Width * 4;
+
+            // Spare rows below the frame: the scaler may write a little past the last visible row.
+            public int BufferLength => Stride * (Height + 16);
+
+            public int PictureOffset => Y * Stride + X * 4;
+        }
+
+        readonly Dispatcher _dispatcher;
+        readonly LibVLC _vlc;
+        readonly MediaPlayer _player;
+
+        // libvlc keeps only native pointers to these: they live as long as the player.
+        readonly MediaPlayer.LibVLCVideoFormatCb _formatCallback;
+        readonly MediaPlayer.LibVLCVideoCleanupCb _cleanupCallback;
+        readonly MediaPlayer.LibVLCVideoLockCb _lockCallback;
+        readonly MediaPlayer.LibVLCVideoDisplayCb _displayCallback;
+        readonly Action _uploadFrame;
+
+        Media? _media;
+        string? _url;
+        SourceState _state;
+        bool _everPrepared;
+        bool _wantPlaying;
+        bool _startPending;
+        bool _seekPending;
+        bool _rateAfterSeek;
+        long _seekTargetMs;
+        double? _startAt;
+        double _knownLength;
+        float _speed = 1f;
+        VideoFitMode _fitMode = VideoFitMode.FitInside;
+        VideoRenderTarget? _target;
+        bool _disposed;
+
+        // Events of libvlc carry the session they belong to; a stop or a new source starts a new one.
+        int _session;
+
+        // Shared with libvlc's threads, under _frameLock.
+        readonly object _frameLock = new();
+        VideoOutput? _output;
+        VideoOutput? _lastOutput;
+        byte[]? _ready;
+        long _readyNumber;
+        long _shownNumber;
+        bool _uploadPosted;
+        byte[]? _shown;
+        int _shownGeneration = -1;
+        int _generation;
+        (int Width, int Height) _targetSize;
+        (int Width, int Height) _sourceSize;
+
+        /// <summary>Creates a player whose events go to the current engine runtime's main thread.</summary>
+        /// <exception cref="PlatformNotSupportedException">libvlc is not installed.</exception>
+        public VlcVideoPlayer()
+            : this((EngineRuntime.Current ?? throw new InvalidOperationException("a video player needs the engine runtime of the main thread")).Dispatcher)
+        {
+        }
+
+        /// <summary>Creates a player whose events and frame uploads are posted to <paramref name="mainThread"/>.</summary>
+        /// <exception cref="PlatformNotSupportedException">libvlc is not installed.</exception>
+        public VlcVideoPlayer(Dispatcher mainThread)
+        {
+            _dispatcher = mainThread ?? throw new ArgumentNullException(nameof(mainThread));
+            _vlc = VlcRuntime.Instance;
+            _player = new MediaPlayer(_vlc);
+            _formatCallback = OnVideoFormat;
+            _cleanupCallback = OnVideoCleanup;
+            _lockCallback = OnLockFrame;
+            _displayCallback = OnDisplayFrame;
+            _uploadFrame = UploadNewestFrame;
+            _player.SetVideoFormatCallbacks(_formatCallback, _cleanupCallback);
+            _player.SetVideoCallbacks(_lockCallback, null, _displayCallback);
+            _player.Paused += (_, _) => PostEvent(OnVlcPaused);
+            _player.Playing += (_, _) => PostEvent(OnVlcPlaying);
+            _player.EndReached += (_, _) => PostEvent(OnVlcEndReached);
+            _player.EncounteredError += (_, _) => PostEvent(OnVlcError);
+            _player.TimeChanged += (_, e) =>
+            {
+                if (Volatile.Read(ref _rateAfterSeek)) PostEvent(() => OnVlcTimeChanged(e.Time));
+            };
+        }
+
+        public string? Url => _url;
+
+        public event Action? PrepareCompleted;
+        public event Action? Started;
+        public event Action? FrameReady;
+        public event Action? SeekCompleted;
+        public event Action? EndReached;
+        public event Action<string>? Error;
+
+        public bool IsPlaying => _wantPlaying && _state is SourceState.Opening or SourceState.Open;
+
+        public bool IsPrepared => _state == SourceState.Open;
+
+        public double Length
+        {
+            get
+            {
+                var ms = _state is SourceState.Open or SourceState.Opening or SourceState.Ended ? _player.Length : -1;
+                if (ms > 0) _knownLength = ms / 1000.0;
+                return _knownLength;
+            }
+        }
+
+        public double Position
+        {
+            get
+            {
+                switch (_state)
+                {
+                    case SourceState.Ended:
+                        return _startAt ?? Length;
+                    case SourceState.Open:
+                        if (_startAt is { } pending) return pending;
+                        var ms = _player.Time;
+                        return ms > 0 ? ms / 1000.0 : 0;
+                    default:
+                        return _startAt ?? 0;
+                }
+            }
+            set
+            {
+                ThrowIfDisposed();
+                if (double.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), "the position is not a number");
+                var length = Length;
+                var seconds = Math.Max(0, length > 0 ? Math.Min(value, length) : value);
+                if (_state == SourceState.Open && _wantPlaying)
+                {
+                    SeekPlaying(seconds);
+                }
+                else
+                {
+                    // Not open: the next opening starts there. Paused: the jump waits for the
+                    // resume (libvlc shows no frame while paused, and after a jump made while paused
+                    // it races through the first seconds when the speed is not 1).
+                    _startAt = seconds;
+                    PostEvent(() => SeekCompleted?.Invoke());
+                }
+            }
+        }
+
+        public float Speed
+        {
+            get => _speed;
+            set
+            {
+                ThrowIfDisposed();
+                if (!(value > 0) || value > 16) throw new ArgumentOutOfRangeException(nameof(value), "a playback speed between 0 and 16");
+                _speed = value;
+                if (!_rateAfterSeek) _player.SetRate(value);
+            }
+        }
+
+        public bool Looping { get; set; }
+
+        public VideoFitMode FitMode
+        {
+            get => _fitMode;
+            set
+            {
+                if (_fitMode == value) return;
+                _fitMode = value;
+                RestartVideoOutputIfItsLayoutChanged();
+            }
+        }
+
+        public VideoRenderTarget? RenderTarget
+        {
+            get => _target;
+            set
+            {
+                if (ReferenceEquals(_target, value)) return;
+                _target = value;
+                lock (_frameLock) _targetSize = value is null ? default : (value.Width, value.Height);
+                RestartVideoOutputIfItsLayoutChanged();
+            }
+        }
+
+        public void SetUrl(string url)
+        {
+            ThrowIfDisposed();
+            if (string.IsNullOrWhiteSpace(url)) throw new ArgumentException("the video address is empty", nameof(url));
+            if (url == _url) return;
+            CloseSource();
+            _url = url;
+            _everPrepared = false;
+            _knownLength = 0;
+            _startAt = null;
+        }
+
+        public void Prepare()
+        {
+            ThrowIfDisposed();
+            if (_state is SourceState.Closed or SourceState.Ended or SourceState.Failed) OpenSource();
+        }
+
+        public void Play()
+        {
+            ThrowIfDisposed();
+            _wantPlaying = true;
+            _startPending = true;
+            switch (_state)
+            {
+                case SourceState.Opening:
+                    break; // it resumes once open
+                case SourceState.Open:
+                    Resume();
+                    break;
+                default:
+                    OpenSource();
+                    break;
+            }
+        }
+
+        public void Pause()
+        {
+            ThrowIfDisposed();
+            _wantPlaying = false;
+            _startPending = false;
+            if (_state == SourceState.Open) _player.SetPause(true);
+        }
+
+        public void Stop()
+        {
+            ThrowIfDisposed();
+            CloseSource();
+            _startAt = null;
+        }
+
+        public void Dispose()
+        {
+            if (_disposed) return;
+            _disposed = true;
+            Interlocked.Increment(ref _session);
+            _player.Stop();
+            _player.Dispose();
+            _media?.Dispose();
+            _media = null;
+            lock (_frameLock)
+            {
+                _ready = _shown = null;
+                _output = _lastOutput = null;
+            }
+        }
+
+        void OpenSource()
+        {
+            if (_url is null) throw new InvalidOperationException("no video address set");
+            CloseSource(keepWish: true);
+            var media = Uri.TryCreate(_url, UriKind.Absolute, out var uri) && !uri.IsFile
+                ? new Media(_vlc, _url, FromType.FromLocation)
+                : new Media(_vlc, uri?.LocalPath ?? _url, FromType.FromPath);
+            media.AddOption(":start-paused");
+            if (_startAt is > 0 and var start)
+                media.AddOption(":start-time=" + start.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
+            _media = media;
+            _player.Media = media;
+            _state = SourceState.Opening;
+            if (!_player.Play())
+            {
+                _state = SourceState.Failed;
+                _wantPlaying = false;
+                var message = "cannot play " + _url + ": " + (VlcRuntime.RecentError ?? "libvlc refused the source");
+                PostEvent(() => Error?.Invoke(message));
+            }
+            _player.SetRate(_speed);
+        }
+
+        /// <summary>Stops libvlc (it waits for its threads) and forgets the source's playing state.</summary>
+        void CloseSource(bool keepWish = false)
+        {
+            // Events raised while libvlc stops belong to neither the old source nor the next one.
+            Interlocked.Increment(ref _session);
+            if (_state != SourceState.Closed) _player.Stop();
+            Interlocked.Increment(ref _session);
+            _media?.Dispose();
+            _media = null;
+            _state = SourceState.Closed;
+            _seekPending = false;
+            _rateAfterSeek = false;
+            if (!keepWish)
+            {
+                _wantPlaying = false;
+                _startPending = false;
+            }
+        }
+
+        void OnVlcPaused()
+        {
+            if (_state != SourceState.Opening) return;
+            // Open and paused at the start: the picture's size and the length are known now.
+            foreach (var track in _media?.Tracks ?? [])
+            {
+                if (track.TrackType != TrackType.Video || track.Data.Video.Width == 0) continue;
+                var width = (int)track.Data.Video.Width;
+                var sarNum = track.Data.Video.SarNum;
+                var sarDen = track.Data.Video.SarDen;
+                if (sarNum > 0 && sarDen > 0 && sarNum != sarDen) width = (int)Math.Round(width * (double)sarNum / sarDen);
+                lock (_frameLock) _sourceSize = (width, (int)track.Data.Video.Height);
+                break;
+            }
+            if (_media is { } media && media.Tracks.Length == 0)
+            {
+                // libvlc opens nearly anything; a source with neither picture nor sound is not a video.
+                Fail("cannot play " + _url + ": " + (VlcRuntime.RecentError ?? "no picture or sound in it (not a video)"));
+                return;
+            }
+            _state = SourceState.Open;
+            _ = Length;
+            // Opened where it was asked to start; otherwise the jump waits for the resume.
+            if (_startAt is { } start && Math.Abs(_player.Time / 1000.0 - start) <= 0.5) _startAt = null;
+            if (!_everPrepared)
+            {
+                _everPrepared = true;
+                PrepareCompleted?.Invoke();
+            }
+            if (_wantPlaying && _state == SourceState.Open) Resume();
+        }
+
+        void Resume()
+        {
+            _player.SetPause(false);
+            if (_startAt is { } start)
+            {
+                _startAt = null;
+                SeekPlaying(start);
+                _seekPending = false; // its completion was reported when it was asked for
+            }
+        }
+
+        /// <summary>Jumps while playing; the first frame after the jump completes it.</summary>
+        void SeekPlaying(double seconds)
+        {
+            // libvlc lands too far when it jumps at a speed other than 1 (it then races through
+            // what it skipped): jump at normal speed, and the speed comes back once playback has
+            // gone on from the new place.
+            if (_speed != 1f)
+            {
+                _player.SetRate(1f);
+                _rateAfterSeek = true;
+            }
+            _seekTargetMs = (long)Math.Round(seconds * 1000);
+            _player.Time = _seekTargetMs;
+            _seekPending = true;
+        }
+
+        void OnVlcPlaying()
+        {
+            if (_state != SourceState.Open || !_wantPlaying || !_startPending) return;
+            _startPending = false;
+            Started?.Invoke();
+        }
+
+        /// <summary>Playing on from where a jump landed: the speed the jump set aside comes back.</summary>
+        void OnVlcTimeChanged(long milliseconds)
+        {
+            if (!_rateAfterSeek || milliseconds < _seekTargetMs + 200) return;
+            _rateAfterSeek = false;
+            _player.SetRate(_speed);
+        }
+
+        void OnVlcEndReached()
+        {
+            if (_state != SourceState.Open && _state != SourceState.Opening) return;
+            if (Looping && _wantPlaying)
+            {
+                // libvlc cannot restart from its own end: open the source again, from the start.
+                _startAt = null;
+                OpenSource();
+                return;
+            }
+            _state = SourceState.Ended;
+            _wantPlaying = false;
+            _startPending = false;
+            EndReached?.Invoke();
+        }
+
+        void OnVlcError()
+        {
+            if (_state is SourceState.Closed or SourceState.Failed) return;
+            Fail("cannot play " + _url + ": " + (VlcRuntime.RecentError ?? "the source could not be opened or decoded"));
+        }
+
+        void Fail(string message)
+        {
+            CloseSource();
+            _state = SourceState.Failed;
+            Error?.Invoke(message);
+        }
+
+        /// <summary>Runs <paramref name="handler"/> on the main thread, unless the source it belongs to is gone by then.</summary>
+        void PostEvent(Action handler)
+        {
+            var session = Volatile.Read(ref _session);
+            _dispatcher.Post(() =>
+            {
+                if (_disposed || session != _session) return;
+                handler();
+            });
+        }
+
+        /// <summary>
+        /// A new target size or fit needs new frame buffers, which libvlc sets up only when it creates
+        /// a video output: switch the video track off and on (playback and sound go on), then jump to
+        /// where it was so that decoding restarts at a key frame instead of drawing broken pictures.
+        /// </summary>
+        void RestartVideoOutputIfItsLayoutChanged()
+        {
+            if (_state != SourceState.Open || _target is null) return;
+            lock (_frameLock)
+            {
+                if (_output?.Layout is not { } layout) return;
+                var wanted = ComputeLayout(layout.PictureWidth, layout.PictureHeight, layout.Generation);
+                if (wanted == layout) return;
+            }
+            var track = _player.VideoTrack;
+            if (track < 0) return;
+            var time = _player.Time;
+            _player.SetVideoTrack(-1);
+            _player.SetVideoTrack(track);
+            if (time > 0) _player.Time = time;
+        }
+
+        /// <summary>Where the picture goes inside the target (under _frameLock).</summary>
+        FrameLayout ComputeLayout(int decodedWidth, int decodedHeight, int generation)
+        {
+            var (sw, sh) = _sourceSize.Width > 0 ? _sourceSize : (decodedWidth, decodedHeight);
+            var (tw, th) = _targetSize.Width > 0 ? _targetSize : (sw, sh);
+            int pw = tw, ph = th;
+            if (_fitMode == VideoFitMode.FitInside && sw > 0 && sh > 0)
+            {
+                if ((long)sw * th > (long)sh * tw) ph = Math.Max(1, (int)Math.Round((double)tw * sh / sw));
+                else pw = Math.Max(1, (int)Math.Round((double)th * sw / sh));
+                // even sizes keep the colour planes of the scaler aligned
+                pw = Math.Max(2, pw & ~1);
+                ph = Math.Max(2, ph & ~1);
+                pw = Math.Min(pw, tw);
+                ph = Math.Min(ph, th);
+            }
+            return new FrameLayout(tw, th, pw, ph, (tw - pw) / 2, (th - ph) / 2, generation);
+        }
+
+        // ---- libvlc's video output threads ----
+
+        /// <summary>One video output of libvlc (a new one comes with each format): its layout and the buffer it writes.</summary>
+        sealed class VideoOutput(FrameLayout layout, byte[] writing)
+        {
+            public FrameLayout Layout { get; } = layout;
+            public byte[] Writing { get; set; } = writing;
+        }
+
+        // libvlc runs one video output at a time per player: a new format comes after the old
+        // output's clean-up. The binding keeps the opaque pointer for itself, so the current output
+        // is a field rather than libvlc's opaque value.
+        uint OnVideoFormat(ref IntPtr opaque, IntPtr chroma, ref uint width, ref uint height, ref uint pitches, ref uint lines)
+        {
+            VideoOutput output;
+            lock (_frameLock)
+            {
+                var layout = ComputeLayout((int)width, (int)height, ++_generation);
+                output = new VideoOutput(layout, NewFrameBuffer(layout));
+                _output = _lastOutput = output;
+                _ready = NewFrameBuffer(layout);
+            }
+            Marshal.Copy("RV32"u8.ToArray(), 0, chroma, 4);
+            width = (uint)output.Layout.PictureWidth;
+            height = (uint)output.Layout.PictureHeight;
+            pitches = (uint)output.Layout.Stride;
+            lines = (uint)output.Layout.PictureHeight;
+            return 1;
+        }
+
+        void OnVideoCleanup(ref IntPtr opaque)
+        {
+            lock (_frameLock) _output = null;
+        }
+
+        IntPtr OnLockFrame(IntPtr opaque, IntPtr planes)
+        {
+            lock (_frameLock)
+            {
+                var output = _output ?? _lastOutput ?? throw new InvalidOperationException("libvlc asked for a frame buffer before setting its format");
+                // Frame buffers live on the pinned heap: the address stays valid while libvlc writes.
+                Marshal.WriteIntPtr(planes, Marshal.UnsafeAddrOfPinnedArrayElement(output.Writing, output.Layout.PictureOffset));
+                return IntPtr.Zero;
+            }
+        }
+
+        void OnDisplayFrame(IntPtr opaque, IntPtr picture)
+        {
+            lock (_frameLock)
+            {
+                if (_output is not { } output || _ready is null) return;
+                // The finished frame becomes the newest; the writer gets the older spare.
+                (output.Writing, _ready) = (_ready, output.Writing);
+                _readyNumber++;
+                if (_uploadPosted) return;
+                _uploadPosted = true;
+            }
+            _dispatcher.Post(_uploadFrame);
+        }
+
+        // ---- main thread ----
+
+        void UploadNewestFrame()
+        {
+            byte[] frame;
+            lock (_frameLock)
+            {
+                _uploadPosted = false;
+                if (_disposed || _readyNumber == _shownNumber || _output?.Layout is not { } layout || _ready is null) return;
+                _shownNumber = _readyNumber;
+                var target = _target;
+                if (target is null || (target.Width, target.Height) != (layout.Width, layout.Height))
+                {
+                    // No target, or one whose output is being set up: the frame is only counted.
+                    frame = null!;
+                }
+                else
+                {
+                    frame = _ready;
+                    // The decoder gets back the array the target shows now, when it has this layout.
+                    _ready = _shownGeneration == layout.Generation && _shown is { } spare && spare.Length == layout.BufferLength
+                        ? spare
+                        : NewFrameBuffer(layout);
+                    _shown = frame;
+                    _shownGeneration = layout.Generation;
+                }
+            }
+            if (frame is not null) _target!.Present(frame);
+            if (_seekPending)
+            {
+                _seekPending = false;
+                SeekCompleted?.Invoke();
+            }
+            FrameReady?.Invoke();
+        }
+
+        static byte[] NewFrameBuffer(FrameLayout layout)
+        {
+            var buffer = GC.AllocateUninitializedArray<byte>(layout.BufferLength, pinned: true);
+            // opaque black: the bars around a fitted picture
+            MemoryMarshal.Cast<byte, uint>(buffer.AsSpan()).Fill(BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu);
+            return buffer;
+        }
+
+        void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+    }
+}

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using com.qorv.game;
+using Qorv.Engine.Hosting;
+using Qorv.Engine.Templates;
+using Qorv.Engine.Widgets;
+using SkiaSharp;
+using Qorv.Learn.Tests.Integration;
+
+namespace Qorv.Learn.Tests.Platform;
+
+/// <summary>Pause, speed, a new render target and looping during playback.</summary>
+public sealed class VideoPlaybackTests(LiveServerFixture live) : VideoPlayerTestBase(live)
+{
+    [Fact]
+    public void Pause_holds_the_position_and_double_speed_after_a_jump_plays_in_half_the_time()
+    {
+        _player.RenderTarget = new VideoRenderTarget(32, 18);
+        _player.SetUrl(Clip("clip-1.mp4"));
+        _player.Play();
+        Pump(() => _events.Contains("frame"), "first frame");
+        _player.Pause();
+        Assert.False(_player.IsPlaying);
+        var paused = _player.Position;
+        Pump(() => false, "nothing", seconds: 0.2, expectTimeout: true);
+        Assert.Equal(paused, _player.Position, 0.05);
+
+        // Two seconds of video at double speed, after a jump (libvlc alone would land too far and
+        // end in about a quarter of a second).
+        _player.Position = 2.0;
+        _player.Speed = 2f;
+        var clock = Stopwatch.StartNew();
+        _player.Play();
+        Pump(() => _events.Contains("end"), "end-reached");
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.8, 1.4);
+        Assert.Equal(2f, _player.Speed);
+    }
+
+    [Fact]
+    public void A_new_render_target_during_playback_gets_the_frames_without_a_restart()
+    {
+        var small = new VideoRenderTarget(96, 54);
+        _player.RenderTarget = small;
+        _player.SetUrl(Clip("clip-3.mp4"));
+        _player.Play();
+        Pump(() => small.FrameCount >= 5 && _player.Position > 0.2, "frames in the first target");
+        var position = _player.Position;
+
+        var large = new VideoRenderTarget(300, 200);
+        _player.RenderTarget = large;
+        var smallFrames = small.FrameCount;
+        Pump(() => large.FrameCount >= 3, "frames in the new target");
+        Assert.True(_player.Position >= position, $"restarted: {_player.Position} < {position}");
+        Assert.True(small.FrameCount <= smallFrames + 1, "the old target still gets frames");
+        Assert.True(_player.IsPlaying);
+        var rgba = large.CopyRgba();
+        // 300 x 168 picture (16:9, even size) from row 16: the bars are black, the picture is not
+        Assert.Equal([0, 0, 0, 255], rgba[..4]);
+        Assert.NotEqual([0, 0, 0, 255], rgba[(100 * 300 * 4 + 150 * 4)..(100 * 300 * 4 + 150 * 4 + 4)]);
+    }
+
+    [Fact]
+    public void A_looping_clip_starts_again_instead_of_ending()
+    {
+        _player.Looping = true;
+        _player.RenderTarget = new VideoRenderTarget(32, 18);
+        _player.SetUrl(Clip("clip-4.mp4"));
+        _player.Play();
+        Pump(() => _events.Contains("frame"), "first frame");
+        _player.Position = 3.6;
+        Pump(() => _player.Position is > 0 and < 1, "the start again", seconds: 4);
+        Assert.True(_player.IsPlaying);
+        Assert.DoesNotContain("end", _events);
+        Assert.Single(_events, "prepared");
+    }
+}
