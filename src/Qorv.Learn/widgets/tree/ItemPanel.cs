@@ -35,7 +35,12 @@ public class ItemPanel : ItemPanelBase
 
     public override void InitPanelContent(ItemBeanbase? bean)
     {
-        if (bean is not ItemBean item) return;
+        if (bean is not ItemBean item)
+        {
+            // A row without an entry (the root) has nothing to select.
+            if (check != null) check.Enabled = false;
+            return;
+        }
         _data = item;
         if (check != null)
         {
