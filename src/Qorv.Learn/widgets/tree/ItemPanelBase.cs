@@ -131,6 +131,9 @@ public class ItemPanelBase : Component
     {
         if (sprite is null || downArrow is null) return;
         var image = downArrow.image ?? downArrow.Node.GetComponent<Image>();
-        if (image != null) image.sprite = sprite;
+        if (image == null) return;
+        image.sprite = sprite;
+        // The template may keep the arrow hidden until the row has children to open.
+        image.Enabled = true;
     }
 }
