@@ -16,12 +16,15 @@ namespace InfiniteList
         /// <summary>The picture shown when a row has no cover (the template's own picture when unset).</summary>
         public Sprite? placeholder;
 
+        private Qorv.Engine.Color _placeholderColor;
+
         /// <summary>The data shown now, or null.</summary>
         [Qorv.Engine.NotSerialized] public CoverRowData? Data { get; private set; }
 
         protected override void Awake()
         {
             placeholder ??= cover?.sprite;
+            if (cover != null) _placeholderColor = cover.Color;
         }
 
         public override void OnUpdateData(InfiniteListScrollRect scrollRect, InfiniteListData data)
@@ -29,7 +32,10 @@ namespace InfiniteList
             Data = data as CoverRowData;
             if (title != null) title.text = Data?.title ?? "";
             if (meta != null) meta.text = Data?.meta ?? "";
-            if (cover != null) cover.sprite = Data?.cover ?? placeholder;
+            if (cover == null) return;
+            cover.sprite = Data?.cover ?? placeholder;
+            // The template's colour is the placeholder's; a picture is shown untinted.
+            cover.Color = Data?.cover != null ? Qorv.Engine.Color.White : _placeholderColor;
         }
 
         public override void OnClearData() => Data = null;
