@@ -77,7 +77,7 @@ public static class ListFigures
         build.Sort();
         firstFrame.Sort();
         Console.WriteLine($"catalogue tree, 500 entries (25 chapters of 19 lessons):");
-        Console.WriteLine($"  build (tree data and rows) median {build[build.Count / 2]:F2} ms; first frame after it (layout and draw) median {firstFrame[firstFrame.Count / 2]:F2} ms");
+        Console.WriteLine($"  build (tree data and rows) median {build[build.Count / 2]:F2} ms, best {build[0]:F2} ms; first frame after it (layout and draw) median {firstFrame[firstFrame.Count / 2]:F2} ms");
         Console.WriteLine($"    of the build: tree data {Median(dataTimes):F2} ms, the log line's JSON {Median(jsonTimes):F2} ms, rows {Median(rowTimes):F2} ms");
 
         var rows = tree.Node.GetComponentsInChildren<ItemPanel>();
