@@ -40,7 +40,7 @@ public static class ListFigures
         using var rt = EngineRuntime.CreateHeadless(ListScreen.Width, ListScreen.Height);
         var tree = ListScreen.Tree(rt);
         var catalogue = ListScreen.Catalogue(500);
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < 20; i++) // warm up (the code reaches its optimised form)
         {
             tree.SetData(new PullDownData(catalogue));
             rt.RunFrame();
@@ -50,7 +50,7 @@ public static class ListFigures
         var dataTimes = new List<double>();
         var jsonTimes = new List<double>();
         var rowTimes = new List<double>();
-        for (int i = 0; i < 15; i++)
+        for (int i = 0; i < 30; i++)
         {
             rt.RunFrame(); // the previous rows are destroyed at the end of a frame
             long t0 = Stopwatch.GetTimestamp();
