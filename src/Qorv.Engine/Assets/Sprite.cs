@@ -11,6 +11,13 @@ namespace Qorv.Engine.Assets;
 public sealed class Sprite : IDisposable
 {
     static readonly SKSamplingOptions s_sampling = new(SKFilterMode.Linear, SKMipmapMode.Linear);
+    static readonly SKSamplingOptions s_bilinear = new(SKFilterMode.Linear, SKMipmapMode.None);
+
+    // Sampling a raster picture with mipmaps makes Skia build the whole mipmap chain on every draw
+    // (milliseconds for one cover). Pictures drawn at half their size or more are sampled bilinearly;
+    // smaller ones are drawn from one copy scaled (with mipmaps, once) to the size last drawn.
+    SKImage? _scaled;
+    SKSizeI _scaledSize;
 
     Sprite(SKImage? image, SKPicture? picture, SKRect rect, Thickness border, string? name)
     {
@@ -97,7 +104,7 @@ public sealed class Sprite : IDisposable
         var src = new SKRect(Rect.Left + source.Left, Rect.Top + source.Top, Rect.Left + source.Right, Rect.Top + source.Bottom);
         if (Image != null)
         {
-            canvas.DrawImage(Image, src, dest, s_sampling, paint);
+            DrawImage(canvas, src, dest, paint);
             return;
         }
         if (Picture == null) return;
@@ -109,6 +116,50 @@ public sealed class Sprite : IDisposable
         canvas.DrawPicture(Picture, in m, paint);
         canvas.Restore();
     }
+
+    void DrawImage(SKCanvas canvas, SKRect src, SKRect dest, SKPaint? paint)
+    {
+        var m = canvas.TotalMatrix;
+        float deviceWidth = dest.Width * MathF.Sqrt(m.ScaleX * m.ScaleX + m.SkewY * m.SkewY);
+        float deviceHeight = dest.Height * MathF.Sqrt(m.ScaleY * m.ScaleY + m.SkewX * m.SkewX);
+        if (deviceWidth >= src.Width * 0.5f && deviceHeight >= src.Height * 0.5f)
+        {
+            canvas.DrawImage(Image!, src, dest, s_bilinear, paint);
+            return;
+        }
+        if (src != Rect || deviceWidth < 1 || deviceHeight < 1)
+        {
+            canvas.DrawImage(Image!, src, dest, s_sampling, paint);
+            return;
+        }
+        var size = new SKSizeI((int)MathF.Ceiling(deviceWidth), (int)MathF.Ceiling(deviceHeight));
+        if (_scaled is null || _scaledSize != size)
+        {
+            _scaled?.Dispose();
+            _scaled = Scale(size);
+            _scaledSize = size;
+            ScaledCopies++;
+        }
+        if (_scaled is null) canvas.DrawImage(Image!, src, dest, s_sampling, paint);
+        else canvas.DrawImage(_scaled, new SKRect(0, 0, size.Width, size.Height), dest, s_bilinear, paint);
+    }
+
+    SKImage? Scale(SKSizeI size)
+    {
+        var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(info);
+        if (surface is null) return null;
+        surface.Canvas.Clear(SKColors.Transparent);
+        surface.Canvas.DrawImage(Image!, Rect, new SKRect(0, 0, size.Width, size.Height), s_sampling);
+        var snapshot = surface.Snapshot();
+        // The copy must not share pixels with the surface; a snapshot that already owns them is returned as is.
+        var raster = snapshot.ToRasterImage(true) ?? snapshot;
+        if (!ReferenceEquals(raster, snapshot)) snapshot.Dispose();
+        return raster;
+    }
+
+    /// <summary>How many scaled copies this sprite has made so far (each replaces the last); a diagnostic.</summary>
+    public int ScaledCopies { get; private set; }
 
     /// <summary>Draws the whole sprite stretched over <paramref name="dest"/>.</summary>
     public void Draw(SKCanvas canvas, SKRect dest, SKPaint? paint) =>
@@ -169,6 +220,8 @@ public sealed class Sprite : IDisposable
 
     public void Dispose()
     {
+        _scaled?.Dispose();
+        _scaled = null;
         if (_shared) return;
         Image?.Dispose();
         Picture?.Dispose();

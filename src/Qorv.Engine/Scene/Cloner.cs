@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -18,6 +19,14 @@ namespace Qorv.Engine;
 internal static class Cloner
 {
     static readonly ConcurrentDictionary<Type, MemberInfo[]> s_members = new();
+    static readonly ConcurrentDictionary<Type, Accessor[]> s_accessors = new();
+
+    /// <summary>Compiled get and set of one copied member (reflection per member made cloning a row of a list cost tens of microseconds).</summary>
+    sealed class Accessor(Func<object, object?> get, Action<object, object?> set)
+    {
+        public readonly Func<object, object?> Get = get;
+        public readonly Action<object, object?> Set = set;
+    }
 
     public static T Instantiate<T>(T original, Node? parent, bool worldPositionStays) where T : EngineObject
     {
@@ -88,18 +97,41 @@ internal static class Cloner
 
     static void CopyMembers(object src, object dst, Context ctx)
     {
-        var members = MembersOf(src.GetType());
-        for (int i = 0; i < members.Length; i++)
+        var accessors = AccessorsOf(src.GetType());
+        for (int i = 0; i < accessors.Length; i++)
         {
-            switch (members[i])
-            {
-                case FieldInfo f:
-                    f.SetValue(dst, CopyValue(f.GetValue(src), ctx));
-                    break;
-                case PropertyInfo p:
-                    p.SetValue(dst, CopyValue(p.GetValue(src), ctx));
-                    break;
-            }
+            var a = accessors[i];
+            a.Set(dst, CopyValue(a.Get(src), ctx));
+        }
+    }
+
+    static Accessor[] AccessorsOf(Type type) =>
+        s_accessors.GetOrAdd(type, static t => MembersOf(t).Select(m => Compile(t, m)).ToArray());
+
+    static Accessor Compile(Type owner, MemberInfo member)
+    {
+        var target = Expression.Parameter(typeof(object), "target");
+        var value = Expression.Parameter(typeof(object), "value");
+        var typed = Expression.Convert(target, owner);
+        var access = member switch
+        {
+            FieldInfo f => Expression.Field(typed, f),
+            PropertyInfo p => Expression.Property(typed, p),
+            _ => throw new ArgumentException(member.Name),
+        };
+        var memberType = SerializedMembers.MemberType(member);
+        try
+        {
+            var get = Expression.Lambda<Func<object, object?>>(Expression.Convert(access, typeof(object)), target).Compile();
+            var set = Expression.Lambda<Action<object, object?>>(Expression.Assign(access, Expression.Convert(value, memberType)), target, value).Compile();
+            return new Accessor(get, set);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            // Members an expression cannot write (a field of a value type, say) keep plain reflection.
+            if (member is FieldInfo f) return new Accessor(f.GetValue, f.SetValue);
+            var p = (PropertyInfo)member;
+            return new Accessor(p.GetValue, p.SetValue);
         }
     }
 

@@ -1,0 +1,4 @@
+/// <summary>Marks the data of a tree row.</summary>
+public interface ItemBeanbase
+{
+}
