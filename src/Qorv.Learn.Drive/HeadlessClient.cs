@@ -1,4 +1,5 @@
 using com.qorv.game;
+using Qorv.Engine;
 using Qorv.Engine.Hosting;
 using Qorv.Engine.Widgets;
 using Qorv.Framework;
@@ -23,6 +24,9 @@ public sealed class HeadlessClientOptions
 
     /// <summary>Run frames until the login window is open (the start-up a person sees); otherwise only the first frame.</summary>
     public bool WaitForLogin { get; init; } = true;
+
+    /// <summary>Start the client in the constructor; otherwise the caller calls <see cref="HeadlessClient.Start"/> (to listen to the start-up).</summary>
+    public bool StartNow { get; init; } = true;
 }
 
 /// <summary>
@@ -38,41 +42,70 @@ public sealed class HeadlessClient : IDisposable
 
     private readonly HeadlessClientOptions _options;
     private readonly bool _ownsRoot;
+    private bool _started;
 
-    public HeadlessClient(HeadlessClientOptions? options = null)
+    public HeadlessClient(HeadlessClientOptions options)
     {
-        _options = options ?? new HeadlessClientOptions();
-        _ownsRoot = _options.Root is null;
-        Root = _options.Root ?? Path.Combine(Path.GetTempPath(), "qorv-client-" + Environment.UserName + "-" + Guid.NewGuid().ToString("N"));
+        _options = options;
+        _ownsRoot = options.Root is null;
+        Size = (options.Width, options.Height);
+        Root = options.Root ?? Path.Combine(Path.GetTempPath(), "qorv-client-" + Environment.UserName + "-" + Guid.NewGuid().ToString("N"));
         DataDirectory = Path.Combine(Root, "data");
         Directory.CreateDirectory(DataDirectory);
-        if (_options.State is { } state) new FileDataBase(DataDirectory).Set(state);
-        _options.PrepareDataFolder?.Invoke(DataDirectory);
-        Start();
+        if (options.State is { } state) new FileDataBase(DataDirectory).Set(state);
+        options.PrepareDataFolder?.Invoke(DataDirectory);
+        CreateHost();
+        if (options.StartNow) Start();
     }
 
+    /// <summary>A client with a stored state (none: a first start), in its own folder or <paramref name="root"/>, on a screen of <paramref name="size"/>.</summary>
+    public HeadlessClient(ApplicationState? state = null, string? root = null, (int Width, int Height)? size = null)
+        : this(new HeadlessClientOptions { State = state, Root = root, Width = size?.Width ?? 750, Height = size?.Height ?? 1334 }) { }
+
     /// <summary>A client whose stored state points at <paramref name="port"/> on 127.0.0.1.</summary>
-    public HeadlessClient(int port, bool agreed = true) : this(new HeadlessClientOptions { State = StateFor(port, agreed) }) { }
+    public HeadlessClient(int port, bool agreed = true) : this(StateFor(port, agreed)) { }
+
+    /// <summary>A client not started yet (call <see cref="Start"/>, which runs only the first frame), to watch its start-up.</summary>
+    public static HeadlessClient Unstarted(Action<string>? prepareDataFolder = null) =>
+        new(new HeadlessClientOptions { PrepareDataFolder = prepareDataFolder, StartNow = false, WaitForLogin = false });
+
+    /// <summary>The three window shapes every screen is checked and drawn at: a small phone, a desktop window, a short landscape window.</summary>
+    public static readonly (int Width, int Height)[] WindowSizes = { (360, 640), (1280, 800), (800, 450) };
 
     public string Root { get; }
     public string DataDirectory { get; }
+
+    /// <summary>The screen's size in pixels (the design's 750 × 1334 unless given).</summary>
+    public (int Width, int Height) Size { get; }
+
     public Driver Driver { get; private set; } = null!;
+    public EngineRuntime Runtime => Driver.Runtime;
+
+    /// <summary>Everything the client logged since it was created (or restarted).</summary>
     public MemoryLogSink Log { get; private set; } = null!;
 
     /// <summary>A stored state pointing at <paramref name="port"/> on 127.0.0.1.</summary>
     public static ApplicationState StateFor(int port, bool agreed = true, string host = "127.0.0.1") =>
         new() { Domain = host, DomainIP = host, Port = port, isAgreeLicenses = agreed };
 
-    private void Start()
+    private void CreateHost()
     {
         // The remembered password's key lives beside the data folder, like the user's own key file.
         SecureStore.Current = new KeyFileProtector(Path.Combine(Root, "keys", "credential.key"));
         // Process-wide services of an earlier run in this process must not answer for this one.
         com.qorv.game.Engine.SCAN = new ScanManager();
         Log = FrameworkLog.Capture();
-        Driver = Driver.CreateHeadless(_options.Width, _options.Height);
+        Driver = Driver.CreateHeadless(Size.Width, Size.Height);
         // A window whose template or node paths do not match fails the step at once, naming them.
         Driver.FailOn(e => e is BindingException);
+        _started = false;
+    }
+
+    /// <summary>Starts the client through its own bootstrap (once per run).</summary>
+    public HeadlessClient Start()
+    {
+        if (_started) throw new InvalidOperationException("the client is already started");
+        _started = true;
         ClientBootstrap.Start(Driver.Runtime, new ClientOptions { DataDirectory = DataDirectory, LogToFile = false });
         if (_options.WaitForLogin)
         {
@@ -83,17 +116,20 @@ public sealed class HeadlessClient : IDisposable
         {
             Driver.Runtime.RunFrame();
         }
+        return this;
     }
 
+    /// <summary>Ends this run and starts the client again on the same data folder, as a new run of the app would.</summary>
     public void Restart()
     {
         Stop();
+        CreateHost();
         Start();
     }
 
     private void Stop()
     {
-        ControllerManagerManager.Instance.GetController<SqliteManager>(ControllerManagerEnum.Sqlite)?.dbservice?.Close();
+        if (_started) ControllerManagerManager.Instance.GetController<SqliteManager>(ControllerManagerEnum.Sqlite)?.dbservice?.Close();
         Log.Dispose();
         Driver.Runtime.Dispose();
     }
@@ -138,10 +174,36 @@ public sealed class HeadlessClient : IDisposable
         return PathIn(id, path[(colon + 1)..]);
     }
 
-    public void Click(WinEnum id, string path) => Driver.Click(PathIn(id, path));
+    public void Click(WinEnum id, string path)
+    {
+        ScrollToReach(id, path);
+        Driver.Click(PathIn(id, path));
+    }
 
     /// <summary>Empties the field at the path and types <paramref name="text"/> into it.</summary>
-    public void Type(WinEnum id, string path, string text) => TypeAt(PathIn(id, path), text);
+    public void Type(WinEnum id, string path, string text)
+    {
+        ScrollToReach(id, path);
+        TypeAt(PathIn(id, path), text);
+    }
+
+    /// <summary>
+    /// Turns the mouse wheel over the window, as a person would, until the centre of the node is
+    /// on the screen (a short window shows only part of a page). Fails when it never gets there.
+    /// </summary>
+    public void ScrollToReach(WinEnum id, string path)
+    {
+        var window = Ui.GetWindow((int)id) ?? throw new DriverException($"window {id} is not loaded");
+        var node = window.Find(path) ?? throw new DriverException($"no node {path} in window {id}");
+        for (int i = 0; i < 40; i++)
+        {
+            Driver.RunFrames(1);
+            var y = node.WorldRect.Center.Y;
+            if (y >= 0 && y <= Size.Height) return;
+            Driver.Scroll(window.Root.GetPath(), y < 0 ? -1 : 1);
+        }
+        throw new DriverException($"{path} in window {id} cannot be scrolled onto the screen");
+    }
 
     public void TypeAt(string scenePath, string text)
     {

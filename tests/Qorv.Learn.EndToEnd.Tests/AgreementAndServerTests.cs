@@ -15,9 +15,9 @@ public sealed class AgreementAndServerTests
     [Fact]
     public void The_agreement_box_shows_until_accepted_and_accepting_keeps_the_saved_server_address()
     {
-        var saved = ClientSession.StateFor(_server.Port, agreed: false);
+        var saved = HeadlessClient.StateFor(_server.Port, agreed: false);
         saved.Domain = "localhost";
-        using var c = new ClientSession(saved);
+        using var c = new HeadlessClient(saved);
         var box = c.LoginWindow!.windowLicenseBox!;
         Assert.True(box.View.ActiveSelf);
 
@@ -39,7 +39,7 @@ public sealed class AgreementAndServerTests
     [Fact]
     public void With_nothing_stored_the_box_shows_and_agreeing_stores_a_default_state()
     {
-        using var c = new ClientSession(state: null);
+        using var c = new HeadlessClient(state: null);
         Assert.True(c.LoginWindow!.windowLicenseBox!.View.ActiveSelf);
         c.Click(WinEnum.Window_Login, "windowLicenseBox/Panel/OK");
         var stored = c.StoredState()!;
@@ -52,12 +52,12 @@ public sealed class AgreementAndServerTests
     [InlineData("windowLicenseBox/Panel/PrivacyPolicy", WindowLicense.PrivacyPolicyTitle, "隐私政策")]
     public void The_agreement_pages_come_from_the_server_and_show_in_the_web_view(string button, string title, string expectedText)
     {
-        using var c = new ClientSession(ClientSession.StateFor(_server.Port, agreed: false));
+        using var c = new HeadlessClient(HeadlessClient.StateFor(_server.Port, agreed: false));
         c.Click(WinEnum.Window_Login, button);
         var license = c.Window<WindowLicense>(WinEnum.License);
         Assert.True(license.IsOpen);
         Assert.Equal(title, license.title!.text);
-        c.Driver.RunUntil(() => license.webView!.view!.Page != null && !license.webView.isLoading, ClientSession.Timeout, "the page");
+        c.Driver.RunUntil(() => license.webView!.view!.Page != null && !license.webView.isLoading, HeadlessClient.Timeout, "the page");
         var page = license.webView!.view!.Page!;
         Assert.Contains(expectedText, page.PlainText);
         Assert.True(page.Blocks.Count > 3);
@@ -81,7 +81,7 @@ public sealed class AgreementAndServerTests
     [InlineData(WindowLicenseBox.PrivacyPolicyLink, WindowLicense.PrivacyPolicyTitle)]
     public void Tapping_a_link_in_the_consent_text_opens_its_page(string link, string title)
     {
-        using var c = new ClientSession(ClientSession.StateFor(_server.Port, agreed: false));
+        using var c = new HeadlessClient(HeadlessClient.StateFor(_server.Port, agreed: false));
         var text = c.LoginWindow!.windowLicenseBox!.content!;
         text.UpdateBoxes();
         var info = text.Links.Single(l => l.name == link);
@@ -97,7 +97,7 @@ public sealed class AgreementAndServerTests
     [Fact]
     public void A_saved_server_address_applies_to_the_next_request()
     {
-        using var c = new ClientSession(ClientSession.StateFor(ClientSession.DeadPort()));
+        using var c = new HeadlessClient(HeadlessClient.StateFor(TestPorts.DeadPort()));
         c.SignIn(SeedSettings.DemoAccount, SeedSettings.DemoPassword);
         c.WaitForTip(Window_Login.LoginFailedText + "\n" + Window_Login.CannotConnectText);
 
@@ -113,7 +113,7 @@ public sealed class AgreementAndServerTests
         Assert.Equal(("localhost", "127.0.0.1", _server.Port, true), (stored.Domain, stored.DomainIP, stored.Port, stored.isAgreeLicenses));
 
         c.Click(WinEnum.Window_Login, "Canvas/login");
-        c.Driver.RunUntil(() => c.CurrentScreen is ScreenView_HomePage, ClientSession.Timeout, "the home screen");
+        c.Driver.RunUntil(() => c.CurrentScreen is ScreenView_HomePage, HeadlessClient.Timeout, "the home screen");
 
         // Reopening shows what was typed, not the resolved address.
         c.Restart();
@@ -128,7 +128,7 @@ public sealed class AgreementAndServerTests
     [InlineData("", "20300", "请输入服务器地址")]
     public void Bad_server_input_stores_nothing_keeps_the_address_and_says_why(string host, string port, string tip)
     {
-        using var c = new ClientSession(ClientSession.StateFor(_server.Port));
+        using var c = new HeadlessClient(HeadlessClient.StateFor(_server.Port));
         var before = c.StoredState()!;
         var baseUrl = c.BaseUrl;
         c.Click(WinEnum.Window_Login, "Canvas/netconfig");
@@ -136,7 +136,7 @@ public sealed class AgreementAndServerTests
         c.Type(WinEnum.NetConfig, Port, port);
         c.Click(WinEnum.NetConfig, "Canvas/Center/conform");
 
-        c.Driver.RunUntil(() => c.Ui.GetWindow<WindowTip>(WinEnum.WindowTip) is { IsOpen: true } t && t.messageStr.StartsWith(tip), ClientSession.Timeout, "the tip");
+        c.Driver.RunUntil(() => c.Ui.GetWindow<WindowTip>(WinEnum.WindowTip) is { IsOpen: true } t && t.messageStr.StartsWith(tip), HeadlessClient.Timeout, "the tip");
         Assert.True(c.Window<WindowNetConfig>(WinEnum.NetConfig).IsOpen); // stays open to be corrected
         Assert.Equal(baseUrl, c.BaseUrl);
         var after = c.StoredState()!;
@@ -146,7 +146,7 @@ public sealed class AgreementAndServerTests
     [Fact]
     public void A_scanned_configuration_code_fills_and_saves_while_the_window_is_open()
     {
-        using var c = new ClientSession(ClientSession.StateFor(ClientSession.DeadPort()));
+        using var c = new HeadlessClient(HeadlessClient.StateFor(TestPorts.DeadPort()));
         com.qorv.game.Engine.SCAN.ProcessScan($"app://confignet?server=127.0.0.1&port={_server.Port}");
         Assert.NotEqual($"http://127.0.0.1:{_server.Port}", c.BaseUrl); // not registered while closed
 

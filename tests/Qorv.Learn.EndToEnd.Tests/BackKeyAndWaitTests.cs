@@ -14,7 +14,7 @@ public sealed class BackKeyAndWaitTests
     public BackKeyAndWaitTests(ServerFixture server) => _server = server;
 
     // Held for several frames, as a person holds a key: one press is one step back.
-    private static void HoldBack(ClientSession c)
+    private static void HoldBack(HeadlessClient c)
     {
         c.Driver.KeyDown(KeyCode.Escape);
         c.Driver.RunFrames(10);
@@ -27,7 +27,7 @@ public sealed class BackKeyAndWaitTests
     [InlineData("Canvas/netconfig", WinEnum.NetConfig, true)]
     public void Back_closes_the_agreement_page_and_the_server_address_window_and_then_does_nothing(string opener, WinEnum window, bool agreed)
     {
-        using var c = new ClientSession(ClientSession.StateFor(_server.Port, agreed));
+        using var c = new HeadlessClient(HeadlessClient.StateFor(_server.Port, agreed));
         c.Click(WinEnum.Window_Login, opener);
         Assert.True(c.Ui.IsOpen((int)window));
 
@@ -48,7 +48,7 @@ public sealed class BackKeyAndWaitTests
     [Fact]
     public void Back_closes_the_front_window_first()
     {
-        using var c = new ClientSession(ClientSession.StateFor(_server.Port, agreed: false));
+        using var c = new HeadlessClient(HeadlessClient.StateFor(_server.Port, agreed: false));
         c.Click(WinEnum.Window_Login, "windowLicenseBox/Panel/OK");
         c.Click(WinEnum.Window_Login, "Canvas/netconfig");
         // The agreement page over the server-address window.
@@ -65,11 +65,11 @@ public sealed class BackKeyAndWaitTests
     public void A_server_that_never_answers_ends_the_wait_after_15_seconds_with_a_tip()
     {
         using var silent = new SilentServer();
-        using var c = new ClientSession(ClientSession.StateFor(silent.Port));
+        using var c = new HeadlessClient(HeadlessClient.StateFor(silent.Port));
         c.Type(WinEnum.Window_Login, "Canvas/username/InputField", SeedSettings.DemoAccount);
         c.Type(WinEnum.Window_Login, "Canvas/password/InputField", SeedSettings.DemoPassword);
         c.Click(WinEnum.Window_Login, "Canvas/login");
-        c.Driver.RunUntil(() => silent.Accepted > 0, ClientSession.Timeout, "the request to arrive");
+        c.Driver.RunUntil(() => silent.Accepted > 0, HeadlessClient.Timeout, "the request to arrive");
 
         c.Driver.RunFor(InteractiveCall.TimeoutSeconds - 1);
         Assert.True(c.Ui.IsOpen((int)WinEnum.WindowLoading));
@@ -80,18 +80,18 @@ public sealed class BackKeyAndWaitTests
         Assert.IsType<ScreenView_Login>(c.CurrentScreen);
         Assert.Null(LoginManager.Instance!.loginResult);
         // The exchange itself was given up, not left running for the transport's own limit.
-        c.Driver.RunUntil(() => silent.Abandoned == silent.Accepted, ClientSession.Timeout, "the connection to be closed");
+        c.Driver.RunUntil(() => silent.Abandoned == silent.Accepted, HeadlessClient.Timeout, "the connection to be closed");
     }
 
     [Fact]
     public void Back_ends_the_wait_at_once_without_a_tip()
     {
         using var silent = new SilentServer();
-        using var c = new ClientSession(ClientSession.StateFor(silent.Port));
+        using var c = new HeadlessClient(HeadlessClient.StateFor(silent.Port));
         c.Type(WinEnum.Window_Login, "Canvas/username/InputField", SeedSettings.DemoAccount);
         c.Type(WinEnum.Window_Login, "Canvas/password/InputField", SeedSettings.DemoPassword);
         c.Click(WinEnum.Window_Login, "Canvas/login");
-        c.Driver.RunUntil(() => silent.Accepted > 0, ClientSession.Timeout, "the request to arrive");
+        c.Driver.RunUntil(() => silent.Accepted > 0, HeadlessClient.Timeout, "the request to arrive");
         c.Driver.RunFor(1);
         Assert.True(c.Ui.IsOpen((int)WinEnum.WindowLoading));
 
@@ -101,7 +101,7 @@ public sealed class BackKeyAndWaitTests
         Assert.False(c.Ui.IsOpen((int)WinEnum.WindowTip));
         Assert.True(c.LoginWindow!.IsOpen);
         Assert.Equal(SeedSettings.DemoAccount, c.FieldText(WinEnum.Window_Login, "Canvas/username/InputField"));
-        c.Driver.RunUntil(() => silent.Abandoned == silent.Accepted, ClientSession.Timeout, "the connection to be closed");
+        c.Driver.RunUntil(() => silent.Abandoned == silent.Accepted, HeadlessClient.Timeout, "the connection to be closed");
         // No tip turns up later either.
         c.Driver.RunFor(InteractiveCall.TimeoutSeconds);
         Assert.False(c.Ui.IsOpen((int)WinEnum.WindowTip));

@@ -19,9 +19,9 @@ public sealed class EveryWindowTests
     [Fact]
     public void Every_registered_window_loads_opens_and_closes_without_an_error()
     {
-        using var c = new ClientSession(ClientSession.StateFor(_server.Port));
+        using var c = new HeadlessClient(HeadlessClient.StateFor(_server.Port));
         c.SignIn(SeedSettings.DemoAccount, SeedSettings.DemoPassword);
-        c.Driver.RunUntil(() => c.CurrentScreen is ScreenView_HomePage, ClientSession.Timeout, "the home screen");
+        c.Driver.RunUntil(() => c.CurrentScreen is ScreenView_HomePage, HeadlessClient.Timeout, "the home screen");
         c.Driver.RunFrames(10);
         Assert.Empty(c.Log.Errors);
 

@@ -4,7 +4,7 @@ using Qorv.Learn.Server;
 namespace Qorv.Learn.EndToEnd.Tests;
 
 /// <summary>
-/// Draws every screen into PNG files at each of <see cref="ClientSession.WindowSizes"/>, one folder
+/// Draws every screen into PNG files at each of <see cref="HeadlessClient.WindowSizes"/>, one folder
 /// per size ("360x640", ...). scripts/screenshots.sh sets the folder with QORV_SCREENSHOT_DIR;
 /// without it they go to a temporary folder. Each shot also checks that the screen it shows is
 /// the one on display.
@@ -25,11 +25,11 @@ public sealed class Screenshots
     public static TheoryData<int, int> Sizes()
     {
         var data = new TheoryData<int, int>();
-        foreach (var (w, h) in ClientSession.WindowSizes) data.Add(w, h);
+        foreach (var (w, h) in HeadlessClient.WindowSizes) data.Add(w, h);
         return data;
     }
 
-    private static void Shot(ClientSession c, string folder, string name)
+    private static void Shot(HeadlessClient c, string folder, string name)
     {
         c.Driver.RunFor(0.6); // fades and tips settle
         var path = Path.Combine(folder, name + ".png");
@@ -44,16 +44,16 @@ public sealed class Screenshots
         var folder = Path.Combine(_dir, $"{width}x{height}");
         Directory.CreateDirectory(folder);
         var size = (width, height);
-        using (var c = new ClientSession(ClientSession.StateFor(_server.Port, agreed: false), size: size))
+        using (var c = new HeadlessClient(HeadlessClient.StateFor(_server.Port, agreed: false), size: size))
         {
             Shot(c, folder, "01-agreement-box");
             c.Click(WinEnum.Window_Login, "windowLicenseBox/Panel/UserAgreement");
             var license = c.Window<WindowLicense>(WinEnum.License);
-            c.Driver.RunUntil(() => license.webView!.view!.Page != null && !license.webView.isLoading, ClientSession.Timeout, "the page");
+            c.Driver.RunUntil(() => license.webView!.view!.Page != null && !license.webView.isLoading, HeadlessClient.Timeout, "the page");
             Shot(c, folder, "03-agreement-page");
             c.Click(WinEnum.License, "Canvas/top/BAReturnTitle/return");
             c.Click(WinEnum.Window_Login, "windowLicenseBox/Panel/PrivacyPolicy");
-            c.Driver.RunUntil(() => license.webView!.view!.Page != null && !license.webView.isLoading, ClientSession.Timeout, "the page");
+            c.Driver.RunUntil(() => license.webView!.view!.Page != null && !license.webView.isLoading, HeadlessClient.Timeout, "the page");
             c.Driver.RunFor(0.6);
             for (int i = 0; i < 4; i++) c.Driver.Scroll(c.PathIn(WinEnum.License, "Canvas/WebView"), -3);
             Shot(c, folder, "03-privacy-page-scrolled");
@@ -75,20 +75,20 @@ public sealed class Screenshots
             Shot(c, folder, "04-server-address-scrolled");
             c.Click(WinEnum.NetConfig, "Canvas/Top/return");
             c.SignIn(SeedSettings.DemoAccount, SeedSettings.DemoPassword);
-            c.Driver.RunUntil(() => c.CurrentScreen is ScreenView_HomePage, ClientSession.Timeout, "the home screen");
+            c.Driver.RunUntil(() => c.CurrentScreen is ScreenView_HomePage, HeadlessClient.Timeout, "the home screen");
             Shot(c, folder, "05-home");
             foreach (var (tab, window, name) in new[] { ("learn", WinEnum.Learn, "06-learn"), ("test", WinEnum.TestListPage, "07-test-list"), ("my", WinEnum.MyListPage, "08-my") })
             {
                 var current = (WinEnum)c.Ui.LoadedWindows.Single(w => w.IsOpen && w.Layer == Qorv.Framework.WindowLayer.Bottom).WinId;
                 c.Click(current, "Canvas/BottomBar/" + tab);
-                c.Driver.RunUntil(() => c.Ui.IsOpen((int)window), ClientSession.Timeout, name);
+                c.Driver.RunUntil(() => c.Ui.IsOpen((int)window), HeadlessClient.Timeout, name);
                 Shot(c, folder, name);
             }
         }
-        using (var c = new ClientSession(ClientSession.StateFor(_server.Port), size: size))
+        using (var c = new HeadlessClient(HeadlessClient.StateFor(_server.Port), size: size))
         {
             c.SignIn(SeedSettings.DemoAccount, "wrong");
-            c.Driver.RunUntil(() => c.TipShows(Window_Login.LoginFailedText + "\n账号或密码错误"), ClientSession.Timeout, "the failure tip");
+            c.Driver.RunUntil(() => c.TipShows(Window_Login.LoginFailedText + "\n账号或密码错误"), HeadlessClient.Timeout, "the failure tip");
             c.Driver.RunFrames(2);
             c.Driver.Screenshot(Path.Combine(folder, "06-login-failed.png"));
         }

@@ -21,12 +21,12 @@ public sealed class SignInTests
     [Fact]
     public void Demo_account_signs_in_and_lands_on_the_home_screen()
     {
-        using var c = new ClientSession(ClientSession.StateFor(_server.Port));
+        using var c = new HeadlessClient(HeadlessClient.StateFor(_server.Port));
         Assert.IsType<ScreenView_Login>(c.CurrentScreen);
 
         c.SignIn(SeedSettings.DemoAccount, SeedSettings.DemoPassword);
 
-        c.Driver.RunUntil(() => c.CurrentScreen is ScreenView_HomePage, ClientSession.Timeout, "the home screen");
+        c.Driver.RunUntil(() => c.CurrentScreen is ScreenView_HomePage, HeadlessClient.Timeout, "the home screen");
         Assert.False(c.LoginWindow!.IsOpen);
         var home = c.Window<WindowHome>(WinEnum.HomePage);
         Assert.True(home.IsOpen);
@@ -46,13 +46,13 @@ public sealed class SignInTests
     [Fact]
     public void Enter_moves_to_the_password_and_signs_in_from_there()
     {
-        using var c = new ClientSession(ClientSession.StateFor(_server.Port));
+        using var c = new HeadlessClient(HeadlessClient.StateFor(_server.Port));
         c.Type(WinEnum.Window_Login, Account, SeedSettings.DemoAccount);
         c.Driver.PressKey(Qorv.Engine.KeyCode.Return);
         Assert.True(c.LoginWindow!.passwordInput!.isFocused);
         c.Driver.TypeText(SeedSettings.DemoPassword);
         c.Driver.PressKey(Qorv.Engine.KeyCode.Return);
-        c.Driver.RunUntil(() => c.CurrentScreen is ScreenView_HomePage, ClientSession.Timeout, "the home screen");
+        c.Driver.RunUntil(() => c.CurrentScreen is ScreenView_HomePage, HeadlessClient.Timeout, "the home screen");
     }
 
     [Theory]
@@ -62,7 +62,7 @@ public sealed class SignInTests
     [InlineData("", "Qorv@2026", "请输入账号和密码")]
     public void A_refused_login_shows_the_failure_tip_with_the_reason_keeps_the_fields_and_stores_nothing(string account, string password, string reason)
     {
-        using var c = new ClientSession(ClientSession.StateFor(_server.Port));
+        using var c = new HeadlessClient(HeadlessClient.StateFor(_server.Port));
         c.SignIn(account, password, remember: true);
 
         c.WaitForTip(Window_Login.LoginFailedText + "\n" + reason);
@@ -73,9 +73,9 @@ public sealed class SignInTests
     public void Server_down_and_garbage_replies_fail_the_same_way()
     {
         using var garbage = new GarbageServer();
-        foreach (var port in new[] { ClientSession.DeadPort(), garbage.Port })
+        foreach (var port in new[] { TestPorts.DeadPort(), garbage.Port })
         {
-            using var c = new ClientSession(ClientSession.StateFor(port));
+            using var c = new HeadlessClient(HeadlessClient.StateFor(port));
             c.SignIn(SeedSettings.DemoAccount, SeedSettings.DemoPassword, remember: true);
             c.WaitForTip(Window_Login.LoginFailedText + "\n" + Window_Login.CannotConnectText);
             AssertStillOnLoginWithNothingStored(c, SeedSettings.DemoAccount, SeedSettings.DemoPassword);
@@ -83,7 +83,7 @@ public sealed class SignInTests
         }
     }
 
-    private static void AssertStillOnLoginWithNothingStored(ClientSession c, string account, string password)
+    private static void AssertStillOnLoginWithNothingStored(HeadlessClient c, string account, string password)
     {
         Assert.IsType<ScreenView_Login>(c.CurrentScreen);
         Assert.Equal(account, c.FieldText(WinEnum.Window_Login, Account));
@@ -99,9 +99,9 @@ public sealed class SignInTests
     [InlineData(false)]
     public void Remembered_credentials_come_back_after_a_restart_and_the_password_only_when_asked(bool remember)
     {
-        using var c = new ClientSession(ClientSession.StateFor(_server.Port));
+        using var c = new HeadlessClient(HeadlessClient.StateFor(_server.Port));
         c.SignIn(SeedSettings.DemoAccount, SeedSettings.DemoPassword, remember);
-        c.Driver.RunUntil(() => c.CurrentScreen is ScreenView_HomePage, ClientSession.Timeout, "the home screen");
+        c.Driver.RunUntil(() => c.CurrentScreen is ScreenView_HomePage, HeadlessClient.Timeout, "the home screen");
 
         c.Restart();
 
@@ -115,15 +115,15 @@ public sealed class SignInTests
 
         // A remembered password signs in again as it stands.
         c.Click(WinEnum.Window_Login, "Canvas/login");
-        if (remember) c.Driver.RunUntil(() => c.CurrentScreen is ScreenView_HomePage, ClientSession.Timeout, "the home screen");
+        if (remember) c.Driver.RunUntil(() => c.CurrentScreen is ScreenView_HomePage, HeadlessClient.Timeout, "the home screen");
     }
 
     [Fact]
     public void Escape_on_the_home_screen_does_not_return_to_the_login()
     {
-        using var c = new ClientSession(ClientSession.StateFor(_server.Port));
+        using var c = new HeadlessClient(HeadlessClient.StateFor(_server.Port));
         c.SignIn(SeedSettings.DemoAccount, SeedSettings.DemoPassword);
-        c.Driver.RunUntil(() => c.CurrentScreen is ScreenView_HomePage, ClientSession.Timeout, "the home screen");
+        c.Driver.RunUntil(() => c.CurrentScreen is ScreenView_HomePage, HeadlessClient.Timeout, "the home screen");
 
         c.Driver.KeyDown(Qorv.Engine.KeyCode.Escape);
         c.Driver.RunFrames(5); // held for several frames: back runs every frame
@@ -137,7 +137,7 @@ public sealed class SignInTests
     [Fact]
     public void Password_eye_switches_between_masked_and_plain_and_the_clear_button_follows_the_account()
     {
-        using var c = new ClientSession(ClientSession.StateFor(_server.Port));
+        using var c = new HeadlessClient(HeadlessClient.StateFor(_server.Port));
         var w = c.LoginWindow!;
         Assert.False(w.clearButton!.Node.ActiveSelf);
         c.Type(WinEnum.Window_Login, Account, "demo");
@@ -163,7 +163,7 @@ public sealed class SignInTests
     [Fact]
     public void Tab_passes_over_the_clear_button_and_marks_the_focused_control()
     {
-        using var c = new ClientSession(ClientSession.StateFor(_server.Port));
+        using var c = new HeadlessClient(HeadlessClient.StateFor(_server.Port));
         var w = c.LoginWindow!;
         c.Type(WinEnum.Window_Login, Account, "demo");
         Assert.True(w.clearButton!.Node.ActiveSelf);
@@ -206,7 +206,7 @@ public sealed class SignInTests
     [Fact]
     public void A_first_start_on_a_fresh_data_folder_logs_no_error()
     {
-        using var c = new ClientSession(state: null);
+        using var c = new HeadlessClient(state: null);
         Assert.Contains(c.Log.Entries, e => e.Message.StartsWith("DB不存在"));
         Assert.DoesNotContain(c.Log.Entries, e => e.Level == LogLevel.Error);
     }
@@ -222,7 +222,7 @@ public sealed class UnhandledErrorTests
     [Fact]
     public void Errors_nobody_caught_on_the_main_thread_or_in_a_handler_show_a_tip_and_are_logged_with_their_stack()
     {
-        using var c = new ClientSession(ClientSession.StateFor(_server.Port));
+        using var c = new HeadlessClient(HeadlessClient.StateFor(_server.Port));
         c.Driver.Runtime.Dispatcher.Post(() => throw new InvalidOperationException("boom on the main thread"));
         c.WaitForTip("程序出现错误：boom on the main thread");
         Assert.Contains(c.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("boom on the main thread") && e.Message.Contains(" at "));

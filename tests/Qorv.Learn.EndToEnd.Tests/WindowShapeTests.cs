@@ -27,7 +27,7 @@ public sealed class WindowShapeTests
     public static TheoryData<int, int> Shapes()
     {
         var data = new TheoryData<int, int>();
-        foreach (var (w, h) in ClientSession.WindowSizes) data.Add(w, h);
+        foreach (var (w, h) in HeadlessClient.WindowSizes) data.Add(w, h);
         data.Add(1920, 1080);
         data.Add(640, 360);
         data.Add(1080, 1920);
@@ -38,7 +38,7 @@ public sealed class WindowShapeTests
     [MemberData(nameof(Shapes))]
     public void Every_login_control_is_reachable_and_nothing_overlaps(int width, int height)
     {
-        using var c = new ClientSession(ClientSession.StateFor(_server.Port), size: (width, height));
+        using var c = new HeadlessClient(HeadlessClient.StateFor(_server.Port), size: (width, height));
         var login = c.LoginWindow!;
         c.Type(WinEnum.Window_Login, "Canvas/username/InputField", "demo"); // the clear button shows
 
@@ -71,7 +71,7 @@ public sealed class WindowShapeTests
     [Fact]
     public void A_wide_window_shows_the_page_as_a_centred_phone_wide_column()
     {
-        using var c = new ClientSession(ClientSession.StateFor(_server.Port), size: (1920, 1080));
+        using var c = new HeadlessClient(HeadlessClient.StateFor(_server.Port), size: (1920, 1080));
         var canvas = c.LoginWindow!.Find("Canvas")!.WorldRect;
         var field = c.LoginWindow.Find("Canvas/username")!.WorldRect;
         Assert.Equal(1920 / 2f, canvas.X + canvas.Width / 2, 1);
@@ -88,7 +88,7 @@ public sealed class WindowShapeTests
     [Fact]
     public void A_scrolled_page_keeps_its_title_bar_and_return_button_at_the_top()
     {
-        using var c = new ClientSession(ClientSession.StateFor(_server.Port), size: (800, 450));
+        using var c = new HeadlessClient(HeadlessClient.StateFor(_server.Port), size: (800, 450));
         c.Click(WinEnum.Window_Login, "Canvas/netconfig");
         var net = c.Window<WindowNetConfig>(WinEnum.NetConfig);
         c.ScrollToReach(WinEnum.NetConfig, "Canvas/Center/Current");
@@ -107,7 +107,7 @@ public sealed class WindowShapeTests
     public void Tab_to_a_control_below_the_window_scrolls_it_into_view()
     {
         // A wide, very short window (577 units high): the sign-in button starts below its edge.
-        using var c = new ClientSession(ClientSession.StateFor(_server.Port), size: (1920, 640));
+        using var c = new HeadlessClient(HeadlessClient.StateFor(_server.Port), size: (1920, 640));
         var login = c.LoginWindow!.Find("Canvas/login")!;
         Assert.True(login.WorldRect.Y < 0, $"the button at {login.WorldRect} is on screen already");
         c.Driver.Focus(c.PathIn(WinEnum.Window_Login, "Canvas/username/InputField"));

@@ -15,7 +15,7 @@ public class BindAdaptorTests
     [Fact]
     public void Text_and_image_setters_take_their_own_types_and_ignore_others()
     {
-        using var host = new ClientHost();
+        using var host = HeadlessClient.Unstarted();
         var node = host.Runtime.Scene.CreateRoot("n");
         var text = node.AddComponent<Text>();
         var image = new Node("i", node).AddComponent<Image>();
@@ -47,7 +47,7 @@ public class BindAdaptorTests
     [Fact]
     public void Input_toggle_and_button_setters_replace_listeners_and_ignore_wrong_types()
     {
-        using var host = new ClientHost();
+        using var host = HeadlessClient.Unstarted();
         var root = host.Runtime.Scene.CreateRoot("n");
         var field = new Node("f", root).AddComponent<InputField>();
         var toggle = new Node("t", root).AddComponent<Toggle>();
@@ -112,7 +112,7 @@ public class BindAdaptorTests
     [Fact]
     public void PropsBindLogic_applies_props_to_the_nodes_component_and_to_each_child_and_refuses_other_values()
     {
-        using var host = new ClientHost();
+        using var host = HeadlessClient.Unstarted();
         var list = host.Runtime.Scene.CreateRoot("list");
         var rows = Enumerable.Range(0, 2).Select(i => new Node("row" + i, list).AddComponent<ItemTarget>()).ToArray();
         var single = new Node("single", list);

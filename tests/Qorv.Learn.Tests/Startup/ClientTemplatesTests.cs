@@ -15,7 +15,7 @@ public sealed class ClientTemplatesTests
     [Fact]
     public void Every_client_template_builds_without_errors()
     {
-        using var client = new ClientHost();
+        using var client = HeadlessClient.Unstarted();
         ClientResources.Register();
 
         var errors = TemplateLoader.Default.ValidateAll("Windows");
@@ -31,7 +31,7 @@ public sealed class ClientTemplatesTests
     [Fact]
     public void Every_page_window_is_framed_as_a_column_over_its_canvas()
     {
-        using var client = new ClientHost();
+        using var client = HeadlessClient.Unstarted();
         ClientResources.Register();
         var windows = typeof(ClientResources).Assembly.GetTypes()
             .Select(t => t.GetCustomAttribute<WindowAttribute>())

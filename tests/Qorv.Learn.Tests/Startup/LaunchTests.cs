@@ -10,7 +10,7 @@ public class LaunchTests
     [Fact]
     public void Start_up_creates_the_controllers_in_order_runs_the_hooks_and_shows_the_login_screen()
     {
-        using var host = new ClientHost();
+        using var host = HeadlessClient.Unstarted();
         using var log = FrameworkLog.Capture();
 
         host.Start();
@@ -40,7 +40,7 @@ public class LaunchTests
     [InlineData("{\"isAgreeLicenses\":true,\"Domain\":\"learn.example\",\"DomainIP\":\"127.0.0.1\",\"Port\":20444}", "http://127.0.0.1:20444")]
     public void The_base_address_comes_from_the_stored_or_default_state_before_the_login_window_opens(string? stored, string expected)
     {
-        using var host = new ClientHost(dir =>
+        using var host = HeadlessClient.Unstarted(dir =>
         {
             if (stored is not null) File.WriteAllText(Path.Combine(dir, "ApplicationState"), stored);
         });
@@ -62,7 +62,7 @@ public class LaunchTests
     {
         using var backend = new Integration.TinyHttpServer(_ => Integration.TinyHttpServer.Reply("{\"code\":200,\"data\":\"pong\"}"));
         var port = new Uri(backend.BaseUrl).Port;
-        using var host = new ClientHost(dir => new FileDataBase(dir).Set(new ApplicationState { isAgreeLicenses = true, Port = port }));
+        using var host = HeadlessClient.Unstarted(dir => new FileDataBase(dir).Set(new ApplicationState { isAgreeLicenses = true, Port = port }));
         host.Start();
 
         host.Driver.RunUntil(() => backend.Requests.Any(r => r.Target == "/ping"), 10, "the probe at the backend");
@@ -72,14 +72,14 @@ public class LaunchTests
     [Fact]
     public void A_malformed_state_file_is_reported_and_kept_aside_and_the_app_starts_with_the_defaults()
     {
-        using var host = new ClientHost(dir => File.WriteAllText(Path.Combine(dir, "ApplicationState"), "{\"Port\": 20"));
+        using var host = HeadlessClient.Unstarted(dir => File.WriteAllText(Path.Combine(dir, "ApplicationState"), "{\"Port\": 20"));
         using var log = FrameworkLog.Capture();
 
         host.Start();
 
         Assert.Equal("http://127.0.0.1:20300", host.Http.baseUrl);
         Assert.Contains(log.Errors, e => e.Contains("ApplicationState") && e.Contains("bad-"));
-        var aside = Assert.Single(Directory.GetFiles(host.DataDir, "ApplicationState.bad-*"));
+        var aside = Assert.Single(Directory.GetFiles(host.DataDirectory, "ApplicationState.bad-*"));
         Assert.Equal("{\"Port\": 20", File.ReadAllText(aside));
         Assert.True(host.Ui.IsOpen((int)WinEnum.Window_Login));
     }
@@ -95,7 +95,7 @@ public class LaunchTests
     [Fact]
     public void Each_press_of_the_back_key_goes_back_one_screen_however_long_it_is_held_and_stops_at_the_bottom_screen()
     {
-        using var host = new ClientHost().Start();
+        using var host = HeadlessClient.Unstarted().Start();
         var nav = host.Navigator;
         foreach (var id in new[] { 100, 101, 102, 103 })
         {

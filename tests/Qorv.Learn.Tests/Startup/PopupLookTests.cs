@@ -11,7 +11,7 @@ namespace Qorv.Learn.Tests.Startup;
 [Collection(StartupCollection.Name)]
 public class PopupLookTests
 {
-    private static string Shot(ClientHost host, string name)
+    private static string Shot(HeadlessClient host, string name)
     {
         var dir = Environment.GetEnvironmentVariable("QORV_SCREENSHOT_DIR")
                   ?? Path.Combine(AppContext.BaseDirectory, "screenshots");
@@ -23,13 +23,13 @@ public class PopupLookTests
         return path;
     }
 
-    private static SKColor Pixel(ClientHost host, int x, int yFromTop) => host.Runtime.Headless!.GetPixel(x, yFromTop)!.Value;
+    private static SKColor Pixel(HeadlessClient host, int x, int yFromTop) => host.Runtime.Headless!.GetPixel(x, yFromTop)!.Value;
 
     [Fact]
     public void The_login_screen_and_the_pop_ups_render_with_their_colours()
     {
         // Agreed earlier, so the consent box does not cover the form.
-        using var host = new ClientHost(dir => new FileDataBase(dir).Set(new ApplicationState { isAgreeLicenses = true })).Start();
+        using var host = HeadlessClient.Unstarted(dir => new FileDataBase(dir).Set(new ApplicationState { isAgreeLicenses = true })).Start();
         host.Driver.RunFrames(2);
 
         Shot(host, "login");

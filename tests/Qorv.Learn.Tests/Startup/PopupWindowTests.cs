@@ -12,7 +12,7 @@ public class PopupWindowTests
     [Fact]
     public void An_auto_closing_tip_closes_two_seconds_of_engine_time_after_the_call_and_then_takes_its_blocking_flag()
     {
-        using var host = new ClientHost().Start();
+        using var host = HeadlessClient.Unstarted().Start();
 
         TipUtility.OpenTip("登陆失败", true, true);
         var tip = WindowTip.Instance!;
@@ -31,7 +31,7 @@ public class PopupWindowTests
     [Fact]
     public void A_tip_without_auto_close_stays_and_a_newer_tip_keeps_its_own_two_seconds()
     {
-        using var host = new ClientHost().Start();
+        using var host = HeadlessClient.Unstarted().Start();
 
         TipUtility.OpenLoadingTip();
         host.Driver.RunFor(3);
@@ -55,7 +55,7 @@ public class PopupWindowTests
     [Fact]
     public void The_loading_window_ignores_its_text_and_never_closes_by_itself()
     {
-        using var host = new ClientHost().Start();
+        using var host = HeadlessClient.Unstarted().Start();
 
         LoadingUtility.OpenLoading("x", true, true);
         host.Driver.RunFor(5);
@@ -74,7 +74,7 @@ public class PopupWindowTests
     [InlineData("Canvas/Panel/Image/Cancel", false)]
     public void The_message_box_reports_the_pressed_button_and_closes(string button, bool expected)
     {
-        using var host = new ClientHost().Start();
+        using var host = HeadlessClient.Unstarted().Start();
         var ui = UiManager.Instance;
         var box = (WindowMesageBox)ui.LoadWindow(WinEnum.MesageBox)!;
         var results = new List<bool>();

@@ -20,7 +20,7 @@ public class ScreenViewPatternTests
     [Fact]
     public void Entering_a_screen_shows_its_window_on_its_layer_and_back_closes_it()
     {
-        using var host = new ClientHost().Start();
+        using var host = HeadlessClient.Unstarted().Start();
         var nav = host.Navigator;
         nav.Register(new FirstView());
         nav.Register(new SecondView());
