@@ -77,7 +77,7 @@ public sealed class Screenshots
             c.SignIn(SeedSettings.DemoAccount, SeedSettings.DemoPassword);
             c.Driver.RunUntil(() => c.CurrentScreen is ScreenView_HomePage, HeadlessClient.Timeout, "the home screen");
             Shot(c, folder, "05-home");
-            foreach (var (tab, window, name) in new[] { ("learn", WinEnum.Learn, "06-learn"), ("test", WinEnum.TestListPage, "07-test-list"), ("my", WinEnum.MyListPage, "08-my") })
+            foreach (var (tab, window, name) in new[] { ("learn", WinEnum.Learn, "07-learn"), ("test", WinEnum.TestListPage, "08-test-list"), ("my", WinEnum.MyListPage, "09-my") })
             {
                 var current = (WinEnum)c.Ui.LoadedWindows.Single(w => w.IsOpen && w.Layer == Qorv.Framework.WindowLayer.Bottom).WinId;
                 c.Click(current, "Canvas/BottomBar/" + tab);
