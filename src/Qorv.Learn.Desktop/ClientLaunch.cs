@@ -31,7 +31,9 @@ internal static class ClientLaunch
     {
         if (options.Gallery)
         {
-            Qorv.Engine.Gallery.WidgetGallery.Build(runtime);
+            var gallery = Qorv.Engine.Gallery.WidgetGallery.Build(runtime);
+            // The client's own widgets follow the engine's on the same page.
+            if (gallery.Find("Gallery/Page/Viewport/Content") is { } content) WidgetShowcase.AppendBelow(content);
             return;
         }
         if (options.Server is { } chosen)
