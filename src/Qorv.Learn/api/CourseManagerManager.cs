@@ -93,14 +93,4 @@ namespace com.qorv.game
             return WebUtils.WebRequest<Page<Course>>("/frontIndex/getCoursePage", "GET", text);
         }
     }
-
-    /// <summary>The learning-resource controller.</summary>
-    [ControlerManager(ControllerManagerEnum.StudyResource)]
-    public class StudyResourceManagerManager : IControlerManager
-    {
-        /// <summary>Sent with the cookies only, without the authentication headers.</summary>
-        public Task<Page<Course>?> getCoursePage(int sortType, int current, int size) =>
-            WebUtils.Send<Page<Course>>("/frontIndex/getCoursePage", "POST",
-                FormEncoder.Stringify(new { sortType, current, size }), null, authenticated: false);
-    }
 }

@@ -62,16 +62,3 @@ public static class WebUtils
     }
 }
 
-/// <summary>What one backend call sends: path, method, parameter text, content type and whether the token headers go along.</summary>
-public readonly record struct ApiCall(string Path, string Method, string Text, string? ContentType, bool Authenticated);
-
-/// <summary>
-/// Runs blocking exchanges on worker threads of their own, so that many calls in flight at once
-/// never hold the shared thread pool (which the awaiting code, timers and an in-process backend
-/// also need).
-/// </summary>
-public static class NetWorker
-{
-    public static Task<T> Run<T>(Func<T> work) =>
-        Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning | TaskCreationOptions.DenyChildAttach, TaskScheduler.Default);
-}

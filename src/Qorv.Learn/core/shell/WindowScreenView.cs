@@ -30,16 +30,4 @@ namespace com.qorv.game
             UiManager.Instance.CloseWindow(Window);
         }
     }
-
-    /// <summary>The main navigation layer as the client reaches it.</summary>
-    public static class ScreenNavigation
-    {
-        public static ScreenNavigator Main => ScreenNavigator.Main;
-
-        public static void Navigate(ScreenViewEnum id, bool record) => ScreenNavigator.Main.Navigate(id, record);
-
-        public static void Back() => ScreenNavigator.Main.Back();
-
-        public static void ClearBackStack() => ScreenNavigator.Main.ClearBackStack();
-    }
 }

@@ -1,0 +1,13 @@
+using com.qorv.game;
+
+/// <summary>
+/// Runs blocking exchanges on worker threads of their own, so that many calls in flight at once
+/// never hold the shared thread pool (which the awaiting code, timers and an in-process backend
+/// also need).
+/// </summary>
+public static class NetWorker
+{
+    public static Task<T> Run<T>(Func<T> work) =>
+        Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning | TaskCreationOptions.DenyChildAttach, TaskScheduler.Default);
+}
+
