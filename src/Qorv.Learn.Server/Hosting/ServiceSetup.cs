@@ -1,5 +1,10 @@
 using Microsoft.AspNetCore.Builder;
+using System.Net;
+using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.Hosting;
 using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.Configuration;
@@ -38,7 +43,43 @@ internal static class ServiceSetup
         services.AddSingleton<ContentCache>();
         services.AddSingleton<ReplyCache>();
         services.AddSingleton<WriteGate>();
+        services.AddSingleton<SignInLimiter>();
         services.AddRouting();
+        services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(Math.Max(1, settings.ShutdownSeconds)));
+        services.AddRateLimiter(o =>
+        {
+            o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            o.OnRejected = async (ctx, ct) =>
+            {
+                var seconds = ctx.Lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? Math.Max(1, (int)Math.Ceiling(after.TotalSeconds)) : 60;
+                ctx.HttpContext.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Qorv.Learn.Server.RateLimit")
+                    .LogWarning("Rate limit: refused {Method} {Path} from {Address}", ctx.HttpContext.Request.Method,
+                        ctx.HttpContext.Request.Path.Value, ctx.HttpContext.Connection.RemoteIpAddress);
+                await ErrorEnvelopeMiddleware.Write(ctx.HttpContext, StatusCodes.Status429TooManyRequests,
+                    StatusCodes.Status429TooManyRequests, Api.TooManyRequests, seconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            };
+            o.AddPolicy(WebPages.ScanPagePolicy, ctx => RateLimitPartition.GetFixedWindowLimiter(
+                ctx.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+                _ => new FixedWindowRateLimiterOptions
+                {
+                    PermitLimit = Math.Max(1, settings.ScanPagesPerMinute), Window = TimeSpan.FromMinutes(1), QueueLimit = 0,
+                }));
+            o.AddPolicy(SysCommonEndpoints.UploadPolicy, ctx => RateLimitPartition.GetFixedWindowLimiter(
+                ctx.Items.TryGetValue(typeof(CurrentStudent), out var me) ? "student:" + ((CurrentStudent)me!).Id : "anonymous",
+                _ => new FixedWindowRateLimiterOptions
+                {
+                    PermitLimit = Math.Max(1, settings.UploadsPerMinute), Window = TimeSpan.FromMinutes(1), QueueLimit = 0,
+                }));
+        });
+        if (!string.IsNullOrWhiteSpace(settings.TrustedProxies))
+            services.Configure<ForwardedHeadersOptions>(o =>
+            {
+                o.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto;
+                o.KnownProxies.Clear();
+                o.KnownIPNetworks.Clear();
+                foreach (var ip in settings.TrustedProxies.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                    o.KnownProxies.Add(IPAddress.Parse(ip));
+            });
 
         var connection = settings.ConnectionString;
         if (settings.IsPostgres)
@@ -55,6 +96,7 @@ internal static class ServiceSetup
             services.AddDbContextPool<LearnDbContext>(o => o.UseSqlite(connection));
         }
         services.AddSingleton(new HotQueries(settings, connection));
+        services.AddSingleton<HealthCheck>();
         return services;
     }
 
@@ -63,8 +105,16 @@ internal static class ServiceSetup
         var folders = app.Services.GetRequiredService<DataFolders>();
         Directory.CreateDirectory(folders.UploadFolder);
 
+        // Behind a reverse proxy the client's own address (for the rate limits and the log) comes from the proxy.
+        if (!string.IsNullOrWhiteSpace(app.Services.GetRequiredService<ServerSettings>().TrustedProxies)) app.UseForwardedHeaders();
         app.UseMiddleware<RequestLogMiddleware>();
         app.UseMiddleware<ErrorEnvelopeMiddleware>();
+        app.Use((ctx, next) =>
+        {
+            // Files and replies are what their type says; browsers must not guess otherwise.
+            ctx.Response.Headers.XContentTypeOptions = "nosniff";
+            return next(ctx);
+        });
 
         // Uploaded files: the physical provider refuses paths that leave the folder; range requests and
         // content types come with the static-file middleware.
@@ -83,6 +133,7 @@ internal static class ServiceSetup
 
         app.UseRouting();
         app.UseMiddleware<TokenCheckMiddleware>();
+        app.UseRateLimiter();
 
         app.MapLoginApi();
         app.MapFrontIndexApi();
