@@ -7,6 +7,8 @@ using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.Hosting;
 using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Infrastructure;
+using Microsoft.EntityFrameworkCore.Migrations;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.FileProviders;
@@ -86,14 +88,14 @@ internal static class ServiceSetup
         {
             if (string.IsNullOrWhiteSpace(connection))
                 throw new InvalidOperationException("Server:ConnectionString is required for the PostgreSQL provider.");
-            services.AddDbContextPool<LearnDbContext>(o => o.UseNpgsql(connection));
+            services.AddDbContextPool<LearnDbContext, PostgresLearnDbContext>(o => o.UseNpgsql(connection));
         }
         else
         {
             connection = string.IsNullOrWhiteSpace(connection)
                 ? $"Data Source={folders.SqliteFile};Pooling=True;Default Timeout=60"
                 : connection;
-            services.AddDbContextPool<LearnDbContext>(o => o.UseSqlite(connection));
+            services.AddDbContextPool<LearnDbContext, SqliteLearnDbContext>(o => o.UseSqlite(connection));
         }
         services.AddSingleton(new HotQueries(settings, connection));
         services.AddSingleton<HealthCheck>();
@@ -155,35 +157,32 @@ internal static class ServiceSetup
         return app;
     }
 
-    /// <summary>Creates the schema when missing and seeds an empty database. Several servers may start at once on
-    /// one database: creation is retried when another server got there first, and seeding runs under a lock
-    /// (a PostgreSQL advisory lock; on SQLite the seed's write transaction), re-checking that nobody seeded meanwhile.</summary>
+    /// <summary>Brings the schema up to date with the migrations of the provider (a log line per migration) and seeds
+    /// an empty database. A database made before there were migrations holds exactly the first migration's schema:
+    /// it is recorded as applied and the later ones run on it. Several servers may start at once on one database:
+    /// the migrations run under the migrator's database lock (and on PostgreSQL an advisory lock around the whole
+    /// step), a start that races another is retried, and seeding runs under a lock (a PostgreSQL advisory lock; on
+    /// SQLite the seed's write transaction), re-checking that nobody seeded meanwhile.</summary>
     public static async Task PrepareDatabaseAsync(this IServiceProvider services, CancellationToken ct)
     {
         using var scope = services.CreateScope();
         var db = scope.ServiceProvider.GetRequiredService<LearnDbContext>();
         var log = scope.ServiceProvider.GetRequiredService<ILoggerFactory>().CreateLogger("Qorv.Learn.Server");
-        var created = false;
         for (var attempt = 1; ; attempt++)
         {
             try
             {
-                created = await db.Database.EnsureCreatedAsync(ct);
+                await MigrateAsync(db, log, ct);
                 break;
             }
             catch (System.Data.Common.DbException e) when (attempt < 8)
             {
-                log.LogInformation("Schema creation raced another server ({Message}); retrying", e.Message);
+                log.LogInformation("Schema upgrade raced another server ({Message}); retrying", e.Message);
+                db.ChangeTracker.Clear();
                 await Task.Delay(250 * attempt, ct);
             }
         }
-        if (db.Database.IsSqlite())
-        {
-            await db.Database.ExecuteSqlRawAsync("PRAGMA journal_mode=WAL;", ct);
-            if (created)
-                await db.Database.ExecuteSqlRawAsync(
-                    $"INSERT INTO sqlite_sequence(name, seq) VALUES('Examination', {LearnDbContext.FirstExaminationId - 1});", ct);
-        }
+        if (db.Database.IsSqlite()) await db.Database.ExecuteSqlRawAsync("PRAGMA journal_mode=WAL;", ct);
         var seed = scope.ServiceProvider.GetRequiredService<SeedOptions>();
         var folders = scope.ServiceProvider.GetRequiredService<DataFolders>();
         if (!seed.Enabled) return;
@@ -209,5 +208,46 @@ internal static class ServiceSetup
         }
     }
 
+    private static async Task MigrateAsync(LearnDbContext db, ILogger log, CancellationToken ct)
+    {
+        var postgres = db.Database.IsNpgsql();
+        if (postgres)
+        {
+            await db.Database.OpenConnectionAsync(ct);
+            await db.Database.ExecuteSqlRawAsync($"SELECT pg_advisory_lock({MigrateLockKey})", ct);
+        }
+        try
+        {
+            var history = db.GetService<IHistoryRepository>();
+            if (!await history.ExistsAsync(ct) && await TableExistsAsync(db, "Student", ct))
+            {
+                var first = db.GetService<IMigrationsAssembly>().Migrations.Keys.Order(StringComparer.Ordinal).First();
+                await db.Database.ExecuteSqlRawAsync(history.GetCreateIfNotExistsScript(), ct);
+                await db.Database.ExecuteSqlRawAsync(history.GetInsertScript(new HistoryRow(first, ProductInfo.GetVersion())), ct);
+                log.LogInformation("Database made before migrations: its schema recorded as migration {Migration}", first);
+            }
+            var pending = (await db.Database.GetPendingMigrationsAsync(ct)).ToList();
+            foreach (var m in pending) log.LogInformation("Applying migration {Migration}", m);
+            if (pending.Count > 0) await db.Database.MigrateAsync(ct);
+        }
+        finally
+        {
+            if (postgres)
+            {
+                await db.Database.ExecuteSqlRawAsync($"SELECT pg_advisory_unlock({MigrateLockKey})", CancellationToken.None);
+                await db.Database.CloseConnectionAsync();
+            }
+        }
+    }
+
+    private static async Task<bool> TableExistsAsync(LearnDbContext db, string table, CancellationToken ct)
+    {
+        var sql = db.Database.IsNpgsql()
+            ? "SELECT count(*)::int AS \"Value\" FROM information_schema.tables WHERE table_schema = current_schema() AND table_name = {0}"
+            : "SELECT count(*) AS \"Value\" FROM sqlite_master WHERE type = 'table' AND name = {0}";
+        return await db.Database.SqlQueryRaw<int>(sql, table).SingleAsync(ct) > 0;
+    }
+
     private const long SeedLockKey = 0x51_6F_72_76_53_65_65_64; // "QorvSeed"
+    private const long MigrateLockKey = 0x51_6F_72_76_4D_69_67_72; // "QorvMigr"
 }
