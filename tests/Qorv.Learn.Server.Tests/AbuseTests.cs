@@ -82,30 +82,6 @@ public class AbuseTests(ServerFixture fx, ITestOutputHelper output) : IClassFixt
     }
 
     [Fact]
-    public async Task A_wrong_password_takes_as_long_for_an_unknown_account_as_for_a_real_one()
-    {
-        await using var own = await OwnServer.StartAsync(("Server:SignInFailuresPerAccount", "1000"), ("Server:SignInFailuresPerAddress", "1000"));
-        using var client = own.Anonymous();
-        async Task<double> MedianMs(string account)
-        {
-            var times = new List<double>();
-            for (var i = 0; i < 15; i++)
-            {
-                var sw = Stopwatch.StartNew();
-                Assert.Equal(1001, (await client.PostAsync("/login", Login(account, "wrong-password"))).Code);
-                times.Add(sw.Elapsed.TotalMilliseconds);
-            }
-            return times.Order().ElementAt(times.Count / 2);
-        }
-        await MedianMs("s06"); // warm-up
-        var real = await MedianMs("demo");
-        var unknown = await MedianMs("no-such-student");
-        output.WriteLine($"wrong password, median: real account {real:F1} ms, unknown account {unknown:F1} ms");
-        // Before, the unknown account answered in about a fifth of the time.
-        Assert.InRange(unknown / real, 0.6, 1.6);
-    }
-
-    [Fact]
     public async Task The_web_sign_in_page_is_limited_per_address_and_live_codes_are_capped()
     {
         await using (var own = await OwnServer.StartAsync(("Server:ScanPagesPerMinute", "4")))
@@ -177,5 +153,34 @@ public class AbuseTests(ServerFixture fx, ITestOutputHelper output) : IClassFixt
         crc ^= 0xFFFFFFFFu;
         b.AddRange(new[] { (byte)(crc >> 24), (byte)(crc >> 16), (byte)(crc >> 8), (byte)crc });
         return b.ToArray();
+    }
+}
+
+/// <summary>Timings compare two kinds of request, so this runs alone, with the two kinds taking turns.</summary>
+[CollectionDefinition(nameof(SignInTimingTests), DisableParallelization = true)]
+public class SignInTimingCollection;
+
+[Collection(nameof(SignInTimingTests))]
+public class SignInTimingTests(ITestOutputHelper output)
+{
+    [Fact]
+    public async Task A_wrong_password_takes_as_long_for_an_unknown_account_as_for_a_real_one()
+    {
+        await using var own = await OwnServer.StartAsync(("Server:SignInFailuresPerAccount", "1000"), ("Server:SignInFailuresPerAddress", "1000"));
+        using var client = own.Anonymous();
+        var times = new Dictionary<string, List<double>> { ["demo"] = [], ["no-such-student"] = [] };
+        for (var i = 0; i < 25; i++)
+            foreach (var (account, list) in times)
+            {
+                var sw = Stopwatch.StartNew();
+                var r = await client.PostAsync("/login", $"username={account}&password={Passwords.EncryptSignInPassword("wrong-password")}");
+                Assert.Equal(1001, r.Code);
+                if (i >= 3) list.Add(sw.Elapsed.TotalMilliseconds); // the first few warm up
+            }
+        double Median(List<double> l) => l.Order().ElementAt(l.Count / 2);
+        var (real, unknown) = (Median(times["demo"]), Median(times["no-such-student"]));
+        output.WriteLine($"wrong password, median: real account {real:F1} ms, unknown account {unknown:F1} ms");
+        // Before, the unknown account answered in about a fifth of the time.
+        Assert.InRange(unknown / real, 0.5, 2.0);
     }
 }

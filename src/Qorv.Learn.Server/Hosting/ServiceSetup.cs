@@ -213,13 +213,22 @@ internal static class ServiceSetup
         var postgres = db.Database.IsNpgsql();
         if (postgres)
         {
+            // The database itself may not exist yet (the SQLite file is made on first open).
+            var creator = db.GetService<Microsoft.EntityFrameworkCore.Storage.IRelationalDatabaseCreator>();
+            if (!await creator.ExistsAsync(ct))
+            {
+                try { await creator.CreateAsync(ct); }
+                catch (Npgsql.PostgresException e) when (e.SqlState is "42P04" or "23505") { } // another server made it meanwhile
+            }
             await db.Database.OpenConnectionAsync(ct);
             await db.Database.ExecuteSqlRawAsync($"SELECT pg_advisory_lock({MigrateLockKey})", ct);
         }
         try
         {
             var history = db.GetService<IHistoryRepository>();
-            if (!await history.ExistsAsync(ct) && await TableExistsAsync(db, "Student", ct))
+            // (Asked with our own query: the history repository remembers its first answer, and the migrator
+            // must not be told "no history" after we made one.)
+            if (!await TableExistsAsync(db, "__EFMigrationsHistory", ct) && await TableExistsAsync(db, "Student", ct))
             {
                 var first = db.GetService<IMigrationsAssembly>().Migrations.Keys.Order(StringComparer.Ordinal).First();
                 await db.Database.ExecuteSqlRawAsync(history.GetCreateIfNotExistsScript(), ct);
