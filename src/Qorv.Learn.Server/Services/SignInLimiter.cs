@@ -39,7 +39,8 @@ public sealed class SignInLimiter : IDisposable
     /// <summary>When the account or the address has used up its failures: how long until it may try again.</summary>
     public TimeSpan? Blocked(string account, string address)
     {
-        foreach (var (limiter, key) in new[] { (_accounts, AccountKey(account)), (_addresses, address) })
+        // The address first: a blocked address then adds no per-account entries (a spray of made-up names).
+        foreach (var (limiter, key) in new[] { (_addresses, address), (_accounts, AccountKey(account)) })
         {
             using var lease = limiter.AttemptAcquire(key, 0);
             if (!lease.IsAcquired)
