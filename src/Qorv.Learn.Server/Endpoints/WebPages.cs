@@ -67,8 +67,8 @@ public static class WebPages
             code = code, status = ScannedCodeEndpoints.Waiting, createTime = c.Now, modifyTime = c.Now,
             expiresAt = c.Now.AddMinutes(c.Settings.ScanCodeLifetimeMinutes),
         });
-        // Old codes are of no use to anyone.
-        var old = c.Now.AddDays(-1);
+        // Codes that expired an hour ago are of no use to anyone (the page has long said so).
+        var old = c.Now.AddHours(-1);
         await c.Db.ScanLoginCode.Where(x => x.expiresAt < old).ExecuteDeleteAsync(c.Ct);
         await c.Db.SaveChangesAsync(c.Ct);
         var html = Page("scan-login.html")

@@ -228,14 +228,20 @@ internal static class ServiceSetup
             var history = db.GetService<IHistoryRepository>();
             // (Asked with our own query: the history repository remembers its first answer, and the migrator
             // must not be told "no history" after we made one.)
-            if (!await TableExistsAsync(db, "__EFMigrationsHistory", ct) && await TableExistsAsync(db, "Student", ct))
+            var hasHistory = await TableExistsAsync(db, "__EFMigrationsHistory", ct);
+            var all = db.GetService<IMigrationsAssembly>().Migrations.Keys.Order(StringComparer.Ordinal).ToList();
+            if (!hasHistory && await TableExistsAsync(db, "Student", ct))
             {
-                var first = db.GetService<IMigrationsAssembly>().Migrations.Keys.Order(StringComparer.Ordinal).First();
+                var first = all[0];
                 await db.Database.ExecuteSqlRawAsync(history.GetCreateIfNotExistsScript(), ct);
                 await db.Database.ExecuteSqlRawAsync(history.GetInsertScript(new HistoryRow(first, ProductInfo.GetVersion())), ct);
                 log.LogInformation("Database made before migrations: its schema recorded as migration {Migration}", first);
+                hasHistory = true;
             }
-            var pending = (await db.Database.GetPendingMigrationsAsync(ct)).ToList();
+            // Without a history table every migration is pending; the table is made here, so that the migrator does
+            // not first log a failed query of it.
+            if (!hasHistory) await db.Database.ExecuteSqlRawAsync(history.GetCreateIfNotExistsScript(), ct);
+            var pending = hasHistory ? (await db.Database.GetPendingMigrationsAsync(ct)).ToList() : all;
             foreach (var m in pending) log.LogInformation("Applying migration {Migration}", m);
             if (pending.Count > 0) await db.Database.MigrateAsync(ct);
         }

@@ -30,8 +30,11 @@ public sealed class CurrentStudent
     public int Id { get; init; }
     public bool IsSignedIn => Id > 0;
 
-    /// <summary>SHA-256 of the token this request came with.</summary>
-    public string? TokenHash { get; init; }
+    /// <summary>The token this request came with (kept only for the request).</summary>
+    public string? Token { get; init; }
+
+    /// <summary>SHA-256 of <see cref="Token"/>, as stored.</summary>
+    public string? TokenHash => Token is null ? null : Passwords.Sha256Hex(Token);
 
     public static readonly CurrentStudent Anonymous = new();
 
@@ -65,7 +68,7 @@ public sealed class TokenCheckMiddleware(RequestDelegate next)
                 if (token.Length > 256) throw CurrentStudent.Unauthorized();
                 var studentId = await tokens.ResolveAsync(type, token, ctx.RequestAborted);
                 if (studentId is null) throw CurrentStudent.Unauthorized();
-                ctx.Items[typeof(CurrentStudent)] = new CurrentStudent { Id = studentId.Value, TokenHash = Passwords.Sha256Hex(token.Trim()) };
+                ctx.Items[typeof(CurrentStudent)] = new CurrentStudent { Id = studentId.Value, Token = token.Trim() };
             }
         }
         var form = await RequestForm.BindAsync(ctx);
