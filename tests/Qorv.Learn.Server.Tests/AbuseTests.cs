@@ -81,6 +81,33 @@ public class AbuseTests(ServerFixture fx, ITestOutputHelper output) : IClassFixt
         Assert.Equal(HttpStatusCode.TooManyRequests, next.Status);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Behind_a_trusted_proxy_the_address_limit_counts_the_forwarded_address_and_otherwise_ignores_it(bool trusted)
+    {
+        var settings = new List<(string, string)> { ("Server:SignInFailuresPerAddress", "2"), ("Server:SignInFailuresPerAccount", "100") };
+        if (trusted) settings.Add(("Server:TrustedProxies", "127.0.0.1"));
+        await using var own = await OwnServer.StartAsync(settings.ToArray());
+        using var http = new HttpClient { BaseAddress = own.Server.BaseAddress };
+        async Task<HttpStatusCode> Wrong(string forwardedFor)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "/login")
+            {
+                Content = new StringContent(Login("demo", "wrong-password"), System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"),
+            };
+            request.Headers.Add("X-Forwarded-For", forwardedFor);
+            using var reply = await http.SendAsync(request);
+            return reply.StatusCode;
+        }
+        Assert.Equal(HttpStatusCode.OK, await Wrong("10.0.0.1"));
+        Assert.Equal(HttpStatusCode.OK, await Wrong("10.0.0.1"));
+        Assert.Equal(HttpStatusCode.TooManyRequests, await Wrong("10.0.0.1"));
+        // Another student behind the same proxy has an address of their own, unless the proxy is not trusted
+        // (then a forged header changes nothing and everyone is the proxy's address).
+        Assert.Equal(trusted ? HttpStatusCode.OK : HttpStatusCode.TooManyRequests, await Wrong("10.0.0.2"));
+    }
+
     [Fact]
     public async Task The_web_sign_in_page_is_limited_per_address_and_live_codes_are_capped()
     {

@@ -38,7 +38,6 @@ public class SharedDatabaseTests
             Assert.Single(replies, r => r.Code == 0);
             Assert.All(replies, r => Assert.True(r.Code is 0 or 1, r.Body));
             Assert.Equal(before + 10, (await onB.GetAsync("/student/queryById", "id=1&")).Data!["integrate"]!.GetValue<int>());
-
             // 50 students signing in at once, then 200 papers handed in at once (four each), across both servers.
             var students = await Task.WhenAll(Enumerable.Range(1, 50).Select(i => SignInAsync(i % 2 == 0 ? a : b, $"stu{i:0000}")));
             var signIns = await Task.WhenAll(students.Select(s => s.PostAsync("/signIn", $"id={s.StudentId}&integrate=10")));
@@ -52,6 +51,46 @@ public class SharedDatabaseTests
         }
         finally
         {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
+
+/// <summary>Two stand-alone server processes on one database (a class of its own, so it runs beside the other).</summary>
+public class TwoProcessesTests
+{
+    [Fact]
+    public async Task Two_server_processes_on_one_database_share_writes_and_sign_in_points()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "qorv-server-tests-" + Environment.UserName, Guid.NewGuid().ToString("N"));
+        var options = ServerFixture.Options(dir);
+        // The first seeds the database; the second starts on it.
+        await using var first = await ServerProcess.StartAsync(dir, options.DatabaseProvider, options.ConnectionString);
+        await using var second = await ServerProcess.StartAsync(dir, options.DatabaseProvider, options.ConnectionString);
+        try
+        {
+            async Task<ApiClient> On(ServerProcess p)
+            {
+                var c = new ApiClient(p.Address);
+                var r = await c.PostAsync("/login", $"username=s02&password={Passwords.EncryptSignInPassword(SeedSettings.DemoPassword)}");
+                Assert.Equal(0, r.Code);
+                c.SetToken("Bearer", r.Data!["token"]!.GetValue<string>());
+                return c;
+            }
+            using var a = await On(first);
+            using var b = await On(second);
+            Assert.Equal(0, (await a.PostAsync("/myCollection/add", "studentId=3&tagId=6&type=2")).Code);
+            Assert.Single((await b.GetAsync("/myCollection/getMyCollectionList", "studentId=3&tagId=6&type=2")).Data!.AsArray());
+
+            var before = (await b.GetAsync("/student/queryById", "id=1&")).Data!["integrate"]!.GetValue<int>();
+            var replies = await Task.WhenAll(Enumerable.Range(0, 30).Select(i => (i % 2 == 0 ? a : b).PostAsync("/signIn", "id=1&integrate=10")));
+            Assert.Single(replies, r => r.Code == 0);
+            Assert.Equal(before + 10, (await a.GetAsync("/student/queryById", "id=1&")).Data!["integrate"]!.GetValue<int>());
+        }
+        finally
+        {
+            await first.DisposeAsync();
+            await second.DisposeAsync();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

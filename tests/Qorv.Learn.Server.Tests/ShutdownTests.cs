@@ -22,31 +22,14 @@ public class ShutdownTests(ITestOutputHelper output)
     {
         var dir = Path.Combine(Path.GetTempPath(), "qorv-server-tests-" + Environment.UserName, Guid.NewGuid().ToString("N"));
         var options = ServerFixture.Options(dir);
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Qorv.Learn.Server.dll"));
-        foreach (var a in new[] { "--urls", "http://127.0.0.1:0", "--data-dir", dir }) start.ArgumentList.Add(a);
-        if (options.DatabaseProvider is not null)
-            foreach (var a in new[] { "--database-provider", options.DatabaseProvider, "--connection-string", options.ConnectionString! })
-                start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var log = new StringBuilder();
-        process.ErrorDataReceived += (_, e) => { lock (log) log.AppendLine(e.Data); };
-        process.BeginErrorReadLine();
+        await using var server = await ServerProcess.StartAsync(dir, options.DatabaseProvider, options.ConnectionString);
+        var process = server.Process;
+        var address = server.Address;
         try
         {
-            Uri? address = null;
-            while (address is null)
-            {
-                var line = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
-                if (line is null) break;
-                if (Regex.Match(line, @"listening on (http://127\.0\.0\.1:\d+/)") is { Success: true } m) address = new Uri(m.Groups[1].Value);
-            }
-            Assert.NotNull(address);
-            _ = process.StandardOutput.ReadToEndAsync();
-
             // A request in flight: its body arrives in two parts, with the signal in between.
             using var tcp = new TcpClient();
-            await tcp.ConnectAsync("127.0.0.1", address!.Port);
+            await tcp.ConnectAsync("127.0.0.1", address.Port);
             var stream = tcp.GetStream();
             var body = "username=demo&password=" + Services.Passwords.EncryptSignInPassword(SeedSettings.DemoPassword);
             var head = $"POST /login HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";
@@ -67,12 +50,18 @@ public class ShutdownTests(ITestOutputHelper output)
             await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(15));
             output.WriteLine($"signal {signal} to exit: {sw.ElapsedMilliseconds} ms (including the 300 ms this test waits before finishing the request)");
             Assert.Equal(0, process.ExitCode);
-            lock (log) Assert.DoesNotContain("fail:", log.ToString());
+            Assert.DoesNotContain("fail:", server.Stderr);
+
+            // The request log has the request, not its secrets.
+            var stdout = await server.StdoutAfterStartAsync();
+            var token = System.Text.RegularExpressions.Regex.Match(reply, "\"token\":\"([^\"]+)\"").Groups[1].Value;
+            Assert.Contains("POST /login -> 200", stdout);
+            Assert.DoesNotContain(body[(body.IndexOf("password=") + 9)..], stdout);
+            Assert.DoesNotContain(token, stdout);
+            Assert.DoesNotContain(SeedSettings.DemoPassword, stdout);
         }
         finally
         {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
-            await process.WaitForExitAsync();
             try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
