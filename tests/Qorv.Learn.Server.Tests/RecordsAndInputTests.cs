@@ -116,6 +116,7 @@ public class RecordsAndInputTests(ServerFixture fx) : IClassFixture<ServerFixtur
     [Theory]
     [InlineData("stuEdit", "name=<b>x</b>")]
     [InlineData("stuEdit", "name=a%0Ab")]
+    [InlineData("stuEdit", "className1=<img src=x>")]
     [InlineData("stuEdit", "phone=call-me-maybe")]
     [InlineData("stuEdit", "email=not-an-address")]
     [InlineData("saveExamination", "type=xxxxxxxxxxxxxxxxxx")]
@@ -134,6 +135,14 @@ public class RecordsAndInputTests(ServerFixture fx) : IClassFixture<ServerFixtur
         }
         Assert.Equal(HttpStatusCode.BadRequest, r.Status);
         Assert.Equal(400, r.Code);
+    }
+
+    [Fact]
+    public async Task A_name_with_an_ampersand_or_quotes_is_kept_as_typed()
+    {
+        using var c = await fx.SignInAsync("s06");
+        Assert.Equal(0, (await c.PostAsync("/student/stuEdit", $"id={c.StudentId}&name={Uri.EscapeDataString("林小安 & \"同学\"")}")).Code);
+        Assert.Equal("林小安 & \"同学\"", (await c.GetAsync("/student/queryById", "id=1&")).Data!["name"]!.GetValue<string>());
     }
 
     [Fact]

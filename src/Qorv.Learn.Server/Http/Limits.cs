@@ -27,13 +27,14 @@ public static class Limits
         return v;
     }
 
-    /// <summary>A name shown to others: also no markup characters and no control characters.</summary>
+    /// <summary>A name shown to others: also no angle brackets (no tags) and no control characters. "&amp;" and quotes
+    /// stay allowed ("林小安 &amp; 同学"); pages that show names encode them.</summary>
     public static string PlainName(string value, int max, string label)
     {
         var v = Text(value, max, label);
         foreach (var ch in v)
-            if (ch is '<' or '>' or '&' or '"' || char.IsControl(ch))
-                throw new ApiException(ResultCode.BadRequest, $"{label}不能包含 < > & \" 或控制字符", 400);
+            if (ch is '<' or '>' || char.IsControl(ch))
+                throw new ApiException(ResultCode.BadRequest, $"{label}不能包含 < > 或控制字符", 400);
         return v;
     }
 
