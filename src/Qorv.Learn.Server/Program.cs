@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Qorv.Learn.Server;
 
 // Stand-alone server: dotnet run --project src/Qorv.Learn.Server [--urls URL] [--data-dir DIR]
@@ -14,11 +15,24 @@ for (var i = 0; i < args.Length; i++)
     }
 }
 
+// SIGTERM (systemd, docker, kill), SIGINT (Ctrl+C) and SIGQUIT all end the server the same way: Kestrel stops
+// taking connections, the requests in flight finish (up to Server:ShutdownSeconds), the database is closed, exit 0.
+using var stop = new CancellationTokenSource();
+void OnSignal(PosixSignalContext ctx)
+{
+    ctx.Cancel = true; // we stop ourselves, in order
+    stop.Cancel();
+}
+using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+using var quit = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, OnSignal);
+
 await using var server = await ServerHost.StartAsync(options);
 Console.WriteLine($"Qorv Learn server listening on {server.BaseAddress} (data: {server.DataDirectory})");
-Console.WriteLine($"Demo student: {SeedSettings.DemoAccount} / {SeedSettings.DemoPassword}");
+Console.WriteLine($"Demo student account: {SeedSettings.DemoAccount}");
 
-using var stop = new CancellationTokenSource();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
 try { await Task.Delay(Timeout.Infinite, stop.Token); } catch (OperationCanceledException) { }
+Console.WriteLine("Stopping: finishing the requests in flight");
+await server.StopAsync();
+Console.WriteLine("Stopped");
+return 0;

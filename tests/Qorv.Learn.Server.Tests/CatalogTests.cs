@@ -53,7 +53,7 @@ public class CatalogTests(ServerFixture fx) : IClassFixture<ServerFixture>
     [InlineData("GET", "/category/getTree", "id=-1&")]
     [InlineData("POST", "/banner/getPageList", "current=1&size=30&status=1")]
     [InlineData("GET", "/courseCatalog/getCourseCatalogList", "courseId=3")]
-    [InlineData("GET", "/student/getIntegralRankingTop", "")]
+    [InlineData("GET", "/student/queryById", "id=1&")]
     public async Task Date_times_are_never_null_and_use_one_notation(string method, string path, string text)
     {
         using var c = await fx.SignInAsync();

@@ -53,7 +53,7 @@ public class SignInAndAccessTests(ServerFixture fx) : IClassFixture<ServerFixtur
     public async Task A_cipher_text_with_plus_and_slash_signs_in_sent_plain_or_percent_encoded()
     {
         // A password whose cipher text holds both "+" and "/" (a form decoder that turns "+" into a space fails here).
-        var password = Enumerable.Range(0, 10000).Select(i => $"pw{i:0000}x")
+        var password = Enumerable.Range(0, 10000).Select(i => $"pw{i:0000}xyz")
             .First(p => Passwords.EncryptSignInPassword(p) is var c && c.Contains('+') && c.Contains('/'));
         using var demo = await fx.SignInAsync("s11");
         var change = await demo.PostAsync("/student/editPassword",

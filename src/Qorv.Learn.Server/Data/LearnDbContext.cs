@@ -2,8 +2,9 @@ using Microsoft.EntityFrameworkCore;
 
 namespace Qorv.Learn.Server.Data;
 
-/// <summary>The school's database: the client's records plus the server's own tables.</summary>
-public sealed class LearnDbContext(DbContextOptions<LearnDbContext> options) : DbContext(options)
+/// <summary>The school's database: the client's records plus the server's own tables. The server runs one of
+/// the two provider kinds below; each has its own migrations (the SQL of the two databases differs).</summary>
+public abstract class LearnDbContext(DbContextOptions options) : DbContext(options)
 {
     public DbSet<Course> Course => Set<Course>();
     public DbSet<CourseCatalog> CourseCatalog => Set<CourseCatalog>();
@@ -46,4 +47,24 @@ public sealed class LearnDbContext(DbContextOptions<LearnDbContext> options) : D
 
     protected override void OnModelCreating(ModelBuilder modelBuilder) =>
         modelBuilder.ApplyConfigurationsFromAssembly(typeof(LearnDbContext).Assembly);
+}
+
+/// <summary>The context on SQLite (migrations under Migrations/Sqlite).</summary>
+public sealed class SqliteLearnDbContext(DbContextOptions<SqliteLearnDbContext> options) : LearnDbContext(options);
+
+/// <summary>The context on PostgreSQL (migrations under Migrations/Postgres).</summary>
+public sealed class PostgresLearnDbContext(DbContextOptions<PostgresLearnDbContext> options) : LearnDbContext(options);
+
+/// <summary>For the dotnet-ef tool: "dotnet ef migrations add NAME --context SqliteLearnDbContext -o Migrations/Sqlite".</summary>
+internal sealed class SqliteDesignFactory : Microsoft.EntityFrameworkCore.Design.IDesignTimeDbContextFactory<SqliteLearnDbContext>
+{
+    public SqliteLearnDbContext CreateDbContext(string[] args) =>
+        new(new DbContextOptionsBuilder<SqliteLearnDbContext>().UseSqlite("Data Source=design-time.db").Options);
+}
+
+/// <summary>For the dotnet-ef tool (no server is contacted): "... --context PostgresLearnDbContext -o Migrations/Postgres".</summary>
+internal sealed class PostgresDesignFactory : Microsoft.EntityFrameworkCore.Design.IDesignTimeDbContextFactory<PostgresLearnDbContext>
+{
+    public PostgresLearnDbContext CreateDbContext(string[] args) =>
+        new(new DbContextOptionsBuilder<PostgresLearnDbContext>().UseNpgsql("Host=localhost;Database=design_time").Options);
 }

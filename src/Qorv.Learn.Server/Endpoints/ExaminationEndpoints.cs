@@ -81,7 +81,7 @@ public static class ExaminationEndpoints
         if (f.Int("passFlag") is { } pass and not 0) q = q.Where(e => e.passFlag == pass);
         if (f.NonEmpty("examinationName") is { } name) q = q.Where(e => e.examinationName!.Contains(name.Trim()));
         var total = await q.CountAsync(c.Ct);
-        var rows = await q.OrderByDescending(e => e.id).Skip((current - 1) * size).Take(size).ToListAsync(c.Ct);
+        var rows = await q.OrderByDescending(e => e.id).Skip(RequestForm.Offset(current, size)).Take(size).ToListAsync(c.Ct);
         return Api.Ok(Page<Examination>.FromSlice(rows, total, current, size));
     }
 
@@ -138,7 +138,7 @@ public static class ExaminationEndpoints
         var seconds = ParseDuration(f.Text("testTime"));
         var completeFlag = f.NonEmpty("completeFlag")?.Trim() ?? "0";
         if (completeFlag is not ("0" or "1")) throw ApiException.BadParameter("completeFlag");
-        var type = f.NonEmpty("type")?.Trim() ?? "2";
+        var type = f.NonEmpty("type") is { } t ? Limits.PlainName(t, Limits.ExamType, "type") : "2";
         var mode = f.Int("examinationMode") ?? 2;
 
         var snap = await c.Content.GetAsync(c.Ct);
@@ -259,11 +259,18 @@ public static class ExaminationEndpoints
                         JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => a.GetRawText(),
                         _ => throw Malformed(),
                     };
+                if (answer is not null && (answer.Length > Limits.Answer || !Limits.WellFormed(answer)))
+                    throw new ApiException(ResultCode.BadRequest, $"每题答案不能超过{Limits.Answer}个字符，且须为有效文字", 400);
                 result.TryAdd(id, answer);
             }
         }
         catch (JsonException)
         {
+            throw Malformed();
+        }
+        catch (InvalidOperationException)
+        {
+            // A string the reader cannot turn into text (a lone UTF-16 surrogate escape).
             throw Malformed();
         }
         return result;
@@ -276,15 +283,23 @@ public static class ExaminationEndpoints
     {
         if (string.IsNullOrWhiteSpace(text)) return 0;
         var t = text.Trim();
-        if (int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var plain)) return plain;
-        var parts = t.Split(':');
-        if (parts.Length is 2 or 3 && parts.All(p => int.TryParse(p, NumberStyles.None, CultureInfo.InvariantCulture, out _)))
+        long seconds = -1;
+        if (int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var plain)) seconds = plain;
+        else
         {
-            var n = parts.Select(p => int.Parse(p, CultureInfo.InvariantCulture)).ToArray();
-            return parts.Length == 3 ? n[0] * 3600 + n[1] * 60 + n[2] : n[0] * 60 + n[1];
+            var parts = t.Split(':');
+            if (parts.Length is 2 or 3 && parts.All(p => int.TryParse(p, NumberStyles.None, CultureInfo.InvariantCulture, out _)))
+            {
+                var n = parts.Select(p => (long)int.Parse(p, CultureInfo.InvariantCulture)).ToArray();
+                seconds = parts.Length == 3 ? n[0] * 3600 + n[1] * 60 + n[2] : n[0] * 60 + n[1];
+            }
         }
-        throw ApiException.BadParameter("testTime");
+        // A paper takes minutes or hours; a week is far beyond any of them.
+        if (seconds is < 0 or > MaxTestSeconds) throw ApiException.BadParameter("testTime");
+        return (int)seconds;
     }
+
+    private const long MaxTestSeconds = 7 * 24 * 3600;
 
     internal static string FormatDuration(int seconds) =>
         $"{seconds / 3600:00}:{seconds / 60 % 60:00}:{seconds % 60:00}";

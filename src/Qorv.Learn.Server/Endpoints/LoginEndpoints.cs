@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Qorv.Learn.Server.Http;
 using Qorv.Learn.Server.Services;
 
@@ -13,8 +14,11 @@ public static class LoginEndpoints
     public static IEndpointRouteBuilder MapLoginApi(this IEndpointRouteBuilder app)
     {
         app.MapPost("/login", Login).WithMetadata(AccessAttribute.Public);
-        // A trivial reply through the same pipeline (used to compare the cost of real pages).
-        app.MapGet("/ping", () => Api.Ok("pong")).WithMetadata(AccessAttribute.Optional);
+        // Health check (and the trivial reply the benchmark compares real pages with): "pong" while the database
+        // answers, else 503.
+        app.MapGet("/ping", async (HealthCheck health, CancellationToken ct) => await health.DatabaseAnswersAsync(ct)
+            ? Api.Ok("pong")
+            : Api.Refuse(StatusCodes.Status503ServiceUnavailable, "数据库暂时无法访问")).WithMetadata(AccessAttribute.Optional);
         return app;
     }
 
@@ -25,18 +29,39 @@ public static class LoginEndpoints
         public Data.Student? student { get; init; }
     }
 
-    private static async Task<IResult> Login([AsParameters] ApiContext c, TokenStore tokens)
+    private static async Task<IResult> Login([AsParameters] ApiContext c, TokenStore tokens, SignInLimiter limiter,
+        ILoggerFactory logs)
     {
         var username = c.Form.NonEmpty("username")?.Trim();
         var cipher = c.Form.NonEmpty("password");
         if (username is null || cipher is null)
             return Api.Fail(ResultCode.LoginFailed, "请输入账号和密码");
+        if (username.Length > Limits.Account || cipher.Length > 512)
+            return Api.Fail(ResultCode.LoginFailed, "账号或密码错误");
+        var address = c.Http.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        var log = logs.CreateLogger("Qorv.Learn.Server.SignIn");
+        using var turn = await limiter.TurnAsync(username, c.Ct);
+        if ((turn.IsAcquired ? limiter.Blocked(username, address) : TimeSpan.FromSeconds(1)) is { } wait)
+        {
+            var seconds = (int)Math.Ceiling(wait.TotalSeconds);
+            log.LogWarning("Sign-in refused for account {Account} from {Address}: too many failed attempts, retry in {RetryAfter} s",
+                username, address, seconds);
+            c.Http.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return Api.Refuse(StatusCodes.Status429TooManyRequests, Api.TooManySignIns);
+        }
         var password = Passwords.DecryptSignInPassword(cipher, c.Settings.AesKey, c.Settings.AesIv);
         var student = await c.Db.Student.FirstOrDefaultAsync(s => s.account == username || s.studentNum == username, c.Ct);
-        if (password is null || student is null || student.delFlag == "1"
-            || !Passwords.Verify(password, student.passwordHash, student.passwordSalt))
+        // The hash runs once on every path, known account or not.
+        var right = student is null || student.delFlag == "1"
+            ? Passwords.VerifyDummy(password ?? "")
+            : Passwords.Verify(password ?? "", student.passwordHash, student.passwordSalt) && password is not null;
+        if (!right)
+        {
+            limiter.Failed(username, address);
+            log.LogInformation("Sign-in failed for account {Account} from {Address}", username, address);
             return Api.Fail(ResultCode.LoginFailed, "账号或密码错误");
-        var (token, type) = await tokens.IssueAsync(c.Db, student.id, c.Ct);
+        }
+        var (token, type) = await tokens.IssueAsync(c.Db, student!.id, c.Ct);
         var view = await c.StudentViewAsync(student);
         return Api.Ok(new LoginResult { tokenType = type, token = token, student = view }, "登录成功");
     }

@@ -42,7 +42,7 @@ public static class MessageEndpoints
         var (current, size) = c.Form.Paging();
         var q = Mine(c, statusZeroFilters: false);
         var total = await q.CountAsync(c.Ct);
-        var rows = await q.Skip((current - 1) * size).Take(size).ToListAsync(c.Ct);
+        var rows = await q.Skip(RequestForm.Offset(current, size)).Take(size).ToListAsync(c.Ct);
         return Api.Ok(Page<Message>.FromSlice(rows, total, current, size));
     }
 
@@ -77,11 +77,13 @@ public static class MessageEndpoints
             remark = doc.RootElement.TryGetProperty("remark", out var r) && r.ValueKind == JsonValueKind.String ? r.GetString() : null;
             from = doc.RootElement.TryGetProperty("createByName", out var b) && b.ValueKind == JsonValueKind.String ? b.GetString() : null;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             throw ApiException.BadParameter("message");
         }
         if (string.IsNullOrWhiteSpace(remark)) throw ApiException.Missing("remark");
+        remark = Limits.Text(remark, Limits.Remark, "留言");
+        if (from is not null) from = Limits.PlainName(from, Limits.Name, "署名");
         var now = Json.Text(c.Now);
         var m = new Message
         {

@@ -35,7 +35,7 @@ public static class MistakesEndpoints
         if (f.Filter("examinationQuestionId") is { } eq) q = q.Where(x => x.m.examinationQuestionId == eq);
         var total = await q.CountAsync(c.Ct);
         var rows = await q.OrderByDescending(x => x.m.modifyTime).ThenByDescending(x => x.m.id)
-            .Skip((current - 1) * size).Take(size).ToListAsync(c.Ct);
+            .Skip(RequestForm.Offset(current, size)).Take(size).ToListAsync(c.Ct);
         var ids = rows.Select(r => r.b.id).ToList();
         var collected = await c.Db.MyCollection.AsNoTracking()
             .Where(x => x.studentId == me && x.type == CatalogQueries.CollectQuestion && ids.Contains(x.tagId))

@@ -51,26 +51,30 @@ public static class MyCollectionEndpoints
             _ => (question = await c.Db.QuestionBank.AsNoTracking().FirstOrDefaultAsync(x => x.id == tagId, c.Ct)) is not null,
         };
         if (!exists) return Api.Fail(ResultCode.NotFound, "收藏的内容不存在");
-        var row = await c.Db.MyCollection.AsNoTracking().FirstOrDefaultAsync(m => m.studentId == me && m.type == kind && m.tagId == tagId, c.Ct);
-        if (row is not null) return Api.Ok(row.id, "已收藏");
-        row = new MyCollection
+        var questionType = question?.questionType ?? (c.Form.NonEmpty("questionType") is { } qt ? Limits.PlainName(qt, Limits.Tag, "questionType") : null);
+        var difficulty = question?.difficulty ?? (c.Form.NonEmpty("difficulty") is { } d ? Limits.PlainName(d, Limits.Tag, "difficulty") : null);
+        // An add racing another add or a removal of the same item: the unique index lets one insert through; a
+        // loser looks again and either finds that row or, when a removal took it meanwhile, inserts anew.
+        for (var attempt = 1; ; attempt++)
         {
-            type = kind, studentId = me, tagId = tagId, createTime = c.Now, modifyTime = c.Now, createBy = me, modifyBy = me,
-            questionType = question?.questionType ?? c.Form.NonEmpty("questionType"),
-            difficulty = question?.difficulty ?? c.Form.NonEmpty("difficulty"),
-        };
-        c.Db.MyCollection.Add(row);
-        try
-        {
-            await c.Db.SaveChangesAsync(c.Ct);
+            var row = await c.Db.MyCollection.AsNoTracking().FirstOrDefaultAsync(m => m.studentId == me && m.type == kind && m.tagId == tagId, c.Ct);
+            if (row is not null) return Api.Ok(row.id, "已收藏");
+            row = new MyCollection
+            {
+                type = kind, studentId = me, tagId = tagId, createTime = c.Now, modifyTime = c.Now, createBy = me, modifyBy = me,
+                questionType = questionType, difficulty = difficulty,
+            };
+            c.Db.MyCollection.Add(row);
+            try
+            {
+                await c.Db.SaveChangesAsync(c.Ct);
+                return Api.Ok(row.id, "收藏成功");
+            }
+            catch (DbUpdateException) when (attempt < 5)
+            {
+                c.Db.ChangeTracker.Clear();
+            }
         }
-        catch (DbUpdateException)
-        {
-            // Two adds at once: the unique index kept one row.
-            c.Db.ChangeTracker.Clear();
-            row = await c.Db.MyCollection.AsNoTracking().FirstAsync(m => m.studentId == me && m.type == kind && m.tagId == tagId, c.Ct);
-        }
-        return Api.Ok(row.id, "收藏成功");
     }
 
     /// <summary>

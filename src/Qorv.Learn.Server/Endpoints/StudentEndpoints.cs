@@ -21,19 +21,26 @@ public static class StudentEndpoints
         return app;
     }
 
+    /// <summary>One row of the points ranking: what the ranking shows and nothing else (no ids, numbers or
+    /// contact details of classmates).</summary>
+    public sealed class RankingEntry
+    {
+        public int Index { get; init; }
+        public string? name { get; init; }
+        public string? avatar { get; init; }
+        public string? className1 { get; init; }
+        public int integrate { get; init; }
+    }
+
     /// <summary>The ten students with the most points (Index is the place, 1 first).</summary>
     private static async Task<IResult> GetIntegralRankingTop([AsParameters] ApiContext c)
     {
         var rows = await c.Db.Student.AsNoTracking().Where(s => s.delFlag == null || s.delFlag == "0")
-            .OrderByDescending(s => s.integrate).ThenBy(s => s.id).Take(10).ToListAsync(c.Ct);
-        var place = 0;
-        return Api.Ok(rows.Select(s =>
+            .OrderByDescending(s => s.integrate).ThenBy(s => s.id).Take(10)
+            .Select(s => new { s.name, s.avatar, s.className1, s.integrate }).ToListAsync(c.Ct);
+        return Api.Ok(rows.Select((s, i) => new RankingEntry
         {
-            var x = s.Copy();
-            x.Index = ++place;
-            x.phone = null;
-            x.email = null;
-            return x;
+            Index = i + 1, name = s.name, avatar = s.avatar, className1 = s.className1, integrate = s.integrate,
         }).ToList());
     }
 
@@ -50,49 +57,67 @@ public static class StudentEndpoints
 
     /// <summary>Changes the caller's own profile: name, phone, email, avatar, class name, grade. Points,
     /// numbers, teacher and password are not the student's to set here.</summary>
-    private static async Task<IResult> StuEdit([AsParameters] ApiContext c)
+    private static async Task<IResult> StuEdit([AsParameters] ApiContext c, DataFolders folders)
     {
         var s = await c.StudentAsync();
         var f = c.Form;
         if (f.Has("name"))
         {
-            var name = f.Text("name")!.Trim();
-            if (name.Length == 0) return Api.Fail(ResultCode.BadRequest, "姓名不能为空");
-            if (name.Length > 32) return Api.Fail(ResultCode.BadRequest, "姓名不能超过32个字");
+            var name = Limits.PlainName(f.Text("name")!, Limits.Name, "姓名");
+            if (name.Length == 0) throw new ApiException(ResultCode.BadRequest, "姓名不能为空", 400);
             s.name = name;
         }
-        if (f.Text("phone") is { } phone) s.phone = phone.Trim();
-        if (f.Text("email") is { } email) s.email = email.Trim();
+        if (f.Text("phone") is { } phone)
+        {
+            phone = Limits.Text(phone, Limits.Phone, "手机号");
+            if (!Limits.PlausiblePhone(phone)) throw new ApiException(ResultCode.BadRequest, "手机号格式不正确", 400);
+            s.phone = phone;
+        }
+        if (f.Text("email") is { } email)
+        {
+            email = Limits.Text(email, Limits.Email, "邮箱");
+            if (email.Length > 0 && !Limits.PlausibleEmail(email)) throw new ApiException(ResultCode.BadRequest, "邮箱格式不正确", 400);
+            s.email = email;
+        }
+        string? oldAvatar = null;
         if (f.NonEmpty("avatar") is { } avatar)
         {
             if (!SafeUploadPath(avatar)) throw ApiException.BadParameter("avatar");
+            oldAvatar = s.avatar;
             s.avatar = avatar;
         }
-        if (f.NonEmpty("className1") is { } cls) s.className1 = cls.Trim();
-        if (f.NonEmpty("grade") is { } grade) s.grade = grade.Trim();
+        if (f.NonEmpty("className1") is { } cls) s.className1 = Limits.PlainName(cls, Limits.ClassName, "班级");
+        if (f.NonEmpty("grade") is { } grade) s.grade = Limits.PlainName(grade, Limits.Grade, "年级");
         s.modifyTime = c.Now;
         s.modifyBy = s.id;
         await c.Db.SaveChangesAsync(c.Ct);
+        if (oldAvatar is not null && oldAvatar != s.avatar) SysCommonEndpoints.DeleteOwnUpload(folders, s.id, oldAvatar);
         return Api.Ok("修改成功");
     }
 
     internal static bool SafeUploadPath(string path) =>
-        !path.Contains("..") && !path.StartsWith('/') && !path.Contains('\\') && !path.Contains(':') && path.Length < 256;
+        !path.Contains("..") && !path.StartsWith('/') && !path.Contains('\\') && !path.Contains(':')
+        && path.Length <= Limits.UploadPath && Limits.WellFormed(path) && !path.Any(char.IsControl);
 
     /// <summary>Checks the old password against the stored hash before storing the new one. contrastPassWord,
-    /// when sent and not empty, must repeat the new password.</summary>
-    private static async Task<IResult> EditPassword([AsParameters] ApiContext c)
+    /// when sent and not empty, must repeat the new password (the app sends it empty). A new password must pass
+    /// <see cref="Passwords.WeakPasswordReason"/>. Every other session of the student ends with the change.</summary>
+    private static async Task<IResult> EditPassword([AsParameters] ApiContext c, TokenStore tokens)
     {
         var s = await c.StudentAsync();
         var old = c.Form.Text("oldPassWord") ?? "";
         var next = c.Form.Text("password") ?? "";
-        if (!Passwords.Verify(old, s.passwordHash, s.passwordSalt))
+        var repeat = c.Form.Text("contrastPassWord");
+        if (old.Length > 256 || !Passwords.Verify(old, s.passwordHash, s.passwordSalt))
             return Api.Fail(ResultCode.PasswordMismatch, "原密码不正确");
-        if (next.Length < 6 || next.Length > 64) return Api.Fail(ResultCode.BadRequest, "新密码长度应为6到64位");
+        if (!string.IsNullOrEmpty(repeat) && repeat != next)
+            throw new ApiException(ResultCode.BadRequest, "两次输入的新密码不一致", 400);
+        if (Passwords.WeakPasswordReason(next, s.account) is { } weak) throw new ApiException(ResultCode.BadRequest, weak, 400);
         (s.passwordHash, s.passwordSalt) = Passwords.Hash(next);
         s.modifyTime = c.Now;
         await c.Db.SaveChangesAsync(c.Ct);
-        return Api.Ok("密码修改成功");
+        var ended = await tokens.EndOtherSessionsAsync(c.Db, s.id, c.Me.TokenHash, c.Ct);
+        return Api.Ok(ended > 0 ? $"密码修改成功，已退出其他 {ended} 处登录" : "密码修改成功");
     }
 
     /// <summary>Spends points to retake a paper: the paper's retake cost (the exam-pass points) comes off the

@@ -1,23 +1,30 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.EntityFrameworkCore;
 using Qorv.Learn.Server.Http;
 using Qorv.Learn.Server.Services;
+using SkiaSharp;
 
 namespace Qorv.Learn.Server.Endpoints;
 
 public static class SysCommonEndpoints
 {
     private const int MaxUploadBytes = 2 * 1024 * 1024;
+    private const int MaxSide = 4096;
+    private const string AvatarFolder = "avatars/";
+    public const string UploadPolicy = "uploads";
 
     public static IEndpointRouteBuilder MapSysCommonApi(this IEndpointRouteBuilder app)
     {
-        app.MapGroup("/sys/common").MapPost("/uploadBase64", UploadBase64);
+        app.MapGroup("/sys/common").MapPost("/uploadBase64", UploadBase64).RequireRateLimiting(UploadPolicy);
         return app;
     }
 
     /// <summary>Stores a picture sent as a data URL ("data:image/png;base64,...") or bare Base64 under
-    /// "avatars/" of the upload folder and answers its path relative to "/upFiles/". The server names the file.</summary>
+    /// "avatars/" of the upload folder and answers its path relative to "/upFiles/". The server names the file.
+    /// The picture is decoded in full (at most 4096 pixels a side) and written anew, PNG or JPEG, so nothing but
+    /// pixels is kept; a student keeps their current avatar and this newest upload, earlier uploads are removed.</summary>
     private static async Task<IResult> UploadBase64([AsParameters] ApiContext c, DataFolders folders)
     {
         var me = c.Me.RequireId();
@@ -27,13 +34,51 @@ public static class SysCommonEndpoints
         byte[] bytes;
         try { bytes = Convert.FromBase64String(payload.Replace(' ', '+')); }
         catch (FormatException) { throw ApiException.BadParameter("src"); }
-        if (bytes.Length == 0 || bytes.Length > MaxUploadBytes) return Api.Fail(ResultCode.BadRequest, "图片为空或超过2MB");
-        var ext = Sniff(bytes) ?? throw new ApiException(ResultCode.BadRequest, "只支持 PNG、JPEG 或 GIF 图片", 400);
-        var name = $"avatars/{me}-{Passwords.NewToken()[..12]}{ext}";
-        var path = Path.Combine(folders.UploadFolder, name);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        await File.WriteAllBytesAsync(path, bytes, c.Ct);
+        if (bytes.Length == 0 || bytes.Length > MaxUploadBytes) throw new ApiException(ResultCode.BadRequest, "图片为空或超过2MB", 400);
+        if (Sniff(bytes) is null) throw NotAPicture();
+        var (encoded, ext) = Reencode(bytes);
+
+        var current = await c.Db.Student.AsNoTracking().Where(s => s.id == me).Select(s => s.avatar).FirstOrDefaultAsync(c.Ct);
+        var dir = Path.Combine(folders.UploadFolder, "avatars");
+        Directory.CreateDirectory(dir);
+        foreach (var file in Directory.EnumerateFiles(dir, $"{me}-*"))
+            if (AvatarFolder + Path.GetFileName(file) != current) TryDelete(file);
+        var name = $"{AvatarFolder}{me}-{Passwords.NewToken()[..12]}{ext}";
+        await File.WriteAllBytesAsync(Path.Combine(folders.UploadFolder, name), encoded, c.Ct);
         return Api.Ok(name, "上传成功");
+    }
+
+    private static ApiException NotAPicture() => new(ResultCode.BadRequest, "只支持完整的 PNG、JPEG 或 GIF 图片", 400);
+
+    /// <summary>Decodes every pixel and encodes the picture again; refuses what does not decode in full.</summary>
+    internal static (byte[] bytes, string ext) Reencode(byte[] bytes)
+    {
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data) ?? throw NotAPicture();
+        var format = codec.EncodedFormat;
+        if (format is not (SKEncodedImageFormat.Png or SKEncodedImageFormat.Jpeg or SKEncodedImageFormat.Gif)) throw NotAPicture();
+        var info = codec.Info;
+        if (info.Width <= 0 || info.Height <= 0 || info.Width > MaxSide || info.Height > MaxSide)
+            throw new ApiException(ResultCode.BadRequest, $"图片的宽和高不能超过{MaxSide}像素", 400);
+        using var bitmap = new SKBitmap(new SKImageInfo(info.Width, info.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var result = codec.GetPixels(bitmap.Info, bitmap.GetPixels());
+        if (result != SKCodecResult.Success) throw NotAPicture();
+        var jpeg = format == SKEncodedImageFormat.Jpeg;
+        using var image = SKImage.FromBitmap(bitmap);
+        using var output = image.Encode(jpeg ? SKEncodedImageFormat.Jpeg : SKEncodedImageFormat.Png, 90) ?? throw NotAPicture();
+        return (output.ToArray(), jpeg ? ".jpg" : ".png");
+    }
+
+    /// <summary>Removes a file the student uploaded earlier (their own "avatars/{id}-…" files only).</summary>
+    internal static void DeleteOwnUpload(DataFolders folders, int studentId, string path)
+    {
+        if (!path.StartsWith($"{AvatarFolder}{studentId}-", StringComparison.Ordinal) || !StudentEndpoints.SafeUploadPath(path)) return;
+        TryDelete(Path.Combine(folders.UploadFolder, path));
+    }
+
+    private static void TryDelete(string file)
+    {
+        try { File.Delete(file); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
     private static string? Sniff(byte[] b) =>

@@ -4,7 +4,9 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.EntityFrameworkCore;
-using QRCoder;
+using System.Text;
+using ZXing;
+using ZXing.QrCode.Internal;
 using Qorv.Learn.Server.Data;
 using Qorv.Learn.Server.Http;
 using Qorv.Learn.Server.Services;
@@ -18,13 +20,14 @@ public static class WebPages
     public const string UserAgreementPath = "/pages/user-agreement.html";
     public const string PrivacyPolicyPath = "/pages/privacy-policy.html";
     public const string ScanLoginPath = "/scan-login";
+    public const string ScanPagePolicy = "scan-page";
 
     public static IEndpointRouteBuilder MapWebPages(this IEndpointRouteBuilder app)
     {
         app.MapGet("/", () => Html(Page("index.html"))).WithMetadata(AccessAttribute.Public);
         app.MapGet(UserAgreementPath, () => Html(Page("user-agreement.html"))).WithMetadata(AccessAttribute.Public);
         app.MapGet(PrivacyPolicyPath, () => Html(Page("privacy-policy.html"))).WithMetadata(AccessAttribute.Public);
-        app.MapGet(ScanLoginPath, ScanLoginPage).WithMetadata(AccessAttribute.Public);
+        app.MapGet(ScanLoginPath, ScanLoginPage).WithMetadata(AccessAttribute.Public).RequireRateLimiting(ScanPagePolicy);
         app.MapGet(ScanLoginPath + "/state", ScanLoginState).WithMetadata(AccessAttribute.Public);
         app.MapGet(ScanLoginPath + "/qr.svg", QrSvg).WithMetadata(AccessAttribute.Public);
         app.MapGet("/qr-codes", QrCodes).WithMetadata(AccessAttribute.Public);
@@ -50,14 +53,22 @@ public static class WebPages
     /// <summary>Makes a fresh sign-in code and shows it as a QR code; the page polls its state.</summary>
     private static async Task<IResult> ScanLoginPage([AsParameters] ApiContext c)
     {
+        // Each page stores a code: past a cap of codes waiting at once, anonymous callers cannot fill the table.
+        var now = c.Now;
+        var live = await c.Db.ScanLoginCode.CountAsync(x => x.status == ScannedCodeEndpoints.Waiting && x.expiresAt > now, c.Ct);
+        if (live >= c.Settings.MaxLiveScanCodes)
+        {
+            c.Http.Response.Headers.RetryAfter = "60";
+            return Api.Refuse(StatusCodes.Status429TooManyRequests, "当前等待扫码的二维码过多，请稍后再试");
+        }
         var code = "QORV-LOGIN-" + Passwords.NewToken()[..20];
         c.Db.ScanLoginCode.Add(new ScanLoginCode
         {
             code = code, status = ScannedCodeEndpoints.Waiting, createTime = c.Now, modifyTime = c.Now,
             expiresAt = c.Now.AddMinutes(c.Settings.ScanCodeLifetimeMinutes),
         });
-        // Old codes are of no use to anyone.
-        var old = c.Now.AddDays(-1);
+        // Codes that expired an hour ago are of no use to anyone (the page has long said so).
+        var old = c.Now.AddHours(-1);
         await c.Db.ScanLoginCode.Where(x => x.expiresAt < old).ExecuteDeleteAsync(c.Ct);
         await c.Db.SaveChangesAsync(c.Ct);
         var html = Page("scan-login.html")
@@ -66,11 +77,20 @@ public static class WebPages
         return Html(html);
     }
 
-    private static string QrSvgText(string text)
+    /// <summary>A QR code (error correction M, quiet zone of four modules) as an SVG of one path, eight pixels a module.</summary>
+    internal static string QrSvgText(string text)
     {
-        using var generator = new QRCodeGenerator();
-        using var data = generator.CreateQrCode(text, QRCodeGenerator.ECCLevel.M);
-        return new SvgQRCode(data).GetGraphic(8);
+        var hints = new Dictionary<EncodeHintType, object> { [EncodeHintType.CHARACTER_SET] = "UTF-8" };
+        var matrix = ZXing.QrCode.Internal.Encoder.encode(text, ErrorCorrectionLevel.M, hints).Matrix;
+        const int quiet = 4, module = 8;
+        var side = matrix.Width + 2 * quiet;
+        var path = new StringBuilder();
+        for (var y = 0; y < matrix.Height; y++)
+            for (var x = 0; x < matrix.Width; x++)
+                if (matrix[x, y] == 1) path.Append('M').Append(x + quiet).Append(' ').Append(y + quiet).Append("h1v1h-1z");
+        return $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{side * module}\" height=\"{side * module}\" " +
+               $"viewBox=\"0 0 {side} {side}\" shape-rendering=\"crispEdges\"><rect width=\"{side}\" height=\"{side}\" fill=\"#fff\"/>" +
+               $"<path fill=\"#000\" d=\"{path}\"/></svg>";
     }
 
     private static IResult QrSvg(HttpContext ctx)

@@ -1,4 +1,6 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+using Qorv.Learn.Server.Services;
 
 namespace Qorv.Learn.Server;
 
@@ -29,8 +31,12 @@ public sealed class RunningServer : IAsyncDisposable
     public async Task StopAsync()
     {
         if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
+        var hot = _app.Services.GetRequiredService<HotQueries>();
+        // Kestrel stops listening, lets the requests in flight finish (within the shutdown timeout), then the
+        // services and the context pool go; last the pooled database connections are closed.
         await _app.StopAsync();
         await _app.DisposeAsync();
+        hot.ClearPool();
     }
 
     public async ValueTask DisposeAsync() => await StopAsync();

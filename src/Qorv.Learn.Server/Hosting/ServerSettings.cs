@@ -21,6 +21,30 @@ public sealed class ServerSettings
 
     public double ScanCodeLifetimeMinutes { get; set; } = 5;
 
+    /// <summary>Web sign-in pages (each makes a code) one client address may open per minute.</summary>
+    public int ScanPagesPerMinute { get; set; } = 12;
+
+    /// <summary>Codes waiting to be scanned at one time, all addresses together; past it the page asks to wait.</summary>
+    public int MaxLiveScanCodes { get; set; } = 2000;
+
+    /// <summary>Failed sign-ins one account may have within <see cref="SignInWindowMinutes"/>, from anywhere.</summary>
+    public int SignInFailuresPerAccount { get; set; } = 10;
+
+    /// <summary>Failed sign-ins one client address may have within <see cref="SignInWindowMinutes"/>, any accounts.</summary>
+    public int SignInFailuresPerAddress { get; set; } = 50;
+
+    public double SignInWindowMinutes { get; set; } = 5;
+
+    /// <summary>Picture uploads one student may make per minute.</summary>
+    public int UploadsPerMinute { get; set; } = 10;
+
+    /// <summary>Seconds the requests in flight get to finish when the server is told to stop.</summary>
+    public double ShutdownSeconds { get; set; } = 10;
+
+    /// <summary>Behind a reverse proxy: take the client address and scheme from X-Forwarded-For / -Proto sent by these
+    /// proxy addresses (comma-separated IPs). Empty: the headers are ignored.</summary>
+    public string? TrustedProxies { get; set; }
+
     /// <summary>Keep finished replies of the home and paper pages per student for a few seconds.</summary>
     public bool ReplyCache { get; set; } = true;
 

@@ -30,6 +30,12 @@ public sealed class CurrentStudent
     public int Id { get; init; }
     public bool IsSignedIn => Id > 0;
 
+    /// <summary>The token this request came with (kept only for the request).</summary>
+    public string? Token { get; init; }
+
+    /// <summary>SHA-256 of <see cref="Token"/>, as stored.</summary>
+    public string? TokenHash => Token is null ? null : Passwords.Sha256Hex(Token);
+
     public static readonly CurrentStudent Anonymous = new();
 
     public static ValueTask<CurrentStudent?> BindAsync(HttpContext ctx) =>
@@ -59,9 +65,10 @@ public sealed class TokenCheckMiddleware(RequestDelegate next)
             if (token.Length > 0 || access?.Kind != AccessKind.Optional)
             {
                 if (token.Length == 0 || type.Length == 0) throw CurrentStudent.Unauthorized();
+                if (token.Length > 256) throw CurrentStudent.Unauthorized();
                 var studentId = await tokens.ResolveAsync(type, token, ctx.RequestAborted);
                 if (studentId is null) throw CurrentStudent.Unauthorized();
-                ctx.Items[typeof(CurrentStudent)] = new CurrentStudent { Id = studentId.Value };
+                ctx.Items[typeof(CurrentStudent)] = new CurrentStudent { Id = studentId.Value, Token = token.Trim() };
             }
         }
         var form = await RequestForm.BindAsync(ctx);
@@ -90,6 +97,18 @@ public sealed class TokenStore(IServiceScopeFactory scopes, IMemoryCache cache, 
         db.AccessToken.RemoveRange(expired);
         await db.SaveChangesAsync(ct);
         return (token, settings.TokenType);
+    }
+
+    /// <summary>Ends every session of the student but the one with <paramref name="keepHash"/> (after a password
+    /// change). This server forgets them at once; another server sharing the database within its cache time.</summary>
+    public async Task<int> EndOtherSessionsAsync(LearnDbContext db, int studentId, string? keepHash, CancellationToken ct)
+    {
+        var others = await db.AccessToken.Where(t => t.studentId == studentId && t.tokenHash != keepHash)
+            .Select(t => t.tokenHash).ToListAsync(ct);
+        if (others.Count == 0) return 0;
+        await db.AccessToken.Where(t => t.studentId == studentId && t.tokenHash != keepHash).ExecuteDeleteAsync(ct);
+        foreach (var h in others) cache.Remove(h);
+        return others.Count;
     }
 
     public async Task<int?> ResolveAsync(string type, string token, CancellationToken ct)

@@ -21,7 +21,7 @@ public sealed class Page<T>
     {
         var total = all.Count;
         var pages = size <= 0 ? 0 : (total + size - 1) / size;
-        var skip = Math.Max(0, (current - 1) * size);
+        var skip = RequestForm.Offset(current, size);
         return new Page<T>
         {
             size = size, current = current, total = total, pages = pages,

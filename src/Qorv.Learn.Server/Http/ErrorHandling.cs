@@ -48,9 +48,10 @@ public sealed class ErrorEnvelopeMiddleware(RequestDelegate next, ILogger<ErrorE
         }
     }
 
-    public static async Task Write(HttpContext ctx, int status, int code, string message)
+    public static async Task Write(HttpContext ctx, int status, int code, string message, string? retryAfter = null)
     {
         ctx.Response.Clear();
+        if (retryAfter is not null) ctx.Response.Headers.RetryAfter = retryAfter;
         ctx.Response.StatusCode = status;
         ctx.Response.ContentType = "application/json; charset=utf-8";
         await JsonSerializer.SerializeAsync(ctx.Response.Body, new ApiResult { code = code, message = message, data = null },

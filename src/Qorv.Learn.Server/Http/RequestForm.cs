@@ -58,14 +58,19 @@ public sealed class RequestForm
         }
         var bytes = buffer.ToArray();
         // The client labels every request "Content-Encoding: gzip" but sends plain text; only a body that
-        // really starts with the gzip magic is inflated.
+        // really starts with the gzip magic is inflated, and the size limit holds for what it inflates to,
+        // counted while inflating.
         if (bytes.Length > 2 && bytes[0] == 0x1f && bytes[1] == 0x8b)
         {
             try
             {
                 using var gz = new GZipStream(new MemoryStream(bytes), CompressionMode.Decompress);
                 using var plain = new MemoryStream();
-                gz.CopyTo(plain);
+                while ((n = await gz.ReadAsync(chunk)) > 0)
+                {
+                    if (plain.Length + n > MaxBodyBytes) throw new ApiException(ResultCode.BadRequest, "请求内容过大", 413);
+                    plain.Write(chunk, 0, n);
+                }
                 bytes = plain.ToArray();
             }
             catch (InvalidDataException)
@@ -214,6 +219,9 @@ public sealed class RequestForm
             _ => throw ApiException.BadParameter(name),
         };
     }
+
+    /// <summary>Rows before the page: a page past the end (even current = int.MaxValue) skips everything.</summary>
+    public static int Offset(int current, int size) => (int)Math.Min(int.MaxValue, Math.Max(0L, (long)(current - 1) * size));
 
     /// <summary>Page number and size: current defaults to 1, size to 10, size capped at 500.</summary>
     public (int current, int size) Paging(int defaultSize = 10)

@@ -4,8 +4,9 @@ using Microsoft.Extensions.Logging;
 
 namespace Qorv.Learn.Server.Http;
 
-/// <summary>One line per request (method, path, status, milliseconds) when the log level allows it; the query and
-/// body are not logged, since they carry passwords and answers.</summary>
+/// <summary>One structured entry per request: method, path, status, milliseconds, client address and the signed-in
+/// student's id. The query, the body and the token headers are never logged: they carry passwords, tokens and
+/// answers.</summary>
 public sealed class RequestLogMiddleware(RequestDelegate next, ILogger<RequestLogMiddleware> log)
 {
     public async Task InvokeAsync(HttpContext ctx)
@@ -18,8 +19,10 @@ public sealed class RequestLogMiddleware(RequestDelegate next, ILogger<RequestLo
         }
         finally
         {
-            log.LogInformation("{Method} {Path} -> {Status} in {Ms:F1} ms", ctx.Request.Method, ctx.Request.Path.Value,
-                ctx.Response.StatusCode, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            var student = ctx.Items.TryGetValue(typeof(CurrentStudent), out var s) ? ((CurrentStudent)s!).Id : 0;
+            log.LogInformation("{Method} {Path} -> {Status} in {Ms:F1} ms from {Address} student {StudentId}",
+                ctx.Request.Method, ctx.Request.Path.Value, ctx.Response.StatusCode,
+                Stopwatch.GetElapsedTime(start).TotalMilliseconds, ctx.Connection.RemoteIpAddress?.ToString(), student);
         }
     }
 }

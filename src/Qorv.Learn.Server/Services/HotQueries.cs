@@ -14,8 +14,27 @@ public sealed class HotQueries(ServerSettings settings, string connectionString)
     public const string Attempts = "SELECT \"paperId\", \"completeFlag\" FROM \"Examination\" WHERE \"studentId\" = @me";
     public const string Progress = "SELECT \"courseId\", \"progress\" FROM \"SubscribeCourse\" WHERE \"studentId\" = @me";
 
+    public string ConnectionString => connectionString;
+
+    /// <summary>Closes the idle pooled connections of this server's database (at shutdown).</summary>
+    public void ClearPool()
+    {
+        if (settings.IsPostgres) { using var c = new NpgsqlConnection(connectionString); NpgsqlConnection.ClearPool(c); }
+        else { using var c = new SqliteConnection(connectionString); SqliteConnection.ClearPool(c); }
+    }
+
     private DbConnection Connect() =>
         settings.IsPostgres ? new NpgsqlConnection(connectionString) : new SqliteConnection(connectionString);
+
+    /// <summary>"SELECT 1" on a fresh pooled connection: true when the database answers.</summary>
+    public async Task<bool> ScalarOneAsync(CancellationToken ct)
+    {
+        await using var conn = Connect();
+        await conn.OpenAsync(ct);
+        await using var cmd = conn.CreateCommand();
+        cmd.CommandText = "SELECT 1";
+        return Convert.ToInt32(await cmd.ExecuteScalarAsync(ct)) == 1;
+    }
 
     /// <summary>(int, text) rows of one of the queries above for a student.</summary>
     public async Task<List<(int id, string? text)>> PairsAsync(string sql, int studentId, CancellationToken ct)

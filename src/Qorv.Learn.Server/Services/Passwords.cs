@@ -28,6 +28,17 @@ public static class Passwords
         }
     }
 
+    // A hash of a random password nobody knows: unknown accounts are checked against it, so that a wrong
+    // password costs the same time whether or not the account exists.
+    private static readonly (string hash, string salt) Dummy = Hash(Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)));
+
+    /// <summary>Spends the time of one <see cref="Verify"/>; always false.</summary>
+    public static bool VerifyDummy(string password)
+    {
+        _ = Verify(password, Dummy.hash, Dummy.salt);
+        return false;
+    }
+
     private static byte[] Derive(string password, byte[] salt) =>
         Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, Iterations, HashAlgorithmName.SHA256, 32);
 
@@ -61,6 +72,29 @@ public static class Passwords
         using var aes = Aes.Create();
         aes.Key = Encoding.UTF8.GetBytes(key);
         return Convert.ToBase64String(aes.EncryptCbc(padded, Encoding.UTF8.GetBytes(iv), PaddingMode.None));
+    }
+
+    private static readonly Lazy<HashSet<string>> Common = new(() =>
+    {
+        using var s = typeof(Passwords).Assembly.GetManifestResourceStream("common-passwords.txt")
+                      ?? throw new FileNotFoundException("common-passwords.txt");
+        using var r = new StreamReader(s);
+        var set = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        while (r.ReadLine() is { } line)
+            if (line.Trim() is { Length: > 0 } p && !p.StartsWith('#')) set.Add(p);
+        return set;
+    });
+
+    /// <summary>Why a new password is refused (a Chinese message), or null when it is acceptable: at least 8 and
+    /// at most 64 characters, not digits only, not one of the most common passwords, not the account name.</summary>
+    public static string? WeakPasswordReason(string password, string? account)
+    {
+        if (password.Length < 8 || password.Length > 64) return "新密码长度应为8到64位";
+        if (password.All(char.IsAsciiDigit)) return "新密码不能全是数字";
+        if (password.Any(char.IsControl) || !Http.Limits.WellFormed(password)) return "新密码包含无效字符";
+        if (Common.Value.Contains(password) || string.Equals(password, account, StringComparison.OrdinalIgnoreCase))
+            return "新密码过于常见，请换一个";
+        return null;
     }
 
     public static string Sha256Hex(string text) =>
