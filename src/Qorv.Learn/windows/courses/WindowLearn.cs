@@ -10,28 +10,12 @@ namespace com.qorv.game
     /// The course and resource lists are filled in by the learning centre itself.
     /// </summary>
     [Window(WinEnum.Learn, "Windows/WindowLearn")]
-    public class WindowLearn : WindowBase<EmptyProps>, IData<NameValueCollection>
+    public class WindowLearn : MainScreenWindow, IData<NameValueCollection>
     {
-        [BindNode("Canvas/BottomBar")] public Node? bottomBarNode;
-
-        /// <summary>This window's bottom bar.</summary>
-        public WindowQuickEnter? quickEnter;
+        protected override ScreenViewEnum MainScreen => ScreenViewEnum.Learn;
 
         /// <summary>The query of the last page switch to this screen; empty when it had none.</summary>
         public NameValueCollection currentQuery = new();
-
-        public override void Init()
-        {
-            base.Init();
-            if (bottomBarNode != null) quickEnter = new WindowQuickEnter(bottomBarNode);
-        }
-
-        public override void Open()
-        {
-            base.Open();
-            WindowQuickEnter.currentView = ScreenViewEnum.Learn;
-            quickEnter?.Open();
-        }
 
         public void SetData(NameValueCollection data)
         {

@@ -5,25 +5,9 @@ namespace com.qorv.game
 {
     /// <summary>The test list (window 28), the third main screen, with its bottom bar; the papers are listed by the test list itself.</summary>
     [Window(WinEnum.TestListPage, "Windows/WindowTestListPage")]
-    public class WindowTestListPage : WindowBase<EmptyProps>
+    public class WindowTestListPage : MainScreenWindow
     {
-        [BindNode("Canvas/BottomBar")] public Node? bottomBarNode;
-
-        /// <summary>This window's bottom bar.</summary>
-        public WindowQuickEnter? quickEnter;
-
-        public override void Init()
-        {
-            base.Init();
-            if (bottomBarNode != null) quickEnter = new WindowQuickEnter(bottomBarNode);
-        }
-
-        public override void Open()
-        {
-            base.Open();
-            WindowQuickEnter.currentView = ScreenViewEnum.TestListPage;
-            quickEnter?.Open();
-        }
+        protected override ScreenViewEnum MainScreen => ScreenViewEnum.TestListPage;
     }
 
     /// <summary>Screen 16: the test list on the bottom layer.</summary>

@@ -9,20 +9,11 @@ namespace com.qorv.game
     /// and the bottom navigation bar. The home page's content is added by the home page itself.
     /// </summary>
     [Window(WinEnum.HomePage, "Windows/WindowHome")]
-    public partial class WindowHome : WindowBase<EmptyProps>
+    public class WindowHome : MainScreenWindow
     {
         [BindNode("Canvas/Greeting/Name")] public Text? greetingName;
         [BindNode("Canvas/Greeting/Meta")] public Text? greetingMeta;
-        [BindNode("Canvas/BottomBar")] public Node? bottomBarNode;
-
-        /// <summary>This window's bottom bar.</summary>
-        public WindowQuickEnter? quickEnter;
-
-        public override void Init()
-        {
-            base.Init();
-            if (bottomBarNode != null) quickEnter = new WindowQuickEnter(bottomBarNode);
-        }
+        protected override ScreenViewEnum MainScreen => ScreenViewEnum.HomePage;
 
         public override void Open()
         {
@@ -30,8 +21,6 @@ namespace com.qorv.game
             var student = LoginManager.Instance?.loginResult?.student;
             if (greetingName != null) greetingName.text = student?.name is { Length: > 0 } name ? "你好，" + name : "你好";
             if (greetingMeta != null) greetingMeta.text = student?.className1 is { Length: > 0 } cls ? cls : "欢迎回来，继续今天的学习";
-            WindowQuickEnter.currentView = ScreenViewEnum.HomePage;
-            quickEnter?.Open();
         }
     }
 
