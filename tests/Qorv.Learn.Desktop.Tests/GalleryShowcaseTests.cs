@@ -37,7 +37,7 @@ public sealed class GalleryShowcaseTests
 
         var dir = Environment.GetEnvironmentVariable("QORV_SCREENSHOT_DIR") is { Length: > 0 } d ? d : Path.GetTempPath();
         driver.Screenshot(Path.Combine(dir, "gallery-client.png"));
-        // the end of the page (the wheel over a card's own list scrolls that list, not the page)
+        // the end of the page
         driver.Find("GalleryCanvas/Gallery/Page").GetComponent<Qorv.Engine.Widgets.ScrollRect>()!.verticalNormalizedPosition = 0;
         driver.RunFor(1);
         Assert.True(showcase.WorldRect.Min.Y >= -1, $"the showcase's end is at {showcase.WorldRect.Min.Y}");

@@ -351,7 +351,17 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
             delta.Y = 0;
         }
         if (eventData.Used) return;
-        var position = m_Content.AnchoredPosition + delta * m_ScrollSensitivity;
+        // Already at its edge that way (or nothing to scroll): the wheel moves the scroll view
+        // around this one, as a list inside a page hands the page the rest of the wheel.
+        var step = delta * m_ScrollSensitivity;
+        var possible = step + CalculateOffset(step);
+        if (Math.Abs(possible.X) < 0.5f && Math.Abs(possible.Y) < 0.5f && step != Vector2.Zero
+            && Node.Parent is { } parent && ExecuteEvents.GetEventHandler<IScrollHandler>(parent) is { } outer)
+        {
+            ExecuteEvents.Execute(outer, eventData, ExecuteEvents.Scroll);
+            return;
+        }
+        var position = m_Content.AnchoredPosition + step;
         if (m_MovementType == MovementType.Clamped) position += CalculateOffset(position - m_Content.AnchoredPosition);
         else if (m_MovementType == MovementType.Elastic)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qorv.Engine.EventSystems;
 using Qorv.Engine.Widgets;
 
 namespace Qorv.Engine.Tests.Widgets;
@@ -158,5 +159,46 @@ public class ScrollRectTests
         s.verticalNormalizedPosition = 0.5f;
         s.Step(1 / 60f);
         Assert.Equal(0.5f, Assert.Single(seen).Y, 3);
+    }
+
+    [Fact]
+    public void The_Wheel_Over_An_Inner_List_At_Its_Edge_Scrolls_The_Page_Around_It()
+    {
+        using var f = new WidgetFixture("""
+            <Node name="Page" anchor="bottom-left" pivot="0,0" size="400,300">
+              <Image color="#fff"/>
+              <ScrollRect content="Content" horizontal="false" movementType="Clamped" scrollSensitivity="50"/>
+              <RectMask/>
+              <Node name="Content" anchor="stretch-top" height="1000">
+                <Node name="List" anchor="stretch-top" height="200">
+                  <Image color="#eee"/>
+                  <ScrollRect content="Rows" horizontal="false" movementType="Clamped" scrollSensitivity="50"/>
+                  <RectMask/>
+                  <Node name="Rows" anchor="stretch-top" height="300"><Image color="#ddd"/></Node>
+                </Node>
+              </Node>
+            </Node>
+            """);
+        var list = f.Get<ScrollRect>("Content/List");
+        var page = f.Root.Find("Content")!;
+        var rows = f.Root.Find("Content/List/Rows")!;
+        PointerEventData Notch(float y)
+        {
+            var e = f.Pointer();
+            e.ScrollDelta = new Vector2(0, y);
+            return e;
+        }
+        list.OnScroll(Notch(-1));
+        list.OnScroll(Notch(-1));
+        // the list had 100 to go: it takes the first two notches (50 each), then the page the rest
+        Assert.Equal(100, rows.AnchoredPosition.Y, 0.5);
+        Assert.Equal(0, page.AnchoredPosition.Y, 0.5);
+        list.OnScroll(Notch(-1));
+        Assert.Equal(100, rows.AnchoredPosition.Y, 0.5);
+        Assert.Equal(50, page.AnchoredPosition.Y, 0.5);
+        // back up: the list moves first again
+        list.OnScroll(Notch(1));
+        Assert.Equal(50, rows.AnchoredPosition.Y, 0.5);
+        Assert.Equal(50, page.AnchoredPosition.Y, 0.5);
     }
 }
