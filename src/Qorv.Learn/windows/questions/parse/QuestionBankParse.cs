@@ -66,7 +66,7 @@ public class QuestionBankParse : Singleton<QuestionBankParse>
     /// the grading rules the server scores with.</summary>
     public static QuestionBankState ParseQuestion(QuestionBank q) =>
         !q.isAnswered ? QuestionBankState.Pass
-        : new QuestionBankParse().IsRight(q) ? QuestionBankState.Right
+        : getInstance().IsRight(q) ? QuestionBankState.Right
         : QuestionBankState.Wrong;
 
     /// <summary>The choice options of a record: one per filled option field, its letter tied to the field.</summary>
