@@ -26,7 +26,7 @@ public class ExamTests(ServerFixture fx) : IClassFixture<ServerFixture>
     }
 
     private static string Correct(JsonObject q) => q["questionType"]!.GetValue<string>() == "4"
-        ? Services.Grading.WireSolution(q["answer"]!.GetValue<string>(), q["randomOrder"]?.GetValue<string>())
+        ? Qorv.Learn.Grading.AnswerGrading.WireSolution(q["answer"]!.GetValue<string>(), q["randomOrder"]?.GetValue<string>())
         : q["answer"]!.GetValue<string>();
 
     private static async Task<JsonArray> PaperAsync(ApiClient c, int id) =>

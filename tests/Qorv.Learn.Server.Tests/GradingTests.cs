@@ -1,37 +1,48 @@
-using Qorv.Learn.Server.Services;
+using Microsoft.Extensions.DependencyInjection;
+using Qorv.Learn.Grading.Tests;
+using Qorv.Learn.Server.Data;
 
 namespace Qorv.Learn.Server.Tests;
 
-public class GradingTests
+/// <summary>The shared table of judging cases, run against the running server: each case becomes a question
+/// in the database and "/examination/getCorrect" judges the case's answer to it.</summary>
+public class GradingTests(ServerFixture fx) : IClassFixture<ServerFixture>
 {
-    [Theory]
-    // kind, stored answer, student answer, randomOrder, right?
-    [InlineData("1", "B", "B", null, true)]
-    [InlineData("1", "B", "b", null, true)]
-    [InlineData("1", "B", "C", null, false)]
-    [InlineData("7", "A", "A", null, true)]
-    [InlineData("3", "A", "B", null, false)]
-    [InlineData("5", "D", "D", null, true)]
-    [InlineData("2", "A,C", "C,A", null, true)]
-    [InlineData("2", "A,C", "A", null, false)]
-    [InlineData("2", "A,C", "A,C,D", null, false)]
-    [InlineData("6", "CABD", "CABD", null, true)]
-    [InlineData("6", "CABD", "ABCD", null, false)]
-    [InlineData("6", "CABD", "CAB", null, false)]
-    [InlineData("8", "拔|119", "拔|119", null, true)]
-    [InlineData("8", "拔|119", " 拔 |119 ", null, true)]
-    [InlineData("8", "4|red|", "4|RED|", null, true)]
-    [InlineData("8", "拔|119", "拔", null, false)]
-    [InlineData("8", "拔|119", "拔|120", null, false)]
-    [InlineData("4", "A:禁止吸烟,B:当心触电,C:必须戴安全帽,D:安全出口", "A:B,B:D,C:A,D:C", "CADB", true)]
-    [InlineData("4", "A:禁止吸烟,B:当心触电,C:必须戴安全帽,D:安全出口", "D:C,C:A,B:D,A:B", "CADB", true)]
-    [InlineData("4", "A:禁止吸烟,B:当心触电,C:必须戴安全帽,D:安全出口", "A:B,B:D,C:A", "CADB", false)]
-    [InlineData("4", "A:禁止吸烟,B:当心触电,C:必须戴安全帽,D:安全出口", "A:A,B:B,C:C,D:D", "CADB", false)]
-    [InlineData("4", "A:禁止吸烟,B:当心触电,C:必须戴安全帽,D:安全出口", "A:B,B:D,C:A,D:C,D:C", "CADB", false)]
-    [InlineData("4", "A:加油站,B:配电室,C:楼梯口", "A:C,B:A,C:B", "BCA", true)]
-    [InlineData("1", "B", "", null, false)]
-    [InlineData("1", "B", null, null, false)]
-    [InlineData("9", "A", "A", null, false)]
-    public void Each_kind_is_judged_by_its_own_rule(string kind, string stored, string? given, string? order, bool right) =>
-        Assert.Equal(right, Grading.IsRight(kind, stored, given, order));
+    [Fact]
+    public async Task The_server_judges_every_case_of_the_shared_table_as_the_library_does()
+    {
+        var cases = GradingCases.All.Select(row => row).ToList();
+        var ids = new List<int>();
+        using (var scope = fx.Server.Services.CreateScope())
+        {
+            var db = scope.ServiceProvider.GetRequiredService<LearnDbContext>();
+            var banks = cases.Select(c =>
+            {
+                var options = GradingCases.Options((string?)c[4]);
+                return new QuestionBank
+                {
+                    questionType = (string)c[0], answer = (string?)c[1], randomOrder = (string?)c[3],
+                    questionStem = "judging case", optionA = options[0], optionB = options[1], optionC = options[2],
+                    optionD = options[3], optionE = options[4], availableFlag = "1", delFlag = "0",
+                };
+            }).ToList();
+            db.QuestionBank.AddRange(banks);
+            await db.SaveChangesAsync();
+            ids.AddRange(banks.Select(b => b.id));
+        }
+
+        using var client = await fx.SignInAsync();
+        var failures = new List<string>();
+        for (var i = 0; i < cases.Count; i++)
+        {
+            var given = (string?)cases[i][2];
+            var query = $"questionBankId={ids[i]}" + (given is null ? "" : "&studentAnswer=" + Uri.EscapeDataString(given));
+            var reply = await client.GetAsync("/examination/getCorrect", query);
+            Assert.Equal(0, reply.Code);
+            var expected = (bool)cases[i][5];
+            if (reply.Data!.GetValue<bool>() != expected)
+                failures.Add($"kind {cases[i][0]}, stored \"{cases[i][1]}\", given \"{given}\": server says {!expected}");
+        }
+        Assert.Empty(failures);
+    }
 }

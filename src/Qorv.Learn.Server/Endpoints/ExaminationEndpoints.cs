@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.EntityFrameworkCore;
+using Qorv.Learn.Grading;
 using Qorv.Learn.Server.Data;
 using Qorv.Learn.Server.Http;
 using Qorv.Learn.Server.Services;
@@ -60,7 +61,7 @@ public static class ExaminationEndpoints
         var id = c.Form.Required("questionBankId");
         var q = await c.Db.QuestionBank.AsNoTracking().FirstOrDefaultAsync(x => x.id == id, c.Ct);
         if (q is null) return Api.Fail(ResultCode.NotFound, "题目不存在", false);
-        return Api.Ok(Grading.IsRight(q.questionType, q.answer, c.Form.Text("studentAnswer"), q.randomOrder, Options(q)));
+        return Api.Ok(AnswerGrading.IsRight(q.questionType, q.answer, c.Form.Text("studentAnswer"), q.randomOrder, Options(q)));
     }
 
     internal static string?[] Options(QuestionBank q) => [q.optionA, q.optionB, q.optionC, q.optionD, q.optionE];
@@ -155,7 +156,7 @@ public static class ExaminationEndpoints
         foreach (var (q, fraction, sort) in questions)
         {
             answers.TryGetValue(q.id, out var given);
-            var right = Grading.IsRight(q.questionType, q.answer, given, q.randomOrder, Options(q));
+            var right = AnswerGrading.IsRight(q.questionType, q.answer, given, q.randomOrder, Options(q));
             if (right) score += fraction;
             graded.Add((q, given, right, right ? fraction : 0, sort));
         }

@@ -1,3 +1,4 @@
+using Qorv.Learn.Grading;
 using Qorv.Learn.Server.Data;
 using Qorv.Learn.Server.Services;
 
@@ -115,7 +116,7 @@ internal sealed partial class SeedData
             var q = banks[rows[i].questionBankId];
             var wrong = i >= rows.Count - wrongOnes;
             var answer = !wrong ? q.answer : q.questionType switch { "3" => q.answer == "A" ? "B" : "A", "8" => "拔|110", _ => "A" };
-            var right = Grading.IsRight(q.questionType, q.answer, answer, q.randomOrder);
+            var right = AnswerGrading.IsRight(q.questionType, q.answer, answer, q.randomOrder);
             if (right) score += rows[i].fraction;
             db.ExaminationResult.Add(new ExaminationResult
             {

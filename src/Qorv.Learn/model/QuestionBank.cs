@@ -63,6 +63,10 @@ public class QuestionBank : ObservableData<QuestionBank>
         studentAnswer = row.answer;
         analyticalDescription = row.analytical_description;
         knowledgePointNames = row.knowledgePointNames;
+        // The review needs them too: the matching target picture, the line order, the drawing's strokes.
+        questionStemImg = row.question_stem_img;
+        randomOrder = row.random_order;
+        strokeRect = row.stroke_rect;
     }
 
     /// <summary>True when the student has given an answer.</summary>

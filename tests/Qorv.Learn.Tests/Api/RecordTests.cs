@@ -32,14 +32,14 @@ public class RecordTests
         {
             question_type = "1", option_a = "a", option_b = "b", option_c = "c", option_d = "d", option_e = "e", bank_id = 42,
             question_type_name = "单选题", question_stem = "stem", bank_answer = "B", answer = "C", analytical_description = "why",
-            knowledgePointNames = "kp", question_stem_img = "not copied", sort = "3",
+            knowledgePointNames = "kp", question_stem_img = "match/target.png", random_order = "CADB", stroke_rect = "0,0,10,10", sort = "3",
         };
         QuestionBank q = row;
         Assert.Equal(-1, q.Index);
         Assert.Equal(("1", 42, "单选题", "stem", "B", "C", "why", "kp"),
             (q.questionType, q.id, q.questionTypeName, q.questionStem, q.answer, q.studentAnswer, q.analyticalDescription, q.knowledgePointNames));
         Assert.Equal(new[] { "a", "b", "c", "d", "e" }, new[] { q.optionA, q.optionB, q.optionC, q.optionD, q.optionE });
-        Assert.Null(q.questionStemImg);
+        Assert.Equal(("match/target.png", "CADB", "0,0,10,10"), (q.questionStemImg, q.randomOrder, q.strokeRect));
         Assert.Equal(QuestionBankState.Wrong, q.questionState);
     }
 }

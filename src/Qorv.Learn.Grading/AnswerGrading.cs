@@ -1,7 +1,7 @@
-namespace Qorv.Learn.Server.Services;
+namespace Qorv.Learn.Grading;
 
 /// <summary>
-/// How the server judges an answer against its own stored answer, per question kind:
+/// How an answer is judged against the stored answer, per question kind (the type code):
 /// <list type="bullet">
 /// <item>"1" single choice, "3" true/false, "5" picture matching, "7" drawing: the one option letter must match
 /// (surrounding blanks and letter case ignored).</item>
@@ -10,12 +10,19 @@ namespace Qorv.Learn.Server.Services;
 /// column, so right row R shows the text of left row randomOrder[R]. The student's "L:R" pairs must join every
 /// left row that has an option to the right row showing its text, and nothing else (pair order free).</item>
 /// <item>"6" ordering: the letters in exactly the stored order.</item>
-/// <item>"8" fill in the blanks: as many blanks as stored, each equal after trimming, letter case ignored.</item>
+/// <item>"8" fill in the blanks: as many blanks as stored, blank i equal to stored blank i after trimming,
+/// letter case ignored.</item>
 /// <item>An empty answer is wrong; kinds "9", "10" and unknown kinds cannot be judged and count as wrong.</item>
 /// </list>
+/// The server scores submitted papers with these rules and the client shows its verdict with them.
 /// </summary>
-public static class Grading
+public static class AnswerGrading
 {
+    /// <summary>True when <paramref name="studentAnswer"/> is a right answer to a question of kind
+    /// <paramref name="questionType"/> whose stored answer is <paramref name="storedAnswer"/>.</summary>
+    /// <param name="randomOrder">Line connection only: the letters ordering the right-hand column.</param>
+    /// <param name="options">The five option fields A to E; for line connection they tell which left rows exist
+    /// (without them, the rows are those the stored answer names).</param>
     public static bool IsRight(string? questionType, string? storedAnswer, string? studentAnswer, string? randomOrder,
         IReadOnlyList<string?>? options = null)
     {
@@ -33,16 +40,28 @@ public static class Grading
             case "6":
                 return string.Equals(Compact(given), Compact(stored), StringComparison.OrdinalIgnoreCase);
             case "8":
-                var a = studentAnswer.Split('|');
-                var b = storedAnswer.Split('|');
-                if (a.Length != b.Length) return false;
-                for (var i = 0; i < a.Length; i++)
-                    if (!string.Equals(a[i].Trim(), b[i].Trim(), StringComparison.OrdinalIgnoreCase)) return false;
-                return true;
+                return BlanksRight(studentAnswer, storedAnswer);
             default:
                 return false;
         }
     }
+
+    /// <summary>Fill in the blanks: blank i of <paramref name="given"/> against stored blank i, trimmed and
+    /// case-blind; the number of blanks must agree.</summary>
+    public static bool BlanksRight(string? given, string? stored)
+    {
+        if (given is null || stored is null) return false;
+        var a = given.Split('|');
+        var b = stored.Split('|');
+        if (a.Length != b.Length) return false;
+        for (var i = 0; i < a.Length; i++)
+            if (!BlankRight(a[i], b[i])) return false;
+        return true;
+    }
+
+    /// <summary>One blank of a fill-in answer against its stored text: trimmed and case-blind.</summary>
+    public static bool BlankRight(string? given, string? stored) =>
+        string.Equals((given ?? "").Trim(), (stored ?? "").Trim(), StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The pairs a correct line-connection answer holds, as "L:R" in row order.</summary>
     public static string WireSolution(string storedAnswer, string? randomOrder, IReadOnlyList<string?>? options = null)

@@ -1,0 +1,5 @@
+/// <summary>A true/false question: its two options.</summary>
+public class ComponentJudgmentQuestionData : ComponentQuestionBaseData
+{
+    public List<ComponentTextOptionData> options = new();
+}
