@@ -102,6 +102,8 @@ namespace com.qorv.game
             _subscribed = player;
             player.FitMode = VideoFitMode.FitInside;
             play?.SetIsOnWithoutNotify(player.IsPlaying);
+            // Taking over a video that already plays: its start has passed, so the cover goes now.
+            if (player.IsPlaying && EngineObject.IsAlive(cover)) cover!.Node.SetActive(false);
             var binding = ++_binding;
             Routine.Start(async () =>
             {
