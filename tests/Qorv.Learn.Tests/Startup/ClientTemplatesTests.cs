@@ -27,7 +27,7 @@ public sealed class ClientTemplatesTests
     private static readonly WinEnum[] PopUps = { WinEnum.WindowTip, WinEnum.WindowLoading, WinEnum.MesageBox };
 
     // Full-screen video and documents use the whole window, turned to landscape, and are not pages.
-    private static readonly WinEnum[] FullScreenMedia = { WinEnum.FullVideoPlayer };
+    private static readonly WinEnum[] FullScreenMedia = { WinEnum.FullVideoPlayer, WinEnum.FullPDF };
 
     /// <summary>The rule of the page templates: the root carries the page frame over "Canvas", so
     /// every screen is a phone-wide column that scrolls in a short window.</summary>
