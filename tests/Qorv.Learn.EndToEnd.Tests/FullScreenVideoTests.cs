@@ -108,6 +108,17 @@ public sealed class FullScreenVideoTests : IDisposable
         d.RunUntil(() => _embedded.surfaceCustomRenderTexture != embeddedTarget && _embedded.surfaceCustomRenderTexture is { HasFrame: true }, 10, "the embedded picture back");
         Assert.Same(_embedded.surfaceCustomRenderTexture, player.RenderTarget);
         Assert.True(player.IsPlaying || player.Position >= before, "the video went on playing");
+
+        // A second take-over works the same: a new picture and the speed choices.
+        _c.Ui.ShowWindow(WinEnum.FullVideoPlayer, true, WindowLayer.Top);
+        full.InitPlayerView(_embedded);
+        d.RunUntil(() => full.videoPlayer.surfaceCustomRenderTexture != fullTarget, 10, "a new full-screen picture");
+        _c.Click(WinEnum.FullVideoPlayer, "Canvas/ControlExtra/speed");
+        Assert.True(chips[1].check!.isOn, "the panel marks the player's speed");
+        _c.Click(WinEnum.FullVideoPlayer, "Canvas/speedPanel/List/speed 0.75x");
+        Assert.Equal(0.75f, player.Speed);
+        _c.Ui.CloseWindow(WinEnum.FullVideoPlayer);
+        Assert.Empty(_c.Log.Errors);
     }
 
     [Fact]

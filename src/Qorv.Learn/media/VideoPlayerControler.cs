@@ -113,6 +113,15 @@ namespace com.qorv.game
             });
         }
 
+        /// <summary>Stops driving the platform player (the full-screen window hands it back); the player plays on.</summary>
+        public void Unbind()
+        {
+            _binding++;
+            Unsubscribe();
+            // The picture stays the player's target until the next controller gives it its own.
+            if (surfaceVideoPlayer != _ownPlayer) surfaceVideoPlayer = null;
+        }
+
         void CreateRenderTarget(IPlatformVideoPlayer player, ScreenOrientation orientation, Vector2? size)
         {
             Vector2 pixels;

@@ -102,6 +102,7 @@ namespace com.qorv.game
             if (RootCanvasScale != null) RootCanvasScale.MatchWidthOrHeight = oldmatchWidthOrHeight;
             speedPanel?.Node.SetActive(false);
             lessonList?.SetActive(false);
+            videoPlayer?.Unbind();
             if (oldControler != null && EngineObject.IsAlive(oldControler) && oldControler.surfaceVideoPlayer is { } player)
                 oldControler.InitPlayeView(player, ScreenOrientation.Portrait);
             oldControler = null;
