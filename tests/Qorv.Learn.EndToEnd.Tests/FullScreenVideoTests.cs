@@ -51,7 +51,7 @@ public sealed class FullScreenVideoTests : IDisposable
         var d = _c.Driver;
         var scaler = _c.Ui.GetLayer(WindowLayer.Top).GetComponentInParent<CanvasScaler>()!;
         var match = scaler.MatchWidthOrHeight;
-        _embedded.SetURL(_c.BaseUrl + "/upFiles/videos/clip-4.mp4");
+        _embedded.SetURL(_c.BaseUrl + "/upFiles/videos/clip-1.mp4");
         _embedded.Play();
         var player = _embedded.surfaceVideoPlayer!;
         d.RunUntil(() => player.IsPlaying && _embedded.surfaceCustomRenderTexture is { HasFrame: true }, 10, "the embedded player's first frame");
