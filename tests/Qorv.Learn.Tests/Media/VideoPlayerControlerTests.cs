@@ -79,8 +79,10 @@ public sealed class VideoPlayerControlerTests : IClassFixture<LiveServerFixture>
         RunUntil(() => target.HasFrame, "the first frame");
         Assert.False(_scene.Driver.IsShown("Canvas/VideoPlayer/loadingView"));
         Assert.Equal("00:04", _scene.Driver.TextOf("Canvas/VideoPlayer/Control/totalTime"));
-        RunUntil(() => player.progress!.value > 0.2f, "the bar to move");
+        RunUntil(() => player.progress!.value > 0.3f, "the bar to move");
         Assert.False(player.cover!.Node.ActiveSelf, "the cover gives way once playback starts");
+        // The label follows the bar: past 30 % of a 4-second clip it shows the first second.
+        Assert.Equal(VideoTimeText.Format(player.surfaceVideoPlayer!.Length * player.progress!.value), _scene.Driver.TextOf("Canvas/VideoPlayer/Control/passTime"));
         Assert.NotEqual("00:00", _scene.Driver.TextOf("Canvas/VideoPlayer/Control/passTime"));
 
         _scene.Driver.Click("Canvas/VideoPlayer/Control/play");
