@@ -122,14 +122,26 @@ public sealed class FullScreenVideoTests : IDisposable
     }
 
     [Fact]
-    public void Closing_restores_the_orientation_that_was_active_before_opening()
+    public void A_screen_that_is_already_wide_is_left_as_it_is_and_the_orientation_comes_back_unchanged()
     {
-        _c.Driver.Host.Orientation = ScreenOrientation.LandscapeRight;
-        _c.Driver.RunFrames(2);
-        _c.Ui.ShowWindow(WinEnum.FullVideoPlayer, true, WindowLayer.Top);
-        Assert.Equal(ScreenOrientation.LandscapeLeft, _c.Driver.Host.Orientation);
-        _c.Ui.CloseWindow(WinEnum.FullVideoPlayer);
-        Assert.Equal(ScreenOrientation.LandscapeRight, _c.Driver.Host.Orientation);
+        var d = _c.Driver;
+        d.Host.Orientation = ScreenOrientation.LandscapeRight;
+        d.RunFrames(2);
+        var size = (d.Host.PixelWidth, d.Host.PixelHeight);
+        var scaler = _c.Ui.GetLayer(WindowLayer.Top).GetComponentInParent<CanvasScaler>()!;
+        var match = scaler.MatchWidthOrHeight;
+        foreach (var id in new[] { WinEnum.FullVideoPlayer, WinEnum.FullPDF })
+        {
+            _c.Ui.ShowWindow(id, true, WindowLayer.Top);
+            Assert.Equal(ScreenOrientation.LandscapeRight, d.Host.Orientation);
+            Assert.Equal(size, (d.Host.PixelWidth, d.Host.PixelHeight));
+            Assert.Equal(WindowFullVideoPlayer.FullScreenMatch, scaler.MatchWidthOrHeight);
+            d.RunFrames(2);
+            _c.Ui.CloseWindow(id);
+            Assert.Equal(ScreenOrientation.LandscapeRight, d.Host.Orientation);
+            Assert.Equal(size, (d.Host.PixelWidth, d.Host.PixelHeight));
+            Assert.Equal(match, scaler.MatchWidthOrHeight);
+        }
         Assert.Empty(_c.Log.Errors);
     }
 }

@@ -20,27 +20,22 @@ namespace com.qorv.game
     {
         [BindNode("Canvas/windowFullPDFInternal")] public WindowFullPDFInternal? windowFullPDFInternal;
 
-        public ScreenOrientation lastOrientation = ScreenOrientation.Portrait;
-        public CanvasScaler? RootCanvasScale;
-        public float oldmatchWidthOrHeight;
+        /// <summary>The orientation and scaler match this window changed and puts back on close.</summary>
+        public readonly LandscapeTakeover takeover = new();
+
+        public ScreenOrientation lastOrientation => takeover.LastOrientation;
+        public CanvasScaler? RootCanvasScale => takeover.Scaler;
+        public float oldmatchWidthOrHeight => takeover.OldMatch;
 
         public override void Open()
         {
             base.Open();
-            lastOrientation = Screen.orientation;
-            Screen.orientation = ScreenOrientation.LandscapeLeft;
-            RootCanvasScale = windowFullPDFInternal?.Node.GetComponentInParent<CanvasScaler>();
-            if (RootCanvasScale != null)
-            {
-                oldmatchWidthOrHeight = RootCanvasScale.MatchWidthOrHeight;
-                RootCanvasScale.MatchWidthOrHeight = WindowFullVideoPlayer.FullScreenMatch;
-            }
+            takeover.Begin(windowFullPDFInternal?.Node ?? Root);
         }
 
         public override void Close()
         {
-            Screen.orientation = lastOrientation;
-            if (RootCanvasScale != null) RootCanvasScale.MatchWidthOrHeight = oldmatchWidthOrHeight;
+            takeover.End();
             base.Close();
         }
 

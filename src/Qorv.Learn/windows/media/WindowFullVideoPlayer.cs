@@ -21,7 +21,7 @@ namespace com.qorv.game
     public class WindowFullVideoPlayer : WindowBase<WindowFullVideoPlayerData>
     {
         /// <summary>The match factor the window's canvas scaler uses while it is open.</summary>
-        public const float FullScreenMatch = 0.3f;
+        public const float FullScreenMatch = LandscapeTakeover.FullScreenMatch;
 
         [BindNode("Canvas/videoPlayer")] public VideoPlayerControler? videoPlayer;
         [BindNode("Canvas/lessonList")] public Node? lessonList;
@@ -31,9 +31,12 @@ namespace com.qorv.game
 
         /// <summary>The course window's controller this window took the playback from.</summary>
         public VideoPlayerControler? oldControler;
-        public ScreenOrientation lastOrientation = ScreenOrientation.Portrait;
-        public CanvasScaler? RootCanvasScale;
-        public float oldmatchWidthOrHeight;
+        /// <summary>The orientation and scaler match this window changed and puts back on close.</summary>
+        public readonly LandscapeTakeover takeover = new();
+
+        public ScreenOrientation lastOrientation => takeover.LastOrientation;
+        public CanvasScaler? RootCanvasScale => takeover.Scaler;
+        public float oldmatchWidthOrHeight => takeover.OldMatch;
 
         public override void Init()
         {
@@ -46,14 +49,7 @@ namespace com.qorv.game
         public override void Open()
         {
             base.Open();
-            lastOrientation = Screen.orientation;
-            Screen.orientation = ScreenOrientation.LandscapeLeft;
-            RootCanvasScale = Root.GetComponentInParent<CanvasScaler>();
-            if (RootCanvasScale != null)
-            {
-                oldmatchWidthOrHeight = RootCanvasScale.MatchWidthOrHeight;
-                RootCanvasScale.MatchWidthOrHeight = FullScreenMatch;
-            }
+            takeover.Begin(Root);
         }
 
         /// <summary>Plays what <paramref name="controller"/> plays, full screen, on the same platform player.</summary>
@@ -98,8 +94,7 @@ namespace com.qorv.game
         public override void Close()
         {
             base.Close();
-            Screen.orientation = lastOrientation;
-            if (RootCanvasScale != null) RootCanvasScale.MatchWidthOrHeight = oldmatchWidthOrHeight;
+            takeover.End();
             speedPanel?.Node.SetActive(false);
             lessonList?.SetActive(false);
             videoPlayer?.Unbind();
