@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using LibVLCSharp.Shared;
+using VlcMedia = LibVLCSharp.Shared.Media;
 using Qorv.Engine;
 using Qorv.Engine.Scheduling;
 
@@ -41,7 +42,7 @@ namespace com.qorv.game
         readonly MediaPlayer.LibVLCVideoDisplayCb _displayCallback;
         readonly Action _uploadFrame;
 
-        Media? _media;
+        VlcMedia? _media;
         string? _url;
         SourceState _state;
         bool _everPrepared;
@@ -274,8 +275,8 @@ namespace com.qorv.game
             if (_url is null) throw new InvalidOperationException("no video address set");
             CloseSource(keepWish: true);
             var media = Uri.TryCreate(_url, UriKind.Absolute, out var uri) && !uri.IsFile
-                ? new Media(_vlc, _url, FromType.FromLocation)
-                : new Media(_vlc, uri?.LocalPath ?? _url, FromType.FromPath);
+                ? new VlcMedia(_vlc, _url, FromType.FromLocation)
+                : new VlcMedia(_vlc, uri?.LocalPath ?? _url, FromType.FromPath);
             media.AddOption(":start-paused");
             if (_startAt is > 0 and var start)
                 media.AddOption(":start-time=" + start.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));

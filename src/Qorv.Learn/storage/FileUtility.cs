@@ -31,11 +31,13 @@ public static class FileUtility
 
     public static readonly List<string> SVG = new() { "svg" };
 
-    /// <summary>The first list (image, doc, video, music, SVG) holding the extension exactly (case-sensitive), otherwise Other.</summary>
+    /// <summary>
+    /// The first list (image, doc, video, music, SVG) holding the extension, compared without regard
+    /// to case (lessons arrive as ".MP4" as often as ".mp4"), otherwise Other.
+    /// </summary>
     public static FileType GetFileType(string fileName)
     {
-        var ext = Path.GetExtension(fileName ?? "");
-        if (ext.StartsWith('.')) ext = ext[1..];
+        var ext = Extension(fileName);
         if (image.Contains(ext)) return FileType.Image;
         if (doc.Contains(ext)) return FileType.Doc;
         if (video.Contains(ext)) return FileType.Video;
@@ -43,16 +45,20 @@ public static class FileUtility
         if (SVG.Contains(ext)) return FileType.SVG;
         return FileType.Other;
     }
+
+    /// <summary>The extension of <paramref name="fileName"/> in lower case, without the dot; empty when there is none.</summary>
+    public static string Extension(string? fileName)
+    {
+        var ext = Path.GetExtension(fileName ?? "");
+        if (ext.StartsWith('.')) ext = ext[1..];
+        return ext.ToLowerInvariant();
+    }
 }
 
 public static class FileUtils
 {
-    /// <summary>True for the extensions ".mp4" and ".AVI" exactly (case-sensitive).</summary>
-    public static bool IsVideo(string path)
-    {
-        var ext = Path.GetExtension(path ?? "");
-        return ext == ".mp4" || ext == ".AVI";
-    }
+    /// <summary>True when the extension is one of the video types of <see cref="FileUtility.video"/>, in any case.</summary>
+    public static bool IsVideo(string path) => FileUtility.video.Contains(FileUtility.Extension(path));
 }
 
 /// <summary>Folder sizes for the settings window.</summary>

@@ -26,6 +26,9 @@ public sealed class ClientTemplatesTests
     // Pop-ups cover the whole window over a page and keep their card centred; every other window is a page.
     private static readonly WinEnum[] PopUps = { WinEnum.WindowTip, WinEnum.WindowLoading, WinEnum.MesageBox };
 
+    // Full-screen video and documents use the whole window, turned to landscape, and are not pages.
+    private static readonly WinEnum[] FullScreenMedia = { WinEnum.FullVideoPlayer, WinEnum.FullPDF };
+
     /// <summary>The rule of the page templates: the root carries the page frame over "Canvas", so
     /// every screen is a phone-wide column that scrolls in a short window.</summary>
     [Fact]
@@ -35,7 +38,7 @@ public sealed class ClientTemplatesTests
         ClientResources.Register();
         var windows = typeof(ClientResources).Assembly.GetTypes()
             .Select(t => t.GetCustomAttribute<WindowAttribute>())
-            .Where(a => a != null && !PopUps.Contains(a.Id))
+            .Where(a => a != null && !PopUps.Contains(a.Id) && !FullScreenMedia.Contains(a.Id))
             .ToList();
         Assert.NotEmpty(windows);
         var host = new Node("Host");

@@ -38,14 +38,16 @@ public class FileUtilityTests
 
     [Theory]
     [InlineData("cover.png", FileType.Image)]
-    [InlineData("photo.JPG", FileType.Other)]
+    [InlineData("photo.JPG", FileType.Image)]
+    [InlineData("lesson.MP4", FileType.Video)]
+    [InlineData("Drawing.SVG", FileType.SVG)]
     [InlineData("clip.asf", FileType.Video)]
     [InlineData("song.mp3", FileType.Music)]
     [InlineData("notes.pdf", FileType.Doc)]
     [InlineData("diagram.svg", FileType.SVG)]
     [InlineData("folder/archive.tar.gz", FileType.Other)]
     [InlineData("no-extension", FileType.Other)]
-    public void GetFileType_matches_the_first_list_exactly(string name, FileType expected)
+    public void GetFileType_matches_the_first_list_in_any_case(string name, FileType expected)
     {
         Assert.Equal(expected, FileUtility.GetFileType(name));
     }
@@ -53,10 +55,12 @@ public class FileUtilityTests
     [Theory]
     [InlineData("a/b/lesson.mp4", true)]
     [InlineData("lesson.AVI", true)]
-    [InlineData("lesson.avi", false)]
-    [InlineData("lesson.MP4", false)]
-    [InlineData("lesson.mkv", false)]
-    public void IsVideo_knows_only_mp4_and_AVI(string path, bool expected)
+    [InlineData("lesson.avi", true)]
+    [InlineData("lesson.MP4", true)]
+    [InlineData("lesson.mkv", true)]
+    [InlineData("notes.pdf", false)]
+    [InlineData("no-extension", false)]
+    public void IsVideo_takes_every_video_type_in_any_case(string path, bool expected)
     {
         Assert.Equal(expected, FileUtils.IsVideo(path));
     }

@@ -1,0 +1,326 @@
+using System.Numerics;
+using System.Reactive.Linq;
+using Com.Qorv.UI;
+using Qorv.Engine;
+using Qorv.Engine.Hosting;
+using Qorv.Engine.Scheduling;
+using Qorv.Engine.Widgets;
+using Image = Qorv.Engine.Widgets.Image;
+
+namespace com.qorv.game
+{
+    /// <summary>
+    /// The embedded video player: play/pause button, elapsed and total time, a seek bar that seeks
+    /// when released, the course cover until playback starts, and a waiting indicator until the
+    /// first picture. It drives a platform player it makes itself, or (in the full-screen window)
+    /// the one another controller made, so a take-over only moves the picture.
+    /// </summary>
+    public class VideoPlayerControler : ViewControllerBase
+    {
+        /// <summary>Shown in place of the picture when the video cannot be played.</summary>
+        public const string PlayFailedText = "视频无法播放，请检查网络后重试";
+
+        public Node? loadingView;
+        public ToggleButton? play;
+        public Text? passTime;
+        public Text? totalTime;
+        public Slider? progress;
+        /// <summary>True for the controller of the full-screen window, which binds to another controller's player.</summary>
+        public bool isFullMode;
+        public Image? cover;
+        public RawImage? surface;
+        /// <summary>The message label over the picture; hidden unless the video failed.</summary>
+        public Text? errorText;
+
+        [NotSerialized] public IPlatformVideoPlayer? surfaceVideoPlayer;
+        [NotSerialized] public VideoRenderTarget? surfaceCustomRenderTexture;
+        [NotSerialized] public bool isTouchProgress;
+        [NotSerialized] public double seekTime;
+        [NotSerialized] public IDisposable? TickDisposable;
+
+        [NotSerialized] IPlatformVideoPlayer? _ownPlayer;
+        [NotSerialized] IPlatformVideoPlayer? _subscribed;
+        [NotSerialized] int _binding;
+
+        /// <summary>Seconds between two refreshes of the time label and the bar.</summary>
+        public const double TickSeconds = 0.2;
+
+        protected override void Start()
+        {
+            HideLoading();
+            errorText?.Node.SetActive(false);
+            if (surface == null) surface = Node.GetComponent<RawImage>() ?? Node.AddComponent<RawImage>();
+            if (!isFullMode) CreateView();
+            if (progress != null)
+            {
+                var press = progress.Node.GetOrAddComponent<PointerPressEvents>();
+                press.onPointerDown.AddListener(() =>
+                {
+                    isTouchProgress = true;
+                    DebugUtil.Log("OnPointerDownAsObservable");
+                });
+                press.onPointerUp.AddListener(() =>
+                {
+                    isTouchProgress = false;
+                    Seek(seekTime);
+                });
+                progress.onValueChanged.AddListener(progressOnValueChanged);
+            }
+            play?.onValueChanged.AddListener(PlayOnValueChanged);
+            TickDisposable = Observable.Interval(TimeSpan.FromSeconds(TickSeconds), MainThreadScheduler.Current)
+                .Subscribe(_ => Tick());
+        }
+
+        protected override void OnDestroy()
+        {
+            TickDisposable?.Dispose();
+            TickDisposable = null;
+            Unsubscribe();
+            if (surfaceVideoPlayer?.RenderTarget == surfaceCustomRenderTexture && surfaceVideoPlayer != _ownPlayer && surfaceVideoPlayer != null)
+                surfaceVideoPlayer.RenderTarget = null;
+            _ownPlayer?.Dispose();
+            _ownPlayer = null;
+            base.OnDestroy();
+        }
+
+        /// <summary>
+        /// Drives <paramref name="player"/> from now on: listens to its events, shows its state and
+        /// gives it a new render target next frame — <paramref name="size"/> when given, otherwise
+        /// this node's rectangle (sides swapped unless <paramref name="orientation"/> is portrait).
+        /// </summary>
+        public void InitPlayeView(IPlatformVideoPlayer player, ScreenOrientation orientation, Vector2? size = null)
+        {
+            ArgumentNullException.ThrowIfNull(player);
+            Unsubscribe();
+            surfaceVideoPlayer = player;
+            player.EndReached += OnEndReached;
+            player.SeekCompleted += OnSeekCompleted;
+            player.PrepareCompleted += OnPrepareCompleted;
+            player.Error += OnError;
+            player.FrameReady += OnFrameReady;
+            player.Started += OnStarted;
+            _subscribed = player;
+            player.FitMode = VideoFitMode.FitInside;
+            play?.SetIsOnWithoutNotify(player.IsPlaying);
+            // Taking over a video that already plays: its start has passed, so the cover goes now.
+            if (player.IsPlaying && EngineObject.IsAlive(cover)) cover!.Node.SetActive(false);
+            var binding = ++_binding;
+            Routine.Start(async () =>
+            {
+                await Frames.Next();
+                if (binding != _binding || !EngineObject.IsAlive(this) || surfaceVideoPlayer != player) return;
+                CreateRenderTarget(player, orientation, size);
+            });
+        }
+
+        /// <summary>Stops driving the platform player (the full-screen window hands it back); the player plays on.</summary>
+        public void Unbind()
+        {
+            _binding++;
+            Unsubscribe();
+            // The picture stays the player's target until the next controller gives it its own.
+            if (surfaceVideoPlayer != _ownPlayer) surfaceVideoPlayer = null;
+        }
+
+        void CreateRenderTarget(IPlatformVideoPlayer player, ScreenOrientation orientation, Vector2? size)
+        {
+            Vector2 pixels;
+            if (size is { } given) pixels = given;
+            else
+            {
+                var rect = Node.RectSize;
+                pixels = orientation == ScreenOrientation.Portrait ? rect : new Vector2(rect.Y, rect.X);
+            }
+            var width = Math.Clamp((int)pixels.X, 1, VideoRenderTarget.MaxSide);
+            var height = Math.Clamp((int)pixels.Y, 1, VideoRenderTarget.MaxSide);
+            DebugUtil.Log(string.Format("[videoPlayer] create PlayerRenderTexture {0}:{1}", width, height));
+            surfaceCustomRenderTexture = new VideoRenderTarget(width, height) { Display = surface };
+            player.RenderTarget = surfaceCustomRenderTexture;
+        }
+
+        void Unsubscribe()
+        {
+            if (_subscribed is not { } p) return;
+            p.EndReached -= OnEndReached;
+            p.SeekCompleted -= OnSeekCompleted;
+            p.PrepareCompleted -= OnPrepareCompleted;
+            p.Error -= OnError;
+            p.FrameReady -= OnFrameReady;
+            p.Started -= OnStarted;
+            _subscribed = null;
+        }
+
+        void OnSeekCompleted() => SetText(passTime, surfaceVideoPlayer?.Position ?? 0);
+
+        void OnPrepareCompleted()
+        {
+            HideLoading();
+            DebugUtil.Log("[videoPlayer] prepareCompleted");
+            SetTimeInfo();
+        }
+
+        void OnError(string message)
+        {
+            DebugUtil.LogError(message);
+            // The picture gives way to a message; the rest of the window keeps working.
+            HideLoading();
+            play?.SetIsOnWithoutNotify(false);
+            if (errorText != null)
+            {
+                errorText.text = PlayFailedText;
+                errorText.Node.SetActive(true);
+            }
+        }
+
+        void OnFrameReady()
+        {
+            HideLoading();
+            if (errorText != null && errorText.Node.ActiveSelf) errorText.Node.SetActive(false);
+        }
+
+        void OnStarted()
+        {
+            if (EngineObject.IsAlive(cover)) cover!.Node.SetActive(false);
+        }
+
+        void OnEndReached()
+        {
+            SetBarFromPosition();
+            if (EngineObject.IsAlive(cover)) cover!.Node.SetActive(true);
+            DebugUtil.Log("[videoPlayer] EndReached");
+            play?.Set(surfaceVideoPlayer?.IsPlaying ?? false, true);
+        }
+
+        /// <summary>Makes a platform player of its own (when it has none) and prepares it.</summary>
+        public void CreateView()
+        {
+            if (_ownPlayer == null)
+            {
+                try
+                {
+                    _ownPlayer = Platform.CreateVideoPlayer();
+                }
+                catch (PlatformNotSupportedException e)
+                {
+                    OnError(e.Message);
+                    return;
+                }
+            }
+            InitPlayeView(_ownPlayer, ScreenOrientation.Portrait);
+            PlayerPrepare();
+        }
+
+        /// <summary>Opens the current source without playing it (nothing before an address is set).</summary>
+        public void PlayerPrepare()
+        {
+            if (surfaceVideoPlayer is { Url: not null } p) p.Prepare();
+        }
+
+        /// <summary>Plays <paramref name="url"/> (a full address) from now on.</summary>
+        public void SetURL(string url)
+        {
+            DebugUtil.Log("Player SetURL : " + url);
+            errorText?.Node.SetActive(false);
+            surfaceVideoPlayer?.SetUrl(URLUtility.FormatURL(url));
+        }
+
+        /// <summary>Shows the picture at <paramref name="url"/> (below "/upFiles/") as the cover; empty clears it.</summary>
+        public void SetCoverUrl(string? url)
+        {
+            if (!EngineObject.IsAlive(cover)) return;
+            if (string.IsNullOrEmpty(url))
+            {
+                cover!.sprite = null;
+                return;
+            }
+            ImageUtility.LoadByUrl(cover, url).Forget();
+        }
+
+        public void Play()
+        {
+            if (surfaceVideoPlayer is not { } p) return;
+            p.Play();
+            play?.SetIsOnWithoutNotify(true);
+            if (!p.IsPrepared) ShowLoading();
+        }
+
+        public void Pause()
+        {
+            play?.SetIsOnWithoutNotify(false);
+            surfaceVideoPlayer?.Pause();
+        }
+
+        public void Stop()
+        {
+            play?.SetIsOnWithoutNotify(false);
+            surfaceVideoPlayer?.Stop();
+        }
+
+        /// <summary>Moves playback to <paramref name="seconds"/> unless it is there already.</summary>
+        public void Seek(double seconds)
+        {
+            if (surfaceVideoPlayer is { } p && p.Position != seconds) p.Position = seconds;
+        }
+
+        public void SetSpeed(float speed)
+        {
+            if (surfaceVideoPlayer != null) surfaceVideoPlayer.Speed = speed;
+        }
+
+        /// <summary>The position in seconds.</summary>
+        public double GetTime() => surfaceVideoPlayer?.Position ?? 0;
+
+        /// <summary>The play button changed: on plays, off pauses.</summary>
+        public void PlayOnValueChanged(bool isPlay)
+        {
+            var playing = surfaceVideoPlayer?.IsPlaying ?? false;
+            if (isPlay && !playing) Play();
+            else if (!isPlay && playing) Pause();
+        }
+
+        /// <summary>The bar moved (by a drag or by the tick): the seek target and the label follow it.</summary>
+        public void progressOnValueChanged(float value)
+        {
+            seekTime = (surfaceVideoPlayer?.Length ?? 0) * value;
+            SetText(passTime, seekTime);
+        }
+
+        /// <summary>Elapsed and total time from the player.</summary>
+        public void SetTimeInfo()
+        {
+            SetText(passTime, surfaceVideoPlayer?.Position ?? 0);
+            SetText(totalTime, surfaceVideoPlayer?.Length ?? 0);
+        }
+
+        public void ShowLoading() => loadingView?.SetActive(true);
+
+        public void HideLoading() => loadingView?.SetActive(false);
+
+        /// <summary>Five times a second: the elapsed time and, while playing, the bar (left alone during a drag).</summary>
+        void Tick()
+        {
+            if (isTouchProgress || !IsActiveAndEnabled) return;
+            try
+            {
+                SetText(passTime, surfaceVideoPlayer?.Position ?? 0);
+                if (surfaceVideoPlayer is { IsPlaying: true }) SetBarFromPosition();
+            }
+            catch (Exception e)
+            {
+                DebugUtil.LogError("[videoPlayer] tick: " + e);
+            }
+        }
+
+        void SetBarFromPosition()
+        {
+            if (progress == null || surfaceVideoPlayer is not { } p) return;
+            var length = p.Length;
+            progress.value = length > 0 ? (float)Math.Clamp(p.Position / length, 0, 1) : 0;
+        }
+
+        static void SetText(Text? label, double seconds)
+        {
+            if (EngineObject.IsAlive(label)) label!.text = VideoTimeText.Format(seconds);
+        }
+    }
+}
