@@ -1,0 +1,67 @@
+using com.qorv.game;
+using Qorv.Engine;
+using Qorv.Framework;
+
+/// <summary>
+/// What the choice kinds share: one <see cref="ComponentTextOption"/> cloned from the hidden option template per
+/// option record, under <see cref="ComponentQuestionBase{T}.Container"/>. The kinds differ in how a tick becomes an
+/// answer and how a review marks the options.
+/// </summary>
+public abstract class ComponentChoiceQuestion<T> : ComponentQuestionBase<T> where T : ComponentQuestionBaseData, new()
+{
+    [BindNode("Container/ComponentTextOption")] public ComponentTextOption? componentTextOption;
+
+    /// <summary>The option views of the current drawing, in option order.</summary>
+    public readonly List<ComponentTextOption> optionViews = new();
+
+    protected ComponentChoiceQuestion(Node? parent) : base(parent) { }
+
+    public override void Init()
+    {
+        base.Init();
+        componentTextOption?.Node.SetActive(false);
+    }
+
+    /// <summary>The option records of the question.</summary>
+    protected abstract IReadOnlyList<ComponentTextOptionData> Options { get; }
+
+    /// <summary>The student ticked or unticked <paramref name="option"/>.</summary>
+    protected abstract void Select(ComponentTextOption option, bool isCheck);
+
+    /// <summary>Whether the option of <paramref name="letter"/> opens ticked.</summary>
+    protected abstract bool IsChosen(string letter);
+
+    /// <summary>Marks the review's right and wrong options once all are drawn.</summary>
+    protected virtual void MarkReview(ComponentTextOption option) { }
+
+    public override void UpdateView()
+    {
+        base.UpdateView();
+        if (Container == null || componentTextOption == null) return;
+        foreach (var old in optionViews) if (!old.IsDestroyed) EngineObject.Destroy(old.Node);
+        optionViews.Clear();
+
+        foreach (var record in Options)
+        {
+            var option = ComponentTextOption.NewFromTemplate(componentTextOption, Container);
+            // Options are found by letter ("Container/B"), not by a name all clones share.
+            option.Node.Name = record.AnswerID;
+            record.isCheck = IsChosen(record.AnswerID);
+            option.OnSelect += OnOptionSelect;
+            option.SetData(record);
+            option.SetViewMode(Props.questionMode);
+            option.Node.SetActive(true);
+            optionViews.Add(option);
+            if (Props.questionMode == ComponentQuestionMode.Mistakes) MarkReview(option);
+        }
+    }
+
+    private void OnOptionSelect(ComponentTextOption option, bool isCheck)
+    {
+        if (IsBuilding || Props.questionMode == ComponentQuestionMode.Mistakes) return;
+        Select(option, isCheck);
+    }
+
+    /// <summary>Whether the shown answer is right by the grading rules the server scores with.</summary>
+    protected bool AnsweredRight => QuestionBankParse.getInstance().IsRight(Props.questionBank);
+}
