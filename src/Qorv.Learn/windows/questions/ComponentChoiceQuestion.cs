@@ -62,6 +62,17 @@ public abstract class ComponentChoiceQuestion<T> : ComponentQuestionBase<T> wher
         Select(option, isCheck);
     }
 
+    /// <summary>
+    /// For the kinds with one answer: tapping the ticked option again keeps it ticked (the group lets options be
+    /// switched off so that an unanswered question opens with none ticked).
+    /// </summary>
+    protected void KeepTicked(ComponentTextOption option, bool isCheck)
+    {
+        if (isCheck || optionViews.Any(o => o.check is { isOn: true })) return;
+        option.check?.SetIsOnWithoutNotify(true);
+        option.UpdateLook();
+    }
+
     /// <summary>Whether the shown answer is right by the grading rules the server scores with.</summary>
     protected bool AnsweredRight => QuestionBankParse.getInstance().IsRight(Props.questionBank);
 }

@@ -25,6 +25,7 @@ public class ComponentJudgmentQuestion : ComponentChoiceQuestion<ComponentJudgme
 
     protected override void Select(ComponentTextOption option, bool isCheck)
     {
+        KeepTicked(option, isCheck);
         if (isCheck && option.Data != null) SetAnswer(option.Data.AnswerID);
     }
 }

@@ -15,6 +15,7 @@ public class ComponentRadioQuestion : ComponentChoiceQuestion<ComponentRadioQues
     // Unticking (the group does it when another option is ticked) records nothing.
     protected override void Select(ComponentTextOption option, bool isCheck)
     {
+        KeepTicked(option, isCheck);
         if (isCheck && option.Data != null) SetAnswer(option.Data.AnswerID);
     }
 

@@ -50,7 +50,7 @@ namespace com.qorv.game
         {
             if (check != null) check.SetIsOnWithoutNotify(_data?.isCheck ?? false);
             if (description != null) description.text = (_data?.AnswerID ?? "") + "." + (_data?.description ?? "");
-            ApplyLook();
+            UpdateLook();
             if (check == null) return;
             if (!_listening)
             {
@@ -62,14 +62,14 @@ namespace com.qorv.game
 
         private void Changed(bool isOn)
         {
-            ApplyLook();
+            UpdateLook();
             OnSelect?.Invoke(this, isOn);
         }
 
         // An option its group turned off silently still shows it.
         protected override void LateUpdate()
         {
-            if (check != null && Checkmark != null && Checkmark.Enabled != check.isOn) ApplyLook();
+            if (check != null && Checkmark != null && Checkmark.Enabled != check.isOn) UpdateLook();
         }
 
         /// <summary>A review is read-only: the option no longer reacts nor belongs to its group.</summary>
@@ -85,7 +85,7 @@ namespace com.qorv.game
             _style = style;
             if (Checkmark != null && style.checkmarkSprite != null) Checkmark.sprite = style.checkmarkSprite;
             if (description != null) description.Color = style.color;
-            ApplyLook();
+            UpdateLook();
         }
 
         /// <summary>Marks the correct option: right style, ticked without notifying.</summary>
@@ -93,13 +93,14 @@ namespace com.qorv.game
         {
             SetStyle(RightStyle);
             check?.SetIsOnWithoutNotify(true);
-            ApplyLook();
+            UpdateLook();
         }
 
         /// <summary>Marks the student's wrong option.</summary>
         public void SetWrong() => SetStyle(WrongStyle);
 
-        private void ApplyLook()
+        /// <summary>Redraws the tick mark and the frame for the current tick state and style.</summary>
+        public void UpdateLook()
         {
             var on = check?.isOn ?? false;
             if (Checkmark != null) Checkmark.Enabled = on;
