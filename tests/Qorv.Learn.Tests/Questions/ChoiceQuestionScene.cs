@@ -14,6 +14,9 @@ public sealed class ChoiceQuestionScene : IDisposable
     public ChoiceQuestionScene(QuestionBank question, ComponentQuestionMode mode, int height = 1334)
     {
         Scene = new WidgetScene(750, height);
+        // the page background the views sit on in the test page
+        Scene.Canvas.AddComponent<Qorv.Engine.Widgets.Image>().Color =
+            Qorv.Engine.Templates.TemplateLoader.Default.Theme.TryGetColor("background", out var bg) ? Color.FromSKColor(bg) : Color.White;
         Question = question;
         var page = new Node("Page", Scene.Canvas) { AnchorMin = new(0, 0), AnchorMax = new(1, 1), SizeDelta = new(-48, -48) };
         View = new QuestionBankParse().CreateComponent(question, mode, page);

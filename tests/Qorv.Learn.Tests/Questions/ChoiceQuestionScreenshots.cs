@@ -67,4 +67,33 @@ public sealed class ChoiceQuestionScreenshots
             }
         }
     }
+
+    [Fact]
+    public void A_question_that_cannot_be_shown()
+    {
+        Directory.CreateDirectory(_dir);
+        var q = new QuestionBank { id = 91, Index = 9, questionType = "9", questionTypeName = "全景题", questionStem = "在全景图中找出安全出口的位置。" };
+        using var s = new ChoiceQuestionScene(q, ComponentQuestionMode.Mistakes);
+        var path = Path.Combine(_dir, "question-placeholder.png");
+        s.Driver.Screenshot(path);
+        Assert.True(new FileInfo(path).Length > 1000);
+    }
+
+    [Fact]
+    public void Awkward_content()
+    {
+        Directory.CreateDirectory(_dir);
+        var q = new QuestionBank
+        {
+            id = 92, Index = 10, questionType = "1", questionTypeName = "单选题", questionStemImg = "missing/stem.png",
+            questionStem = "<p>哪个是 <b>正确</b> 的？</p> 😀", optionA = "<i>斜体</i>", optionB = "",
+            optionC = string.Concat(Enumerable.Repeat("很长的选项文字 long option text ", 8)), optionD = "👍🏽 表情", answer = "D",
+        };
+        using var s = new ChoiceQuestionScene(q, ComponentQuestionMode.Exam);
+        s.Tap("C");
+        s.Driver.RunFor(0.2);
+        var path = Path.Combine(_dir, "question-awkward.png");
+        s.Driver.Screenshot(path);
+        Assert.True(new FileInfo(path).Length > 1000);
+    }
 }

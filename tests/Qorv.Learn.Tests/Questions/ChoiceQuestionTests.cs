@@ -218,8 +218,22 @@ public class ChoiceQuestionTests
         s.Driver.RunFor(0.2);
         Assert.True(s.IsShown("MediaPlayer/MediaPlayer"));
         Assert.Null(s.View.View.Find("MediaPlayer/MediaPlayer")!.GetComponent<Image>()!.sprite);
+        Assert.True(s.IsShown("MediaPlayer/MediaPlayer/Placeholder"));
         s.Tap("B");
         Assert.Equal("B", q.studentAnswer);
+
+        // a picture that arrives (here from the picture cache) replaces the placeholder
+        var picture = Qorv.Engine.Assets.Sprite.FromImage(SkiaSharp.SKImage.Create(new SkiaSharp.SKImageInfo(4, 3)), name: "stem");
+        ImageUtility.SpritesCache["cached/stem.png"] = picture;
+        q.questionStemImg = "cached/stem.png";
+        using (var loaded = new ChoiceQuestionScene(q, ComponentQuestionMode.Exam))
+        {
+            loaded.Driver.RunFor(0.1);
+            Assert.Same(picture, loaded.View.View.Find("MediaPlayer/MediaPlayer")!.GetComponent<Image>()!.sprite);
+            Assert.False(loaded.IsShown("MediaPlayer/MediaPlayer/Placeholder"));
+            Assert.Empty(loaded.Errors);
+        }
+        ImageUtility.SpritesCache.Remove("cached/stem.png");
 
         q.questionStemImg = "";
         using var empty = new ChoiceQuestionScene(q, ComponentQuestionMode.Exam);

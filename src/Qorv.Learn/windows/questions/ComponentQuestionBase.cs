@@ -167,8 +167,23 @@ public abstract class ComponentQuestionBase<T> : ComponentBase<T> where T : Comp
             _ => Task.CompletedTask,
         };
         if (kind == StemMediaKind.Video) DebugUtil.LogWarning("stem video not played here: " + url);
-        _ = load.ContinueWith(t => DebugUtil.LogError("stem picture " + url + " failed: " + t.Exception?.GetBaseException().Message),
-            TaskContinuationOptions.OnlyOnFaulted);
+        var placeholder = mediaPlayer.Node.Find("Placeholder");
+        placeholder?.SetActive(true);
+        _ = HidePlaceholderOnceLoaded(load, placeholder, url);
+    }
+
+    private async Task HidePlaceholderOnceLoaded(Task load, Node? placeholder, string url)
+    {
+        try
+        {
+            await load;
+        }
+        catch (Exception e)
+        {
+            DebugUtil.LogError("stem picture " + url + " failed: " + e.Message);
+        }
+        if (placeholder != null && !placeholder.IsDestroyed && mediaPlayer != null && !mediaPlayer.IsDestroyed)
+            placeholder.SetActive(mediaPlayer.sprite == null);
     }
 
     // Sets the switch to the server's state without raising its change: showing a collected question must not add it again.
