@@ -94,6 +94,31 @@ public class ChoiceQuestionTests
         Assert.Equal("", s.Question.studentAnswer);
     }
 
+    [Fact]
+    public void The_keys_1_to_5_and_A_to_E_tick_the_options()
+    {
+        using (var radio = new ChoiceQuestionScene(Radio(), ComponentQuestionMode.Exam))
+        {
+            radio.Driver.PressKey(KeyCode.Alpha3);
+            Assert.Equal(("C", "C"), (radio.Question.studentAnswer, Ticked(radio)));
+            radio.Driver.PressKey(KeyCode.B);
+            radio.Driver.PressKey(KeyCode.B);
+            Assert.Equal(("B", "B"), (radio.Question.studentAnswer, Ticked(radio)));
+            radio.Driver.PressKey(KeyCode.Alpha5); // no option E
+            Assert.Equal("B", radio.Question.studentAnswer);
+        }
+        using (var multiple = new ChoiceQuestionScene(Multiple(), ComponentQuestionMode.Exam))
+        {
+            multiple.Driver.PressKey(KeyCode.D);
+            multiple.Driver.PressKey(KeyCode.Alpha1);
+            multiple.Driver.PressKey(KeyCode.Alpha4);
+            Assert.Equal("A", multiple.Question.studentAnswer);
+        }
+        using var review = new ChoiceQuestionScene(Radio("C"), ComponentQuestionMode.Mistakes);
+        review.Driver.PressKey(KeyCode.A);
+        Assert.Equal("C", review.Question.studentAnswer);
+    }
+
     [Theory]
     // kind, taps, the verdict shown in practice mode (the server's grading: multiple choice is a set)
     [InlineData("1", "B", "回答正确", "success")]
