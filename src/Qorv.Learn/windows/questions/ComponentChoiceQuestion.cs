@@ -77,6 +77,7 @@ public abstract class ComponentChoiceQuestion<T> : ComponentQuestionBase<T> wher
     public override void Destroy()
     {
         if (QuestionKeyboard.Owner == this) QuestionKeyboard.Owner = null;
+        base.Destroy();
     }
 
     private void OnOptionSelect(ComponentTextOption option, bool isCheck)
@@ -86,12 +87,18 @@ public abstract class ComponentChoiceQuestion<T> : ComponentQuestionBase<T> wher
     }
 
     /// <summary>
-    /// For the kinds with one answer: tapping the ticked option again keeps it ticked (the group lets options be
-    /// switched off so that an unanswered question opens with none ticked).
+    /// For the kinds with one answer: a tick records the option's letter; unticking (the group does it when another
+    /// option is ticked) records nothing, and tapping the ticked option again keeps it ticked (the group lets options
+    /// be switched off so that an unanswered question opens with none ticked).
     /// </summary>
-    protected void KeepTicked(ComponentTextOption option, bool isCheck)
+    protected void SelectOne(ComponentTextOption option, bool isCheck)
     {
-        if (isCheck || optionViews.Any(o => o.check is { isOn: true })) return;
+        if (isCheck)
+        {
+            if (option.Data != null) SetAnswer(option.Data.AnswerID);
+            return;
+        }
+        if (optionViews.Any(o => o.check is { isOn: true })) return;
         option.check?.SetIsOnWithoutNotify(true);
         option.UpdateLook();
     }

@@ -12,20 +12,15 @@ public class ComponentJudgmentQuestion : ComponentChoiceQuestion<ComponentJudgme
 
     public ComponentJudgmentQuestion(Node? parent) : base(parent) { }
 
-    protected override IReadOnlyList<ComponentTextOptionData> Options
+    protected override IReadOnlyList<ComponentTextOptionData> Options => Props.options;
+
+    public override void UpdateView()
     {
-        get
-        {
-            foreach (var option in Props.options) option.group = ComponentTextOptionContainer;
-            return Props.options;
-        }
+        foreach (var option in Props.options) option.group = ComponentTextOptionContainer;
+        base.UpdateView();
     }
 
     protected override bool IsChosen(string letter) => letter == Props.studentAnswer;
 
-    protected override void Select(ComponentTextOption option, bool isCheck)
-    {
-        KeepTicked(option, isCheck);
-        if (isCheck && option.Data != null) SetAnswer(option.Data.AnswerID);
-    }
+    protected override void Select(ComponentTextOption option, bool isCheck) => SelectOne(option, isCheck);
 }

@@ -205,6 +205,15 @@ public abstract class ComponentQuestionBase<T> : ComponentBase<T> where T : Comp
         BAcollection.SetIsOnWithoutNotify(list is { Count: > 0 });
     }
 
+    /// <summary>A view that is gone no longer listens to the see-answer switch.</summary>
+    public override void Destroy()
+    {
+        var events = NotificationCenter<bool>.Get();
+        if (events.eventListeners.TryGetValue(SeeAnswerEvent, out var listener) && listener == (OnNotification<bool>)OnSeeChanged)
+            events.RemoveEventListener(SeeAnswerEvent);
+        base.Destroy();
+    }
+
     /// <summary>A colour of the theme, or <paramref name="fallback"/> when the theme lacks it.</summary>
     protected static Color ThemeColor(string name, Color fallback) =>
         TemplateLoader.Default.Theme.TryGetColor(name, out var c) ? Color.FromSKColor(c) : fallback;

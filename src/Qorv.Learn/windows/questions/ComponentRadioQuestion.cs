@@ -12,12 +12,7 @@ public class ComponentRadioQuestion : ComponentChoiceQuestion<ComponentRadioQues
 
     protected override bool IsChosen(string letter) => letter == Props.studentAnswer;
 
-    // Unticking (the group does it when another option is ticked) records nothing.
-    protected override void Select(ComponentTextOption option, bool isCheck)
-    {
-        KeepTicked(option, isCheck);
-        if (isCheck && option.Data != null) SetAnswer(option.Data.AnswerID);
-    }
+    protected override void Select(ComponentTextOption option, bool isCheck) => SelectOne(option, isCheck);
 
     protected override void MarkReview(ComponentTextOption option)
     {
