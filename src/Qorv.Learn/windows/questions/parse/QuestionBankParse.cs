@@ -1,4 +1,6 @@
 using com.qorv.game;
+using Qorv.Engine;
+using Qorv.Framework;
 
 /// <summary>
 /// Turns a question record and a display mode into the data of its kind's view, and judges records. Each screen
@@ -10,6 +12,9 @@ public class QuestionBankParse : Singleton<QuestionBankParse>
     /// <summary>Type code to the function building the data of that kind's view; throws
     /// <see cref="QuestionDataException"/> for a record it cannot build.</summary>
     public readonly Dictionary<string, Func<QuestionBank, ComponentQuestionMode, ComponentQuestionBaseData>> questionDataCreator = new();
+
+    /// <summary>Type code to the function building, drawing and showing that kind's view under a parent node.</summary>
+    public readonly Dictionary<string, Func<ComponentQuestionBaseData, Node?, IComponentView>> questionCreator = new();
 
     /// <summary>Type code to its judge.</summary>
     public readonly Dictionary<string, QuestionBankParseBase> questionBankParseMap = new();
@@ -33,6 +38,57 @@ public class QuestionBankParse : Singleton<QuestionBankParse>
         questionDataCreator[Code(QuestionType.Match)] = ComponentMatchQuestionCreator;
         questionDataCreator[Code(QuestionType.FillBlank)] = ComponentFillBlankQuestionCreator;
         questionDataCreator[Code(QuestionType.Drawing)] = ComponentRadioQuestionCreator;
+
+        questionCreator[Code(QuestionType.Radio)] = (d, parent) => Show(new ComponentRadioQuestion(parent), (ComponentRadioQuestionData)d);
+        questionCreator[Code(QuestionType.Multiple)] = (d, parent) => Show(new ComponentMultipleQuestion(parent), (ComponentMultipleQuestionData)d);
+        questionCreator[Code(QuestionType.Judement)] = (d, parent) => Show(new ComponentJudgmentQuestion(parent), (ComponentJudgmentQuestionData)d);
+        questionCreator[Code(QuestionType.Drawing)] = (d, parent) => Show(new ComponentRadioQuestion(parent), (ComponentRadioQuestionData)d);
+    }
+
+    /// <summary>
+    /// The view of <paramref name="q"/> in <paramref name="mode"/>, built under <paramref name="parent"/>, drawn and
+    /// shown. A record that cannot be built, or whose kind has no view, gives a <see cref="ComponentQuestionPlaceholder"/>
+    /// with its stem and the notice instead: one bad question never stops the paper around it.
+    /// </summary>
+    public IComponentView CreateComponent(QuestionBank q, ComponentQuestionMode mode, Node? parent)
+    {
+        var result = CreateData(q, mode);
+        if (result.Data is null) return Placeholder(q, result.Notice ?? QuestionDataResult.UnsupportedNotice, parent);
+        if (!questionCreator.TryGetValue(q.questionType?.Trim() ?? "", out var create))
+            return Placeholder(q, QuestionDataResult.UnsupportedNotice, parent);
+        try
+        {
+            return create(result.Data, parent);
+        }
+        catch (Exception e)
+        {
+            DebugUtil.LogError($"question {q.id} could not be drawn: {e}; record {JsonUtils.ToJson(q)}");
+            return Placeholder(q, QuestionDataResult.BadDataNotice, parent);
+        }
+    }
+
+    private static ComponentQuestionPlaceholder Placeholder(QuestionBank q, string notice, Node? parent)
+    {
+        var placeholder = new ComponentQuestionPlaceholder(parent);
+        placeholder.Show(q, notice);
+        return placeholder;
+    }
+
+    // Draws the view at once (a drawing fault fails here); the collection state that follows is fetched in the background.
+    private static TView Show<TView, TData>(TView view, TData data)
+        where TView : ComponentQuestionBase<TData>
+        where TData : ComponentQuestionBaseData, new()
+    {
+        var pending = view.SetData(data);
+        if (pending.IsFaulted)
+        {
+            EngineObject.Destroy(view.View);
+            throw pending.Exception!.GetBaseException();
+        }
+        _ = pending.ContinueWith(t => DebugUtil.LogError("question " + data.ID + ": " + t.Exception?.GetBaseException().Message),
+            TaskContinuationOptions.OnlyOnFaulted);
+        view.Open();
+        return view;
     }
 
     /// <summary>
