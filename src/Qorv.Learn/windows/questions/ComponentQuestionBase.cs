@@ -34,7 +34,7 @@ public abstract class ComponentQuestionBase<T> : ComponentBase<T> where T : Comp
     [BindNode("MediaPlayer/MediaPlayer")] public Image? mediaPlayer;
 
     /// <summary>The line under the media area saying why a stem medium is not shown.</summary>
-    [BindNode("MediaPlayer/Notice")] public Text? mediaNotice;
+    [BindNode("MediaPlayer/Video")] public com.qorv.game.Media.MediaPlayer? stemVideo;
 
     protected ComponentQuestionBase(Node? parent) : base(parent) { }
 
@@ -146,30 +146,44 @@ public abstract class ComponentQuestionBase<T> : ComponentBase<T> where T : Comp
         if (answer != null && !answer.IsDestroyed) answer.text = QuestionVerdict.AnswerLine(Props.questionBank);
     }
 
-    // Pictures (and vector drawings) show in the media area; a failed download leaves its neutral placeholder.
+    // Pictures (and vector drawings) show in the media area, a failed download leaving its neutral
+    // placeholder; a video plays there, looping, through the media dispatcher.
     private void ShowStemMedia(string? url)
     {
         var area = mediaPlayer?.Node.Parent;
         if (mediaPlayer == null || area == null) return;
+        var kind = string.IsNullOrWhiteSpace(url) ? StemMediaKind.Picture : StemMedia.KindOf(url);
+        if (kind != StemMediaKind.Video) StopStemVideo();
         if (string.IsNullOrWhiteSpace(url))
         {
             area.SetActive(false);
             return;
         }
         area.SetActive(true);
-        var kind = StemMedia.KindOf(url);
         mediaPlayer.Node.SetActive(kind != StemMediaKind.Video);
-        if (mediaNotice != null) mediaNotice.Node.SetActive(kind == StemMediaKind.Video);
+        if (kind == StemMediaKind.Video)
+        {
+            if (stemVideo == null) return;
+            stemVideo.Node.SetActive(true);
+            stemVideo.PlayMedia(url);
+            return;
+        }
         var load = kind switch
         {
             StemMediaKind.Vector => ImageUtility.LoadSVGByUrl(mediaPlayer, url),
             StemMediaKind.Picture => ImageUtility.LoadByUrl(mediaPlayer, url),
             _ => Task.CompletedTask,
         };
-        if (kind == StemMediaKind.Video) DebugUtil.LogWarning("stem video not played here: " + url);
         var placeholder = mediaPlayer.Node.Find("Placeholder");
         placeholder?.SetActive(true);
         _ = HidePlaceholderOnceLoaded(load, placeholder, url);
+    }
+
+    private void StopStemVideo()
+    {
+        if (stemVideo is not { } video || !video.Node.ActiveSelf) return;
+        video.SimpleVideoPlayer?.Stop();
+        video.Node.SetActive(false);
     }
 
     private async Task HidePlaceholderOnceLoaded(Task load, Node? placeholder, string url)
