@@ -58,5 +58,31 @@ public sealed class PersonalScreenshots
         c.Driver.Scroll(c.PathIn(WinEnum.MyIntegral, "Canvas/Center"), -20);
         Shot(c, folder, "21-points-scrolled");
         c.Click(WinEnum.MyIntegral, "Canvas/Top/return");
+
+        Enter(c, ScreenViewEnum.SystemSetting, WinEnum.SystemSetting);
+        Shot(c, folder, "22-system-settings");
+        c.Click(WinEnum.SystemSetting, "Canvas/Center/Group/useinfo");
+        c.Driver.RunUntil(() => c.Ui.IsOpen((int)WinEnum.MySetting), HeadlessClient.Timeout, "the profile");
+        Shot(c, folder, "23-my-settings");
+        c.Click(WinEnum.MySetting, "Canvas/Center/Group/head");
+        Shot(c, folder, "23-my-settings-head");
+        c.Click(WinEnum.MySetting, "MenuChooseHead/Card/Close");
+        c.Click(WinEnum.MySetting, "Canvas/Center/Group/account");
+        c.Driver.RunUntil(() => c.Ui.IsOpen((int)WinEnum.InputName), HeadlessClient.Timeout, "the change-name page");
+        Shot(c, folder, "24-change-name");
+        c.Click(WinEnum.InputName, "Canvas/Top/return");
+        c.Click(WinEnum.MySetting, "Canvas/Top/return");
+        c.Click(WinEnum.SystemSetting, "Canvas/Center/Group/account");
+        c.Driver.RunUntil(() => c.Ui.IsOpen((int)WinEnum.EditPassword), HeadlessClient.Timeout, "the change-password page");
+        c.Type(WinEnum.EditPassword, "Canvas/Center/InputNode/oldPassword", "wrong-password");
+        c.Type(WinEnum.EditPassword, "Canvas/Center/InputNode_1/newPassword", "Qorv-2027-abc");
+        c.Type(WinEnum.EditPassword, "Canvas/Center/InputNode_2/conformPassword", "Qorv-2027-abc");
+        c.Click(WinEnum.EditPassword, "Canvas/Center/conform");
+        c.Driver.RunUntil(() => c.TipShows(WindowEditPassword.RefusedText + "原密码不正确"), HeadlessClient.Timeout, "the refusal");
+        Shot(c, folder, "25-change-password-refused");
+        c.Click(WinEnum.EditPassword, "Canvas/Top/return");
+        c.Click(WinEnum.SystemSetting, "Canvas/Center/Group/contactUs");
+        c.Driver.RunUntil(() => c.Ui.IsOpen((int)WinEnum.ContactUs), HeadlessClient.Timeout, "the contact page");
+        Shot(c, folder, "26-contact");
     }
 }
