@@ -14,7 +14,8 @@ public sealed class FreshServer : IDisposable
 
     public FreshServer()
     {
-        Server = ServerHost.StartAsync(new ServerStartOptions { DataDirectory = _dir, Urls = "http://127.0.0.1:0" }).GetAwaiter().GetResult();
+        // On the pool: a headless client on this thread may have set a context that only its frames run.
+        Server = Task.Run(() => ServerHost.StartAsync(new ServerStartOptions { DataDirectory = _dir, Urls = "http://127.0.0.1:0" })).GetAwaiter().GetResult();
     }
 
     public RunningServer Server { get; }
@@ -38,7 +39,7 @@ public sealed class FreshServer : IDisposable
 
     public void Dispose()
     {
-        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Task.Run(() => Server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
         try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -79,6 +79,29 @@ public sealed class MessagesAndPointsTests
     }
 
     [Fact]
+    public void When_the_server_does_not_take_the_read_mark_the_notices_stay_unread_and_a_tip_says_so()
+    {
+        HeadlessClient c;
+        MyMessage box;
+        using (var server = new FreshServer())
+        {
+            c = SignedIn(server.Port);
+            box = OpenMessages(c);
+        }
+        using (c)
+        {
+            var unread = ShownRows(box).Count(r => r.redNotify!.ActiveSelf);
+            Assert.True(unread > 0);
+            c.Click(WinEnum.MyMessage, "Canvas/Top/allread");
+            WindowTip? tip = null;
+            c.Driver.RunUntil(() => (tip = c.Ui.GetWindow<WindowTip>(WinEnum.WindowTip)) is { IsOpen: true }, HeadlessClient.Timeout, "a tip");
+            Assert.Equal(MyMessage.MarkReadFailedText + ServerMessage.CannotConnectText, tip!.messageStr);
+            Assert.Equal(unread, ShownRows(box).Count(r => r.redNotify!.ActiveSelf));
+            Assert.Contains(box.messages, m => m.status == 0);
+        }
+    }
+
+    [Fact]
     public void A_long_message_list_loads_page_after_page_as_the_student_scrolls_to_its_end()
     {
         using var server = new FreshServer();
