@@ -11,12 +11,10 @@ namespace Qorv.Learn.EndToEnd.Tests;
 [Collection(EndToEndCollection.Name)]
 public sealed class PersonalScreenshots
 {
-    private readonly ServerFixture _server;
     private readonly string _dir;
 
-    public PersonalScreenshots(ServerFixture server)
+    public PersonalScreenshots()
     {
-        _server = server;
         _dir = Environment.GetEnvironmentVariable("QORV_SCREENSHOT_DIR") is { Length: > 0 } d
             ? d : Path.Combine(Path.GetTempPath(), "qorv-screenshots-" + Environment.UserName);
     }
@@ -41,7 +39,9 @@ public sealed class PersonalScreenshots
     {
         var folder = Path.Combine(_dir, $"{width}x{height}");
         Directory.CreateDirectory(folder);
-        using var c = new HeadlessClient(HeadlessClient.StateFor(_server.Port), size: (width, height));
+        // a server of its own: opening the message box marks the notices read there
+        using var server = new FreshServer();
+        using var c = new HeadlessClient(HeadlessClient.StateFor(server.Port), size: (width, height));
         c.SignIn(SeedSettings.DemoAccount, SeedSettings.DemoPassword);
         c.Driver.RunUntil(() => c.CurrentScreen is ScreenView_HomePage, HeadlessClient.Timeout, "the home screen");
 
