@@ -239,6 +239,12 @@ public sealed class SettingsTests
         Assert.Null(cookies.GetValue(RequestHeader.XAccessToken));
         Assert.Equal(SeedSettings.DemoAccount, c.FieldText(WinEnum.Window_Login, "Canvas/username/InputField"));
         Assert.Equal("", c.FieldText(WinEnum.Window_Login, "Canvas/password/InputField"));
+        // nothing to go back to: the back key leaves the login form where it is
+        Assert.Empty(c.Navigator.BackStack);
+        c.Driver.PressKey(Qorv.Engine.KeyCode.Escape);
+        c.Driver.RunFrames(3);
+        Assert.Equal(ScreenViewEnum.Login, Screen(c));
+        Assert.True(c.LoginWindow!.IsOpen);
         Assert.Empty(c.Log.Errors);
 
         // a new run of the app remembers the account only
