@@ -28,6 +28,10 @@ public static class MessageAPI
     public static Task<string?> Updatemessagestatus(int? studentId) =>
         WebUtils.WebRequest<string>("/message/updateMessageStatus", "POST", new ParamText().N("studentId", studentId).Kept());
 
+    /// <summary>The same call, completing with the whole envelope so a refusal can be told from success.</summary>
+    public static Task<ApiResult<string>> UpdatemessagestatusResult(int? studentId) =>
+        WebUtils.SendForEnvelope<string>("/message/updateMessageStatus", "POST", new ParamText().N("studentId", studentId).Kept(), null, true);
+
     public static Task<Page<Message>?> Getpagelist(int? createBy = null, string? createByName = null,
         string? createTime = null, int? current = null, string? delFlag = null, int? examinationId = null, int? id = null,
         int? modifyBy = null, string? modifyTime = null, string? remark = null, int? size = null, int? status = null,

@@ -10,6 +10,15 @@ public static class StudentAPI
         WebUtils.WebRequest<string>("/student/editPassword", "POST", new ParamText()
             .A("contrastPassWord", contrastPassWord).A("id", id).A("oldPassWord", oldPassWord).A("password", password).Kept());
 
+    /// <summary>The same call, completing with the whole envelope so a refusal can be told from success.</summary>
+    public static Task<ApiResult<string>> EditpasswordResult(string contrastPassWord, int id, string oldPassWord, string password) =>
+        WebUtils.SendForEnvelope<string>("/student/editPassword", "POST", new ParamText()
+            .A("contrastPassWord", contrastPassWord).A("id", id).A("oldPassWord", oldPassWord).A("password", password).Kept(), null, true);
+
+    /// <summary>Changes the student's display name; completes with the whole envelope.</summary>
+    public static Task<ApiResult<string>> StueditNameResult(int id, string name) =>
+        WebUtils.SendForEnvelope<string>("/student/stuEdit", "POST", new ParamText().N<int>("id", id).S("name", name).Cut(), null, true);
+
     public static Task<List<Student>?> Getintegralrankingtop() =>
         WebUtils.WebRequest<List<Student>>("/student/getIntegralRankingTop", "GET", "");
 
