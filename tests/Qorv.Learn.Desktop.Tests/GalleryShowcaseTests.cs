@@ -41,6 +41,13 @@ public sealed class GalleryShowcaseTests
         driver.Find("GalleryCanvas/Gallery/Page").GetComponent<Qorv.Engine.Widgets.ScrollRect>()!.verticalNormalizedPosition = 0;
         driver.RunFor(1);
         Assert.True(showcase.WorldRect.Min.Y >= -1, $"the showcase's end is at {showcase.WorldRect.Min.Y}");
+        // the small behaviours: the fold-out group opens, the toggles are exclusive
+        var card = "GalleryCanvas/Gallery/Page/Viewport/Content/Showcase/BehavioursCard";
+        driver.Click(card + "/Fold/Button");
+        Assert.True(driver.IsShown(card + "/Fold/Details"));
+        driver.Click(card + "/Options/B");
+        Assert.True(driver.IsShown(card + "/Options/B/On"));
+        Assert.False(driver.IsShown(card + "/Options/A/On"));
         driver.Screenshot(Path.Combine(dir, "gallery-client-end.png"));
     }
 }

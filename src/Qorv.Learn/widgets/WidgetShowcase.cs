@@ -5,7 +5,8 @@ namespace com.qorv.game
 {
     /// <summary>
     /// Fills the widget showcase (the client's part of the widget gallery) with sample data: a row
-    /// of category chips, a long recycling list and a catalogue tree. Nothing here talks to the
+    /// of category chips, a long recycling list and a catalogue tree, and wires the fold-out
+    /// group's button. Nothing here talks to the
     /// backend.
     /// </summary>
     public class WidgetShowcase : Component
@@ -30,6 +31,8 @@ namespace com.qorv.game
         public CategorySelect? categorySelect;
         public InfiniteListScrollRect? list;
         public Node? tree;
+        public Qorv.Engine.Widgets.Button? foldButton;
+        public FoldingControl? folding;
 
         protected override void Start()
         {
@@ -54,6 +57,7 @@ namespace com.qorv.game
                 new() { id = 7, name = "第三章 应急管理" },
             };
             tree?.GetComponentInChildren<PullDownList>(includeInactive: true)?.SetData(new PullDownData(catalogue));
+            if (foldButton != null && folding != null) foldButton.onClick.AddListener(folding.SwitchState);
         }
     }
 }
