@@ -90,6 +90,11 @@ public sealed class HeadlessClient : IDisposable
 
     private void CreateHost()
     {
+        // Faulted tasks nobody observed in an earlier run of this process are reported when the
+        // collector finalizes them, to whichever client is current then: let them surface now,
+        // before this client starts, so that none shows up here as a stray error tip.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         // The remembered password's key lives beside the data folder, like the user's own key file.
         SecureStore.Current = new KeyFileProtector(Path.Combine(Root, "keys", "credential.key"));
         // Process-wide services of an earlier run in this process must not answer for this one.
