@@ -26,7 +26,6 @@ namespace com.qorv.game
         public event Action<ComponentCategoryItemData>? OnSelect;
 
         private bool _listening;
-        private bool? _shownOn;
 
         public ComponentCategoryItemData? Data => _data;
 
@@ -48,12 +47,6 @@ namespace com.qorv.game
             if (isOn && _data != null) OnSelect?.Invoke(_data);
         }
 
-        // A chip its group turned off silently (another one was chosen from code) still shows it.
-        protected override void LateUpdate()
-        {
-            if (check != null && check.isOn != _shownOn) ApplyState(check.isOn);
-        }
-
         public void SetData(ComponentCategoryItemData data)
         {
             if (check != null) check.isOn = false;
@@ -73,11 +66,14 @@ namespace com.qorv.game
             DebugUtil.Log("[trace] " + Node.GetPath() + ".ComponentCategoryItem.Select");
             check?.SetIsOnWithoutNotify(true);
             UpdateView();
+            // The group turned the other chips off without a word: they show it too.
+            if (check?.group is { } group)
+                foreach (var other in group.m_ToggleButtons)
+                    if (other != check) other.GetComponent<ComponentCategoryItem>()?.ApplyState(other.isOn);
         }
 
         private void ApplyState(bool isOn)
         {
-            _shownOn = isOn;
             if (name != null) name.Color = isOn ? checkColor : uncheckedColor;
             var background = isOn ? checkBackground : uncheckedBackground;
             if (check?.targetGraphic is { } g && background.A > 0) g.Color = background;
