@@ -17,15 +17,22 @@ public sealed class BindContext
     private readonly List<ValueBinding> _values = new();
     private Type? _valuesFor;
 
-    public BindContext(object owner, Node root, string? templatePath = null)
+    public BindContext(object owner, Node root, string? templatePath = null, Func<string?>? findTemplate = null)
     {
         Owner = owner;
         Root = root;
-        TemplatePath = templatePath;
+        _templatePath = templatePath;
+        _findTemplate = findTemplate;
     }
 
-    /// <summary>The template resource the root was made from, named in binding errors.</summary>
-    public string? TemplatePath { get; }
+    private readonly string? _templatePath;
+    private readonly Func<string?>? _findTemplate;
+
+    /// <summary>
+    /// The template resource the root was made from, named in binding errors; looked up (for a
+    /// piece over a node of a window) only when an error needs it.
+    /// </summary>
+    public string? TemplatePath => _templatePath ?? _findTemplate?.Invoke();
 
     public object Owner { get; }
     public Node Root { get; }

@@ -26,9 +26,9 @@ public static class Binder
     }
 
     /// <summary>Binds the node members (fields and properties) of <paramref name="owner"/>.</summary>
-    public static BindContext BindNodes(object owner, Node root, string? templatePath = null)
+    public static BindContext BindNodes(object owner, Node root, string? templatePath = null, Func<string?>? findTemplate = null)
     {
-        var ctx = new BindContext(owner, root, templatePath);
+        var ctx = new BindContext(owner, root, templatePath, findTemplate);
         foreach (var (member, attr) in BindingsOf(owner.GetType()))
             if (attr.IsNodeBinding) attr.Bind(ctx, member);
         return ctx;

@@ -61,7 +61,8 @@ public abstract class ComponentBase<T> : IComponentView, IComponentViewLifecycle
             View = Templates.Instantiate(template, node);
         }
         View.GetOrAddComponent<ComponentViewHost>().Piece = this;
-        _bindings = Binder.BindNodes(this, View, template ?? TemplateOf(node!));
+        var over = node;
+        _bindings = Binder.BindNodes(this, View, template, () => over is null ? null : TemplateOf(over));
         Load();
         Init();
         if (!_bindings.HandlersBound) Binder.BindHandlers(_bindings);
