@@ -1,0 +1,48 @@
+using com.qorv.game;
+using Qorv.Learn.Drive;
+
+namespace Qorv.Learn.EndToEnd.Tests;
+
+/// <summary>
+/// Draws the search window (history and result), the scan screens and the personal page into PNG
+/// files at each of <see cref="HeadlessClient.WindowSizes"/> (the same folders as <see cref="Screenshots"/>).
+/// </summary>
+[Collection(EndToEndCollection.Name)]
+public sealed class SearchAndScanScreenshots
+{
+    private readonly ServerFixture _shared;
+    private readonly string _dir;
+
+    public SearchAndScanScreenshots(ServerFixture shared)
+    {
+        _shared = shared;
+        _dir = Environment.GetEnvironmentVariable("QORV_SCREENSHOT_DIR") is { Length: > 0 } d
+            ? d : Path.Combine(Path.GetTempPath(), "qorv-screenshots-" + Environment.UserName);
+    }
+
+    internal static void Shot(HeadlessClient c, string folder, string name)
+    {
+        c.Driver.RunFor(0.6); // fades, pictures and tips settle
+        var path = Path.Combine(folder, name + ".png");
+        c.Driver.Screenshot(path);
+        Assert.True(new FileInfo(path).Length > 1000);
+    }
+
+    [Theory]
+    [MemberData(nameof(Screenshots.Sizes), MemberType = typeof(Screenshots))]
+    public void Search_screens(int width, int height)
+    {
+        var folder = Path.Combine(_dir, $"{width}x{height}");
+        Directory.CreateDirectory(folder);
+        using var c = new HeadlessClient(HeadlessClient.StateFor(_shared.Port), size: (width, height));
+        SearchTests.SignedIn(0, c);
+        var w = SearchTests.OpenSearch(c);
+        Shot(c, folder, "30-search-empty");
+        SearchTests.SearchFor(c, w, "消防器材");
+        SearchTests.SearchFor(c, w, "it's \"quoted\" & 100%");
+        SearchTests.SearchFor(c, w, "安全");
+        Shot(c, folder, "31-search-result");
+        c.Click(WinEnum.Search, "Canvas/Top/Image/clear");
+        Shot(c, folder, "30-search-history");
+    }
+}
