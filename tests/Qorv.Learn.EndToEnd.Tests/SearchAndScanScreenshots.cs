@@ -45,4 +45,49 @@ public sealed class SearchAndScanScreenshots
         c.Click(WinEnum.Search, "Canvas/Top/Image/clear");
         Shot(c, folder, "30-search-history");
     }
+
+    [Theory]
+    [MemberData(nameof(Screenshots.Sizes), MemberType = typeof(Screenshots))]
+    public void Scan_screens(int width, int height)
+    {
+        var folder = Path.Combine(_dir, $"{width}x{height}");
+        Directory.CreateDirectory(folder);
+        var camera = Platform.Camera;
+        var folders = WindowScan.PictureFolders;
+        var pictures = Path.Combine(Path.GetTempPath(), "qorv-shot-pictures-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(pictures);
+        try
+        {
+            QrPictures.Write(Path.Combine(pictures, "课程二维码.png"), "http://qorv.learn/course?txt=1");
+            QrPictures.Write(Path.Combine(pictures, "saved-code.jpg"), "http://qorv.learn/resource?rid=2");
+            WindowScan.PictureFolders = () => new[] { pictures };
+            Platform.Camera = new FlashCapCamera(); // none on this machine
+            using var c = new HeadlessClient(HeadlessClient.StateFor(_shared.Port), size: (width, height));
+            SearchTests.SignedIn(0, c);
+            var scan = ScanTests.OpenScan(c);
+            Shot(c, folder, "40-scan-no-camera");
+            c.Click(WinEnum.WindowScan, "Canvas/Top/ChooseImage");
+            Shot(c, folder, "40-scan-picture-list");
+            c.Click(WinEnum.WindowScan, "PictureList/Card/Cancel");
+            c.Click(WinEnum.WindowScan, "Canvas/Top/return");
+            c.Driver.RunFrames(2);
+
+            Platform.Camera = new FakeCamera(QrPictures.Write(Path.Combine(pictures, "frame.png"), "hello", 480));
+            scan = ScanTests.OpenScan(c);
+            Shot(c, folder, "40-scan-camera");
+            c.Click(WinEnum.WindowScan, "Canvas/Top/return");
+            c.Driver.RunFrames(2);
+
+            WindowHandOff.NavigateWith(ScreenViewEnum.ScanLogin, WinEnum.WindowScanLogin, ScanTests.NewSignInCode(_shared.Port));
+            var login = c.Window<WindowScanLogin>(WinEnum.WindowScanLogin);
+            c.Driver.RunUntil(() => login.ScannedReported, HeadlessClient.Timeout, "the scanned report");
+            Shot(c, folder, "41-scan-login");
+        }
+        finally
+        {
+            Platform.Camera = camera;
+            WindowScan.PictureFolders = folders;
+            try { Directory.Delete(pictures, true); } catch (IOException) { }
+        }
+    }
 }

@@ -90,7 +90,7 @@ public sealed class SearchTests
         if (c.Navigator.Get((int)ScreenViewEnum.CourseIntroduction) != null)
             Assert.Equal((int)ScreenViewEnum.CourseIntroduction, c.CurrentScreen!.Name);
         else
-            c.WaitForTip(SearchNavigation.NotAvailableText);
+            c.WaitForTip(ContentNavigation.NotAvailableText);
         Assert.Empty(c.Log.Errors);
     }
 

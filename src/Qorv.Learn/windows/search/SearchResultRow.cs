@@ -91,9 +91,9 @@ namespace com.qorv.game
         /// <summary>Opens the row's screen: the course window, the resource window, or the paper's test page.</summary>
         public void NavTo()
         {
-            if (course != null) SearchNavigation.OpenCourse(course);
-            else if (resource != null) SearchNavigation.OpenResource(resource);
-            else if (paper != null) SearchNavigation.OpenPaper(paper);
+            if (course != null) ContentNavigation.OpenCourse(course);
+            else if (resource != null) ContentNavigation.OpenResource(resource);
+            else if (paper != null) ContentNavigation.OpenPaper(paper);
         }
     }
 }

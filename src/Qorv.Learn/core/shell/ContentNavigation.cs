@@ -3,11 +3,11 @@ using Qorv.Framework;
 namespace com.qorv.game
 {
     /// <summary>
-    /// Where a search result leads: the course window, the resource window, the test page. A
+    /// Where a course, resource or paper found by the search or a scan leads: the course window, the resource window, the test page. A
     /// screen this build does not hold yet gets a tip instead of a silent nothing; a window that
     /// takes the record gets it through <see cref="WindowHandOff"/>.
     /// </summary>
-    public static class SearchNavigation
+    public static class ContentNavigation
     {
         /// <summary>The tip for a screen this build does not have.</summary>
         public const string NotAvailableText = "该页面暂未开放";
@@ -25,7 +25,7 @@ namespace com.qorv.game
         {
             if (ScreenNavigation.Main.Get((int)view) == null)
             {
-                DebugUtil.LogWarning($"search: no screen {view} in this build");
+                DebugUtil.LogWarning($"open: no screen {view} in this build");
                 TipUtility.OpenTip(NotAvailableText, true, false);
                 return;
             }
@@ -37,7 +37,7 @@ namespace com.qorv.game
                 return;
             }
             // The window shows its own empty state without the record.
-            DebugUtil.LogWarning($"search: window {window} takes no {typeof(T).Name}; opened without it");
+            DebugUtil.LogWarning($"open: window {window} takes no {typeof(T).Name}; opened without it");
             ScreenNavigation.Navigate(view, true);
         }
     }
