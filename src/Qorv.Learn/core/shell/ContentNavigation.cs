@@ -16,7 +16,8 @@ namespace com.qorv.game
         public static void OpenCourse(Course course) => Open(ScreenViewEnum.CourseIntroduction, WinEnum.Course, course);
 
         /// <summary>Opens the resource window with <paramref name="resource"/>.</summary>
-        public static void OpenResource(ResourceCenter resource) => Open(ScreenViewEnum.InfoResource, WinEnum.InfoResource, resource);
+        public static void OpenResource(ResourceCenter resource) =>
+            Open(ScreenViewEnum.InfoResource, WinEnum.InfoResource, new WindowResourceData { data = resource });
 
         /// <summary>Opens the test page for <paramref name="paper"/>.</summary>
         public static void OpenPaper(ExaminationPaper paper) => Open(ScreenViewEnum.TestPage, WinEnum.TestPage, paper);

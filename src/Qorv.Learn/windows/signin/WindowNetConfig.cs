@@ -94,7 +94,11 @@ namespace com.qorv.game
             // The agreement may have been stored since the window opened: keep the stored flag.
             var stored = Engine.DB.Get<ApplicationState>();
             var candidate = Copy(applicationState);
-            if (stored is { Count: > 0 }) candidate.isAgreeLicenses = stored[0].isAgreeLicenses;
+            if (stored is { Count: > 0 })
+            {
+                candidate.isAgreeLicenses = stored[0].isAgreeLicenses;
+                candidate.themeMode = stored[0].themeMode;
+            }
             var error = NetConfigInput.TryApply(candidate, hostText, portText, out var cause);
             if (error != NetConfigError.None)
             {
@@ -142,6 +146,7 @@ namespace com.qorv.game
             Domain = s.Domain,
             DomainIP = s.DomainIP,
             Port = s.Port,
+            themeMode = s.themeMode,
         };
     }
 
