@@ -90,4 +90,20 @@ public sealed class SearchAndScanScreenshots
             try { Directory.Delete(pictures, true); } catch (IOException) { }
         }
     }
+
+    [Theory]
+    [MemberData(nameof(Screenshots.Sizes), MemberType = typeof(Screenshots))]
+    public void Personal_page(int width, int height)
+    {
+        var folder = Path.Combine(_dir, $"{width}x{height}");
+        Directory.CreateDirectory(folder);
+        using var c = new HeadlessClient(HeadlessClient.StateFor(_shared.Port), size: (width, height));
+        SearchTests.SignedIn(0, c);
+        var page = PersonalPageTests.OpenMyPage(c);
+        c.Driver.RunUntil(() => page.CollectionCount > 0, HeadlessClient.Timeout, "the collection summary");
+        c.Driver.RunFor(1.5); // covers and the avatar
+        Shot(c, folder, "45-my-page");
+        c.Driver.Scroll(c.PathIn(WinEnum.MyListPage, "Canvas/Center/Scroll View"), -30);
+        Shot(c, folder, "45-my-page-scrolled");
+    }
 }
