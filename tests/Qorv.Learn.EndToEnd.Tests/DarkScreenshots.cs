@@ -58,6 +58,7 @@ public sealed class DarkScreenshots
             }
             ScreenNavigation.Navigate(ScreenViewEnum.HomePage, true);
             c.Driver.RunFrames(3);
+            c.Driver.RunUntil(() => !c.Ui.IsOpen((int)WinEnum.WindowLoading), HeadlessClient.Timeout, "the home page's load");
             var w = SearchTests.OpenSearch(c);
             SearchTests.SearchFor(c, w, "安全");
             SearchAndScanScreenshots.Shot(c, folder, "dark-search-result");

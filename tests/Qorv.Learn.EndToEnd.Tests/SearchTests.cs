@@ -20,6 +20,8 @@ public sealed class SearchTests
         var c = existing ?? new HeadlessClient(port);
         c.SignIn(SeedSettings.DemoAccount, SeedSettings.DemoPassword);
         c.Driver.RunUntil(() => c.CurrentScreen is ScreenView_HomePage, HeadlessClient.Timeout, "the home screen");
+        // the home page's loading ring covers the screen until its first load is in
+        c.Driver.RunUntil(() => !c.Ui.IsOpen((int)WinEnum.WindowLoading), HeadlessClient.Timeout, "the home page's load");
         c.Log.Clear();
         return c;
     }

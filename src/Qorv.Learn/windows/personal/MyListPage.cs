@@ -88,7 +88,7 @@ namespace com.qorv.game
         public async Task Refresh()
         {
             var number = ++_refreshNumber;
-            LoadingUtility.OpenLoading("", true, false);
+            LoadingUtility.OpenLoading("", false, false); UnblockLoading();
             try
             {
                 var id = StudentId;
@@ -117,6 +117,12 @@ namespace com.qorv.game
                 if (number == _refreshNumber) LoadingUtility.CloseLoading();
                 RefreshCount++;
             }
+        }
+
+        // The page stays usable while it loads (its bottom bar above all): the ring lets clicks through.
+        private static void UnblockLoading()
+        {
+            if (UiManager.Instance.GetWindow<WindowLoading>(WinEnum.WindowLoading)?.block is { IsDestroyed: false } block) block.RaycastTarget = false;
         }
 
         private void ShowBadge()
