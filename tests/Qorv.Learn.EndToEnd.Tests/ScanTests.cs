@@ -235,4 +235,43 @@ public sealed class ScanTests : IDisposable
         Assert.True(c.Ui.IsOpen((int)WinEnum.WindowScanLogin));
         Assert.Empty(c.Log.Errors);
     }
+
+    [Fact]
+    public void Opened_from_the_server_window_a_server_code_fills_it_and_return_only_closes_the_scanner()
+    {
+        Platform.Camera = new FlashCapCamera();
+        var other = QrPictures.Write(Path.Combine(_pictures, "course.png"), "http://qorv.learn/course?txt=2");
+        var server = QrPictures.Write(Path.Combine(_pictures, "server.png"), $"APP://confignet?server=localhost&port={_shared.Port}");
+        using var c = new HeadlessClient(HeadlessClient.StateFor(TestPorts.DeadPort()));
+        c.Click(WinEnum.Window_Login, "Canvas/netconfig");
+        var net = c.Window<WindowNetConfig>(WinEnum.NetConfig);
+        Assert.True(net.IsOpen);
+        c.Click(WinEnum.NetConfig, "Canvas/Center/ScanFill");
+        var scan = c.Window<WindowScan>(WinEnum.WindowScan);
+        c.Driver.RunUntil(() => scan.IsOpen && scan.webCam!.State != WebCamState.Starting, HeadlessClient.Timeout, "the scanner");
+        Assert.True(scan.isReturnAsClose);
+
+        // a course code here leads nowhere
+        PickPicture(c, scan, other);
+        c.WaitForTip(WindowScan.ConfigNetOnlyText);
+        Assert.True(scan.IsOpen);
+        Assert.DoesNotContain(c.Log.Entries, e => e.Message.Contains("getCoursePage"));
+
+        PickPicture(c, scan, server);
+        c.WaitForTip(WindowNetConfig.SavedText);
+        Assert.False(scan.IsOpen);
+        Assert.True(net.IsOpen);
+        Assert.Equal($"http://127.0.0.1:{_shared.Port}", c.BaseUrl);
+        Assert.Equal(_shared.Port, c.StoredState()!.Port);
+
+        // opened again, its return button closes it and the login stays where it was
+        c.Click(WinEnum.NetConfig, "Canvas/Center/ScanFill");
+        c.Driver.RunUntil(() => scan.IsOpen, HeadlessClient.Timeout, "the scanner again");
+        var screen = c.CurrentScreen;
+        c.Click(WinEnum.WindowScan, "Canvas/Top/return");
+        c.Driver.RunFrames(2);
+        Assert.False(scan.IsOpen);
+        Assert.Same(screen, c.CurrentScreen);
+        Assert.True(net.IsOpen);
+    }
 }
