@@ -184,9 +184,10 @@ public sealed class ScanTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_web_sign_in_code_read_from_a_picture_is_reported_scanned_then_confirmed_or_refused(bool confirm)
+    [InlineData("confirm")]
+    [InlineData("cancel")]
+    [InlineData("back key")]
+    public void A_web_sign_in_code_read_from_a_picture_is_reported_scanned_then_confirmed_or_refused(string how)
     {
         using var server = new FreshServer();
         var code = NewSignInCode(server.Port);
@@ -203,7 +204,7 @@ public sealed class ScanTests : IDisposable
         Assert.Null(login.ScannedRefusal);
         Assert.Equal(1, SignInState(server.Port, code));
 
-        if (confirm)
+        if (how == "confirm")
         {
             c.Click(WinEnum.WindowScanLogin, "Canvas/Center/ConformLogin");
             c.WaitForTip(WindowScanLogin.ConfirmedText);
@@ -211,7 +212,8 @@ public sealed class ScanTests : IDisposable
         }
         else
         {
-            c.Click(WinEnum.WindowScanLogin, "Canvas/Center/Cancel");
+            if (how == "cancel") c.Click(WinEnum.WindowScanLogin, "Canvas/Center/Cancel");
+            else c.Driver.PressKey(Qorv.Engine.KeyCode.Escape);
             c.WaitForTip(WindowScanLogin.CancelledText);
             Assert.Equal(3, SignInState(server.Port, code));
         }

@@ -215,4 +215,20 @@ public sealed class SearchTests
         Assert.Empty(History(w));
         Assert.Empty(c.Log.Errors);
     }
+
+    [Fact]
+    public void The_return_button_and_the_back_key_close_the_window_over_the_home_page()
+    {
+        using var c = SignedIn(_shared.Port);
+        var w = OpenSearch(c);
+        c.Click(WinEnum.Search, "Canvas/Top/return");
+        c.Driver.RunFrames(2);
+        Assert.False(w.IsOpen);
+        OpenSearch(c);
+        c.Driver.PressKey(Qorv.Engine.KeyCode.Escape);
+        c.Driver.RunFrames(2);
+        Assert.False(w.IsOpen);
+        Assert.IsType<ScreenView_HomePage>(c.CurrentScreen);
+        Assert.Empty(c.Log.Errors);
+    }
 }

@@ -12,7 +12,8 @@ namespace com.qorv.game
     /// <summary>
     /// The scan-login screen (40): a web sign-in code was scanned. The server hears "scanned" at
     /// once (its page says "已扫码"); the student confirms — the server's answer is awaited and
-    /// shown — or refuses, which tells the server too. Both go back to the screen before.
+    /// shown — or refuses (leaving the screen any other way refuses too), which tells the server.
+    /// Both go back to the screen before.
     /// </summary>
     [Window(WinEnum.WindowScanLogin, "Windows/WindowScanLogin")]
     public class WindowScanLogin : WindowBase<WindowScanLoginData>, IData<string>
@@ -108,21 +109,32 @@ namespace com.qorv.game
             }
         }
 
-        /// <summary>Refuses the sign-in (the server is told; its answer changes nothing here) and goes back.</summary>
+        /// <summary>Refuses the sign-in and goes back (leaving the screen tells the server, see <see cref="Close"/>).</summary>
         [BindClick("Canvas/Top/return")]
-        public async Task Return()
+        public void Return() => ScreenNavigation.Back();
+
+        /// <summary>
+        /// Leaving the screen any way but by a confirmation (the return button, the back key, another
+        /// screen) refuses the sign-in: the web page then says so instead of waiting.
+        /// </summary>
+        public override void Close()
         {
             var code = _data;
             _data = "";
-            ScreenNavigation.Back();
-            if (code.Length == 0) return;
+            _dataNumber++;
+            base.Close();
+            if (code.Length > 0) _ = Refuse(code);
+        }
+
+        private static async Task Refuse(string code)
+        {
             var refusal = await ServerMessage.RefusalOf(ScannedcodeAPI.ScannedcodeResult(ScannedcodeAPI.ScanState.取消登录, code));
             if (refusal != null) DebugUtil.LogWarning("sign-in refusal not taken: " + refusal);
             else TipUtility.OpenTip(CancelledText, true, false);
         }
 
         [BindClick("Canvas/Center/Cancel")]
-        public Task Cancel() => Return();
+        public void Cancel() => Return();
     }
 
     /// <summary>Screen 27: the scan-login window on the top layer.</summary>
