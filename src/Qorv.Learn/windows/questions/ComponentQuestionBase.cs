@@ -228,6 +228,23 @@ public abstract class ComponentQuestionBase<T> : ComponentBase<T> where T : Comp
         base.Destroy();
     }
 
+    /// <summary>A new option view from <paramref name="template"/> under <see cref="Container"/>, named
+    /// <paramref name="name"/> (options are found by name, "Container/B") and shown.</summary>
+    protected TView CloneOption<TView>(string template, string name) where TView : Component
+    {
+        var node = TemplateLoader.Default.Instantiate(template, Container);
+        node.Name = name;
+        node.SetActive(true);
+        return node.GetComponent<TView>() ?? throw new InvalidOperationException(template + " has no " + typeof(TView).Name);
+    }
+
+    /// <summary>Destroys the option views of the previous drawing.</summary>
+    protected static void ClearOptions<TView>(List<TView> views) where TView : Component
+    {
+        foreach (var old in views) if (!old.IsDestroyed) EngineObject.Destroy(old.Node);
+        views.Clear();
+    }
+
     /// <summary>A colour of the theme, or <paramref name="fallback"/> when the theme lacks it.</summary>
     protected static Color ThemeColor(string name, Color fallback) =>
         TemplateLoader.Default.Theme.TryGetColor(name, out var c) ? Color.FromSKColor(c) : fallback;
