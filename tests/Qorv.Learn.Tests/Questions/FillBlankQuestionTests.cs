@@ -15,15 +15,15 @@ public class FillBlankQuestionTests
         answer = answer, studentAnswer = given, knowledgePointNames = "灭火器使用", analyticalDescription = "先拔掉保险销再瞄准。",
     };
 
-    private static string BlankPath(ChoiceQuestionScene s, int i) => s.Root + "/questionTypeName/Container/" + i;
+    private static string BlankPath(QuestionScene s, int i) => s.Root + "/questionTypeName/Container/" + i;
 
-    private static List<componentFillBlankQuestionOption> Blanks(ChoiceQuestionScene s) =>
+    private static List<componentFillBlankQuestionOption> Blanks(QuestionScene s) =>
         ((ComponentFillBlankQuestion)s.View).optionItems;
 
     [Fact]
     public void Typing_into_the_boxes_records_the_texts_joined_by_bars()
     {
-        using var s = new ChoiceQuestionScene(FillBlank("x|y", "()和()以及()"), ComponentQuestionMode.Exam);
+        using var s = new QuestionScene(FillBlank("x|y", "()和()以及()"), ComponentQuestionMode.Exam);
         Assert.IsType<ComponentFillBlankQuestion>(s.View);
         Assert.Equal(new[] { "x", "y", "" }, Blanks(s).Select(b => b.Text));
         Assert.Equal("x|y", s.Question.studentAnswer);
@@ -43,7 +43,7 @@ public class FillBlankQuestionTests
     public void The_boxes_sit_on_their_gaps_in_the_stem_and_wrap_with_it()
     {
         var stem = string.Concat(Enumerable.Repeat("很长的题干文字，", 12)) + "答案是()，另一个是()。";
-        using var s = new ChoiceQuestionScene(FillBlank(null, stem), ComponentQuestionMode.Exam);
+        using var s = new QuestionScene(FillBlank(null, stem), ComponentQuestionMode.Exam);
         var stemNode = s.Driver.Find(s.Root + "/questionTypeName");
         var stemRect = stemNode.WorldRect;
         foreach (var blank in Blanks(s))
@@ -74,7 +74,7 @@ public class FillBlankQuestionTests
     [InlineData(null, "WW")]
     public void Review_marks_blank_i_against_correct_blank_i_and_is_read_only(string? given, string marks)
     {
-        using var s = new ChoiceQuestionScene(FillBlank(given), ComponentQuestionMode.Mistakes);
+        using var s = new QuestionScene(FillBlank(given), ComponentQuestionMode.Mistakes);
         var right = TemplateLoader.Default.Theme.TryGetColor("success", out var c) ? c : default;
         Assert.Equal(marks, string.Concat(Blanks(s).Select(b => b.answer!.textComponent!.Color.ToSKColor() == right ? "R" : "W")));
         Assert.All(Blanks(s), b => Assert.True(b.answer!.readOnly));
@@ -92,7 +92,7 @@ public class FillBlankQuestionTests
         AnswerPanelFlag.isShowAnswerPanel = true;
         try
         {
-            using var s = new ChoiceQuestionScene(FillBlank(), ComponentQuestionMode.Pacetice);
+            using var s = new QuestionScene(FillBlank(), ComponentQuestionMode.Pacetice);
             var parts = typed.Split('|');
             for (var i = 0; i < parts.Length; i++)
                 if (parts[i].Length > 0) s.Driver.Type(BlankPath(s, i + 1), parts[i]);
@@ -108,7 +108,7 @@ public class FillBlankQuestionTests
     [Fact]
     public void A_stem_without_blanks_shows_none_and_never_records()
     {
-        using var s = new ChoiceQuestionScene(FillBlank("a|b", "没有空的题干 <b>粗体</b> 😀"), ComponentQuestionMode.Exam);
+        using var s = new QuestionScene(FillBlank("a|b", "没有空的题干 <b>粗体</b> 😀"), ComponentQuestionMode.Exam);
         Assert.Empty(Blanks(s));
         Assert.Equal("5.没有空的题干 <b>粗体</b> 😀", s.TextOf("questionTypeName"));
         Assert.Equal("a|b", s.Question.studentAnswer);

@@ -60,9 +60,7 @@ namespace com.qorv.game
             if (check != null) check.isOn = _data?.isCheck ?? false;
             if (text != null) text.text = _data?.description ?? "";
             UpdateLook();
-            _ = ImageUtility.LoadByUrl(image, _data?.coverUrl).ContinueWith(
-                t => DebugUtil.LogError("option picture " + _data?.coverUrl + ": " + t.Exception?.GetBaseException().Message),
-                TaskContinuationOptions.OnlyOnFaulted);
+            OptionPicture.Load(image, _data?.coverUrl);
         }
 
         public void ListenOnSelect(Action<ComponentImageOption> onSelect) => _onSelect = onSelect;

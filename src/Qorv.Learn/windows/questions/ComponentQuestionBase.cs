@@ -228,6 +228,14 @@ public abstract class ComponentQuestionBase<T> : ComponentBase<T> where T : Comp
         base.Destroy();
     }
 
+    /// <summary>The option fields that hold something (the pictures of the picture kinds), with their letters A to E.</summary>
+    protected IEnumerable<(string Letter, string Field)> OptionPictures()
+    {
+        var fields = QuestionBankParseBase.Options(Props.questionBank);
+        for (var i = 0; i < fields.Length; i++)
+            if (!string.IsNullOrEmpty(fields[i])) yield return (((char)('A' + i)).ToString(), fields[i]!);
+    }
+
     /// <summary>A new option view from <paramref name="template"/> under <see cref="Container"/>, named
     /// <paramref name="name"/> (options are found by name, "Container/B") and shown.</summary>
     protected TView CloneOption<TView>(string template, string name) where TView : Component

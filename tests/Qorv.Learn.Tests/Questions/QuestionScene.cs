@@ -7,11 +7,11 @@ using Qorv.Learn.Tests.Widgets;
 namespace Qorv.Learn.Tests.Questions;
 
 /// <summary>A phone-sized headless scene showing one question view, built the way the test page builds it.</summary>
-public sealed class ChoiceQuestionScene : IDisposable
+public sealed class QuestionScene : IDisposable
 {
     private readonly MemoryLogSink _log = FrameworkLog.Capture();
 
-    public ChoiceQuestionScene(QuestionBank question, ComponentQuestionMode mode, int height = 1334)
+    public QuestionScene(QuestionBank question, ComponentQuestionMode mode, int height = 1334)
     {
         Scene = new WidgetScene(750, height);
         // the page background the views sit on in the test page
@@ -39,6 +39,28 @@ public sealed class ChoiceQuestionScene : IDisposable
     public void Tap(string letter)
     {
         Driver.Click(Root + "/Container/" + letter);
+        Scene.Runtime.RunFrames(1);
+    }
+
+    /// <summary>Drags the ordering piece of <paramref name="piece"/> into the slot of row <paramref name="row"/>.</summary>
+    public void DragPiece(string piece, string row)
+    {
+        var view = (ComponentSortQuestion)View;
+        Driver.Drag(view.optionItems[piece].left!.Node.GetPath(), Root + "/Container/" + row + "/Slot", steps: 4);
+        Scene.Runtime.RunFrames(1);
+    }
+
+    /// <summary>Drags the matching picture of <paramref name="letter"/> onto the target.</summary>
+    public void DragOntoTarget(string letter)
+    {
+        Driver.Drag(Root + "/Container/" + letter, Root + "/Panel_2/introduceImage", steps: 4);
+        Scene.Runtime.RunFrames(1);
+    }
+
+    /// <summary>Draws a line from the left item of row <paramref name="left"/> to the right item of row <paramref name="right"/>.</summary>
+    public void DrawLine(string left, string right)
+    {
+        Driver.Drag(Root + "/Container/" + left + "/Left", Root + "/Container/" + right + "/Right", steps: 4);
         Scene.Runtime.RunFrames(1);
     }
 

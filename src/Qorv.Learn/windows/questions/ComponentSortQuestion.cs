@@ -1,0 +1,114 @@
+using com.qorv.game;
+using Qorv.Engine;
+using Qorv.Engine.EventSystems;
+using Qorv.Framework;
+
+/// <summary>
+/// An ordering question: one row per option picture, A to E, each with its own piece on the left and a target slot
+/// on the right. The student drags pieces into the slots (onto a piece to swap, anywhere else to put it back); the
+/// answer is, for the rows in order, the letter of the piece in the row's slot ("CABD"). A slot lights up while a
+/// piece is held over it. A stored answer is put back into the slots in row order; a review cannot be changed and
+/// marks each slot right or wrong against the correct order.
+/// </summary>
+[ComponentTemplate("Windows/Component/ComponentSortQuestion")]
+public class ComponentSortQuestion : ComponentQuestionBase<ComponentSortQuestionData>
+{
+    /// <summary>The template of one row, cloned into <see cref="ComponentQuestionBase{T}.Container"/>.</summary>
+    public const string RowTemplate = "Windows/Component/ComponentSortQuestionOption";
+
+    /// <summary>The rows by letter, in the order A to E.</summary>
+    public readonly Dictionary<string, ComponentSortQuestionOption> optionItems = new();
+
+    private readonly List<ComponentSortQuestionOption> _rows = new();
+
+    public ComponentSortQuestion(Node? parent) : base(parent) { }
+
+    /// <summary>The rows in order.</summary>
+    public IReadOnlyList<ComponentSortQuestionOption> Rows => _rows;
+
+    public override Task SetData(ComponentSortQuestionData data)
+    {
+        DebugUtil.Log("ComponentSortQuestionData " + JsonUtils.ToJson(data.questionBank));
+        return base.SetData(data);
+    }
+
+    public override void UpdateView()
+    {
+        base.UpdateView();
+        ClearOptions(_rows);
+        optionItems.Clear();
+        foreach (var (letter, picture) in OptionPictures())
+        {
+            var row = CloneOption<ComponentSortQuestionOption>(RowTemplate, letter);
+            row.OnItem += OnItem;
+            row.SetData(new ComponentSortQuestionOptionData { description = letter, AnswerID = letter, coverUrl = picture });
+            row.SetViewMode(Props.questionMode);
+            _rows.Add(row);
+            optionItems[letter] = row;
+        }
+        Restore(Props.studentAnswer);
+        if (Props.questionMode == ComponentQuestionMode.Mistakes) MarkReview();
+    }
+
+    // Piece i of the stored answer goes into the slot of row i; letters naming no row, or a piece already placed,
+    // are passed over. Nothing is recorded: the answer is already the record's.
+    private void Restore(string? stored)
+    {
+        DebugUtil.Log("LogstudentAnswer " + stored);
+        var letters = AnswerForms.SortLetters(stored);
+        var slot = 0;
+        foreach (var letter in letters)
+        {
+            if (slot >= _rows.Count) break;
+            if (!optionItems.TryGetValue(letter, out var owner) || owner.left is not { } piece || piece.CurrentSlot != null) continue;
+            _rows[slot++].right?.SetItem(piece);
+        }
+    }
+
+    private void MarkReview()
+    {
+        var correct = AnswerForms.SortLetters(Props.answer);
+        for (var i = 0; i < _rows.Count; i++)
+        {
+            var given = _rows[i].SlotPiece?.Data?.AnswerID;
+            if (given != null && i < correct.Count && given == correct[i]) _rows[i].SetRight();
+            else _rows[i].SetWrong();
+        }
+    }
+
+    /// <summary>A slot received a piece: the answer is the letters in the rows' slots, in row order.</summary>
+    private void OnItem()
+    {
+        TidyPieces();
+        if (IsBuilding || Props.questionMode == ComponentQuestionMode.Mistakes) return;
+        SetAnswer(AnswerForms.Sort(_rows.Select(r => r.SlotPiece?.Data?.AnswerID)));
+    }
+
+    // A piece that lies in no slot goes back to its own row (a slot keeps one piece; a piece put aside by a swap
+    // goes home rather than where the other came from).
+    private void TidyPieces()
+    {
+        foreach (var row in _rows)
+        {
+            if (row.left is not { } piece || piece.IsDestroyed || piece.isDragging) continue;
+            var inSlot = piece.Node.Parent?.GetComponent<ComponentInventoryItemSlot>() is { } slot && slot._data == piece;
+            if (!inSlot && piece.Node.Parent != row.home) row.TakeHome(piece);
+        }
+    }
+
+    /// <summary>While a piece is dragged, the slot under the pointer lights up; once it is dropped, pieces left in
+    /// no slot go back to their rows.</summary>
+    public override void Update()
+    {
+        ComponentSortQuestionOption? over = null;
+        var dragging = false;
+        foreach (var row in _rows) dragging |= row.left is { isDragging: true };
+        if (dragging && EventSystem.Current is { } events)
+        {
+            var hit = events.Raycast(new System.Numerics.Vector2(Input.mousePosition.X, Input.mousePosition.Y)).Node;
+            over = _rows.FirstOrDefault(r => r.right != null && hit != null && (hit == r.right.Node || hit.Parent == r.right.Node));
+        }
+        foreach (var row in _rows) row.SetHovered(row == over);
+        if (!dragging) TidyPieces();
+    }
+}
