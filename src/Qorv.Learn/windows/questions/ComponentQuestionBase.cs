@@ -1,5 +1,6 @@
 using com.qorv.game;
 using Qorv.Engine;
+using Qorv.Engine.EventSystems;
 using Qorv.Engine.Templates;
 using Qorv.Engine.Widgets;
 using Qorv.Framework;
@@ -152,6 +153,7 @@ public abstract class ComponentQuestionBase<T> : ComponentBase<T> where T : Comp
     {
         var area = mediaPlayer?.Node.Parent;
         if (mediaPlayer == null || area == null) return;
+        if (!ShowsStemMedia) url = null;
         var kind = string.IsNullOrWhiteSpace(url) ? StemMediaKind.Picture : StemMedia.KindOf(url);
         if (kind != StemMediaKind.Video) StopStemVideo();
         if (string.IsNullOrWhiteSpace(url))
@@ -234,6 +236,17 @@ public abstract class ComponentQuestionBase<T> : ComponentBase<T> where T : Comp
         var fields = QuestionBankParseBase.Options(Props.questionBank);
         for (var i = 0; i < fields.Length; i++)
             if (!string.IsNullOrEmpty(fields[i])) yield return (((char)('A' + i)).ToString(), fields[i]!);
+    }
+
+    /// <summary>False for a kind that shows the stem picture itself: the media area stays hidden.</summary>
+    protected virtual bool ShowsStemMedia => true;
+
+    /// <summary>The node under the pointer (for the drop feedback of the dragging kinds).</summary>
+    protected static Node? NodeUnderPointer()
+    {
+        if (EventSystem.Current is not { } events) return null;
+        var p = Input.mousePosition;
+        return events.Raycast(new System.Numerics.Vector2(p.X, p.Y)).Node;
     }
 
     /// <summary>A new option view from <paramref name="template"/> under <see cref="Container"/>, named

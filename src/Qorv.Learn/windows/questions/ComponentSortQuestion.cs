@@ -1,6 +1,5 @@
 using com.qorv.game;
 using Qorv.Engine;
-using Qorv.Engine.EventSystems;
 using Qorv.Framework;
 
 /// <summary>
@@ -103,11 +102,8 @@ public class ComponentSortQuestion : ComponentQuestionBase<ComponentSortQuestion
         ComponentSortQuestionOption? over = null;
         var dragging = false;
         foreach (var row in _rows) dragging |= row.left is { isDragging: true };
-        if (dragging && EventSystem.Current is { } events)
-        {
-            var hit = events.Raycast(new System.Numerics.Vector2(Input.mousePosition.X, Input.mousePosition.Y)).Node;
-            over = _rows.FirstOrDefault(r => r.right != null && hit != null && (hit == r.right.Node || hit.Parent == r.right.Node));
-        }
+        if (dragging && NodeUnderPointer() is { } hit)
+            over = _rows.FirstOrDefault(r => r.right != null && (hit == r.right.Node || hit.Parent == r.right.Node));
         foreach (var row in _rows) row.SetHovered(row == over);
         if (!dragging) TidyPieces();
     }

@@ -44,6 +44,7 @@ public class QuestionBankParse : Singleton<QuestionBankParse>
         questionCreator[Code(QuestionType.Judement)] = (d, parent) => Show(new ComponentJudgmentQuestion(parent), (ComponentJudgmentQuestionData)d);
         questionCreator[Code(QuestionType.Drawing)] = (d, parent) => Show(new ComponentRadioQuestion(parent), (ComponentRadioQuestionData)d);
         questionCreator[Code(QuestionType.Sort)] = (d, parent) => Show(new ComponentSortQuestion(parent), (ComponentSortQuestionData)d);
+        questionCreator[Code(QuestionType.Match)] = (d, parent) => Show(new ComponentMatchQuestion(parent), (ComponentMatchQuestionData)d);
         questionCreator[Code(QuestionType.FillBlank)] = (d, parent) => Show(new ComponentFillBlankQuestion(parent), (ComponentFillBlankQuestionData)d);
     }
 
