@@ -75,34 +75,12 @@ public class FillBlankQuestionTests
     public void Review_marks_blank_i_against_correct_blank_i_and_is_read_only(string? given, string marks)
     {
         using var s = new QuestionScene(FillBlank(given), ComponentQuestionMode.Mistakes);
-        var right = TemplateLoader.Default.Theme.TryGetColor("success", out var c) ? c : default;
+        var right = QuestionScene.Theme("success");
         Assert.Equal(marks, string.Concat(Blanks(s).Select(b => b.answer!.textComponent!.Color.ToSKColor() == right ? "R" : "W")));
         Assert.All(Blanks(s), b => Assert.True(b.answer!.readOnly));
         s.Driver.Click(BlankPath(s, 1));
         s.Driver.TypeText("改");
         Assert.Equal(given, s.Question.studentAnswer);
-    }
-
-    [Theory]
-    [InlineData("拔|119", "回答正确")]
-    [InlineData(" 拔 |119 ", "回答正确")]
-    [InlineData("拔|", "回答错误")]
-    public void Practice_mode_shows_the_servers_verdict(string typed, string verdict)
-    {
-        AnswerPanelFlag.isShowAnswerPanel = true;
-        try
-        {
-            using var s = new QuestionScene(FillBlank(), ComponentQuestionMode.Pacetice);
-            var parts = typed.Split('|');
-            for (var i = 0; i < parts.Length; i++)
-                if (parts[i].Length > 0) s.Driver.Type(BlankPath(s, i + 1), parts[i]);
-            Assert.Equal(typed, s.Question.studentAnswer);
-            Assert.Equal(verdict, s.TextOf("answerPanel/answerTitle"));
-        }
-        finally
-        {
-            AnswerPanelFlag.isShowAnswerPanel = false;
-        }
     }
 
     [Fact]

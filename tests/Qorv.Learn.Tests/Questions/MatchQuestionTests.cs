@@ -47,19 +47,9 @@ public class MatchQuestionTests
     public void The_target_lights_up_while_a_picture_is_held_over_it()
     {
         using var s = new QuestionScene(Match(), ComponentQuestionMode.Exam, height: 1600);
-        var primary = TemplateLoader.Default.Theme.TryGetColor("primary", out var c) ? c : default;
+        var primary = QuestionScene.Theme("primary");
         var target = View(s).introduceImage!;
-        var from = s.Driver.PointOn(s.Driver.Find(s.Root + "/Container/B"));
-        var to = s.Driver.ScreenCenter(target.Node);
-        s.Driver.Post(Qorv.Engine.HostInputEvent.PointerMove(from));
-        s.Driver.Post(Qorv.Engine.HostInputEvent.PointerDown(from));
-        s.Driver.RunFrames(1);
-        for (var i = 1; i <= 4; i++)
-        {
-            s.Driver.Post(Qorv.Engine.HostInputEvent.PointerMove(System.Numerics.Vector2.Lerp(from, to, i / 4f)));
-            s.Driver.RunFrames(1);
-        }
-        s.Driver.RunFrames(1);
+        s.HoldOver(s.Driver.Find(s.Root + "/Container/B"), target.Node);
         Assert.Equal(primary, target.borderColor.ToSKColor());
         s.Driver.PointerUp();
         s.Driver.RunFrames(1);
@@ -89,33 +79,13 @@ public class MatchQuestionTests
     public void A_review_marks_the_choice_and_ignores_drags(string? given, string marks)
     {
         using var s = new QuestionScene(Match(given), ComponentQuestionMode.Mistakes, height: 1600);
-        var theme = TemplateLoader.Default.Theme;
-        var right = theme.TryGetColor("success", out var g) ? g : default;
-        var wrong = theme.TryGetColor("danger", out var r) ? r : default;
+        var right = QuestionScene.Theme("success");
+        var wrong = QuestionScene.Theme("danger");
         string Mark(ComponentImageOption o) =>
             o.text!.Color.ToSKColor() == right ? "R" : o.text.Color.ToSKColor() == wrong ? "W" : "-";
         Assert.Equal(marks, string.Concat(View(s).optionItems.Select(Mark)));
         Assert.Equal(given, OnTarget(s));
         s.DragOntoTarget("A");
         Assert.Equal((given, given), (s.Question.studentAnswer, OnTarget(s)));
-    }
-
-    [Theory]
-    [InlineData("B", "回答正确")]
-    [InlineData("A", "回答错误")]
-    public void Practice_mode_shows_the_servers_verdict(string letter, string verdict)
-    {
-        AnswerPanelFlag.isShowAnswerPanel = true;
-        try
-        {
-            using var s = new QuestionScene(Match(), ComponentQuestionMode.Pacetice, height: 1800);
-            s.DragOntoTarget(letter);
-            Assert.Equal(letter, s.Question.studentAnswer);
-            Assert.Equal(verdict, s.TextOf("answerPanel/answerTitle"));
-        }
-        finally
-        {
-            AnswerPanelFlag.isShowAnswerPanel = false;
-        }
     }
 }

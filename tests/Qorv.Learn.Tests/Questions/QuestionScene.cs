@@ -64,6 +64,56 @@ public sealed class QuestionScene : IDisposable
         Scene.Runtime.RunFrames(1);
     }
 
+    /// <summary>
+    /// Answers the question the way a student does so that the view records <paramref name="answer"/>: taps for the
+    /// choice kinds, typing into the boxes, dragging pieces into rows A, B, ... in turn, dragging a picture onto the
+    /// target, drawing the lines in the order given.
+    /// </summary>
+    public void Answer(string answer)
+    {
+        switch (View)
+        {
+            case ComponentFillBlankQuestion:
+                var texts = answer.Split('|');
+                for (var i = 0; i < texts.Length; i++)
+                    if (texts[i].Length > 0) Driver.Type(Root + "/questionTypeName/Container/" + (i + 1), texts[i]);
+                break;
+            case ComponentSortQuestion:
+                for (var i = 0; i < answer.Length; i++) DragPiece(answer[i].ToString(), ((char)('A' + i)).ToString());
+                break;
+            case ComponentMatchQuestion:
+                DragOntoTarget(answer);
+                break;
+            case ComponentWireQuestion:
+                foreach (var (l, r) in AnswerForms.WirePairs(answer)) DrawLine(l, r);
+                break;
+            default:
+                foreach (var letter in answer.Split(',')) Tap(letter);
+                break;
+        }
+    }
+
+    /// <summary>Presses on <paramref name="from"/> and moves the pointer over <paramref name="to"/> in a few frames,
+    /// without releasing (<see cref="Driver.PointerUp"/> drops).</summary>
+    public void HoldOver(Node from, Node to)
+    {
+        var a = Driver.PointOn(from);
+        var b = Driver.ScreenCenter(to);
+        Driver.Post(HostInputEvent.PointerMove(a));
+        Driver.Post(HostInputEvent.PointerDown(a));
+        Driver.RunFrames(1);
+        for (var i = 1; i <= 4; i++)
+        {
+            Driver.Post(HostInputEvent.PointerMove(System.Numerics.Vector2.Lerp(a, b, i / 4f)));
+            Driver.RunFrames(1);
+        }
+        Driver.RunFrames(1);
+    }
+
+    /// <summary>A colour of the client's theme ("success", "primary", ...).</summary>
+    public static SkiaSharp.SKColor Theme(string name) =>
+        Qorv.Engine.Templates.TemplateLoader.Default.Theme.TryGetColor(name, out var c) ? c : throw new InvalidOperationException(name);
+
     public IEnumerable<string> Errors => _log.Errors;
 
     public void Dispose()

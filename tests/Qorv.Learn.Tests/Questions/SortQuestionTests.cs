@@ -57,20 +57,10 @@ public class SortQuestionTests
     public void A_slot_lights_up_while_a_piece_is_held_over_it()
     {
         using var s = new QuestionScene(Sort(), ComponentQuestionMode.Exam, height: 1600);
-        var primary = TemplateLoader.Default.Theme.TryGetColor("primary", out var c) ? c : default;
+        var primary = QuestionScene.Theme("primary");
         var rowC = ((ComponentSortQuestion)s.View).optionItems["C"];
         var piece = ((ComponentSortQuestion)s.View).optionItems["A"].left!;
-        var from = s.Driver.PointOn(piece.Node);
-        var to = s.Driver.ScreenCenter(rowC.right!.Node);
-        s.Driver.Post(Qorv.Engine.HostInputEvent.PointerMove(from));
-        s.Driver.Post(Qorv.Engine.HostInputEvent.PointerDown(from));
-        s.Driver.RunFrames(1);
-        for (var i = 1; i <= 4; i++)
-        {
-            s.Driver.Post(Qorv.Engine.HostInputEvent.PointerMove(System.Numerics.Vector2.Lerp(from, to, i / 4f)));
-            s.Driver.RunFrames(1);
-        }
-        s.Driver.RunFrames(1);
+        s.HoldOver(piece.Node, rowC.right!.Node);
         Assert.True(piece.Node.LocalScale.X > 1.01f, "the held piece is lifted");
         Assert.Equal(primary, rowC.slotFrame!.borderColor.ToSKColor());
         s.Driver.PointerUp();
@@ -102,30 +92,10 @@ public class SortQuestionTests
     public void A_review_marks_each_slot_and_ignores_drags()
     {
         using var s = new QuestionScene(Sort("BDCA"), ComponentQuestionMode.Mistakes, height: 1600);
-        var theme = TemplateLoader.Default.Theme;
         string Mark(ComponentSortQuestionOption r) =>
-            r.slotFrame!.borderColor.ToSKColor() == (theme.TryGetColor("success", out var g) ? g : default) ? "R" : "W";
+            r.slotFrame!.borderColor.ToSKColor() == QuestionScene.Theme("success") ? "R" : "W";
         Assert.Equal("RRWW", string.Concat(((ComponentSortQuestion)s.View).Rows.Select(Mark)));
         s.Driver.DragPoints(s.Driver.ScreenCenter(s.Driver.Find(Piece(s, "B"))), s.Driver.ScreenCenter(s.Driver.Find(Slot(s, "D"))), 4);
         Assert.Equal(("BDCA", "BDCA"), (s.Question.studentAnswer, Slots(s)));
-    }
-
-    [Theory]
-    [InlineData("BDAC", "回答正确")]
-    [InlineData("BDCA", "回答错误")]
-    public void Practice_mode_shows_the_servers_verdict(string order, string verdict)
-    {
-        AnswerPanelFlag.isShowAnswerPanel = true;
-        try
-        {
-            using var s = new QuestionScene(Sort(), ComponentQuestionMode.Pacetice, height: 2000);
-            for (var i = 0; i < order.Length; i++) Drag(s, order[i].ToString(), ((char)('A' + i)).ToString());
-            Assert.Equal(order, s.Question.studentAnswer);
-            Assert.Equal(verdict, s.TextOf("answerPanel/answerTitle"));
-        }
-        finally
-        {
-            AnswerPanelFlag.isShowAnswerPanel = false;
-        }
     }
 }

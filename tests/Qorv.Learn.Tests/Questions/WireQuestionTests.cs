@@ -51,18 +51,10 @@ public class WireQuestionTests
     public void A_line_follows_the_pointer_while_it_is_drawn_and_the_target_lights_up()
     {
         using var s = new QuestionScene(Wire(), ComponentQuestionMode.Exam, height: 1600);
-        var primary = TemplateLoader.Default.Theme.TryGetColor("primary", out var c) ? c : default;
+        var primary = QuestionScene.Theme("primary");
         var target = View(s).optionItems[2].right!;
-        var from = s.Driver.PointOn(s.Driver.Find(s.Root + "/Container/A/Left"));
+        s.HoldOver(s.Driver.Find(s.Root + "/Container/A/Left"), target.Node);
         var to = s.Driver.ScreenCenter(target.Node);
-        s.Driver.Post(Qorv.Engine.HostInputEvent.PointerMove(from));
-        s.Driver.Post(Qorv.Engine.HostInputEvent.PointerDown(from));
-        s.Driver.RunFrames(1);
-        for (var i = 1; i <= 4; i++)
-        {
-            s.Driver.Post(Qorv.Engine.HostInputEvent.PointerMove(System.Numerics.Vector2.Lerp(from, to, i / 4f)));
-            s.Driver.RunFrames(1);
-        }
         var drawing = Assert.Single(View(s).Lines!.Shown);
         Assert.True(drawing.IsDrawing);
         Assert.Equal(to, drawing.FreeEnd);
@@ -103,25 +95,6 @@ public class WireQuestionTests
         Assert.Equal(s.Driver.Find(s.Root + "/Container/B/Right/Dot"), line.To);
     }
 
-    [Theory]
-    [InlineData(Solution, "回答正确")]
-    [InlineData("A:B,B:D,C:A", "回答错误")]
-    public void Practice_mode_shows_the_servers_verdict(string pairs, string verdict)
-    {
-        AnswerPanelFlag.isShowAnswerPanel = true;
-        try
-        {
-            using var s = new QuestionScene(Wire(), ComponentQuestionMode.Pacetice, height: 1800);
-            foreach (var (l, r) in AnswerForms.WirePairs(pairs)) s.DrawLine(l, r);
-            Assert.Equal(pairs, s.Question.studentAnswer);
-            Assert.Equal(verdict, s.TextOf("answerPanel/answerTitle"));
-        }
-        finally
-        {
-            AnswerPanelFlag.isShowAnswerPanel = false;
-        }
-    }
-
     [Fact]
     public void A_review_shows_the_rows_and_the_students_lines_marked_and_ignores_drags()
     {
@@ -129,9 +102,8 @@ public class WireQuestionTests
         Assert.Equal(4, View(s).optionItems.Count);
         // the correct answer is shown in the rows' form, as the student's is
         Assert.Equal("正确答案:" + Solution + " 我的答案A:B,B:C,D:C", s.TextOf("answerPanel/answer"));
-        var theme = TemplateLoader.Default.Theme;
-        var right = theme.TryGetColor("success", out var g) ? Qorv.Engine.Color.FromSKColor(g) : default;
-        var wrong = theme.TryGetColor("danger", out var r) ? Qorv.Engine.Color.FromSKColor(r) : default;
+        var right = Qorv.Engine.Color.FromSKColor(QuestionScene.Theme("success"));
+        var wrong = Qorv.Engine.Color.FromSKColor(QuestionScene.Theme("danger"));
         // B:C is drawn then taken over by D:C, as when the student drew them
         Assert.Equal("A>B,D>C", Lines(s));
         Assert.Equal(new[] { right, right }, View(s).Lines!.Shown.Select(l => l.Color));

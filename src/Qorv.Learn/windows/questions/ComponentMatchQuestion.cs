@@ -64,12 +64,6 @@ public class ComponentMatchQuestion : ComponentQuestionBase<ComponentMatchQuesti
         }
     }
 
-    public override Task SetData(ComponentMatchQuestionData data)
-    {
-        DebugUtil.Log("ComponentMatchQuestionData " + JsonUtils.ToJson(data.questionBank));
-        return base.SetData(data);
-    }
-
     public override void UpdateView()
     {
         base.UpdateView();

@@ -49,6 +49,7 @@ public abstract class ComponentQuestionBase<T> : ComponentBase<T> where T : Comp
     /// </summary>
     public virtual async Task SetData(T data)
     {
+        DebugUtil.Log(typeof(T).Name + " " + JsonUtils.ToJson(data.questionBank));
         var events = NotificationCenter<bool>.Get();
         events.RemoveEventListener(SeeAnswerEvent);
         events.AddEventListener(SeeAnswerEvent, OnSeeChanged);

@@ -25,12 +25,6 @@ public class ComponentSortQuestion : ComponentQuestionBase<ComponentSortQuestion
     /// <summary>The rows in order.</summary>
     public IReadOnlyList<ComponentSortQuestionOption> Rows => _rows;
 
-    public override Task SetData(ComponentSortQuestionData data)
-    {
-        DebugUtil.Log("ComponentSortQuestionData " + JsonUtils.ToJson(data.questionBank));
-        return base.SetData(data);
-    }
-
     public override void UpdateView()
     {
         base.UpdateView();
