@@ -64,37 +64,22 @@ public sealed class QuestionScreenshots
         },
     };
 
-    // What the student does: in exam mode a partial or first answer, in practice mode a whole one.
-    private static void Answer(QuestionScene s, string type, ComponentQuestionMode mode)
+    // What the student gives: in exam mode a first or partial answer, in practice mode a whole one.
+    private static string Answer(string type, ComponentQuestionMode mode) => (type, mode == ComponentQuestionMode.Exam) switch
     {
-        var exam = mode == ComponentQuestionMode.Exam;
-        switch (type)
-        {
-            case "2":
-                s.Tap("A");
-                if (!exam) s.Tap("D");
-                break;
-            case "4":
-                s.DrawLine("A", "B");
-                if (!exam) s.DrawLine("C", "C");
-                break;
-            case "5":
-                s.DragOntoTarget(exam ? "C" : "B");
-                break;
-            case "6":
-                s.DragPiece("B", "A");
-                s.DragPiece("D", "B");
-                if (!exam) s.DragPiece("A", "C");
-                break;
-            case "8":
-                s.Driver.Type(s.Root + "/questionTypeName/Container/1", "拔");
-                if (!exam) s.Driver.Type(s.Root + "/questionTypeName/Container/2", "119");
-                break;
-            default:
-                s.Tap(exam ? "B" : "A");
-                break;
-        }
-    }
+        ("2", true) => "A",
+        ("2", false) => "A,D",
+        ("4", true) => "A:B",
+        ("4", false) => "A:B,C:C",
+        ("5", true) => "C",
+        ("5", false) => "B",
+        ("6", true) => "BD",
+        ("6", false) => "BDA",
+        ("8", true) => "拔|",
+        ("8", false) => "拔|119",
+        (_, true) => "B",
+        (_, false) => "A",
+    };
 
     [Theory]
     [InlineData("1")]
@@ -116,7 +101,7 @@ public sealed class QuestionScreenshots
                 var q = Question(type);
                 if (mode != ComponentQuestionMode.Mistakes) q.studentAnswer = null;
                 using var s = new QuestionScene(q, mode, Height);
-                if (mode != ComponentQuestionMode.Mistakes) Answer(s, type, mode);
+                if (mode != ComponentQuestionMode.Mistakes) s.Answer(Answer(type, mode));
                 s.Scene.Runtime.RunFrames(3);
                 var path = Path.Combine(_dir, $"question-{type}-{mode.ToString().ToLowerInvariant()}.png");
                 s.Driver.Screenshot(path);
