@@ -75,6 +75,7 @@ public class ComponentMatchQuestion : ComponentQuestionBase<ComponentMatchQuesti
         {
             var option = CloneOption<ComponentImageOption>(OptionTemplate, letter);
             option.ListenOnSelect(OnSelect);
+            option.dragLayer = DragLayer;
             option.SetData(new ComponentImageOptionData { AnswerID = letter, description = letter, coverUrl = picture, isCheck = letter == given });
             option.SetViewMode(Props.questionMode);
             optionItems.Add(option);

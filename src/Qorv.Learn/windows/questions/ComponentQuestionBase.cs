@@ -239,6 +239,21 @@ public abstract class ComponentQuestionBase<T> : ComponentBase<T> where T : Comp
             if (!string.IsNullOrEmpty(fields[i])) yield return (((char)('A' + i)).ToString(), fields[i]!);
     }
 
+    private Node? _dragLayer;
+
+    /// <summary>The layer a dragged piece is lifted onto: above every part of the view and outside its layout, so
+    /// a piece following the pointer lays nothing out again.</summary>
+    protected Node DragLayer
+    {
+        get
+        {
+            if (_dragLayer is { IsDestroyed: false }) return _dragLayer;
+            _dragLayer = new Node("DragLayer", View) { AnchorMin = System.Numerics.Vector2.Zero, AnchorMax = System.Numerics.Vector2.One, SizeDelta = System.Numerics.Vector2.Zero };
+            _dragLayer.AddComponent<Qorv.Engine.Layout.LayoutElement>().IgnoreLayout = true;
+            return _dragLayer;
+        }
+    }
+
     /// <summary>False for a kind that shows the stem picture itself: the media area stays hidden.</summary>
     protected virtual bool ShowsStemMedia => true;
 

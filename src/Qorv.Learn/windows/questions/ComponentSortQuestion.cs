@@ -34,6 +34,7 @@ public class ComponentSortQuestion : ComponentQuestionBase<ComponentSortQuestion
         {
             var row = CloneOption<ComponentSortQuestionOption>(RowTemplate, letter);
             row.OnItem += OnItem;
+            if (row.left != null) row.left.liftOnto = DragLayer;
             row.SetData(new ComponentSortQuestionOptionData { description = letter, AnswerID = letter, coverUrl = picture });
             row.SetViewMode(Props.questionMode);
             _rows.Add(row);

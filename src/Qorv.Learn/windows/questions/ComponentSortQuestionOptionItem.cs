@@ -18,6 +18,9 @@ namespace com.qorv.game
 
         [NotSerialized] public ComponentSortQuestionOptionData? _data;
 
+        /// <summary>Where the piece is lifted while dragged (the question's drag layer); the slot grid when null.</summary>
+        [NotSerialized] public Node? liftOnto;
+
         private bool _lifted;
 
         public ComponentSortQuestionOptionData? Data => _data;
@@ -28,6 +31,12 @@ namespace com.qorv.game
             _data = data;
             if (letter != null) letter.text = data.description ?? data.AnswerID;
             OptionPicture.Load(introduceImage, data.coverUrl);
+        }
+
+        protected override void Start()
+        {
+            base.Start();
+            if (liftOnto != null) parent = liftOnto;
         }
 
         protected override void Update()

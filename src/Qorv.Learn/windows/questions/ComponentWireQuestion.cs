@@ -1,6 +1,5 @@
 using com.qorv.game;
 using Qorv.Engine;
-using Qorv.Engine.Layout;
 using Qorv.Framework;
 using Qorv.Learn.Grading;
 
@@ -26,13 +25,12 @@ public class ComponentWireQuestion : ComponentQuestionBase<ComponentWireQuestion
     /// <summary>The layer the lines are drawn on, over the rows.</summary>
     public WireLines? Lines => _lines;
 
-    /// <summary>The lines are drawn on a layer spread over the rows.</summary>
+    /// <summary>The lines are drawn on a layer over the whole view, outside its layout: a line that changes
+    /// lays nothing out again.</summary>
     public override void Init()
     {
         base.Init();
-        if (Container == null) return;
-        var layer = new Node("Lines", Container) { AnchorMin = System.Numerics.Vector2.Zero, AnchorMax = System.Numerics.Vector2.One, SizeDelta = System.Numerics.Vector2.Zero };
-        layer.AddComponent<LayoutElement>().IgnoreLayout = true;
+        var layer = new Node("Lines", DragLayer) { AnchorMin = System.Numerics.Vector2.Zero, AnchorMax = System.Numerics.Vector2.One, SizeDelta = System.Numerics.Vector2.Zero };
         _lines = layer.AddComponent<WireLines>();
         _lines.RaycastTarget = false;
     }
@@ -54,7 +52,6 @@ public class ComponentWireQuestion : ComponentQuestionBase<ComponentWireQuestion
             row.right?.SetViewMode(Props.questionMode);
             optionItems.Add(row);
         }
-        _lines.Node.SetAsLastSibling();
         Restore(Props.studentAnswer);
         if (Props.questionMode == ComponentQuestionMode.Mistakes) MarkReview();
     }
