@@ -98,4 +98,31 @@ public class SortQuestionTests
         s.Driver.DragPoints(s.Driver.ScreenCenter(s.Driver.Find(Piece(s, "B"))), s.Driver.ScreenCenter(s.Driver.Find(Slot(s, "D"))), 4);
         Assert.Equal(("BDCA", "BDCA"), (s.Question.studentAnswer, Slots(s)));
     }
+
+    [Fact]
+    public void The_keyboard_lights_a_slot_with_the_arrows_and_puts_pieces_in_with_their_letters()
+    {
+        using var s = new QuestionScene(Sort("CB"), ComponentQuestionMode.Exam, height: 1600);
+        var rows = ((ComponentSortQuestion)s.View).Rows;
+        var primary = QuestionScene.Theme("primary");
+        s.Driver.PressKey(Qorv.Engine.KeyCode.DownArrow);
+        Assert.Equal(primary, rows[0].slotFrame!.borderColor.ToSKColor());
+        s.Driver.PressKey(Qorv.Engine.KeyCode.DownArrow);
+        Assert.Equal(primary, rows[1].slotFrame!.borderColor.ToSKColor());
+        // B lies in row B's slot already: typed into row B's slot nothing changes; D goes to row C's slot
+        s.Driver.PressKey(Qorv.Engine.KeyCode.B);
+        s.Driver.PressKey(Qorv.Engine.KeyCode.D);
+        Assert.Equal(("CBD", "CBD-"), (s.Question.studentAnswer, Slots(s)));
+        // C typed into row D's slot: C leaves row A's slot
+        s.Driver.PressKey(Qorv.Engine.KeyCode.C);
+        Assert.Equal(("BDC", "-BDC"), (s.Question.studentAnswer, Slots(s)));
+        // back to row B, D typed there: B and D change places; Backspace empties the lit slot
+        s.Driver.PressKey(Qorv.Engine.KeyCode.UpArrow);
+        s.Driver.PressKey(Qorv.Engine.KeyCode.UpArrow);
+        s.Driver.PressKey(Qorv.Engine.KeyCode.D);
+        Assert.Equal(("DBC", "-DBC"), (s.Question.studentAnswer, Slots(s)));
+        s.Driver.PressKey(Qorv.Engine.KeyCode.Backspace);
+        Assert.Equal(("DC", "-D-C"), (s.Question.studentAnswer, Slots(s)));
+        Assert.Empty(s.Errors);
+    }
 }

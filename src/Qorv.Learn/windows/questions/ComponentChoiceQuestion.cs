@@ -74,11 +74,6 @@ public abstract class ComponentChoiceQuestion<T> : ComponentQuestionBase<T> wher
         }
     }
 
-    public override void Destroy()
-    {
-        if (QuestionKeyboard.Owner == this) QuestionKeyboard.Owner = null;
-        base.Destroy();
-    }
 
     private void OnOptionSelect(ComponentTextOption option, bool isCheck)
     {

@@ -225,6 +225,7 @@ public abstract class ComponentQuestionBase<T> : ComponentBase<T> where T : Comp
     /// <summary>A view that is gone no longer listens to the see-answer switch.</summary>
     public override void Destroy()
     {
+        if (QuestionKeyboard.Owner == this) QuestionKeyboard.Owner = null;
         var events = NotificationCenter<bool>.Get();
         if (events.eventListeners.TryGetValue(SeeAnswerEvent, out var listener) && listener == (OnNotification<bool>)OnSeeChanged)
             events.RemoveEventListener(SeeAnswerEvent);

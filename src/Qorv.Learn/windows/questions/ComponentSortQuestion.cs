@@ -1,5 +1,6 @@
 using com.qorv.game;
 using Qorv.Engine;
+using Qorv.Engine.EventSystems;
 using Qorv.Framework;
 
 /// <summary>
@@ -22,6 +23,7 @@ public class ComponentSortQuestion : ComponentQuestionBase<ComponentSortQuestion
 
     public ComponentSortQuestion(Node? parent) : base(parent) { }
 
+
     /// <summary>The rows in order.</summary>
     public IReadOnlyList<ComponentSortQuestionOption> Rows => _rows;
 
@@ -42,6 +44,8 @@ public class ComponentSortQuestion : ComponentQuestionBase<ComponentSortQuestion
         }
         Restore(Props.studentAnswer);
         if (Props.questionMode == ComponentQuestionMode.Mistakes) MarkReview();
+        _cursor = 0;
+        QuestionKeyboard.Owner = this;
     }
 
     // Piece i of the stored answer goes into the slot of row i; letters naming no row, or a piece already placed,
@@ -91,7 +95,7 @@ public class ComponentSortQuestion : ComponentQuestionBase<ComponentSortQuestion
     }
 
     /// <summary>While a piece is dragged, the slot under the pointer lights up; once it is dropped, pieces left in
-    /// no slot go back to their rows.</summary>
+    /// no slot go back to their rows. The keyboard works too (see <see cref="OnKeys"/>).</summary>
     public override void Update()
     {
         ComponentSortQuestionOption? over = null;
@@ -99,7 +103,66 @@ public class ComponentSortQuestion : ComponentQuestionBase<ComponentSortQuestion
         foreach (var row in _rows) dragging |= row.left is { isDragging: true };
         if (dragging && NodeUnderPointer() is { } hit)
             over = _rows.FirstOrDefault(r => r.right != null && (hit == r.right.Node || hit.Parent == r.right.Node));
-        foreach (var row in _rows) row.SetHovered(row == over);
+        if (!dragging) OnKeys();
+        for (var i = 0; i < _rows.Count; i++) _rows[i].SetHovered(_rows[i] == over || (!dragging && _keyboard && i == _cursor));
         if (!dragging) TidyPieces();
+    }
+
+    private int _cursor;
+    private bool _keyboard;
+
+    /// <summary>
+    /// Up and down move a lit slot from row to row; a letter key (A–E) puts that letter's piece into the lit slot
+    /// (the piece that lay there takes the letter piece's old place) and lights the next row; Backspace or Delete
+    /// sends the lit slot's piece back to its row. Not in a review, nor while a text field has the keyboard.
+    /// </summary>
+    private void OnKeys()
+    {
+        if (QuestionKeyboard.Owner != this || Props.questionMode == ComponentQuestionMode.Mistakes || _rows.Count == 0 || !View.ActiveInHierarchy) return;
+        if (EventSystem.Current?.CurrentSelected?.GetComponent<Qorv.Engine.Widgets.InputField>() != null) return;
+        if (Input.GetKeyDown(KeyCode.UpArrow)) MoveCursor(-1);
+        else if (Input.GetKeyDown(KeyCode.DownArrow)) MoveCursor(1);
+        else if (Input.GetKeyDown(KeyCode.Backspace) || Input.GetKeyDown(KeyCode.Delete))
+        {
+            _keyboard = true;
+            if (_rows[_cursor].SlotPiece is { } piece) TakeOut(piece);
+        }
+        else
+        {
+            for (var i = 0; i < 5; i++)
+            {
+                if (!Input.GetKeyDown(KeyCode.A + i)) continue;
+                _keyboard = true;
+                if (optionItems.TryGetValue(((char)('A' + i)).ToString(), out var owner) && owner.left is { } piece)
+                {
+                    PutInto(_rows[_cursor], piece);
+                    _cursor = Math.Min(_cursor + 1, _rows.Count - 1);
+                }
+                return;
+            }
+        }
+    }
+
+    private void MoveCursor(int by)
+    {
+        if (_keyboard) _cursor = Math.Clamp(_cursor + by, 0, _rows.Count - 1);
+        _keyboard = true;
+    }
+
+    // The keyboard's drop: as a piece dragged onto the slot (onto the piece lying there, they change places).
+    private void PutInto(ComponentSortQuestionOption row, ComponentSortQuestionOptionItem piece)
+    {
+        if (row.right is not { } slot || row.SlotPiece == piece) return;
+        var other = row.SlotPiece;
+        var from = piece.Node.Parent?.GetComponent<ComponentInventoryItemSlot>() is { } s && s._data == piece ? s : null;
+        slot.SetItem(piece);
+        if (other != null && from != null) from.SetItem(other);
+    }
+
+    private void TakeOut(ComponentSortQuestionOptionItem piece)
+    {
+        var owner = _rows.First(r => r.left == piece);
+        owner.TakeHome(piece);
+        OnItem();
     }
 }
