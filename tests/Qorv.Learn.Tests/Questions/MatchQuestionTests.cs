@@ -37,6 +37,12 @@ public class MatchQuestionTests
         Assert.Equal(("A", "A", "A"), (s.Question.studentAnswer, OnTarget(s), Ticked(s)));
         Assert.False(s.IsShown("Panel_2/introduceImage/Hint"));
 
+        // the keys 1-5 and A-E put an option on the target too
+        s.Driver.PressKey(Qorv.Engine.KeyCode.Alpha4);
+        Assert.Equal(("D", "D", "D"), (s.Question.studentAnswer, OnTarget(s), Ticked(s)));
+        s.Driver.PressKey(Qorv.Engine.KeyCode.A);
+        Assert.Equal(("A", "A", "A"), (s.Question.studentAnswer, OnTarget(s), Ticked(s)));
+
         // dropped elsewhere nothing changes
         s.Driver.Drag(s.Root + "/Container/D", s.Root + "/questionTypeName", steps: 4);
         Assert.Equal(("A", "A"), (s.Question.studentAnswer, OnTarget(s)));

@@ -82,6 +82,7 @@ public class ComponentMatchQuestion : ComponentQuestionBase<ComponentMatchQuesti
         }
         ShowOnTarget(optionItems.FirstOrDefault(o => o.Data?.AnswerID == given));
         if (Props.questionMode == ComponentQuestionMode.Mistakes) MarkReview();
+        QuestionKeyboard.Owner = this;
     }
 
     private void LoadStemPicture()
@@ -124,9 +125,12 @@ public class ComponentMatchQuestion : ComponentQuestionBase<ComponentMatchQuesti
             CurrentImageOption.SetData(new ComponentImageOptionData { AnswerID = data.AnswerID, description = data.description, coverUrl = data.coverUrl });
     }
 
-    /// <summary>While an option is held over the target, the target lights up.</summary>
+    /// <summary>The keys 1–5 or A–E put that option on the target; while an option is held over the target, the
+    /// target lights up.</summary>
     public override void Update()
     {
+        if (QuestionKeyboard.Takes(this, View, Props.questionMode) && QuestionKeyboard.OptionKeyDown() is var key and >= 0)
+            optionItems.FirstOrDefault(o => o.Data?.AnswerID == ((char)('A' + key)).ToString())?.Select();
         var dragging = optionItems.Any(o => o.isDraging);
         var over = dragging && NodeUnderPointer() is { } hit && introduceImage != null &&
                    (hit == introduceImage.Node || hit.IsChildOf(introduceImage.Node));

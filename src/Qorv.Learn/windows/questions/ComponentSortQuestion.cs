@@ -1,6 +1,5 @@
 using com.qorv.game;
 using Qorv.Engine;
-using Qorv.Engine.EventSystems;
 using Qorv.Framework;
 
 /// <summary>
@@ -112,14 +111,13 @@ public class ComponentSortQuestion : ComponentQuestionBase<ComponentSortQuestion
     private bool _keyboard;
 
     /// <summary>
-    /// Up and down move a lit slot from row to row; a letter key (A–E) puts that letter's piece into the lit slot
+    /// Up and down move a lit slot from row to row; a letter key (A–E, or 1–5) puts that letter's piece into the lit slot
     /// (the piece that lay there takes the letter piece's old place) and lights the next row; Backspace or Delete
     /// sends the lit slot's piece back to its row. Not in a review, nor while a text field has the keyboard.
     /// </summary>
     private void OnKeys()
     {
-        if (QuestionKeyboard.Owner != this || Props.questionMode == ComponentQuestionMode.Mistakes || _rows.Count == 0 || !View.ActiveInHierarchy) return;
-        if (EventSystem.Current?.CurrentSelected?.GetComponent<Qorv.Engine.Widgets.InputField>() != null) return;
+        if (_rows.Count == 0 || !QuestionKeyboard.Takes(this, View, Props.questionMode)) return;
         if (Input.GetKeyDown(KeyCode.UpArrow)) MoveCursor(-1);
         else if (Input.GetKeyDown(KeyCode.DownArrow)) MoveCursor(1);
         else if (Input.GetKeyDown(KeyCode.Backspace) || Input.GetKeyDown(KeyCode.Delete))
@@ -127,19 +125,12 @@ public class ComponentSortQuestion : ComponentQuestionBase<ComponentSortQuestion
             _keyboard = true;
             if (_rows[_cursor].SlotPiece is { } piece) TakeOut(piece);
         }
-        else
+        else if (QuestionKeyboard.OptionKeyDown() is var key and >= 0)
         {
-            for (var i = 0; i < 5; i++)
-            {
-                if (!Input.GetKeyDown(KeyCode.A + i)) continue;
-                _keyboard = true;
-                if (optionItems.TryGetValue(((char)('A' + i)).ToString(), out var owner) && owner.left is { } piece)
-                {
-                    PutInto(_rows[_cursor], piece);
-                    _cursor = Math.Min(_cursor + 1, _rows.Count - 1);
-                }
-                return;
-            }
+            _keyboard = true;
+            if (!optionItems.TryGetValue(((char)('A' + key)).ToString(), out var owner) || owner.left is not { } piece) return;
+            PutInto(_rows[_cursor], piece);
+            _cursor = Math.Min(_cursor + 1, _rows.Count - 1);
         }
     }
 
