@@ -66,7 +66,7 @@ public sealed class QuestionScene : IDisposable
 
     /// <summary>
     /// Answers the question the way a student does so that the view records <paramref name="answer"/>: taps for the
-    /// choice kinds, typing into the boxes, dragging pieces into rows A, B, ... in turn, dragging a picture onto the
+    /// choice kinds, typing into the boxes, dragging pieces into the rows in turn, dragging a picture onto the
     /// target, drawing the lines in the order given.
     /// </summary>
     public void Answer(string answer)
@@ -78,8 +78,8 @@ public sealed class QuestionScene : IDisposable
                 for (var i = 0; i < texts.Length; i++)
                     if (texts[i].Length > 0) Driver.Type(Root + "/questionTypeName/Container/" + (i + 1), texts[i]);
                 break;
-            case ComponentSortQuestion:
-                for (var i = 0; i < answer.Length; i++) DragPiece(answer[i].ToString(), ((char)('A' + i)).ToString());
+            case ComponentSortQuestion sort:
+                for (var i = 0; i < answer.Length; i++) DragPiece(answer[i].ToString(), sort.Rows[i].Node.Name);
                 break;
             case ComponentMatchQuestion:
                 DragOntoTarget(answer);

@@ -142,5 +142,17 @@ public sealed class QuestionScreenshots
         var path = Path.Combine(_dir, "question-awkward.png");
         s.Driver.Screenshot(path);
         Assert.True(new FileInfo(path).Length > 1000);
+
+        // blanks side by side, in markup, after a long run of text, one holding a long answer; long right-hand texts
+        var fill = new QuestionBank
+        {
+            id = 93, Index = 11, questionType = "8", questionTypeName = "填空题", answer = "a|b|c|d",
+            questionStem = "<p>第一空 <b>()</b> 😀</p>" + string.Concat(Enumerable.Repeat("很长的题干 long stem ", 6)) + "()()，末尾()。",
+            studentAnswer = "一个相当长的答案 with words|😀||d",
+        };
+        using var f = new QuestionScene(fill, ComponentQuestionMode.Exam);
+        path = Path.Combine(_dir, "question-awkward-fill.png");
+        f.Driver.Screenshot(path);
+        Assert.True(new FileInfo(path).Length > 1000);
     }
 }
