@@ -1,6 +1,5 @@
 using com.qorv.game;
 using Qorv.Engine;
-using Qorv.Engine.Templates;
 using Qorv.Engine.Widgets;
 
 namespace Qorv.Learn.Tests.Questions;

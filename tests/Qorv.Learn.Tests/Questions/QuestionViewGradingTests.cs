@@ -1,5 +1,4 @@
 using com.qorv.game;
-using Qorv.Engine.Templates;
 using Qorv.Engine.Widgets;
 using Qorv.Learn.Grading.Tests;
 

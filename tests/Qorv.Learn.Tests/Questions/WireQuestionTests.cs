@@ -1,5 +1,4 @@
 using com.qorv.game;
-using Qorv.Engine.Templates;
 
 namespace Qorv.Learn.Tests.Questions;
 
