@@ -55,7 +55,7 @@ public class AwkwardQuestionContentTests
         s.Answer(answer);
         Assert.Equal(answer, q.studentAnswer);
         // without a server the pictures cannot be fetched; nothing else goes wrong
-        Assert.All(s.Errors, e => Assert.Matches("picture|HttpRequest", e));
+        Assert.All(s.Errors, e => Assert.Matches("picture|HttpRequest|Connection refused", e));
         using var review = new QuestionScene(q, ComponentQuestionMode.Mistakes, height: 2400);
         Assert.IsNotType<ComponentQuestionPlaceholder>(review.View);
     }
