@@ -52,6 +52,25 @@ public abstract class Graphic : Component
     /// </summary>
     public virtual float PaintMargin => 0f;
 
+    /// <summary>
+    /// Everything this graphic may paint, in drawing space (y down, like <see cref="DrawContext.Rect"/>):
+    /// the rectangle grown by <see cref="PaintMargin"/> by default. A graphic that paints further
+    /// (text overflowing its box) says so here: the renderer repaints only these bounds when it changes.
+    /// </summary>
+    public virtual SKRect GetPaintBounds(SKRect rect)
+    {
+        float m = PaintMargin;
+        return m > 0 ? SKRect.Inflate(rect, m, m) : rect;
+    }
+
+    /// <summary>
+    /// True when painting the graphic with the canvas clipped to a rectangle that cuts through it
+    /// gives, inside that rectangle, the same pixels as painting it whole. Anti-aliased curves do
+    /// not (the rasteriser takes another path when a shape is cut), so by default a partial repaint
+    /// that touches the graphic grows to cover all of it. Plain rectangles and text say true.
+    /// </summary>
+    public virtual bool PaintsSameWhenCut => false;
+
     /// <summary>For hit tests finer than the rectangle (a local point, y up as in <see cref="Node.Rect"/>).</summary>
     public virtual bool IsRaycastLocationValid(Vector2 localPoint) => true;
 

@@ -26,6 +26,9 @@ public class ShapeGraphic : Graphic
 
     public override float PaintMargin => _shadowBlur > 0 ? _shadowBlur * 1.5f + Math.Abs(_shadowOffsetY) : 0f;
 
+    /// <summary>A plain rectangle (no rounding, border or shadow) paints the same when cut.</summary>
+    public override bool PaintsSameWhenCut => !_circle && _cornerRadius <= 0 && _borderWidth <= 0 && _shadowBlur <= 0;
+
     float Radius(SKRect r) => _circle ? Math.Min(r.Width, r.Height) / 2f : Math.Min(_cornerRadius, Math.Min(r.Width, r.Height) / 2f);
 
     protected override void OnPaint(DrawContext ctx)

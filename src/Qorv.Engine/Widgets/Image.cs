@@ -145,6 +145,10 @@ public partial class Image : Graphic, ITintable
         return new ClipShape(rect, CornerRadius(rect));
     }
 
+    /// <summary>The drop shadow reaches its blur and offset outside the rectangle.</summary>
+    public override float PaintMargin =>
+        m_Shadow.IsNone ? 0f : m_Shadow.Blur * 1.5f + Math.Max(Math.Abs(m_Shadow.OffsetX), Math.Abs(m_Shadow.OffsetY));
+
     protected override void OnPaint(DrawContext ctx)
     {
         var canvas = ctx.Canvas;

@@ -236,6 +236,25 @@ public partial class Text : Graphic, ITintable
 
     internal TextStyle CurrentBaseStyle => BaseStyle();
 
+    /// <summary>The box and every laid-out line (text may overflow its box), with room for glyph overhang and the caret.</summary>
+    public override SKRect GetPaintBounds(SKRect rect)
+    {
+        var layout = LayoutFor(rect.Width, rect.Height, false);
+        var bounds = rect;
+        var lines = layout.Lines;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            float left = rect.Left + line.X, top = rect.Top + line.Top;
+            bounds = SKRect.Union(bounds, new SKRect(left, top, left + line.Width, top + line.Height));
+        }
+        float margin = Math.Max(m_FontSize, resolvedFontSize) * 0.3f + 2f;
+        return SKRect.Inflate(bounds, margin, margin);
+    }
+
+    /// <summary>Glyphs come from cached masks and paint the same when cut; very large ones are drawn as paths.</summary>
+    public override bool PaintsSameWhenCut => m_FontSize < 120 && m_Editor == null;
+
     protected override void OnPaint(DrawContext ctx)
     {
         var rect = ctx.Rect;
