@@ -48,7 +48,7 @@ public static class QuestionFigures
         return 0;
     }
 
-    static IEnumerable<(string, QuestionBank)> Questions()
+    internal static IEnumerable<(string, QuestionBank)> Questions()
     {
         QuestionBank Q(string type, string answer) => new()
         {

@@ -9,6 +9,7 @@ public sealed unsafe partial class SdlWindow
     private SDL_Texture* _texture;
     private int _textureWidth, _textureHeight;
     private SKColorType _textureColorType;
+    private SDL_ScaleMode _textureScaleMode;
 
     /// <summary>Frames shown so far.</summary>
     public long PresentedFrames { get; private set; }
@@ -49,8 +50,14 @@ public sealed unsafe partial class SdlWindow
         if (fresh || changed == null) UploadAll(frame);
         else UploadParts(frame, changed);
         LastUploadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        SDL_SetRenderDrawColor(_renderer, 0, 0, 0, 255);
-        SDL_RenderClear(_renderer);
+        // A frame of the drawable's size maps pixel to pixel; only a frame lagging a resize is filtered.
+        var scale = (frame.Width, frame.Height) == PixelSize ? SDL_ScaleMode.SDL_SCALEMODE_NEAREST : SDL_ScaleMode.SDL_SCALEMODE_LINEAR;
+        if (scale != _textureScaleMode)
+        {
+            SDL_SetTextureScaleMode(_texture, scale);
+            _textureScaleMode = scale;
+        }
+        // The texture covers the whole drawable and is copied without blending: nothing to clear first.
         SDL_RenderTexture(_renderer, _texture, null, null);
         SDL_RenderPresent(_renderer);
         PresentedFrames++;
@@ -90,6 +97,9 @@ public sealed unsafe partial class SdlWindow
         _texture = SDL_CreateTexture(_renderer, format, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, width, height);
         if (_texture == null) throw new SdlException("SDL_CreateTexture");
         SDL_SetTextureScaleMode(_texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        _textureScaleMode = SDL_ScaleMode.SDL_SCALEMODE_LINEAR;
+        // Frames are opaque (premultiplied over the clear colour): copying them equals blending over black, and costs less.
+        SDL_SetTextureBlendMode(_texture, SDL_BLENDMODE_NONE);
         _textureWidth = width;
         _textureHeight = height;
         _textureColorType = colorType;

@@ -28,6 +28,12 @@ internal struct DisplayItem
     /// <summary>Device pixels the item touches (its paint or clip bounds, cut to the enclosing clip).</summary>
     public SKRectI Bounds;
 
+    /// <summary>Device pixels of the item's own shape (its rectangle without the paint margin), cut to the enclosing clip.</summary>
+    public SKRectI ShapeBounds;
+
+    /// <summary>Device pixels inside the shape where a cut paints as the whole does (empty when not known).</summary>
+    public SKRectI SolidBounds;
+
     /// <summary>False when painting only part of the item could give other pixels than painting it whole (a partial repaint then covers all of it).</summary>
     public bool Exact;
 

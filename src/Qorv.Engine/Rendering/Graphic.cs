@@ -48,7 +48,9 @@ public abstract class Graphic : Component
 
     /// <summary>
     /// How far (in local units) this graphic may paint outside its rectangle (shadows, glows).
-    /// The renderer keeps such graphics when only the margin reaches into view.
+    /// The renderer keeps such graphics when only the margin reaches into view. What the margin holds
+    /// should be soft (a blur paints the same when a partial repaint cuts through it; a hard edge
+    /// there may not).
     /// </summary>
     public virtual float PaintMargin => 0f;
 
@@ -70,6 +72,13 @@ public abstract class Graphic : Component
     /// that touches the graphic grows to cover all of it. Plain rectangles and text say true.
     /// </summary>
     public virtual bool PaintsSameWhenCut => false;
+
+    /// <summary>
+    /// How far in from the rectangle's edges (local units) the graphic's paint has no anti-aliased
+    /// edge of its own: a partial repaint that stays inside that inner rectangle paints it as a full
+    /// redraw would, without repainting it whole. Negative when not known (the default).
+    /// </summary>
+    public virtual float SolidInset => -1f;
 
     /// <summary>For hit tests finer than the rectangle (a local point, y up as in <see cref="Node.Rect"/>).</summary>
     public virtual bool IsRaycastLocationValid(Vector2 localPoint) => true;

@@ -212,7 +212,20 @@ public sealed class Renderer : IDisposable
 
     static bool Intersects(in SKRect a, in SKRect b) => a.Left < b.Right && b.Left < a.Right && a.Top < b.Bottom && b.Top < a.Bottom;
 
+    static bool Contains(in SKRectI outer, in SKRectI inner) =>
+        outer.Left <= inner.Left && outer.Top <= inner.Top && outer.Right >= inner.Right && outer.Bottom >= inner.Bottom && inner.Left < inner.Right;
+
     static bool Intersects(in SKRectI a, in SKRectI b) => a.Left < b.Right && b.Left < a.Right && a.Top < b.Bottom && b.Top < a.Bottom;
+
+    /// <summary>Whole device pixels inside <paramref name="localRect"/> inset by <paramref name="inset"/> (an upright rectangle only), empty when there are none.</summary>
+    SKRectI SolidPixels(in SKMatrix matrix, SKRect localRect, float inset)
+    {
+        if (inset < 0 || matrix.SkewX != 0 || matrix.SkewY != 0) return SKRectI.Empty;
+        var inner = MapBounds(matrix, SKRect.Inflate(localRect, -inset, -inset));
+        if (!(inner.Left < inner.Right && inner.Top < inner.Bottom)) return SKRectI.Empty;
+        var r = new SKRectI((int)MathF.Ceiling(inner.Left) + 1, (int)MathF.Ceiling(inner.Top) + 1, (int)MathF.Floor(inner.Right) - 1, (int)MathF.Floor(inner.Bottom) - 1);
+        return r.Left < r.Right && r.Top < r.Bottom ? r : SKRectI.Empty;
+    }
 
     /// <summary>Whole pixels covering <paramref name="r"/>, one more on each side for anti-aliasing, cut to the screen.</summary>
     SKRectI PixelBounds(in SKRect r)
@@ -281,6 +294,8 @@ public sealed class Renderer : IDisposable
                 item.PixelScale = MathF.Sqrt(MathF.Abs(world.M11 * world.M22 - world.M12 * world.M21));
                 item.Bounds = pixels;
                 item.Exact = graphic.PaintsSameWhenCut && matrix.SkewX == 0 && matrix.SkewY == 0;
+                item.ShapeBounds = paintRect == localRect ? pixels : PixelBounds(SKRect.Intersect(bounds, clip));
+                if (!item.Exact) item.SolidBounds = SolidPixels(matrix, localRect, graphic.SolidInset);
             }
             else if (mask != null && Intersects(bounds, clip))
             {
@@ -305,6 +320,7 @@ public sealed class Renderer : IDisposable
         p.Matrix = matrix;
         p.LocalRect = localRect;
         p.Bounds = clipPixels;
+        p.ShapeBounds = clipPixels;
         if (rectMask != null)
         {
             p.HasRectMask = true;
@@ -317,6 +333,9 @@ public sealed class Renderer : IDisposable
         }
         // Only a hard-edged upright rectangle clips the same when cut again by a dirty rectangle.
         p.Exact = !p.HasMask && p.RectMaskRadius <= 0 && matrix.SkewX == 0 && matrix.SkewY == 0;
+        var solid = p.HasRectMask ? SolidPixels(matrix, localRect, p.RectMaskRadius) : new SKRectI(0, 0, _width, _height);
+        if (p.HasMask) solid = SKRectI.Intersect(solid, SolidPixels(matrix, p.MaskShape.Rect, Math.Max(p.MaskShape.RadiusX, p.MaskShape.RadiusY)));
+        p.SolidBounds = solid;
         PushClip(clipBounds);
         for (int i = 0; i < kids.Count; i++) Record(kids[i], alpha);
         _clipDepth--;
@@ -359,12 +378,14 @@ public sealed class Renderer : IDisposable
                 if (!reordered) _maxOrder = last.Order;
                 if (reordered || !now.SameAs(last))
                 {
+                    if (s_debug) Console.Error.WriteLine($"[dirty] changed {node.GetPath()} {g.GetType().Name} reordered={reordered} version={now.NodeVersion != last.NodeVersion} matrix={now.Matrix} was {last.Matrix} rect={now.LocalRect} was {last.LocalRect} alpha={now.Alpha}/{last.Alpha} clip={now.Clip == last.Clip}");
                     _dirty.Add(last.Bounds);
                     _dirty.Add(pixels);
                 }
             }
             else
             {
+                if (s_debug) Console.Error.WriteLine($"[dirty] new {node.GetPath()} {g.GetType().Name} {pixels}");
                 _dirty.Add(pixels);
             }
         }
@@ -411,7 +432,8 @@ public sealed class Renderer : IDisposable
     /// <summary>
     /// Grows the dirty rectangles until none cuts through an item that would paint differently when
     /// cut (rounded shapes, curves, anti-aliased clips): such an item is then repainted whole, as a
-    /// full redraw paints it.
+    /// full redraw paints it. Only its shape counts, not its paint margin: what a margin holds
+    /// (blurred shadows) paints the same when cut.
     /// </summary>
     void CoverCutItems()
     {
@@ -423,23 +445,26 @@ public sealed class Renderer : IDisposable
             {
                 ref var item = ref _items[i];
                 if (item.Kind == DisplayItemKind.PopClip || item.Exact) continue;
-                var b = item.Bounds;
+                var b = item.ShapeBounds;
                 if (b.Width <= 0 || b.Height <= 0) continue;
+                var solid = item.SolidBounds;
                 var rects = _dirty.Rects;
-                bool touched = false, inside = false;
-                for (int r = 0; r < rects.Count && !inside; r++)
+                bool cut = false;
+                for (int r = 0; r < rects.Count && !cut; r++)
                 {
                     var d = rects[r];
-                    if (!Intersects(b, d)) continue;
-                    touched = true;
-                    inside = d.Left <= b.Left && d.Top <= b.Top && d.Right >= b.Right && d.Bottom >= b.Bottom;
+                    if (!Intersects(b, d) || Contains(d, b) || Contains(solid, d)) continue;
+                    cut = true;
                 }
-                if (!touched || inside) continue;
+                if (!cut) continue;
+                if (s_debug) Console.Error.WriteLine($"[dirty] grows for {item.Node.GetPath()} {(item.Graphic?.GetType().Name ?? "clip")} {b}");
                 _dirty.Add(b);
                 grew = true;
             }
         }
     }
+
+    static readonly bool s_debug = Environment.GetEnvironmentVariable("QORV_DEBUG_DIRTY") == "1";
 
     void PushClip(SKRect r)
     {

@@ -29,6 +29,9 @@ public class ShapeGraphic : Graphic
     /// <summary>A plain rectangle (no rounding, border or shadow) paints the same when cut.</summary>
     public override bool PaintsSameWhenCut => !_circle && _cornerRadius <= 0 && _borderWidth <= 0 && _shadowBlur <= 0;
 
+    /// <summary>Inside its rounded corners and border a rounded rectangle is solid.</summary>
+    public override float SolidInset => _circle ? -1f : _cornerRadius + _borderWidth;
+
     float Radius(SKRect r) => _circle ? Math.Min(r.Width, r.Height) / 2f : Math.Min(_cornerRadius, Math.Min(r.Width, r.Height) / 2f);
 
     protected override void OnPaint(DrawContext ctx)

@@ -107,6 +107,9 @@ public class RawImage : Graphic, ITintable
         SetDirty();
     }
 
+    /// <summary>An unrounded picture paints the same when cut.</summary>
+    public override bool PaintsSameWhenCut => m_Radius <= 0;
+
     protected override void OnPaint(DrawContext ctx)
     {
         var canvas = ctx.Canvas;

@@ -248,7 +248,7 @@ public partial class Text : Graphic, ITintable
             float left = rect.Left + line.X, top = rect.Top + line.Top;
             bounds = SKRect.Union(bounds, new SKRect(left, top, left + line.Width, top + line.Height));
         }
-        float margin = Math.Max(m_FontSize, resolvedFontSize) * 0.3f + 2f;
+        float margin = Math.Max(m_FontSize, resolvedFontSize) * 0.2f + 1f;
         return SKRect.Inflate(bounds, margin, margin);
     }
 

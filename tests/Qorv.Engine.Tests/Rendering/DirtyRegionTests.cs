@@ -51,6 +51,7 @@ public class DirtyRegionTests : IDisposable
 
         var view = Box(_canvas, "View", 20, 20, 180, 140);
         _scrollMask = view.AddComponent<RectMask>();
+        _scrollMask.CornerRadius = 12;
         _content = new Node("Content", view) { AnchorMin = new(0, 1), AnchorMax = new(1, 1), Pivot = new(0.5f, 1), SizeDelta = new(0, 400) };
         for (int i = 0; i < 8; i++)
         {
@@ -98,10 +99,11 @@ public class DirtyRegionTests : IDisposable
 
     SKBitmap Frame() => _rt.Headless!.CaptureFrame()!;
 
-    /// <summary>Runs the frames of a change, then checks the partly repainted result against a full redraw.</summary>
-    void AssertMatchesFullRedraw(string what, int frames = 1, bool expectPartial = true)
+    /// <summary>Runs the frames of a change, then checks the partly repainted result against a full redraw; returns the pixels the change repainted.</summary>
+    long AssertMatchesFullRedraw(string what, int frames = 1, bool expectPartial = true)
     {
         for (int i = 0; i < frames; i++) _rt.RunFrame();
+        long repainted = _rt.Renderer.LastDirtyArea;
         if (frames > 0) Assert.True(_rt.LastFrameDrew, what + ": nothing was drawn");
         if (expectPartial) Assert.False(_rt.Renderer.LastDrawWasFull, what + ": expected a partial repaint");
         using var partial = Frame();
@@ -112,6 +114,7 @@ public class DirtyRegionTests : IDisposable
         var diff = FrameDiff.Compare(partial.PeekPixels(), full.PeekPixels());
         Assert.True(diff.Pixels == 0, $"{what}: {diff.Pixels} pixels differ within {diff.Bounds}, first at {diff.First}");
         Assert.Empty(_errors);
+        return repainted;
     }
 
     public static TheoryData<string> Changes() => new(ChangeTable.Keys);
@@ -127,6 +130,8 @@ public class DirtyRegionTests : IDisposable
         ["disable a graphic"] = t => t._other.GetComponent<ShapeGraphic>()!.Enabled = false,
         ["bring to front"] = t => t._card.SetAsLastSibling(),
         ["scroll"] = t => t._content.AnchoredPosition = new Vector2(0, 37.5f),
+        ["row text in the rounded scroll view"] = t => t._content.Find("Row1/Name")!.GetComponent<Qorv.Engine.Widgets.Text>()!.text = "改了 changed",
+        ["scroll view corner radius"] = t => t._scrollMask.CornerRadius = 30,
         ["scroll view clip off"] = t => t._scrollMask.Enabled = false,
         ["rotate in a rounded mask"] = t => t._badge.RotationZ = -35,
         ["scale"] = t => t._card.LocalScale = new Vector3(1.2f, 0.9f, 1),
@@ -152,8 +157,8 @@ public class DirtyRegionTests : IDisposable
     public void A_change_repaints_only_its_region_and_matches_a_full_redraw(string change)
     {
         ChangeTable[change](this);
-        AssertMatchesFullRedraw(change);
-        Assert.True(_rt.Renderer.LastDirtyArea <= W * H);
+        long repainted = AssertMatchesFullRedraw(change);
+        Assert.InRange(repainted, 1, W * H * 6 / 10);
     }
 
     [Fact]
@@ -205,6 +210,25 @@ public class DirtyRegionTests : IDisposable
         _rt.RunFrame();
         Assert.True(_rt.LastFrameDrew);
         Assert.Empty(_rt.Renderer.LastDirtyRects);
+    }
+
+    [Fact]
+    public void A_label_well_inside_a_rounded_card_repaints_without_the_card_edges_and_one_near_them_repaints_the_card()
+    {
+        var card = Box(_canvas, "Big", 300, 300, 400, 260, Color.White);
+        var shape = card.GetComponent<ShapeGraphic>()!;
+        shape.CornerRadius = 24;
+        shape.ShadowBlur = 10;
+        var inner = Label(card, "Inner", 60, 100, 200, 40, "卡片里面 inside", 20);
+        var edge = Label(card, "Edge", 4, 4, 200, 30, "贴边 edge", 20);
+        _rt.RunFrame();
+
+        inner.text = "卡片里面 changed";
+        long inside = AssertMatchesFullRedraw("inside");
+        edge.text = "贴边 changed";
+        long nearEdge = AssertMatchesFullRedraw("near the edge");
+        Assert.True(inside < 300 * 60, $"inside repainted {inside} px");
+        Assert.True(nearEdge >= 400 * 260, $"near the edge repainted {nearEdge} px");
     }
 
     [Fact]
