@@ -34,6 +34,9 @@ internal struct DisplayItem
     /// <summary>Device pixels inside the shape where a cut paints as the whole does (empty when not known).</summary>
     public SKRectI SolidBounds;
 
+    /// <summary>Device pixels the item paints opaquely (empty when none are known); set only outside any clip.</summary>
+    public SKRectI OpaqueBounds;
+
     /// <summary>False when painting only part of the item could give other pixels than painting it whole (a partial repaint then covers all of it).</summary>
     public bool Exact;
 

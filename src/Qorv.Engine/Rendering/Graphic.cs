@@ -80,6 +80,12 @@ public abstract class Graphic : Component
     /// </summary>
     public virtual float SolidInset => -1f;
 
+    /// <summary>
+    /// True when the graphic paints every pixel of its solid interior (see <see cref="SolidInset"/>)
+    /// with an opaque colour: the renderer then skips whatever a repaint inside it would paint beneath.
+    /// </summary>
+    public virtual bool IsOpaque => false;
+
     /// <summary>For hit tests finer than the rectangle (a local point, y up as in <see cref="Node.Rect"/>).</summary>
     public virtual bool IsRaycastLocationValid(Vector2 localPoint) => true;
 

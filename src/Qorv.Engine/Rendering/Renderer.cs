@@ -152,8 +152,7 @@ public sealed class Renderer : IDisposable
         {
             _dirty.SetAll();
             canvas.ResetMatrix();
-            canvas.Clear(ClearColor);
-            PaintItems(new SKRectI(0, 0, width, height));
+            PaintArea(new SKRectI(0, 0, width, height));
         }
         else
         {
@@ -163,8 +162,7 @@ public sealed class Renderer : IDisposable
                 canvas.Save();
                 canvas.ResetMatrix();
                 canvas.ClipRect(rects[i], SKClipOperation.Intersect, false);
-                canvas.Clear(ClearColor);
-                PaintItems(rects[i]);
+                PaintArea(rects[i]);
                 canvas.Restore();
             }
             if (VerifyDirtyRegions && rects.Count > 0) Verify();
@@ -296,6 +294,7 @@ public sealed class Renderer : IDisposable
                 item.Exact = graphic.PaintsSameWhenCut && matrix.SkewX == 0 && matrix.SkewY == 0;
                 item.ShapeBounds = paintRect == localRect ? pixels : PixelBounds(SKRect.Intersect(bounds, clip));
                 if (!item.Exact) item.SolidBounds = SolidPixels(matrix, localRect, graphic.SolidInset);
+                if (_clipDepth == 0 && alpha >= 1f && graphic.IsOpaque) item.OpaqueBounds = SolidPixels(matrix, localRect, Math.Max(0f, graphic.SolidInset));
             }
             else if (mask != null && Intersects(bounds, clip))
             {
@@ -378,14 +377,14 @@ public sealed class Renderer : IDisposable
                 if (!reordered) _maxOrder = last.Order;
                 if (reordered || !now.SameAs(last))
                 {
-                    if (s_debug) Console.Error.WriteLine($"[dirty] changed {node.GetPath()} {g.GetType().Name} reordered={reordered} version={now.NodeVersion != last.NodeVersion} matrix={now.Matrix} was {last.Matrix} rect={now.LocalRect} was {last.LocalRect} alpha={now.Alpha}/{last.Alpha} clip={now.Clip == last.Clip}");
+                    if (s_debug) Console.Error.WriteLine($"[dirty] {g.GetType().Name} {node.GetPath()}: {Why(now, last, reordered)} {last.Bounds} -> {pixels}");
                     _dirty.Add(last.Bounds);
                     _dirty.Add(pixels);
                 }
             }
             else
             {
-                if (s_debug) Console.Error.WriteLine($"[dirty] new {node.GetPath()} {g.GetType().Name} {pixels}");
+                if (s_debug) Console.Error.WriteLine($"[dirty] {g.GetType().Name} {node.GetPath()}: appears {pixels}");
                 _dirty.Add(pixels);
             }
         }
@@ -393,6 +392,13 @@ public sealed class Renderer : IDisposable
         g.Depth = _drawn.Count;
         _drawn.Add(g);
     }
+
+    static string Why(in DrawRecord now, in DrawRecord last, bool reordered) =>
+        reordered ? "drawn below what was above it" :
+        now.NodeVersion != last.NodeVersion ? "changed" :
+        now.Alpha != last.Alpha ? "faded" :
+        now.LocalRect != last.LocalRect || now.PaintRect != last.PaintRect ? "resized" :
+        now.Clip != last.Clip ? "clipped otherwise" : "moved";
 
     void AddClip(Component c, Node node, in SKMatrix matrix, in SKRect localRect, in SKRect clip, SKRectI pixels)
     {
@@ -457,13 +463,14 @@ public sealed class Renderer : IDisposable
                     cut = true;
                 }
                 if (!cut) continue;
-                if (s_debug) Console.Error.WriteLine($"[dirty] grows for {item.Node.GetPath()} {(item.Graphic?.GetType().Name ?? "clip")} {b}");
+                if (s_debug) Console.Error.WriteLine($"[dirty] grows to cover {(item.Graphic?.GetType().Name ?? "clip")} {item.Node.GetPath()} {b}");
                 _dirty.Add(b);
                 grew = true;
             }
         }
     }
 
+    // QORV_DEBUG_DIRTY=1 writes to stderr why each partial frame repaints what it does.
     static readonly bool s_debug = Environment.GetEnvironmentVariable("QORV_DEBUG_DIRTY") == "1";
 
     void PushClip(SKRect r)
@@ -474,11 +481,26 @@ public sealed class Renderer : IDisposable
 
     // ---------------------------------------------------------------- painting
 
-    /// <summary>Paints the recorded items that touch <paramref name="area"/> (the canvas is already clipped to it, or is the whole screen).</summary>
-    void PaintItems(SKRectI area)
+    /// <summary>
+    /// Clears <paramref name="area"/> and paints what touches it, starting from the topmost item that
+    /// covers all of it opaquely (what lies beneath would be painted over; the clear too).
+    /// </summary>
+    void PaintArea(SKRectI area)
+    {
+        int start = -1;
+        for (int i = 0; i < _itemCount; i++)
+        {
+            if (_items[i].Kind == DisplayItemKind.Paint && Contains(_items[i].OpaqueBounds, area)) start = i;
+        }
+        if (start < 0) _ctx.Canvas.Clear(ClearColor);
+        PaintItems(area, Math.Max(0, start));
+    }
+
+    /// <summary>Paints the recorded items from <paramref name="start"/> on that touch <paramref name="area"/> (the canvas is already clipped to it, or is the whole screen).</summary>
+    void PaintItems(SKRectI area, int start = 0)
     {
         var canvas = _ctx.Canvas;
-        for (int i = 0; i < _itemCount; i++)
+        for (int i = start; i < _itemCount; i++)
         {
             ref var item = ref _items[i];
             switch (item.Kind)

@@ -26,11 +26,14 @@ public class ShapeGraphic : Graphic
 
     public override float PaintMargin => _shadowBlur > 0 ? _shadowBlur * 1.5f + Math.Abs(_shadowOffsetY) : 0f;
 
-    /// <summary>A plain rectangle (no rounding, border or shadow) paints the same when cut.</summary>
-    public override bool PaintsSameWhenCut => !_circle && _cornerRadius <= 0 && _borderWidth <= 0 && _shadowBlur <= 0;
+    /// <summary>A plain rectangle (no rounding or border; a blurred shadow is fine) paints the same when cut.</summary>
+    public override bool PaintsSameWhenCut => !_circle && _cornerRadius <= 0 && _borderWidth <= 0;
 
     /// <summary>Inside its rounded corners and border a rounded rectangle is solid.</summary>
     public override float SolidInset => _circle ? -1f : _cornerRadius + _borderWidth;
+
+    /// <summary>An opaque colour fills the shape (a circle's interior is not described, so it does not count).</summary>
+    public override bool IsOpaque => !_circle && Color.A >= 1f;
 
     float Radius(SKRect r) => _circle ? Math.Min(r.Width, r.Height) / 2f : Math.Min(_cornerRadius, Math.Min(r.Width, r.Height) / 2f);
 

@@ -138,6 +138,14 @@ public class DirtyRegionTests : IDisposable
         ["fade a masked group"] = t => t._group.Alpha = 0.4f,
         ["mask shape"] = t => t._canvas.Find("Round")!.GetComponent<ShapeGraphic>()!.CornerRadius = 8,
         ["shadow"] = t => t._shadowed.shadow = new Shadow(4, 12, 16, new SKColor(0, 0, 0, 140)),
+        ["text over a square shadowed box"] = t =>
+        {
+            var box = Box(t._canvas, "Square", 420, 300, 200, 120, Color.White).GetComponent<ShapeGraphic>()!;
+            box.ShadowBlur = 24;
+            box.ShadowOffsetY = 6;
+            t._rt.RunFrame();
+            Label(box.Node, "On", 150, -10, 120, 40, "压在阴影上 over the shadow", 18);
+        },
         ["resize a node"] = t => t._other.SizeDelta = new Vector2(60, 30),
         ["add a child"] = t => Box(t._card, "New", 100, 10, 50, 20, Color.Blue),
         ["destroy"] = t => EngineObject.Destroy(t._other),
