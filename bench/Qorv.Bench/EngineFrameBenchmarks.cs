@@ -32,7 +32,7 @@ public class EngineFrameBenchmarks
 
         var top = Stretch(new Node("Top", canvas), top: true, height: 120);
         top.AddComponent<ShapeGraphic>().Color = new Color(0.2f, 0.45f, 0.95f);
-        Label(top, "Title", 250, 40, 250, 50, "学习中心", 36);
+        Label(top, "Title", 250, 38, 250, 52, "学习中心", 36);
         for (int i = 0; i < 3; i++)
         {
             Box(top, "icon" + i, 20 + i * 70, 35, 50, 50, Color.White, radius: 25);
@@ -56,7 +56,7 @@ public class EngineFrameBenchmarks
             Box(card, "Badge1", 295, 8, 40, 20, new Color(0.3f, 0.8f, 0.4f), radius: 10);
             Box(card, "Star", 310, 35, 22, 22, new Color(1f, 0.8f, 0.1f), radius: 11);
             Box(card, "Dot", 84, 12, 10, 10, new Color(0.9f, 0.2f, 0.2f), radius: 5);
-            Label(card, "Title", 84, 28, 220, 32, "课程标题 Course " + i, 24);
+            Label(card, "Title", 84, 28, 220, 34, "课程标题 Course " + i, 24);
             if (i == 0) _moving = card;
         }
         var bottom = Stretch(new Node("Bottom", canvas), top: false, height: 110);
