@@ -145,14 +145,17 @@ public partial class Image : Graphic, ITintable
         return new ClipShape(rect, CornerRadius(rect));
     }
 
-    /// <summary>An upright rectangle of colour or of a bitmap (no rounding, circle, border or partial fill; a blurred shadow is fine) paints the same when cut.</summary>
+    /// <summary>
+    /// An upright rectangle of colour (no rounding, circle, border or partial fill; a blurred shadow
+    /// is fine) paints the same when cut. A picture does not: Skia samples a cut bitmap otherwise.
+    /// </summary>
     public override bool PaintsSameWhenCut =>
         !m_Circle && m_Radius <= 0 && m_BorderWidth <= 0 &&
-        !(m_Type == ImageType.Filled && m_FillAmount < 1f) && (overrideSprite is not { } s || s.Image != null);
+        !(m_Type == ImageType.Filled && m_FillAmount < 1f) && overrideSprite == null;
 
-    /// <summary>Inside its rounded corners and border a colour or bitmap image is solid; a circle, a partial fill, a fitted or vector picture is not known to be.</summary>
+    /// <summary>Inside its rounded corners and border a colour is solid; a circle, a partial fill or a picture is not known to be.</summary>
     public override float SolidInset =>
-        m_Circle || m_Type == ImageType.Filled || (overrideSprite is { } s && (s.Image == null || m_PreserveAspect)) ? -1f : m_Radius + m_BorderWidth;
+        m_Circle || m_Type == ImageType.Filled || overrideSprite != null ? -1f : m_Radius + m_BorderWidth;
 
     /// <summary>An opaque colour without a picture fills the shape.</summary>
     public override bool IsOpaque => !m_Circle && overrideSprite == null && m_Type != ImageType.Filled && (Color * _tint).A >= 1f;

@@ -107,8 +107,8 @@ public class RawImage : Graphic, ITintable
         SetDirty();
     }
 
-    /// <summary>An unrounded picture paints the same when cut.</summary>
-    public override bool PaintsSameWhenCut => m_Radius <= 0;
+    /// <summary>The unrounded colour shown before the first picture paints the same when cut; a picture does not (Skia samples a cut bitmap otherwise).</summary>
+    public override bool PaintsSameWhenCut => m_Radius <= 0 && _texture == null && _bitmap == null;
 
     protected override void OnPaint(DrawContext ctx)
     {

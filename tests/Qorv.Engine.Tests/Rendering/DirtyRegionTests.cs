@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qorv.Engine.Assets;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.Scheduling;
 
@@ -138,6 +139,14 @@ public class DirtyRegionTests : IDisposable
         ["fade a masked group"] = t => t._group.Alpha = 0.4f,
         ["mask shape"] = t => t._canvas.Find("Round")!.GetComponent<ShapeGraphic>()!.CornerRadius = 8,
         ["shadow"] = t => t._shadowed.shadow = new Shadow(4, 12, 16, new SKColor(0, 0, 0, 140)),
+        ["text over an enlarged fitted picture"] = t =>
+        {
+            var picture = Box(t._canvas, "Picture", 420, 420, 360, 170).AddComponent<Image>();
+            picture.sprite = Noise(230, 120);
+            picture.preserveAspect = true;
+            t._rt.RunFrame();
+            Label(picture.Node, "Caption", 120, 60, 150, 40, "图片上的字", 22);
+        },
         ["text over a square shadowed box"] = t =>
         {
             var box = Box(t._canvas, "Square", 420, 300, 200, 120, Color.White).GetComponent<ShapeGraphic>()!;
@@ -267,6 +276,17 @@ public class DirtyRegionTests : IDisposable
         _rt.RunFrame();
         Assert.Equal(1, _rt.Renderer.VerifyMismatches);
         Assert.IsType<DirtyRegionMismatchException>(Assert.Single(_errors));
+    }
+
+    /// <summary>A detailed bitmap (every pixel differs from its neighbours), shown scaled down.</summary>
+    static Sprite Noise(int w, int h)
+    {
+        var random = new Random(7);
+        using var bitmap = new SKBitmap(w, h);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                bitmap.SetPixel(x, y, new SKColor((byte)random.Next(256), (byte)(x * 255 / w), (byte)random.Next(256)));
+        return Sprite.FromImage(SKImage.FromBitmap(bitmap));
     }
 
     sealed class SilentlyChangingGraphic : Graphic
