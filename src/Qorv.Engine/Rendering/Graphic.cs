@@ -57,7 +57,9 @@ public abstract class Graphic : Component
     /// <summary>
     /// Everything this graphic may paint, in drawing space (y down, like <see cref="DrawContext.Rect"/>):
     /// the rectangle grown by <see cref="PaintMargin"/> by default. A graphic that paints further
-    /// (text overflowing its box) says so here: the renderer repaints only these bounds when it changes.
+    /// (text overflowing its box, an image's shadow) says so here: when it changes, the renderer
+    /// repaints only these bounds. Whether it is drawn at all still depends on its rectangle and
+    /// <see cref="PaintMargin"/> reaching into view.
     /// </summary>
     public virtual SKRect GetPaintBounds(SKRect rect)
     {

@@ -277,9 +277,17 @@ public sealed class Renderer : IDisposable
 
         if (graphic != null)
         {
+            // Drawn when its rectangle and paint margin reach into view; repaints cover all it may paint.
+            var cullBounds = bounds;
+            float margin = graphic.PaintMargin;
+            if (margin > 0)
+            {
+                float m = margin * MathF.Sqrt(MathF.Abs(world.M11 * world.M22 - world.M12 * world.M21));
+                cullBounds = SKRect.Inflate(bounds, m, m);
+            }
             var paintRect = graphic.GetPaintBounds(localRect);
-            var paintBounds = paintRect == localRect ? bounds : MapBounds(matrix, paintRect);
-            bool visible = Intersects(paintBounds, clip) && !(mask != null && !mask.ShowMaskGraphic);
+            var paintBounds = paintRect == localRect ? bounds : SKRect.Union(MapBounds(matrix, paintRect), cullBounds);
+            bool visible = Intersects(cullBounds, clip) && !(mask != null && !mask.ShowMaskGraphic);
             if (visible)
             {
                 var pixels = PixelBounds(SKRect.Intersect(paintBounds, clip));

@@ -161,8 +161,12 @@ public partial class Image : Graphic, ITintable
     public override bool IsOpaque => !m_Circle && overrideSprite == null && m_Type != ImageType.Filled && (Color * _tint).A >= 1f;
 
     /// <summary>The drop shadow reaches its blur and offset outside the rectangle.</summary>
-    public override float PaintMargin =>
-        m_Shadow.IsNone ? 0f : m_Shadow.Blur * 1.5f + Math.Max(Math.Abs(m_Shadow.OffsetX), Math.Abs(m_Shadow.OffsetY));
+    public override SKRect GetPaintBounds(SKRect rect)
+    {
+        if (m_Shadow.IsNone) return rect;
+        float m = m_Shadow.Blur * 1.5f + Math.Max(Math.Abs(m_Shadow.OffsetX), Math.Abs(m_Shadow.OffsetY));
+        return SKRect.Inflate(rect, m, m);
+    }
 
     protected override void OnPaint(DrawContext ctx)
     {
