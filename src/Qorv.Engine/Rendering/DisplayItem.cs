@@ -31,11 +31,11 @@ internal struct DisplayItem
     /// <summary>Device pixels of the item's own shape (its rectangle without the paint margin), cut to the enclosing clip.</summary>
     public SKRectI ShapeBounds;
 
-    /// <summary>Device pixels inside the shape where a cut paints as the whole does (empty when not known).</summary>
-    public SKRectI SolidBounds;
+    /// <summary>The shape in device pixels inside which a cut paints as the whole does (see <see cref="SolidShape"/>).</summary>
+    public SolidShape Solid;
 
-    /// <summary>Device pixels the item paints opaquely (empty when none are known); set only outside any clip.</summary>
-    public SKRectI OpaqueBounds;
+    /// <summary>True when the item paints its solid shape opaquely outside any clip.</summary>
+    public bool Opaque;
 
     /// <summary>False when painting only part of the item could give other pixels than painting it whole (a partial repaint then covers all of it).</summary>
     public bool Exact;

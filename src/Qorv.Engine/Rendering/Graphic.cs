@@ -76,14 +76,14 @@ public abstract class Graphic : Component
     public virtual bool PaintsSameWhenCut => false;
 
     /// <summary>
-    /// How far in from the rectangle's edges (local units) the graphic's paint has no anti-aliased
-    /// edge of its own: a partial repaint that stays inside that inner rectangle paints it as a full
-    /// redraw would, without repainting it whole. Negative when not known (the default).
+    /// The (rounded) rectangle, in drawing space, inside which the graphic's paint has no
+    /// anti-aliased edge of its own: a partial repaint that stays inside it paints the graphic as a
+    /// full redraw would, without repainting it whole. Null when not known (the default).
     /// </summary>
-    public virtual float SolidInset => -1f;
+    public virtual ClipShape? GetSolidShape(SKRect rect) => null;
 
     /// <summary>
-    /// True when the graphic paints every pixel of its solid interior (see <see cref="SolidInset"/>)
+    /// True when the graphic paints every pixel of its solid shape (see <see cref="GetSolidShape"/>)
     /// with an opaque colour: the renderer then skips whatever a repaint inside it would paint beneath.
     /// </summary>
     public virtual bool IsOpaque => false;

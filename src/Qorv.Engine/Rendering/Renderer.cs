@@ -215,16 +215,6 @@ public sealed class Renderer : IDisposable
 
     static bool Intersects(in SKRectI a, in SKRectI b) => a.Left < b.Right && b.Left < a.Right && a.Top < b.Bottom && b.Top < a.Bottom;
 
-    /// <summary>Whole device pixels inside <paramref name="localRect"/> inset by <paramref name="inset"/> (an upright rectangle only), empty when there are none.</summary>
-    SKRectI SolidPixels(in SKMatrix matrix, SKRect localRect, float inset)
-    {
-        if (inset < 0 || matrix.SkewX != 0 || matrix.SkewY != 0) return SKRectI.Empty;
-        var inner = MapBounds(matrix, SKRect.Inflate(localRect, -inset, -inset));
-        if (!(inner.Left < inner.Right && inner.Top < inner.Bottom)) return SKRectI.Empty;
-        var r = new SKRectI((int)MathF.Ceiling(inner.Left) + 1, (int)MathF.Ceiling(inner.Top) + 1, (int)MathF.Floor(inner.Right) - 1, (int)MathF.Floor(inner.Bottom) - 1);
-        return r.Left < r.Right && r.Top < r.Bottom ? r : SKRectI.Empty;
-    }
-
     /// <summary>Whole pixels covering <paramref name="r"/>, one more on each side for anti-aliasing, cut to the screen.</summary>
     SKRectI PixelBounds(in SKRect r)
     {
@@ -301,8 +291,9 @@ public sealed class Renderer : IDisposable
                 item.Bounds = pixels;
                 item.Exact = graphic.PaintsSameWhenCut && matrix.SkewX == 0 && matrix.SkewY == 0;
                 item.ShapeBounds = paintRect == localRect ? pixels : PixelBounds(SKRect.Intersect(bounds, clip));
-                if (!item.Exact) item.SolidBounds = SolidPixels(matrix, localRect, graphic.SolidInset);
-                if (_clipDepth == 0 && alpha >= 1f && graphic.IsOpaque) item.OpaqueBounds = SolidPixels(matrix, localRect, Math.Max(0f, graphic.SolidInset));
+                bool opaque = _clipDepth == 0 && alpha >= 1f && graphic.IsOpaque;
+                if (!item.Exact || opaque) item.Solid = SolidShape.Map(matrix, graphic.GetSolidShape(localRect));
+                item.Opaque = opaque && !item.Solid.IsEmpty;
             }
             else if (mask != null && Intersects(bounds, clip))
             {
@@ -340,9 +331,9 @@ public sealed class Renderer : IDisposable
         }
         // Only a hard-edged upright rectangle clips the same when cut again by a dirty rectangle.
         p.Exact = !p.HasMask && p.RectMaskRadius <= 0 && matrix.SkewX == 0 && matrix.SkewY == 0;
-        var solid = p.HasRectMask ? SolidPixels(matrix, localRect, p.RectMaskRadius) : new SKRectI(0, 0, _width, _height);
-        if (p.HasMask) solid = SKRectI.Intersect(solid, SolidPixels(matrix, p.MaskShape.Rect, Math.Max(p.MaskShape.RadiusX, p.MaskShape.RadiusY)));
-        p.SolidBounds = solid;
+        // Inside the clip's own shape nothing is cut (two soft-edged clips on one node: not described).
+        if (!(p.HasMask && p.HasRectMask && p.RectMaskRadius > 0))
+            p.Solid = SolidShape.Map(matrix, p.HasMask ? p.MaskShape : new ClipShape(localRect, p.RectMaskRadius));
         PushClip(clipBounds);
         for (int i = 0; i < kids.Count; i++) Record(kids[i], alpha);
         _clipDepth--;
@@ -461,13 +452,12 @@ public sealed class Renderer : IDisposable
                 if (item.Kind == DisplayItemKind.PopClip || item.Exact) continue;
                 var b = item.ShapeBounds;
                 if (b.Width <= 0 || b.Height <= 0) continue;
-                var solid = item.SolidBounds;
                 var rects = _dirty.Rects;
                 bool cut = false;
                 for (int r = 0; r < rects.Count && !cut; r++)
                 {
                     var d = rects[r];
-                    if (!Intersects(b, d) || Contains(d, b) || Contains(solid, d)) continue;
+                    if (!Intersects(b, d) || Contains(d, b) || item.Solid.Contains(d)) continue;
                     cut = true;
                 }
                 if (!cut) continue;
@@ -498,7 +488,7 @@ public sealed class Renderer : IDisposable
         int start = -1;
         for (int i = 0; i < _itemCount; i++)
         {
-            if (_items[i].Kind == DisplayItemKind.Paint && Contains(_items[i].OpaqueBounds, area)) start = i;
+            if (_items[i].Opaque && _items[i].Solid.Contains(area)) start = i;
         }
         if (start < 0) _ctx.Canvas.Clear(ClearColor);
         PaintItems(area, Math.Max(0, start));

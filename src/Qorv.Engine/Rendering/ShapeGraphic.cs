@@ -29,11 +29,17 @@ public class ShapeGraphic : Graphic
     /// <summary>A plain rectangle (no rounding or border; a blurred shadow is fine) paints the same when cut.</summary>
     public override bool PaintsSameWhenCut => !_circle && _cornerRadius <= 0 && _borderWidth <= 0;
 
-    /// <summary>Inside its rounded corners and border a rounded rectangle is solid.</summary>
-    public override float SolidInset => _circle ? -1f : _cornerRadius + _borderWidth;
+    /// <summary>Inside its border the shape itself is solid.</summary>
+    public override ClipShape? GetSolidShape(SKRect rect)
+    {
+        var inner = SKRect.Inflate(rect, -_borderWidth, -_borderWidth);
+        if (_circle) return new ClipShape(inner, inner.Width / 2f, inner.Height / 2f);
+        float r = Math.Max(0f, Radius(rect) - _borderWidth);
+        return new ClipShape(inner, r);
+    }
 
-    /// <summary>An opaque colour fills the shape (a circle's interior is not described, so it does not count).</summary>
-    public override bool IsOpaque => !_circle && Color.A >= 1f;
+    /// <summary>An opaque colour fills the shape.</summary>
+    public override bool IsOpaque => Color.A >= 1f;
 
     float Radius(SKRect r) => _circle ? Math.Min(r.Width, r.Height) / 2f : Math.Min(_cornerRadius, Math.Min(r.Width, r.Height) / 2f);
 

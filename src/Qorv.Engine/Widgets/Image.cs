@@ -153,12 +153,17 @@ public partial class Image : Graphic, ITintable
         !m_Circle && m_Radius <= 0 && m_BorderWidth <= 0 &&
         !(m_Type == ImageType.Filled && m_FillAmount < 1f) && overrideSprite == null;
 
-    /// <summary>Inside its rounded corners and border a colour is solid; a circle, a partial fill or a picture is not known to be.</summary>
-    public override float SolidInset =>
-        m_Circle || m_Type == ImageType.Filled || overrideSprite != null ? -1f : m_Radius + m_BorderWidth;
+    /// <summary>A colour is solid inside its border; a partial fill or a picture is not known to be.</summary>
+    public override ClipShape? GetSolidShape(SKRect rect)
+    {
+        if (m_Type == ImageType.Filled || overrideSprite != null) return null;
+        var inner = SKRect.Inflate(rect, -m_BorderWidth, -m_BorderWidth);
+        if (m_Circle) return new ClipShape(inner, inner.Width / 2f, inner.Height / 2f);
+        return new ClipShape(inner, Math.Max(0f, CornerRadius(rect) - m_BorderWidth));
+    }
 
     /// <summary>An opaque colour without a picture fills the shape.</summary>
-    public override bool IsOpaque => !m_Circle && overrideSprite == null && m_Type != ImageType.Filled && (Color * _tint).A >= 1f;
+    public override bool IsOpaque => overrideSprite == null && m_Type != ImageType.Filled && (Color * _tint).A >= 1f;
 
     /// <summary>The drop shadow reaches its blur and offset outside the rectangle.</summary>
     public override SKRect GetPaintBounds(SKRect rect)

@@ -230,7 +230,7 @@ public class DirtyRegionTests : IDisposable
     }
 
     [Fact]
-    public void A_label_well_inside_a_rounded_card_repaints_without_the_card_edges_and_one_near_them_repaints_the_card()
+    public void A_label_inside_a_rounded_card_away_from_its_corners_repaints_without_the_card_and_one_at_a_corner_repaints_it_whole()
     {
         var card = Box(_canvas, "Big", 300, 300, 400, 260, Color.White);
         var shape = card.GetComponent<ShapeGraphic>()!;
@@ -238,14 +238,18 @@ public class DirtyRegionTests : IDisposable
         shape.ShadowBlur = 10;
         var inner = Label(card, "Inner", 60, 100, 200, 40, "卡片里面 inside", 20);
         var edge = Label(card, "Edge", 4, 4, 200, 30, "贴边 edge", 20);
+        var top = Label(card, "Top", 100, 222, 200, 30, "顶边中间 top", 20);
         _rt.RunFrame();
 
         inner.text = "卡片里面 changed";
         long inside = AssertMatchesFullRedraw("inside");
+        top.text = "顶边中间 changed";
+        long alongTop = AssertMatchesFullRedraw("along the top edge, away from the corners");
         edge.text = "贴边 changed";
-        long nearEdge = AssertMatchesFullRedraw("near the edge");
+        long nearCorner = AssertMatchesFullRedraw("near a corner");
         Assert.True(inside < 300 * 60, $"inside repainted {inside} px");
-        Assert.True(nearEdge >= 400 * 260, $"near the edge repainted {nearEdge} px");
+        Assert.True(alongTop < 300 * 60, $"along the top repainted {alongTop} px");
+        Assert.True(nearCorner >= 400 * 260, $"near a corner repainted {nearCorner} px");
     }
 
     [Fact]
