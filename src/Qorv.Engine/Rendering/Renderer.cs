@@ -276,7 +276,7 @@ public sealed class Renderer : IDisposable
                 cullBounds = SKRect.Inflate(bounds, m, m);
             }
             var paintRect = graphic.GetPaintBounds(localRect);
-            var paintBounds = paintRect == localRect ? bounds : SKRect.Union(MapBounds(matrix, paintRect), cullBounds);
+            var paintBounds = paintRect == localRect ? bounds : MapBounds(matrix, paintRect);
             bool visible = Intersects(cullBounds, clip) && !(mask != null && !mask.ShowMaskGraphic);
             if (visible)
             {

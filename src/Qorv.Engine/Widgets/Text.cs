@@ -236,17 +236,21 @@ public partial class Text : Graphic, ITintable
 
     internal TextStyle CurrentBaseStyle => BaseStyle();
 
-    /// <summary>The box and every laid-out line (text may overflow its box), with room for glyph overhang and the caret.</summary>
+    /// <summary>
+    /// The laid-out lines (which may overflow the box), with room for glyph overhang; the whole box
+    /// too while an input field shows its caret and selection here.
+    /// </summary>
     public override SKRect GetPaintBounds(SKRect rect)
     {
         var layout = LayoutFor(rect.Width, rect.Height, false);
-        var bounds = rect;
         var lines = layout.Lines;
+        var bounds = m_Editor != null || lines.Count == 0 ? rect : SKRect.Empty;
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
             float left = rect.Left + line.X, top = rect.Top + line.Top;
-            bounds = SKRect.Union(bounds, new SKRect(left, top, left + line.Width, top + line.Height));
+            var box = new SKRect(left, top, left + line.Width, top + line.Height);
+            bounds = bounds.IsEmpty ? box : SKRect.Union(bounds, box);
         }
         float margin = Math.Max(m_FontSize, resolvedFontSize) * 0.2f + 1f;
         return SKRect.Inflate(bounds, margin, margin);
