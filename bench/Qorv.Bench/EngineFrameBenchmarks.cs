@@ -9,7 +9,8 @@ namespace Qorv.Bench;
 /// <summary>
 /// Frame costs of the engine core on a phone-sized screen (750 x 1334) of about 300 nodes: a
 /// title bar, a masked list of 32 cards (shadows, thumbnails, badges, a label each) and a bottom bar: 40 text
-/// labels, everything on screen. "drawn frame" moves one card each time so the frame redraws; "unchanged frame" is an
+/// labels, everything on screen. "drawn frame" moves one card each time so the frame repaints (the card's old and
+/// new place only); "unchanged frame" is an
 /// idle frame (nothing to draw). The memory column shows allocation per frame (0 = no growth).
 /// </summary>
 [MemoryDiagnoser]
