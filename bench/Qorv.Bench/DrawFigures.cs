@@ -13,7 +13,8 @@ namespace Qorv.Bench;
 /// alone, the share of the screen the change repainted, and the present path — copying the frame
 /// (or only its changed rectangles) into an SDL window's texture and showing it, on SDL's offscreen
 /// driver. Before measuring it checks that the scene is what it claims: the graphics drawn against
-/// those active, and the labels whose text does not fit their box. Medians.
+/// those active, and the labels whose text does not fit their box. Medians. QORV_DRAW_SHOTS=folder
+/// saves each scene as PNG, to look at what is measured.
 /// </summary>
 public static class DrawFigures
 {
@@ -57,6 +58,8 @@ public static class DrawFigures
         if (rt.LastFrameDrew) Console.WriteLine($"{w}x{h}  {scene.Name}: still drawing every frame after 600 frames (an animation runs); measured as it is");
         rt.RequestRedraw();
         rt.RunFrame();
+        if (Environment.GetEnvironmentVariable("QORV_DRAW_SHOTS") is { Length: > 0 } shots)
+            rt.Headless!.SaveScreenshot(Path.Combine(shots, $"{w}x{h} {scene.Name}.png"));
         var (active, drawn, labels, overflowing) = Honesty(rt);
         Console.WriteLine($"{w}x{h}  {scene.Name}: {drawn} of {active} active graphics drawn; {labels} labels drawn, {overflowing} overflowing their box");
 
