@@ -114,7 +114,7 @@ public static class QuestionFigures
 
     const string WireAnswer = "A:禁止吸烟,B:当心触电,C:必须戴安全帽,D:安全出口";
 
-    static IEnumerable<(string, QuestionBank)> Questions()
+    internal static IEnumerable<(string, QuestionBank)> Questions()
     {
         yield return ("single choice", Q("1", "B"));
         yield return ("multiple choice", Q("2", "A,B"));
