@@ -157,6 +157,19 @@ public class ExamTests(ServerFixture fx) : IClassFixture<ServerFixture>
     }
 
     [Fact]
+    public async Task Simultaneous_wrong_submissions_leave_one_wrong_question_entry_per_question()
+    {
+        using var c = await fx.SignInAsync("s11");
+        var list = await PaperAsync(c, 3);
+        var json = QuestionJson(list, _ => "Z");
+        var replies = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => SubmitAsync(c, 3, json)));
+        Assert.All(replies, r => Assert.Equal(0, r.Code));
+        var entries = (await c.GetAsync("/mistakes/getPageList", "current=1&size=100&")).Records;
+        Assert.Equal(list.Count, entries.Count);
+        Assert.All(entries, e => Assert.Equal("Z", e!["studentAnswer"]!.GetValue<string>()));
+    }
+
+    [Fact]
     public async Task The_paper_filters_of_the_lists_and_the_search()
     {
         using var c = await fx.SignInAsync();

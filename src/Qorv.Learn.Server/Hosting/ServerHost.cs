@@ -42,6 +42,8 @@ public static class ServerHost
         builder.Logging.SetMinimumLevel(options.ConsoleLogging ? LogLevel.Information : LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Logging.AddFilter("Qorv", options.ConsoleLogging ? LogLevel.Information : LogLevel.Warning);
+        // "Logging:LogLevel:<category>" settings win, e.g. Logging:LogLevel:Qorv.Learn.Server.Http=Debug logs every request.
+        builder.Logging.AddConfiguration(builder.Configuration.GetSection("Logging"));
 
         builder.WebHost.UseUrls(options.UrlsGiven ? options.Urls : builder.Configuration["Server:Urls"] ?? options.Urls);
         builder.Services.AddLearnServer(builder.Configuration, dataDir, options.Clock ?? TimeProvider.System);
