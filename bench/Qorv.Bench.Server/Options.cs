@@ -9,6 +9,7 @@ internal sealed class Options
     public int KillAfterSeconds = 4;
     public string[] Scenarios = ["spread", "burst", "sustain"];
     public string? Postgres;
+    public bool InProcess;
     public List<string> ServerSettings = [];
 
     /// <summary>A fresh database on the PostgreSQL server given with --postgres, or null for SQLite.</summary>
@@ -35,6 +36,7 @@ internal sealed class Options
                 case "--kill-after": o.KillAfterSeconds = int.Parse(Next()); break;
                 case "--scenarios": o.Scenarios = Next().Split(','); break;
                 case "--postgres": o.Postgres = Next(); break;
+                case "--in-process": o.InProcess = true; break;
                 // Anything else of the form --Section:Name=value goes to the server as a setting.
                 case var s when s.StartsWith("--") && s.Contains(':') && s.Contains('='): o.ServerSettings.Add(s); break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
