@@ -19,6 +19,7 @@ internal static class SchoolTest
         await using var server = await BenchServer.StartAsync(dir, pg, [$"--Seed:ExtraStudents={o.Takers}", .. o.ServerSettings]);
         Console.WriteLine($"school test on {(pg is null ? "SQLite" : "PostgreSQL")}, {Environment.ProcessorCount} cores, " +
                           $"{o.Takers} takers, server {server.Address} (pid {server.ProcessId})");
+        Console.WriteLine(HashCost());
         var acknowledged = new List<int>();
         var questions = 0;
         var allMet = true;
@@ -72,6 +73,22 @@ internal static class SchoolTest
         await server.StopAsync();
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return allMet && check.Stored == check.Acknowledged ? 0 : 1;
+    }
+
+    /// <summary>The CPU one sign-in's password check costs at the default rounds, measured here on one thread.</summary>
+    public static string HashCost()
+    {
+        var (hash, salt) = Qorv.Learn.Server.Services.Passwords.Hash("Qorv@2026");
+        var times = new List<double>();
+        for (var i = 0; i < 25; i++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            Qorv.Learn.Server.Services.Passwords.Verify("Qorv@2026", hash, salt);
+            times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+        }
+        times.Sort();
+        return $"sign-in hash: PBKDF2-SHA256 at {Qorv.Learn.Server.Services.Passwords.DefaultIterations} rounds " +
+               $"(Server:PasswordHashIterations) costs {times[times.Count / 2]:F1} ms of one core per sign-in (median of 25)";
     }
 
     private static async Task<int> QuestionCountAsync(Uri server)
