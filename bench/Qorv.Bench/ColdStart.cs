@@ -11,7 +11,8 @@ namespace Qorv.Bench;
 /// "--embedded": the default path of a fresh machine, a new data folder each run and no
 /// "--server", so that the app starts its embedded server on the local default address; the
 /// time is that of the first client frame, the login usable (the client starts once the server
-/// listens), with the server's own start and database times beside it.
+/// listens), with the server's own start and database times beside it; "--embedded --again" the
+/// later starts, on the data folder the first one made.
 /// </summary>
 public static partial class ColdStart
 {
@@ -32,6 +33,7 @@ public static partial class ColdStart
         var runs = 10;
         var content = false;
         var embedded = false;
+        var again = false;
         string? app = null;
         var appArgs = new List<string>();
         for (var i = 0; i < args.Length; i++)
@@ -43,6 +45,8 @@ public static partial class ColdStart
                 // Time to the client's (or gallery's) first frame instead of the window's first frame.
                 case "--content": content = true; break;
                 case "--embedded": embedded = true; content = true; break;
+                // With --embedded: every run on the data folder the warm-up run made (the app's later starts).
+                case "--again": again = true; break;
                 case "--": appArgs.AddRange(args[(i + 1)..]); i = args.Length; break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
@@ -73,7 +77,7 @@ public static partial class ColdStart
                 {
                     // A fresh machine each time; nothing may answer on the local default address, or the app
                     // would use that server instead of starting its own.
-                    runDir = Path.Combine(dataDir, $"run{run + 1}");
+                    runDir = Path.Combine(dataDir, again ? "run0" : $"run{run + 1}");
                     if (LocalDefaultTaken())
                     {
                         Console.Error.WriteLine("something answers on 127.0.0.1:20300; the embedded path cannot be measured now");
@@ -119,7 +123,7 @@ public static partial class ColdStart
         {
             try { Directory.Delete(dataDir, true); } catch (IOException) { }
         }
-        Console.WriteLine($"cold start over {runs} runs ({(embedded ? "embedded server, fresh data folder " : "")}{string.Join(' ', appArgs)}): median first {(content ? "content " : "")}frame {Median(firstFrame):F0} ms " +
+        Console.WriteLine($"cold start over {runs} runs ({(embedded ? again ? "embedded server, data folder of an earlier start " : "embedded server, fresh data folder " : "")}{string.Join(' ', appArgs)}): median first {(content ? "content " : "")}frame {Median(firstFrame):F0} ms " +
                           $"(min {firstFrame.Min():F0}, max {firstFrame.Max():F0}); median launch to exit {Median(wall):F0} ms");
         if (embedded)
         {

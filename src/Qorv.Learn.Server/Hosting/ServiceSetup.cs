@@ -169,6 +169,8 @@ internal static class ServiceSetup
         using var scope = services.CreateScope();
         var db = scope.ServiceProvider.GetRequiredService<LearnDbContext>();
         var log = scope.ServiceProvider.GetRequiredService<ILoggerFactory>().CreateLogger("Qorv.Learn.Server");
+        _ = db.Model; // built once per process, here rather than in the first request
+        var modelBuilt = clock.ElapsedMilliseconds;
         for (var attempt = 1; ; attempt++)
         {
             try
@@ -191,8 +193,8 @@ internal static class ServiceSetup
         }
         finally
         {
-            log.LogInformation("Database prepared in {Ms} ms (schema {SchemaMs} ms, seed {SeedMs} ms)",
-                clock.ElapsedMilliseconds, migrated, clock.ElapsedMilliseconds - migrated);
+            log.LogInformation("Database prepared in {Ms} ms (model {ModelMs} ms, schema {SchemaMs} ms, seed {SeedMs} ms)",
+                clock.ElapsedMilliseconds, modelBuilt, migrated - modelBuilt, clock.ElapsedMilliseconds - migrated);
         }
     }
 
