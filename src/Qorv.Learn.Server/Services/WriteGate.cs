@@ -119,7 +119,7 @@ public sealed class WriteGate : IDisposable
 
     private void RunBatch(List<Piece> batch)
     {
-        var committed = new List<Piece>(batch.Count);
+        var succeeded = new List<Piece>(batch.Count);
         try
         {
             var db = Session();
@@ -132,7 +132,7 @@ public sealed class WriteGate : IDisposable
                     // The SQLite provider's asynchronous calls finish synchronously: this runs on the writer thread.
                     p.Result = p.Work(db).GetAwaiter().GetResult();
                     tx.ReleaseSavepoint("piece");
-                    committed.Add(p);
+                    succeeded.Add(p);
                 }
                 catch (Exception e)
                 {
@@ -152,7 +152,7 @@ public sealed class WriteGate : IDisposable
             CloseSession(); // the next batch starts on a fresh connection
             return;
         }
-        foreach (var p in committed) p.Done.TrySetResult(p.Result);
+        foreach (var p in succeeded) p.Done.TrySetResult(p.Result);
     }
 
     /// <summary>Lets the writer finish what is queued and close its connection.</summary>
