@@ -176,7 +176,7 @@ public class ExamTests(ServerFixture fx) : IClassFixture<ServerFixture>
     public async Task A_submission_stores_its_rows_as_the_context_would()
     {
         // The busiest rows are written by plain prepared statements; they must look exactly like rows the context writes.
-        using var c = await fx.SignInAsync("s12");
+        using var c = await fx.SignInAsync("s09");
         var list = await PaperAsync(c, 2);
         var id = (await SubmitAsync(c, 2, QuestionJson(list, _ => "Z"))).Data!["id"]!.GetValue<int>();
         using var scope = fx.Server.Services.CreateScope();
