@@ -1,4 +1,7 @@
 using System.Text.Json.Nodes;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.DependencyInjection;
+using Qorv.Learn.Server.Data;
 
 namespace Qorv.Learn.Server.Tests;
 
@@ -154,6 +157,43 @@ public class ExamTests(ServerFixture fx) : IClassFixture<ServerFixture>
         Assert.All(replies, r => Assert.Equal(0, r.Code));
         Assert.Equal(6, replies.Select(r => r.Data!["id"]!.GetValue<int>()).Distinct().Count());
         Assert.Equal(5, replies.Sum(r => r.Data!["integral"]!.GetValue<int>()));
+    }
+
+    [Fact]
+    public async Task Simultaneous_wrong_submissions_leave_one_wrong_question_entry_per_question()
+    {
+        using var c = await fx.SignInAsync("s11");
+        var list = await PaperAsync(c, 3);
+        var json = QuestionJson(list, _ => "Z");
+        var replies = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => SubmitAsync(c, 3, json)));
+        Assert.All(replies, r => Assert.Equal(0, r.Code));
+        var entries = (await c.GetAsync("/mistakes/getPageList", "current=1&size=100&")).Records;
+        Assert.Equal(list.Count, entries.Count);
+        Assert.All(entries, e => Assert.Equal("Z", e!["studentAnswer"]!.GetValue<string>()));
+    }
+
+    [Fact]
+    public async Task A_submission_stores_its_rows_as_the_context_would()
+    {
+        // The busiest rows are written by plain prepared statements; they must look exactly like rows the context writes.
+        using var c = await fx.SignInAsync("s09");
+        var list = await PaperAsync(c, 2);
+        var id = (await SubmitAsync(c, 2, QuestionJson(list, _ => "Z"))).Data!["id"]!.GetValue<int>();
+        using var scope = fx.Server.Services.CreateScope();
+        var db = scope.ServiceProvider.GetRequiredService<LearnDbContext>();
+        var copy = await db.Examination.AsNoTracking().SingleAsync(e => e.id == id);
+        copy.id = 0;
+        db.Examination.Add(copy);
+        await db.SaveChangesAsync();
+        var columns = db.Model.FindEntityType(typeof(Examination))!.GetProperties().Where(p => p.Name != "id")
+            .Select(p => $"\"{p.GetColumnName()}\"").ToList();
+        var cast = ServerFixture.OnPostgres ? "{0}::text" : "typeof({0}) || ':' || {0}";
+        var sql = $"SELECT {string.Join(" || '|' || ", columns.Select(x => $"coalesce({string.Format(cast, x)}, 'null')"))} AS \"Value\" " +
+                  "FROM \"Examination\" WHERE \"id\" IN ({0}, {1}) ORDER BY \"id\"";
+        var rows = await db.Database.SqlQueryRaw<string>(sql, id, copy.id).ToListAsync();
+        Assert.Equal(2, rows.Count);
+        Assert.Equal(rows[1], rows[0]);
+        Assert.Equal(await db.ExaminationResult.CountAsync(r => r.examinationId == id), list.Count);
     }
 
     [Fact]

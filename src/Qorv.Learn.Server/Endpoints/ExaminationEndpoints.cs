@@ -145,14 +145,11 @@ public static class ExaminationEndpoints
         var snap = await c.Content.GetAsync(c.Ct);
         var paper = snap.Papers.FirstOrDefault(p => p.id == paperId);
         if (paper is null) return Api.Fail(ResultCode.NotFound, "试卷不存在");
-        var questions = await ExaminationPaperEndpoints.PaperQuestionsAsync(c.Db, paperId, c.Ct);
+        var questions = await c.Content.PaperQuestionsAsync(snap, paperId, c.Ct);
 
-        using var gate = await c.Gate.EnterAsync(c.Ct);
-        await using var tx = await c.Db.Database.BeginTransactionAsync(c.Ct);
-        var student = await c.LockedStudentAsync();
-        var now = c.Now;
+        // Graded before the write: only the stored answers and the submission decide it.
         var score = 0;
-        var graded = new List<(QuestionBank q, string? answer, bool right, int fraction, int sort)>();
+        var graded = new List<(QuestionBank q, string? answer, bool right, int fraction, int sort)>(questions.Count);
         foreach (var (q, fraction, sort) in questions)
         {
             answers.TryGetValue(q.id, out var given);
@@ -161,76 +158,83 @@ public static class ExaminationEndpoints
             graded.Add((q, given, right, right ? fraction : 0, sort));
         }
         var passed = score >= paper.passScore;
-        var alreadyPassed = await c.Db.Examination.AnyAsync(e => e.studentId == me && e.paperId == paperId && e.passFlag == 1, c.Ct);
-        var points = passed && !alreadyPassed && completeFlag == "0" ? c.Settings.ExamPassPoints : 0;
-        var exam = new Examination
+        var now = c.Now;
+        var settings = c.Settings;
+        // What the attempt copies from the student is read here, in parallel with other requests; the writer does
+        // only what must be exact at the moment of the write (points once, one wrong-question entry per question).
+        var student = await c.Db.Student.AsNoTracking().FirstOrDefaultAsync(s => s.id == me, c.Ct) ?? throw CurrentStudent.Unauthorized();
+        var profession = (await c.Db.Profession.AsNoTracking().FirstOrDefaultAsync(p => p.id == student.profession, c.Ct))?.name;
+        var wrong = graded.Where(g => !g.right && !string.IsNullOrWhiteSpace(g.answer)).ToList();
+        var exam = await c.Gate.RunAsync(c.Db, async (db, ct) =>
         {
-            type = type,
-            testTime = FormatDuration(seconds),
-            testTimeFormat = FormatDuration(seconds),
-            testScore = score,
-            completeFlag = completeFlag,
-            paperId = paperId,
-            studentId = me,
-            integral = points,
-            createTime = now, modifyTime = now, createBy = me, modifyBy = me,
-            examinationName = paper.examinationName,
-            studentName = student.name,
-            studentNum = student.studentNum,
-            grade = student.grade,
-            className = student.className1,
-            profession = (await c.Db.Profession.AsNoTracking().FirstOrDefaultAsync(p => p.id == student.profession, c.Ct))?.name,
-            teacherId = student.teacherId,
-            passFlag = passed ? 1 : 0,
-            startCreateTime = now.AddSeconds(-seconds),
-            endCreateTime = now,
-            minuteTime = Math.Round(seconds / 60.0, 2),
-            examinationTimeStart = paper.examinationTimeStart,
-            examinationTimeEnd = paper.examinationTimeEnd,
-            examinationMode = mode,
-        };
-        c.Db.Examination.Add(exam);
-        await c.Db.SaveChangesAsync(c.Ct);
-
-        var wrongIds = graded.Where(g => !g.right && !string.IsNullOrWhiteSpace(g.answer)).Select(g => g.q.id).ToList();
-        var existingMistakes = await c.Db.Mistakes.Where(m => m.studentId == me && wrongIds.Contains(m.examinationQuestionId))
-            .ToDictionaryAsync(m => m.examinationQuestionId, c.Ct);
-        foreach (var g in graded)
-        {
-            c.Db.ExaminationResult.Add(new ExaminationResult
+            // Points for the first pass only, and one wrong-question entry per question: the checks and the writes
+            // in one transaction, one at a time per student (a row lock on PostgreSQL; on SQLite the writer is alone).
+            await ApiContext.LockStudentAsync(db, me, ct);
+            var points = passed && completeFlag == "0"
+                         && !await db.Examination.AnyAsync(e => e.studentId == me && e.paperId == paperId && e.passFlag == 1, ct)
+                ? settings.ExamPassPoints : 0;
+            var exam = new Examination
             {
-                examinationId = exam.id, examinationQuestionId = g.q.id, answer = g.answer, correctFlag = g.right ? "1" : "0",
-                createTime = now, modifyTime = now, createBy = me, modifyBy = me, fraction = g.fraction, sort = g.sort,
-                randomOrder = g.q.randomOrder,
-            });
-            if (g.right || string.IsNullOrWhiteSpace(g.answer)) continue;
-            if (existingMistakes.TryGetValue(g.q.id, out var m))
-            {
-                m.wrongAnswer = g.answer;
-                m.delFlag = 0;
-                m.modifyTime = now;
-            }
-            else
-            {
-                c.Db.Mistakes.Add(new Mistakes
+                type = type,
+                testTime = FormatDuration(seconds),
+                testTimeFormat = FormatDuration(seconds),
+                testScore = score,
+                completeFlag = completeFlag,
+                paperId = paperId,
+                studentId = me,
+                integral = points,
+                createTime = now, modifyTime = now, createBy = me, modifyBy = me,
+                examinationName = paper.examinationName,
+                studentName = student.name,
+                studentNum = student.studentNum,
+                grade = student.grade,
+                className = student.className1,
+                profession = profession,
+                teacherId = student.teacherId,
+                passFlag = passed ? 1 : 0,
+                startCreateTime = now.AddSeconds(-seconds),
+                endCreateTime = now,
+                minuteTime = Math.Round(seconds / 60.0, 2),
+                examinationTimeStart = paper.examinationTimeStart,
+                examinationTimeEnd = paper.examinationTimeEnd,
+                examinationMode = mode,
+            };
+            await PreparedInsert.InsertAsync(db, exam, ct);
+            foreach (var g in graded)
+                PreparedInsert.Add(db, new ExaminationResult
                 {
-                    examinationQuestionId = g.q.id, studentId = me, wrongAnswer = g.answer, createTime = now, modifyTime = now,
-                    createBy = me, modifyBy = me, delFlag = 0, questionType = g.q.questionType, difficulty = g.q.difficulty,
+                    examinationId = exam.id, examinationQuestionId = g.q.id, answer = g.answer, correctFlag = g.right ? "1" : "0",
+                    createTime = now, modifyTime = now, createBy = me, modifyBy = me, fraction = g.fraction, sort = g.sort,
+                    randomOrder = g.q.randomOrder,
+                });
+            if (wrong.Count > 0)
+            {
+                // A question answered wrong again revives its entry in the wrong-question book; a new one gets one.
+                var entries = await WrongQuestionBook.EntriesAsync(db, me, ct);
+                foreach (var g in wrong)
+                {
+                    if (entries.TryGetValue(g.q.id, out var entryId)) await WrongQuestionBook.ReviveAsync(db, entryId, g.answer!, now, ct);
+                    else
+                        PreparedInsert.Add(db, new Mistakes
+                        {
+                            examinationQuestionId = g.q.id, studentId = me, wrongAnswer = g.answer, createTime = now, modifyTime = now,
+                            createBy = me, modifyBy = me, delFlag = 0, questionType = g.q.questionType, difficulty = g.q.difficulty,
+                        });
+                }
+            }
+            if (points > 0)
+            {
+                await db.Student.Where(s => s.id == me).ExecuteUpdateAsync(u => u.SetProperty(s => s.integrate, s => s.integrate + points), ct);
+                PreparedInsert.Add(db, new Integral
+                {
+                    studentId = me, studentName = student.name, className = student.className1, integralAmount = points,
+                    integralExplain = $"通过考试《{paper.examinationName}》", createTime = now, createTimeStr = Json.Text(now),
+                    modifyTime = now, createBy = me, modifyBy = me,
                 });
             }
-        }
-        if (points > 0)
-        {
-            student.integrate += points;
-            c.Db.Integral.Add(new Integral
-            {
-                studentId = me, studentName = student.name, className = student.className1, integralAmount = points,
-                integralExplain = $"通过考试《{paper.examinationName}》", createTime = now, createTimeStr = Json.Text(now),
-                modifyTime = now, createBy = me, modifyBy = me,
-            });
-        }
-        await c.Db.SaveChangesAsync(c.Ct);
-        await tx.CommitAsync(c.Ct);
+            await db.SaveChangesAsync(ct);
+            return exam;
+        }, c.Ct);
         replies.Touch(me);
         return Api.Ok(exam, "交卷成功");
     }
