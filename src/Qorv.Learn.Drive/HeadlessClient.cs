@@ -200,14 +200,34 @@ public sealed class HeadlessClient : IDisposable
     {
         var window = Ui.GetWindow((int)id) ?? throw new DriverException($"window {id} is not loaded");
         var node = window.Find(path) ?? throw new DriverException($"no node {path} in window {id}");
-        for (int i = 0; i < 40; i++)
+        for (int i = 0; i < 80; i++)
         {
             Driver.RunFrames(1);
-            var y = node.WorldRect.Center.Y;
+            var centre = node.WorldRect.Center;
+            // A list inside the page clips its rows: turn the wheel over that list first.
+            if (ClippingList(node, centre) is { } list)
+            {
+                var shown = (list.viewport ?? list.Node).WorldRect;
+                Driver.Scroll(list.Node.GetPath(), centre.Y < shown.Y ? -2 : 2);
+                continue;
+            }
+            var y = centre.Y;
             if (y >= 0 && y <= Size.Height) return;
             Driver.Scroll(window.Root.GetPath(), y < 0 ? -1 : 1);
         }
         throw new DriverException($"{path} in window {id} cannot be scrolled onto the screen");
+    }
+
+    // The nearest scroll view around the node (the page frame aside) whose viewport does not show the point.
+    private static ScrollRect? ClippingList(Node node, System.Numerics.Vector2 point)
+    {
+        for (var n = node.Parent; n != null; n = n.Parent)
+        {
+            if (n.GetComponent<ScrollRect>() is not { } scroll || scroll is PageFrame || !scroll.vertical) continue;
+            var shown = (scroll.viewport ?? scroll.Node).WorldRect;
+            if (point.Y < shown.Y || point.Y > shown.Y + shown.Height) return scroll;
+        }
+        return null;
     }
 
     public void TypeAt(string scenePath, string text)

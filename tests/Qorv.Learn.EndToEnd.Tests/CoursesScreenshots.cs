@@ -44,5 +44,24 @@ public sealed class CoursesScreenshots
         Shot(c, folder, "30-home");
         c.Driver.Scroll(c.PathIn(WinEnum.HomePage, "Canvas/Content/Scroll View"), -10);
         Shot(c, folder, "30-home-scrolled");
+
+        c.Click(WinEnum.HomePage, "Canvas/Content/Scroll View/Viewport/Content/componentCourse/content/course0/Card");
+        var course = c.Window<WindowCourse>(WinEnum.Course);
+        c.Driver.RunUntil(() => course.Loaded && course.currentPlayCourse != null, HeadlessClient.Timeout, "the course");
+        Shot(c, folder, "31-course");
+        var pdf = course.CourseCatalog.First(l => l.attachmentAddress?.EndsWith(".pdf") == true);
+        course.PlayCourse(pdf);
+        Shot(c, folder, "31-course-document");
+        c.Click(WinEnum.Course, "Canvas/Center/TabControl/Tabs/Intro");
+        Shot(c, folder, "31-course-intro");
+        c.Click(WinEnum.Course, "Canvas/Top/return");
+
+        c.Driver.RunUntil(() => home.Loaded, HeadlessClient.Timeout, "the home page again");
+        var resourceItem = home.componentCourse!.Items.First(n => n.Name.StartsWith("resource"));
+        c.Click(WinEnum.HomePage, "Canvas/Content/Scroll View/Viewport/Content/componentCourse/content/" + resourceItem.Name + "/Card");
+        var resource = c.Window<WindowResource>(WinEnum.InfoResource);
+        c.Driver.RunUntil(() => resource.Loaded, HeadlessClient.Timeout, "the resource");
+        Shot(c, folder, "32-resource");
+        c.Click(WinEnum.InfoResource, "Canvas/Top/return");
     }
 }
