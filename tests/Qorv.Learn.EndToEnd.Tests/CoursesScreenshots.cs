@@ -63,5 +63,17 @@ public sealed class CoursesScreenshots
         c.Driver.RunUntil(() => resource.Loaded, HeadlessClient.Timeout, "the resource");
         Shot(c, folder, "32-resource");
         c.Click(WinEnum.InfoResource, "Canvas/Top/return");
+
+        c.Driver.RunUntil(() => home.Loaded, HeadlessClient.Timeout, "the home page again");
+        c.Click(WinEnum.HomePage, "Canvas/Content/Scroll View/Viewport/Content/QuickEnter/Card/case");
+        var learn = c.Window<WindowLearn>(WinEnum.Learn);
+        c.Driver.RunUntil(() => learn.IsOpen && learn.Idle && learn.rows.Count > 0, HeadlessClient.Timeout, "the cases");
+        Shot(c, folder, "33-learn-resources");
+        c.Click(WinEnum.Learn, "Canvas/Center/categorySelect/course");
+        c.Driver.RunUntil(() => learn.Idle && learn.rows.Count > 0 && learn.rows[0].Name.StartsWith("course"), HeadlessClient.Timeout, "the courses");
+        Shot(c, folder, "33-learn-courses");
+        c.Click(WinEnum.Learn, "Canvas/Center/Scroll View/Viewport/Content/Filters/componentCategoryMultiple/firstCategory/Scroll/Viewport/Content/安全技术");
+        c.Driver.RunUntil(() => learn.Idle && learn.classify != null, HeadlessClient.Timeout, "a module's courses");
+        Shot(c, folder, "33-learn-module");
     }
 }
