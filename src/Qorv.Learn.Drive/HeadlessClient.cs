@@ -181,9 +181,14 @@ public sealed class HeadlessClient : IDisposable
 
     public void Click(WinEnum id, string path)
     {
+        WaitForLoading();
         ScrollToReach(id, path);
         Driver.Click(PathIn(id, path));
     }
+
+    /// <summary>Waits, as a person does, until the loading ring (which takes every tap while it shows) has gone.</summary>
+    public void WaitForLoading() =>
+        Driver.RunUntil(() => !Ui.IsOpen((int)WinEnum.WindowLoading), Timeout, "the loading ring to close");
 
     /// <summary>Empties the field at the path and types <paramref name="text"/> into it.</summary>
     public void Type(WinEnum id, string path, string text)
