@@ -183,12 +183,25 @@ public sealed class HeadlessClient : IDisposable
     {
         WaitForLoading();
         ScrollToReach(id, path);
+        WaitForLoading();
+        WaitForTipOver(id, path);
         Driver.Click(PathIn(id, path));
     }
 
     /// <summary>Waits, as a person does, until the loading ring (which takes every tap while it shows) has gone.</summary>
     public void WaitForLoading() =>
-        Driver.RunUntil(() => !Ui.IsOpen((int)WinEnum.WindowLoading), Timeout, "the loading ring to close");
+        Driver.RunUntil(() => !Ui.IsOpen((int)WinEnum.WindowLoading)
+                              && Ui.GetWindow((int)WinEnum.WindowLoading)?.Root is not { ActiveInHierarchy: true },
+            Timeout, "the loading ring to close");
+
+    // A tip lying over the control goes by itself in a moment: a person waits for it.
+    private void WaitForTipOver(WinEnum id, string path)
+    {
+        var node = Driver.Find(PathIn(id, path));
+        bool Covered() => Ui.IsOpen((int)WinEnum.WindowTip) && Ui.GetWindow((int)WinEnum.WindowTip) is { } tip
+                          && Driver.NodeAt(node.WorldRect.Center) is { } hit && hit.IsChildOf(tip.Root);
+        if (Covered()) Driver.RunUntil(() => !Covered(), Timeout, "the tip over " + path + " to go");
+    }
 
     /// <summary>Empties the field at the path and types <paramref name="text"/> into it.</summary>
     public void Type(WinEnum id, string path, string text)
@@ -205,6 +218,25 @@ public sealed class HeadlessClient : IDisposable
     {
         var window = Ui.GetWindow((int)id) ?? throw new DriverException($"window {id} is not loaded");
         var node = window.Find(path) ?? throw new DriverException($"no node {path} in window {id}");
+        ScrollToReach(window, node, path);
+    }
+
+    /// <summary>
+    /// Clicks a node found by code (a row among rows of one name), after waiting for the loading
+    /// ring and turning the wheel until it is on the screen, as <see cref="Click(WinEnum, string)"/> does.
+    /// </summary>
+    public void ClickNode(WinEnum id, Node node)
+    {
+        var window = Ui.GetWindow((int)id) ?? throw new DriverException($"window {id} is not loaded");
+        WaitForLoading();
+        ScrollToReach(window, node, node.GetPath());
+        WaitForLoading();
+        Driver.Click(node);
+    }
+
+    private void ScrollToReach(WindowBase window, Node node, string path)
+    {
+        var id = (WinEnum)window.WinId;
         for (int i = 0; i < 80; i++)
         {
             Driver.RunFrames(1);
@@ -213,7 +245,8 @@ public sealed class HeadlessClient : IDisposable
             if (ClippingList(node, centre) is { } list)
             {
                 var shown = (list.viewport ?? list.Node).WorldRect;
-                Driver.Scroll(list.Node.GetPath(), centre.Y < shown.Y ? -2 : 2);
+                if (list.vertical) Driver.Scroll(list.Node.GetPath(), centre.Y < shown.Y ? -2 : 2);
+                else Driver.Scroll(list.Node.GetPath(), 0, centre.X > shown.X + shown.Width ? -2 : 2);
                 continue;
             }
             var y = centre.Y;
@@ -228,9 +261,10 @@ public sealed class HeadlessClient : IDisposable
     {
         for (var n = node.Parent; n != null; n = n.Parent)
         {
-            if (n.GetComponent<ScrollRect>() is not { } scroll || scroll is PageFrame || !scroll.vertical) continue;
+            if (n.GetComponent<ScrollRect>() is not { } scroll || scroll is PageFrame) continue;
             var shown = (scroll.viewport ?? scroll.Node).WorldRect;
-            if (point.Y < shown.Y || point.Y > shown.Y + shown.Height) return scroll;
+            if (scroll.vertical && (point.Y < shown.Y || point.Y > shown.Y + shown.Height)) return scroll;
+            if (scroll.horizontal && !scroll.vertical && (point.X < shown.X || point.X > shown.X + shown.Width)) return scroll;
         }
         return null;
     }

@@ -73,7 +73,25 @@ public sealed class CoursesScreenshots
         c.Driver.RunUntil(() => learn.Idle && learn.rows.Count > 0 && learn.rows[0].Name.StartsWith("course"), HeadlessClient.Timeout, "the courses");
         Shot(c, folder, "33-learn-courses");
         c.Click(WinEnum.Learn, "Canvas/Center/Scroll View/Viewport/Content/Filters/componentCategoryMultiple/firstCategory/Scroll/Viewport/Content/安全技术");
-        c.Driver.RunUntil(() => learn.Idle && learn.classify != null, HeadlessClient.Timeout, "a module's courses");
+        c.Driver.RunUntil(() => learn.Idle && learn.classify is { Length: > 0 }, HeadlessClient.Timeout, "a module's courses");
         Shot(c, folder, "33-learn-module");
+
+        // something collected, then the collection and my learning
+        c.Click(WinEnum.Learn, "Canvas/Center/Scroll View/Viewport/Content/List/course1/Card");
+        c.Driver.RunUntil(() => course.Loaded, HeadlessClient.Timeout, "the course");
+        if (!course.BAcollection!.isOn) c.Click(WinEnum.Course, "Canvas/Center/Intro/BAcollection");
+        c.Click(WinEnum.Course, "Canvas/Top/return");
+        ScreenNavigation.Navigate(ScreenViewEnum.MyCollection, true);
+        var collection = c.Window<com.qorv.game.MyCollection>(WinEnum.MyCollection);
+        c.Driver.RunUntil(() => collection.IsOpen && collection.Loaded && !collection.Loading, HeadlessClient.Timeout, "the collection");
+        Shot(c, folder, "34-collection");
+        c.Click(WinEnum.MyCollection, "Canvas/Center/Content/BAVerticalContent/ComponentCategory/Scroll/Viewport/Content/测试");
+        c.Driver.RunUntil(() => collection.Loaded && !collection.Loading, HeadlessClient.Timeout, "the questions");
+        Shot(c, folder, "34-collection-empty");
+        c.Click(WinEnum.MyCollection, "Canvas/Top/return");
+        ScreenNavigation.Navigate(ScreenViewEnum.MyLearn, true);
+        var learned = c.Window<WindowMyLearn>(WinEnum.WindowMyLearn);
+        c.Driver.RunUntil(() => learned.IsOpen && learned.Loaded && !learned.Loading, HeadlessClient.Timeout, "my learning");
+        Shot(c, folder, "35-my-learning");
     }
 }

@@ -27,7 +27,7 @@ namespace com.qorv.game
             base.Init();
             if (pdfView != null)
             {
-                pdfView.CurrentPageChanged += (page, count) => { if (counter != null) counter.text = $"{page + 1}/{count}"; };
+                pdfView.CurrentPageChanged += (_, page) => { if (counter != null) counter.text = $"{page + 1}/{pdfView.PageCount}"; };
                 pdfView.DocumentLoaded += () => { if (counter != null && pdfView.PageCount > 0) counter.text = $"{pdfView.CurrentPage + 1}/{pdfView.PageCount}"; };
             }
         }

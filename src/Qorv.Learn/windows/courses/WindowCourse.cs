@@ -63,7 +63,10 @@ namespace com.qorv.game
         public override void Open()
         {
             base.Open();
-            NotificationCenter<ItemPanel>.Get().AddEventListener(EnumEvent.Select, OnSelect);
+            // The open course window hears the lesson choices, whoever held the key before.
+            var hub = NotificationCenter<ItemPanel>.Get();
+            hub.RemoveEventListener(EnumEvent.Select);
+            hub.AddEventListener(EnumEvent.Select, OnSelect);
         }
 
         public override void Close()
