@@ -29,7 +29,7 @@ public sealed class CoursesTests : IDisposable
     // A client on the shared server, or on a server of the test's own when it changes the demo student.
     private WindowHome SignIn(bool ownServer = false)
     {
-        if (ownServer) _own = new FreshServer();
+        if (ownServer) _own ??= new FreshServer();
         _c = new HeadlessClient(ownServer ? _own!.Port : _server.Port);
         _c.SignIn(SeedSettings.DemoAccount, SeedSettings.DemoPassword);
         _c.Driver.RunUntil(() => _c.CurrentScreen is ScreenView_HomePage, HeadlessClient.Timeout, "the home screen");
@@ -359,5 +359,67 @@ public sealed class CoursesTests : IDisposable
         Assert.True(home.sigin.ActiveSelf);
         Assert.False(home.Integral!.ActiveSelf);
         Assert.Equal(before + WindowHome.SignInPoints, _own.Demo().integrate);
+    }
+
+    [Fact]
+    public void A_course_without_lessons_says_so_and_the_window_stays_usable()
+    {
+        _own = new FreshServer();
+        var name = _own.Db(db => db.Course.OrderByDescending(c => c.browseNumber).ThenBy(c => c.id).First()).courseName;
+        _own.Db(db =>
+        {
+            var id = db.Course.Single(c => c.courseName == name).id;
+            db.CourseCatalog.RemoveRange(db.CourseCatalog.Where(l => l.courseId == id));
+            return 0;
+        });
+        var home = SignIn(ownServer: true);
+        var item = home.componentCourse!.Items.First(n => n.GetComponent<FrameItemCourse>()?._data?.courseName == name);
+        _c.Click(WinEnum.HomePage, HomeContent + "/componentCourse/content/" + item.Name + "/Card");
+        var course = _c.Window<WindowCourse>(WinEnum.Course);
+        _c.Driver.RunUntil(() => course.Loaded, HeadlessClient.Timeout, "the course");
+        Assert.True(_c.TipShows(WindowCourse.NoLessonsText));
+        Assert.Null(course.currentPlayCourse);
+        Assert.Equal(name, course.title!.text);
+        Assert.StartsWith("0节课", course.componentCourseIntroduce!.browseNumberAndcatalogCount!.text);
+        Assert.True(course.emptyCatalog!.ActiveSelf);
+        _c.Click(WinEnum.Course, "Canvas/Top/return");
+        Assert.IsType<ScreenView_HomePage>(_c.CurrentScreen);
+    }
+
+    [Fact]
+    public void A_resource_that_no_longer_exists_shows_a_clear_text_and_returns()
+    {
+        SignIn();
+        WindowHandOff.NavigateWith(ScreenViewEnum.InfoResource, WinEnum.InfoResource, new WindowResourceData { data = new ResourceCenter { id = 99999, resourceName = "已删除的资源" } });
+        var resource = _c.Window<WindowResource>(WinEnum.InfoResource);
+        _c.Driver.RunUntil(() => resource.Loaded, HeadlessClient.Timeout, "the resource");
+        Assert.True(resource.emptyText!.Node.ActiveInHierarchy);
+        Assert.Equal(WindowResource.GoneText, resource.emptyText.text);
+        Assert.Null(resource.currentWebView);
+        _c.Click(WinEnum.InfoResource, "Canvas/Top/return");
+        Assert.IsType<ScreenView_HomePage>(_c.CurrentScreen);
+    }
+
+    [Fact]
+    public void A_case_shows_its_rich_text_and_a_video_without_text_its_generated_page()
+    {
+        SignIn();
+        var withText = new ResourceCenter { id = 11 };
+        WindowHandOff.NavigateWith(ScreenViewEnum.InfoResource, WinEnum.InfoResource, new WindowResourceData { data = withText });
+        var resource = _c.Window<WindowResource>(WinEnum.InfoResource);
+        _c.Driver.RunUntil(() => resource.Loaded, HeadlessClient.Timeout, "the case");
+        Assert.Contains("<h3>" + resource.Props.data!.resourceName + "</h3>", resource.currentPage);
+        Assert.Matches(@"^\d+人浏览$", resource.numberViews!.text);
+        Assert.False(resource.playerArea!.ActiveSelf);
+
+        WindowHandOff.Give(WinEnum.InfoResource, new WindowResourceData { data = new ResourceCenter { id = 1 } });
+        _c.Driver.RunUntil(() => resource.Loaded, HeadlessClient.Timeout, "the video");
+        var r = resource.Props.data!;
+        Assert.Null(r.copyWriterContent);
+        Assert.Contains("poster=\"" + _c.Http.GetResTargetUrl(r.coverUrl!) + "\"", resource.currentPage);
+        Assert.Contains("src=\"" + _c.Http.GetResTargetUrl(r.attachmentAddress!) + "\"", resource.currentPage);
+        Assert.True(resource.playerArea.ActiveSelf);
+        _c.Click(WinEnum.InfoResource, "Canvas/Top/return");
+        Assert.Empty(_c.Log.Errors);
     }
 }
