@@ -63,6 +63,9 @@ namespace com.qorv.game
         /// <summary>True while no list load is under way (the last one has been shown or has failed).</summary>
         public bool Idle => _inFlight == 0 && !_refreshing;
 
+        /// <summary>How many first pages have been shown since the window was made (each filter change shows one).</summary>
+        public int PagesShown { get; private set; }
+
         /// <summary>Milliseconds from the last filter choice to its first rows on the list.</summary>
         public double LastSwitchMilliseconds { get; private set; }
 
@@ -272,6 +275,7 @@ namespace com.qorv.game
                     resource = Merge(resource, page, replace);
                     Show(page.records.Select(r => (Func<Node>)(() => NewResourceRow(r))), replace);
                 }
+                if (replace) PagesShown++;
                 if (replace && _switchWatch.IsRunning)
                 {
                     LastSwitchMilliseconds = _switchWatch.Elapsed.TotalMilliseconds;
