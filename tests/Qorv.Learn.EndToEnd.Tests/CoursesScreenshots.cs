@@ -44,6 +44,9 @@ public sealed class CoursesScreenshots
         Shot(c, folder, "30-home");
         c.Driver.Scroll(c.PathIn(WinEnum.HomePage, "Canvas/Content/Scroll View"), -10);
         Shot(c, folder, "30-home-scrolled");
+        c.Driver.Scroll(c.PathIn(WinEnum.HomePage, "Canvas/Content/Scroll View"), -40);
+        Shot(c, folder, "30-home-tests");
+        c.Driver.Scroll(c.PathIn(WinEnum.HomePage, "Canvas/Content/Scroll View"), 60);
 
         c.Click(WinEnum.HomePage, "Canvas/Content/Scroll View/Viewport/Content/componentCourse/content/course0/Card");
         var course = c.Window<WindowCourse>(WinEnum.Course);

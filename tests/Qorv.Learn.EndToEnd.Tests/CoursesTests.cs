@@ -422,4 +422,40 @@ public sealed class CoursesTests : IDisposable
         _c.Click(WinEnum.InfoResource, "Canvas/Top/return");
         Assert.Empty(_c.Log.Errors);
     }
+
+    [Fact]
+    public void Arrow_keys_move_through_the_lesson_tree_and_a_list_and_enter_opens_the_choice()
+    {
+        SignIn();
+        var course = OpenFirstCourseFromHome();
+        var d = _c.Driver;
+        var lessons = d.Find(_c.PathIn(WinEnum.Course, "Canvas/Center/TabControl/Pages/Catalog/pullDownList/Viewport/Content"))
+            .GetComponentsInChildren<ItemPanel>().Where(p => p._data?.courseCatalog is { leaf: true }).ToList();
+        // the first chapter's two lessons, then the second chapter's fold arrow and its first lesson
+        d.Focus(lessons[0].check!.Node.GetPath());
+        d.PressKey(Qorv.Engine.KeyCode.DownArrow);
+        Assert.Same(lessons[1].check!.Node, d.Events.CurrentSelected);
+        d.PressKey(Qorv.Engine.KeyCode.DownArrow);
+        Assert.EndsWith("第2章 实践操作/ContentPanel/ArrowButton", d.Events.CurrentSelected!.GetPath());
+        d.PressKey(Qorv.Engine.KeyCode.DownArrow);
+        Assert.Same(lessons[2].check!.Node, d.Events.CurrentSelected);
+        Assert.True(d.Events.FocusFromKeyboard);
+        d.PressKey(Qorv.Engine.KeyCode.UpArrow);
+        d.PressKey(Qorv.Engine.KeyCode.UpArrow);
+        d.PressKey(Qorv.Engine.KeyCode.Return);
+        d.RunFrames(2);
+        Assert.Same(lessons[1]._data!.courseCatalog, course.currentPlayCourse);
+        _c.Click(WinEnum.Course, "Canvas/Top/return");
+
+        _c.Click(WinEnum.HomePage, "Canvas/BottomBar/learn");
+        var learn = _c.Window<WindowLearn>(WinEnum.Learn);
+        _c.Driver.RunUntil(() => learn.Idle && learn.rows.Count > 3, HeadlessClient.Timeout, "the courses");
+        // the focus on the first row as Tab leaves it (a click would open the course)
+        d.Events.SelectFromKeyboard(d.Find(_c.PathIn(WinEnum.Learn, "Canvas/Center/Scroll View/Viewport/Content/List/course0/Card")));
+        for (int i = 0; i < 3; i++) d.PressKey(Qorv.Engine.KeyCode.DownArrow);
+        Assert.Equal(_c.PathIn(WinEnum.Learn, "Canvas/Center/Scroll View/Viewport/Content/List/course3/Card"), d.Events.CurrentSelected!.GetPath());
+        d.PressKey(Qorv.Engine.KeyCode.Return);
+        _c.Driver.RunUntil(() => course.IsOpen && course.Loaded, HeadlessClient.Timeout, "the fourth course");
+        Assert.Equal(learn.course!.records[3].id, course._data!.id);
+    }
 }
