@@ -96,5 +96,13 @@ public sealed class CoursesScreenshots
         var learned = c.Window<WindowMyLearn>(WinEnum.WindowMyLearn);
         c.Driver.RunUntil(() => learned.IsOpen && learned.Loaded && !learned.Loading, HeadlessClient.Timeout, "my learning");
         Shot(c, folder, "35-my-learning");
+        c.Click(WinEnum.WindowMyLearn, "Canvas/Top/return");
+
+        // the server gone: the kept home page, marked offline
+        server.Dispose();
+        c.Driver.RunUntil(() => learn.IsOpen, HeadlessClient.Timeout, "the learning centre");
+        c.Click(WinEnum.Learn, "Canvas/BottomBar/homePage");
+        c.Driver.RunUntil(() => home.Loaded && home.IsOffline, HeadlessClient.Timeout, "the kept home page");
+        Shot(c, folder, "36-home-offline");
     }
 }

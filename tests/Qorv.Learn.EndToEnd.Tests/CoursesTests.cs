@@ -458,4 +458,33 @@ public sealed class CoursesTests : IDisposable
         _c.Driver.RunUntil(() => course.IsOpen && course.Loaded, HeadlessClient.Timeout, "the fourth course");
         Assert.Equal(learn.course!.records[3].id, course._data!.id);
     }
+
+    [Fact]
+    public void Without_the_server_the_last_home_page_and_course_are_shown_marked_offline()
+    {
+        var home = SignIn(ownServer: true);
+        Assert.False(home.IsOffline);
+        var course = OpenFirstCourseFromHome();
+        var name = course._data!.courseName;
+        var lessons = course.CourseCatalog.Count;
+        _c.Click(WinEnum.Course, "Canvas/Top/return");
+        _c.Driver.RunUntil(() => home.Loaded, HeadlessClient.Timeout, "the home page");
+
+        _own!.Dispose();
+        _own = null;
+        _c.Click(WinEnum.HomePage, "Canvas/BottomBar/learn");
+        _c.Click(WinEnum.Learn, "Canvas/BottomBar/homePage");
+        _c.Driver.RunUntil(() => home.Loaded, HeadlessClient.Timeout, "the kept home page");
+        Assert.True(home.IsOffline);
+        Assert.True(home.offlineBadge!.ActiveSelf);
+        Assert.Equal(8, home.componentCourse!.Items.Count());
+        Assert.Equal(3, home.componentBanner!.pairs.Count);
+
+        var again = OpenFirstCourseFromHome();
+        Assert.True(again.IsOffline);
+        Assert.True(again.offlineBadge!.ActiveSelf);
+        Assert.Equal(name, again.title!.text);
+        Assert.Equal(lessons, again.CourseCatalog.Count);
+        Assert.NotNull(again.currentPlayCourse);
+    }
 }

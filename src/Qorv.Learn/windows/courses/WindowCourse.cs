@@ -46,6 +46,11 @@ namespace com.qorv.game
         /// <summary>The same switch as <see cref="BAcollection"/>.</summary>
         public Toggle? collection => BAcollection;
 
+        /// <summary>True when the course shown is the kept copy (the server could not be reached).</summary>
+        public bool IsOffline { get; private set; }
+
+        [BindNode("Canvas/Top/offline")] public Node? offlineBadge;
+
         /// <summary>True once the last load has finished (with or without a lesson).</summary>
         public bool Loaded { get; private set; }
 
@@ -103,10 +108,12 @@ namespace com.qorv.game
             _data = course;
             DebugUtil.Log("course " + JsonUtils.ToJson(course));
             ClearView(course);
+            IsOffline = false;
             LoadingUtility.OpenLoading();
             try
             {
-                var full = await Courses.getQueryById(course.id);
+                var (full, offline) = await OfflineCache.Fetch("course." + course.id, () => Courses.getQueryById(course.id));
+                IsOffline = offline;
                 if (load != _loadCount) return;
                 if (full != null) _data = full;
                 videoPlayerControler?.SetCoverUrl(_data.coverUrl);
@@ -148,6 +155,7 @@ namespace com.qorv.game
             targetVideoUrl = null;
             pullDownList?.SetData(null);
             emptyCatalog?.SetActive(false);
+            offlineBadge?.SetActive(false);
             BAcollection?.SetIsOnWithoutNotify(false);
             videoPlayerControler?.Node.SetActive(true);
             PDFPlayer?.Node.SetActive(false);
@@ -161,8 +169,18 @@ namespace com.qorv.game
 
         private async Task UpdateCourse(int courseID, int load)
         {
-            var collected = await Collections.GetMyCollectionList(QueryType.course, StudentId, courseID);
-            var catalogue = await Courses.CourseCatalogGetCourseCatalogList(courseID);
+            List<ExaminationPaper>? collected = null;
+            try
+            {
+                collected = await Collections.GetMyCollectionList(QueryType.course, StudentId, courseID);
+            }
+            catch (Exception e) when (OfflineCache.IsUnreachable(e))
+            {
+                // Without the server the star shows "not collected"; the lessons may still be kept.
+                DebugUtil.LogWarning("collected state not loaded: " + e.Message);
+            }
+            var (catalogue, offline) = await OfflineCache.Fetch("catalog." + courseID, () => Courses.CourseCatalogGetCourseCatalogList(courseID));
+            IsOffline |= offline;
             if (load != _loadCount) return;
             myCollectionList = collected;
             CourseCatalog = catalogue ?? new List<CourseCatalog>();
@@ -215,6 +233,7 @@ namespace com.qorv.game
                 }
             }
             BAcollection?.SetIsOnWithoutNotify(isCollection);
+            offlineBadge?.SetActive(IsOffline);
             componentTabControl?.Select();
             if (_data != null) WriteLabels(_data, CourseCatalog.Count);
         }
