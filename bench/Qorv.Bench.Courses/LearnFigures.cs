@@ -44,13 +44,20 @@ public static class LearnFigures
         c.Click(WinEnum.Learn, Row + "全部");
         c.Driver.RunUntil(() => learn.Idle && learn.classify == null && learn.rows.Count > 0, HeadlessClient.Timeout, "every resource");
         c.Driver.RunFor(2); // covers in
+        // 100 rows: the 20 with their covers, four copies more of each (the same pictures)
+        var listNode = learn.contentTransform!;
+        var originals = learn.rows.ToList();
+        for (int copy = 0; copy < 4; copy++)
+            foreach (var row in originals) Qorv.Engine.EngineObject.Instantiate(row, listNode);
+        c.Driver.RunFrames(3);
+        var rowCount = listNode.Children.Count(n => n.ActiveSelf && n.Name.StartsWith("resource"));
         var frames = new List<double>();
         var list = c.PathIn(WinEnum.Learn, "Canvas/Center/Scroll View");
-        for (int i = 0; i < 120; i++)
+        for (int i = 0; i < 240; i++)
         {
-            c.Driver.Scroll(list, i % 60 < 30 ? -1 : 1);
+            c.Driver.Scroll(list, i % 120 < 60 ? -2 : 2);
             frames.Add(c.Runtime.Renderer.LastDrawMilliseconds);
         }
-        Console.WriteLine($"learning centre, {learn.rows.Count} resource rows with covers, drawn frame while scrolling: " + Figures.Describe(frames));
+        Console.WriteLine($"learning centre, {rowCount} resource rows with covers, drawn frame while scrolling: " + Figures.Describe(frames));
     }
 }
