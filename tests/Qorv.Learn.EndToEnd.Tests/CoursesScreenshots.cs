@@ -51,6 +51,10 @@ public sealed class CoursesScreenshots
         c.Click(WinEnum.HomePage, "Canvas/Content/Scroll View/Viewport/Content/componentCourse/content/course0/Card");
         var course = c.Window<WindowCourse>(WinEnum.Course);
         c.Driver.RunUntil(() => course.Loaded && course.currentPlayCourse != null, HeadlessClient.Timeout, "the course");
+        var player = course.videoPlayerControler!;
+        c.Driver.RunUntil(() => player.surfaceCustomRenderTexture is { HasFrame: true }, 10, "the lesson's first frame");
+        c.Driver.RunFor(1.0);
+        player.Pause();
         Shot(c, folder, "31-course");
         var pdf = course.CourseCatalog.First(l => l.attachmentAddress?.EndsWith(".pdf") == true);
         course.PlayCourse(pdf);
