@@ -487,4 +487,39 @@ public sealed class CoursesTests : IDisposable
         Assert.Equal(lessons, again.CourseCatalog.Count);
         Assert.NotNull(again.currentPlayCourse);
     }
+
+    [Fact]
+    public void The_learning_centre_loads_the_next_page_near_the_end_and_a_failed_load_keeps_the_rows()
+    {
+        _own = new FreshServer();
+        _own.Db(db =>
+        {
+            var template = db.Course.OrderBy(c => c.id).First();
+            for (int i = 1; i <= 15; i++)
+                db.Course.Add(new Qorv.Learn.Server.Data.Course
+                {
+                    courseName = "补充课程" + i, module = template.module, classify = template.classify, coverUrl = template.coverUrl,
+                    courseIntro = template.courseIntro, createTime = template.createTime, modifyTime = template.modifyTime,
+                });
+            return 0;
+        });
+        SignIn(ownServer: true);
+        _c.Click(WinEnum.HomePage, "Canvas/BottomBar/learn");
+        var learn = _c.Window<WindowLearn>(WinEnum.Learn);
+        _c.Driver.RunUntil(() => learn.Idle && learn.rows.Count > 0, HeadlessClient.Timeout, "the first page");
+        Assert.Equal(WindowLearn.CoursePageSize, learn.rows.Count);
+        Assert.Equal(27, learn.course!.total);
+
+        for (int i = 0; i < 40 && learn.rows.Count < 27; i++) _c.Driver.Scroll(_c.PathIn(WinEnum.Learn, "Canvas/Center/Scroll View"), -5);
+        _c.Driver.RunUntil(() => learn.Idle && learn.rows.Count == 27, HeadlessClient.Timeout, "the second page");
+        Assert.Equal(learn.course!.records.Select(c => c.id).Distinct().Count(), learn.rows.Count);
+
+        _own.Dispose();
+        _own = null;
+        _c.Click(WinEnum.Learn, "Canvas/Center/categorySelect/resource");
+        _c.WaitForTip(WindowLearn.LoadFailedText + ServerMessage.CannotConnectText);
+        _c.WaitForLoading();
+        Assert.Equal(27, learn.rows.Count);
+        Assert.All(learn.rows, r => Assert.StartsWith("course", r.Name));
+    }
 }
