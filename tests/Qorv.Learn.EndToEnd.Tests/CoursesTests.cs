@@ -522,4 +522,15 @@ public sealed class CoursesTests : IDisposable
         Assert.Equal(27, learn.rows.Count);
         Assert.All(learn.rows, r => Assert.StartsWith("course", r.Name));
     }
+
+    [Fact]
+    public void Without_the_module_of_the_online_tests_the_frame_lists_every_paper()
+    {
+        _own = new FreshServer();
+        _own.Db(db => { db.Category.Single(c => c.name == WindowHome.TestModuleName).name = "安全技术与管理"; return 0; });
+        var home = SignIn(ownServer: true);
+        Assert.NotEmpty(home.componentExamiton!.Items);
+        Assert.Equal(8, home.componentCourse!.Items.Count());
+        Assert.False(_c.TipShows(WindowHome.PartlyLoadedText));
+    }
 }

@@ -22,7 +22,7 @@ namespace com.qorv.game
         public const string TestModuleName = "安全技术";
 
         /// <summary>The tip after a visit in which some content could not be loaded.</summary>
-        public const string PartlyLoadedText = "部分内容加载失败，请检查网络后下拉重试";
+        public const string PartlyLoadedText = "部分内容加载失败，请检查网络后重新进入首页";
 
         [BindNode("Canvas/Content/Scroll View/Viewport/Content/Banner")] public ComponentBanner? componentBanner;
         [BindNode("Canvas/Top/search")] public InputField? search;
@@ -98,17 +98,13 @@ namespace com.qorv.game
                 failed |= !banners.ok;
                 banner = banners.value ?? banner;
 
-                // The online-test frame lists the papers of one module; without it, none rather than every paper.
+                // The online-test frame lists the papers of one module; a tree without it lists the papers of all.
                 var module = categories?.FirstOrDefault(c => c.name == TestModuleName);
-                if (module != null)
-                {
-                    var papers = await Step("home.papers." + module.id, () => ExaminationpaperAPI.Getstudentpage(1, 8, classify: module.id.ToString(), paperType: 1,
-                        id: 0, passScore: 0, totalNum: 0, totalScore: 0));
-                    if (open != _openCount) return;
-                    failed |= !papers.ok;
-                    examinationPapers = papers.value ?? examinationPapers;
-                }
-                else examinationPapers = new Page<ExaminationPaper>();
+                var papers = await Step("home.papers." + (module?.id.ToString() ?? "all"), () => ExaminationpaperAPI.Getstudentpage(1, 8,
+                    classify: module?.id.ToString(), paperType: 1, id: 0, passScore: 0, totalNum: 0, totalScore: 0));
+                if (open != _openCount) return;
+                failed |= !papers.ok;
+                examinationPapers = papers.value ?? examinationPapers;
 
                 ShowSignInState();
                 offlineBadge?.SetActive(_offline);
