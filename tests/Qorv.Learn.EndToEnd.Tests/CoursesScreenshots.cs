@@ -69,6 +69,12 @@ public sealed class CoursesScreenshots
         var resource = c.Window<WindowResource>(WinEnum.InfoResource);
         c.Driver.RunUntil(() => resource.Loaded, HeadlessClient.Timeout, "the resource");
         Shot(c, folder, "32-resource");
+        WindowHandOff.Give(WinEnum.InfoResource, new WindowResourceData { data = new ResourceCenter { id = 1 } });
+        c.Driver.RunUntil(() => resource.Loaded, HeadlessClient.Timeout, "a video resource");
+        c.Driver.RunUntil(() => resource.videoPlayer!.surfaceCustomRenderTexture is { HasFrame: true }, 10, "its first frame");
+        c.Driver.RunFor(1.0);
+        resource.videoPlayer!.Pause();
+        Shot(c, folder, "32-resource-video");
         c.Click(WinEnum.InfoResource, "Canvas/Top/return");
 
         c.Driver.RunUntil(() => home.Loaded, HeadlessClient.Timeout, "the home page again");

@@ -32,6 +32,11 @@ namespace com.qorv.game
         [BindNode("Canvas/Center/Player/videoPlayerControler")] public VideoPlayerControler? videoPlayer;
         [BindNode("Canvas/Center/WebHost")] public Node? uniWebView;
         [BindNode("Canvas/Center/WebHost/empty")] public Text? emptyText;
+        [BindNode("Canvas/Center/WebHost/intro")] public Node? intro;
+        [BindNode("Canvas/Center/WebHost/intro/Text")] public Text? introText;
+
+        /// <summary>Height the profile of a video without a page of its own takes above the page.</summary>
+        public const float IntroHeight = 200;
 
         /// <summary>The web view shown, or null.</summary>
         public IWebView? currentWebView;
@@ -52,6 +57,7 @@ namespace com.qorv.game
             base.Init();
             playerArea?.SetActive(false);
             emptyText?.Node.SetActive(false);
+            intro?.SetActive(false);
         }
 
         public override void Close()
@@ -76,6 +82,7 @@ namespace com.qorv.game
             DestroyWebView();
             playerArea?.SetActive(false);
             emptyText?.Node.SetActive(false);
+            intro?.SetActive(false);
             if (title != null) title.text = shown?.resourceName ?? "";
             if (numberViews != null) numberViews.text = "";
             if (teacher != null) teacher.text = "";
@@ -155,16 +162,29 @@ namespace com.qorv.game
             if (withVideo && videoPlayer != null)
             {
                 videoPlayer.SetCoverUrl(r.coverUrl);
-                videoPlayer.SetURL(http.GetResTargetUrl(r.attachmentAddress!));
-                videoPlayer.Play();
+                StartVideo(videoPlayer, http.GetResTargetUrl(r.attachmentAddress!), _loadCount).Forget();
             }
-            var page = string.IsNullOrEmpty(r.copyWriterContent)
+            var generated = string.IsNullOrEmpty(r.copyWriterContent);
+            var page = generated
                 ? ResourcePage.Video(http.GetResTargetUrl(r.coverUrl ?? ""), http.GetResTargetUrl(r.attachmentAddress ?? ""))
-                : ResourcePage.RichText(r.copyWriterContent);
-            ShowPage(page, http.baseUrl);
+                : ResourcePage.RichText(r.copyWriterContent!);
+            // The generated page is a video element only; the profile says what the resource is about.
+            var withIntro = generated && !string.IsNullOrEmpty(r.resourceProfile);
+            intro?.SetActive(withIntro);
+            if (introText != null) introText.text = r.resourceProfile ?? "";
+            ShowPage(page, http.baseUrl, withIntro ? IntroHeight : 0);
         }
 
-        private void ShowPage(string page, string baseAddress)
+        // A player just shown makes its platform player when it first runs: the address waits for that.
+        private async Task StartVideo(VideoPlayerControler player, string address, int load)
+        {
+            if (player.surfaceVideoPlayer == null) await Frames.Next();
+            if (load != _loadCount || !IsOpen || !EngineObject.IsAlive(player)) return;
+            player.SetURL(address);
+            player.Play();
+        }
+
+        private void ShowPage(string page, string baseAddress, float top)
         {
             if (uniWebView == null) return;
             DestroyWebView();
@@ -172,6 +192,7 @@ namespace com.qorv.game
             var view = Platform.WebViews.Create(uniWebView);
             view.CloseRequested += OnCloseRequested;
             // Links of the page resolve against the backend, the only host the client talks to.
+            if (top > 0) view.SetMargins(0, top, 0, 0);
             view.LoadHtml(page, baseAddress.TrimEnd('/') + "/");
             view.Show(false, 0.4f);
             currentWebView = view;
