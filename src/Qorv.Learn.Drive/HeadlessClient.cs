@@ -135,6 +135,7 @@ public sealed class HeadlessClient : IDisposable
     private void Stop()
     {
         if (_started) ControllerManagerManager.Instance.GetController<SqliteManager>(ControllerManagerEnum.Sqlite)?.dbservice?.Close();
+        if (_started) SearchHistoryDatabase.Close();
         Log.Dispose();
         Driver.Runtime.Dispose();
     }
