@@ -28,6 +28,20 @@ public sealed class DriveScriptTests
     }
 
     [Fact]
+    public void The_home_course_lesson_script_passes()
+    {
+        using var client = new HeadlessClient(new HeadlessClientOptions { State = HeadlessClient.StateFor(_server.Port, agreed: false) });
+        var folder = Directory.CreateTempSubdirectory("qorv-drive-").FullName;
+        var output = new StringWriter();
+
+        var result = new DriveRunner(client, output, folder).Run(DriveScript.Load(Path.Combine(RepositoryRoot(), "scripts", "drive", "home-course-lesson.txt")));
+
+        Assert.True(result.Passed, $"{result.FailedStep}: {result.Reason}\n{output}");
+        Assert.True(File.Exists(Path.Combine(folder, "home-course-lesson-3-document.png")));
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
     public void A_wrong_expectation_stops_at_its_line_saying_what_was_expected_and_found()
     {
         using var client = new HeadlessClient(new HeadlessClientOptions { State = HeadlessClient.StateFor(_server.Port) });
