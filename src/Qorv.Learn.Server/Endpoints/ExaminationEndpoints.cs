@@ -141,6 +141,9 @@ public static class ExaminationEndpoints
         if (completeFlag is not ("0" or "1")) throw ApiException.BadParameter("completeFlag");
         var type = f.NonEmpty("type") is { } t ? Limits.PlainName(t, Limits.ExamType, "type") : "2";
         var mode = f.Int("examinationMode") ?? 2;
+        var attemptKey = f.NonEmpty("attemptKey")?.Trim();
+        if (attemptKey is { Length: > MaxAttemptKey }) throw ApiException.BadParameter("attemptKey");
+        var practice = type == PracticeType;
 
         var snap = await c.Content.GetAsync(c.Ct);
         var paper = snap.Papers.FirstOrDefault(p => p.id == paperId);
@@ -148,6 +151,8 @@ public static class ExaminationEndpoints
         var questions = await ExaminationPaperEndpoints.PaperQuestionsAsync(c.Db, paperId, c.Ct);
 
         using var gate = await c.Gate.EnterAsync(c.Ct);
+        // The same attempt sent again (a retry after a lost reply, a second confirm) answers what was stored.
+        if (attemptKey is not null && await StoredAttemptAsync(c, me, attemptKey) is { } stored) return Api.Ok(stored, "交卷成功");
         await using var tx = await c.Db.Database.BeginTransactionAsync(c.Ct);
         var student = await c.LockedStudentAsync();
         var now = c.Now;
@@ -161,8 +166,8 @@ public static class ExaminationEndpoints
             graded.Add((q, given, right, right ? fraction : 0, sort));
         }
         var passed = score >= paper.passScore;
-        var alreadyPassed = await c.Db.Examination.AnyAsync(e => e.studentId == me && e.paperId == paperId && e.passFlag == 1, c.Ct);
-        var points = passed && !alreadyPassed && completeFlag == "0" ? c.Settings.ExamPassPoints : 0;
+        var alreadyPassed = await c.Db.Examination.AnyAsync(e => e.studentId == me && e.paperId == paperId && e.passFlag == 1 && e.type != PracticeType, c.Ct);
+        var points = passed && !alreadyPassed && completeFlag == "0" && !practice ? c.Settings.ExamPassPoints : 0;
         var exam = new Examination
         {
             type = type,
@@ -188,9 +193,21 @@ public static class ExaminationEndpoints
             examinationTimeStart = paper.examinationTimeStart,
             examinationTimeEnd = paper.examinationTimeEnd,
             examinationMode = mode,
+            attemptKey = attemptKey,
         };
         c.Db.Examination.Add(exam);
-        await c.Db.SaveChangesAsync(c.Ct);
+        try
+        {
+            await c.Db.SaveChangesAsync(c.Ct);
+        }
+        catch (DbUpdateException) when (attemptKey is not null)
+        {
+            // Another server on the same database stored this attempt a moment ago.
+            await tx.RollbackAsync(c.Ct);
+            c.Db.ChangeTracker.Clear();
+            if (await StoredAttemptAsync(c, me, attemptKey) is { } other) return Api.Ok(other, "交卷成功");
+            throw;
+        }
 
         var wrongIds = graded.Where(g => !g.right && !string.IsNullOrWhiteSpace(g.answer)).Select(g => g.q.id).ToList();
         var existingMistakes = await c.Db.Mistakes.Where(m => m.studentId == me && wrongIds.Contains(m.examinationQuestionId))
@@ -234,6 +251,15 @@ public static class ExaminationEndpoints
         replies.Touch(me);
         return Api.Ok(exam, "交卷成功");
     }
+
+    /// <summary>The <c>type</c> of a practice attempt: stored and graded like an exam, but it earns no points and
+    /// does not make the paper started or finished (exams are type "2").</summary>
+    public const string PracticeType = "3";
+
+    private const int MaxAttemptKey = 64;
+
+    private static Task<Examination?> StoredAttemptAsync(ApiContext c, int me, string attemptKey) =>
+        c.Db.Examination.AsNoTracking().FirstOrDefaultAsync(e => e.studentId == me && e.attemptKey == attemptKey, c.Ct);
 
     /// <summary>Question id to the student's answer, from the submitted answer document.</summary>
     internal static Dictionary<int, string?> ParseAnswers(string questionJson)
