@@ -100,7 +100,7 @@ namespace com.qorv.game
         /// Fetches page <paramref name="current"/> of <paramref name="size"/> rows for the current
         /// filters. Null when the window lists nothing now. Throws when the server fails.
         /// </summary>
-        protected virtual Task<MyListPage?> FetchPage(int current, int size) => Task.FromResult<MyListPage?>(null);
+        protected virtual Task<MyFetchedPage?> FetchPage(int current, int size) => Task.FromResult<MyFetchedPage?>(null);
 
         /// <summary>Removes every row the window shows (called by <see cref="Reload"/> before page 1).</summary>
         protected virtual void ClearRows()
