@@ -1,0 +1,163 @@
+using com.qorv.game;
+using Qorv.Engine;
+using Qorv.Learn.Drive;
+using Qorv.Learn.Server;
+
+namespace Qorv.Learn.EndToEnd.Tests.Exams;
+
+/// <summary>
+/// What a student does around a test, through the headless client: open a paper from the test
+/// list, answer the question on screen by its kind (one small helper per kind), use the answer
+/// sheet, submit and answer the message boxes.
+/// </summary>
+public static class ExamClient
+{
+    /// <summary>The seed paper with one question of every kind, in kind order.</summary>
+    public const int EveryKindPaper = 7;
+
+    public static HeadlessClient SignedIn(int port, string account = SeedSettings.DemoAccount)
+    {
+        var c = new HeadlessClient(port);
+        c.SignIn(account, SeedSettings.DemoPassword);
+        c.Driver.RunUntil(() => c.CurrentScreen is ScreenView_HomePage, HeadlessClient.Timeout, "the home screen");
+        WaitUntilLoaded(c);
+        c.Log.Clear();
+        return c;
+    }
+
+    /// <summary>Waits until the loading indicator has gone.</summary>
+    public static void WaitUntilLoaded(HeadlessClient c)
+    {
+        c.Driver.RunUntil(() => !c.Ui.IsOpen((int)WinEnum.WindowLoading), HeadlessClient.Timeout, "the loading indicator to close");
+        c.Driver.RunFrames(2);
+    }
+
+    public static WindowTestListPage OpenTestList(HeadlessClient c)
+    {
+        WaitUntilLoaded(c);
+        var main = c.Ui.LoadedWindows.OfType<MainScreenWindow>().First(w => w.IsOpen);
+        c.Click((WinEnum)main.WinId, "Canvas/BottomBar/test");
+        var list = c.Window<WindowTestListPage>(WinEnum.TestListPage);
+        c.Driver.RunUntil(() => list.Loaded && list.IsOpen, HeadlessClient.Timeout, "the test list");
+        c.Driver.RunFrames(3);
+        return list;
+    }
+
+    /// <summary>The row of the paper, scrolled into sight.</summary>
+    public static FrameItemExaminationPaper RowOf(HeadlessClient c, WindowTestListPage list, int paperId)
+    {
+        var scroll = list.infiniteListScrollRect!;
+        for (var i = 0; i < 40; i++)
+        {
+            var row = scroll.DisplayElements.Values.OfType<FrameItemExaminationPaper>()
+                .FirstOrDefault(r => r.examinationPaper?.examinationPaper.id == paperId);
+            if (row != null && row.Node.Find("Card/test") is { } b && b.WorldRect.YMin >= scroll.Node.WorldRect.YMin - 0.5f && b.WorldRect.YMax <= scroll.Node.WorldRect.YMax + 0.5f)
+                return row;
+            c.Driver.DragBy(scroll.Node.GetPath(), new System.Numerics.Vector2(0, 240), steps: 4);
+            c.Driver.RunFrames(4);
+        }
+        c.Driver.Screenshot(Path.Combine(Path.GetTempPath(), "qorv-exam-list-failure.png"));
+        throw new InvalidOperationException($"paper {paperId} is not in the list of {list.papers.Count} ({string.Join(",", list.papers.Select(p => p.id))}), rows shown {scroll.DisplayElements.Count}");
+    }
+
+    /// <summary>Starts the paper from its row ("考试" or "练习") and waits for the test page.</summary>
+    public static WindowTestPage StartFromList(HeadlessClient c, int paperId, ComponentQuestionMode mode)
+    {
+        var list = OpenTestList(c);
+        var row = RowOf(c, list, paperId);
+        c.Driver.Click(row.Node.Find(mode == ComponentQuestionMode.Exam ? "Card/test" : "Card/pacetice")!);
+        var page = c.Window<WindowTestPage>(WinEnum.TestPage);
+        c.Driver.RunUntil(() => page.Loaded, HeadlessClient.Timeout, "the paper");
+        c.Driver.RunFrames(3);
+        return page;
+    }
+
+    /// <summary>The question view on screen, by its scene path.</summary>
+    public static string ViewPath(WindowTestPage page) => page.CurrentView!.View.GetPath();
+
+    /// <summary>
+    /// Answers the question on screen, rightly or wrongly, as a student would with its view.
+    /// False when the kind's view cannot be answered here (a placeholder: the view is still to come).
+    /// </summary>
+    public static bool Answer(HeadlessClient c, WindowTestPage page, bool right)
+    {
+        var q = page.currentQuestionBank!;
+        if (page.CurrentView is ComponentQuestionPlaceholder) return false;
+        var kind = q.questionType!.Trim();
+        if (!KindAnswers.TryGetValue(kind, out var answer)) return false;
+        answer(c, ViewPath(page), q, right);
+        c.Driver.RunFrames(2);
+        return true;
+    }
+
+    private static readonly Dictionary<string, Action<HeadlessClient, string, QuestionBank, bool>> KindAnswers = new()
+    {
+        ["1"] = AnswerOneLetter,
+        ["3"] = AnswerOneLetter,
+        ["7"] = AnswerOneLetter,
+        ["2"] = AnswerLetters,
+    };
+
+    // Single choice, true/false, drawing: tap the right option, or the first other one.
+    private static void AnswerOneLetter(HeadlessClient c, string view, QuestionBank q, bool right)
+    {
+        var letter = right ? q.answer!.Trim() : q.answer!.Trim() == "A" ? "B" : "A";
+        Tap(c, view + "/Container/" + letter);
+    }
+
+    // Multiple choice: tap every right letter, or only the first one.
+    private static void AnswerLetters(HeadlessClient c, string view, QuestionBank q, bool right)
+    {
+        var letters = q.answer!.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        foreach (var l in right ? letters : letters.Take(1)) Tap(c, view + "/Container/" + l);
+    }
+
+    /// <summary>Taps a node of the page, scrolled into sight first.</summary>
+    public static void Tap(HeadlessClient c, string scenePath)
+    {
+        var page = c.Window<WindowTestPage>(WinEnum.TestPage);
+        var node = c.Driver.Find(scenePath);
+        var scroll = page.scrollView!.Node;
+        // Scene space is y-up: a node below the view's bottom edge needs the wheel turned down (negative).
+        for (var i = 0; i < 30 && !(node.WorldRect.Center.Y >= scroll.WorldRect.YMin && node.WorldRect.Center.Y <= scroll.WorldRect.YMax); i++)
+        {
+            c.Driver.DragBy(scroll.GetPath(), new System.Numerics.Vector2(0, node.WorldRect.Center.Y < scroll.WorldRect.YMin ? 240 : -240), steps: 4);
+            c.Driver.RunFrames(4);
+        }
+        c.Driver.Click(node);
+        c.Driver.RunFrames(1);
+    }
+
+    /// <summary>The message box, when it shows.</summary>
+    public static WindowMesageBox? MessageBox(HeadlessClient c) =>
+        c.Ui.GetWindow<WindowMesageBox>(WinEnum.MesageBox) is { IsOpen: true } box ? box : null;
+
+    public static WindowMesageBox WaitForMessageBox(HeadlessClient c)
+    {
+        c.Driver.RunUntil(() => MessageBox(c) != null, HeadlessClient.Timeout, "the message box");
+        c.Driver.RunFrames(2);
+        return MessageBox(c)!;
+    }
+
+    public static void ClickMessageBox(HeadlessClient c, bool ok)
+    {
+        WaitForMessageBox(c);
+        c.Click(WinEnum.MesageBox, ok ? "Canvas/Panel/Image/OK" : "Canvas/Panel/Image/Cancel");
+        c.Driver.RunFrames(2);
+    }
+
+    /// <summary>Submits, confirms, and waits for the score page's report.</summary>
+    public static MyScorePage SubmitAndConfirm(HeadlessClient c)
+    {
+        c.Click(WinEnum.TestPage, "Canvas/Top/commit");
+        ClickMessageBox(c, ok: true);
+        return WaitForScorePage(c);
+    }
+
+    public static MyScorePage WaitForScorePage(HeadlessClient c)
+    {
+        c.Driver.RunUntil(() => c.Ui.GetWindow<MyScorePage>(WinEnum.MyScorePage) is { IsOpen: true, Loaded: true }, HeadlessClient.Timeout, "the score page");
+        c.Driver.RunFrames(3);
+        return c.Window<MyScorePage>(WinEnum.MyScorePage);
+    }
+}
