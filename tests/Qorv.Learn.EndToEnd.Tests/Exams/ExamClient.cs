@@ -35,8 +35,10 @@ public static class ExamClient
     public static WindowTestListPage OpenTestList(HeadlessClient c)
     {
         WaitUntilLoaded(c);
-        var main = c.Ui.LoadedWindows.OfType<MainScreenWindow>().First(w => w.IsOpen);
-        c.Click((WinEnum)main.WinId, "Canvas/BottomBar/test");
+        if (c.Ui.LoadedWindows.OfType<MainScreenWindow>().FirstOrDefault(w => w.IsOpen) is { } main)
+            c.Click((WinEnum)main.WinId, "Canvas/BottomBar/test");
+        else
+            ScreenNavigation.Navigate(ScreenViewEnum.TestListPage, true);
         var list = c.Window<WindowTestListPage>(WinEnum.TestListPage);
         c.Driver.RunUntil(() => list.Loaded && list.IsOpen, HeadlessClient.Timeout, "the test list");
         c.Driver.RunFrames(3);
@@ -53,7 +55,13 @@ public static class ExamClient
                 .FirstOrDefault(r => r.examinationPaper?.examinationPaper.id == paperId);
             if (row != null && row.Node.Find("Card/test") is { } b && b.WorldRect.YMin >= scroll.Node.WorldRect.YMin - 0.5f && b.WorldRect.YMax <= scroll.Node.WorldRect.YMax + 0.5f)
                 return row;
-            c.Driver.DragBy(scroll.Node.GetPath(), new System.Numerics.Vector2(0, 240), steps: 4);
+            // Drag a row that is in sight (the gaps between rows are the page's).
+            var view = scroll.Node.WorldRect;
+            var grip = scroll.DisplayElements.Values.Select(r => r.Node.Find("Card")!)
+                .Where(n => n.WorldRect.Center.Y > view.YMin + 20 && n.WorldRect.Center.Y < view.YMax - 20)
+                .OrderBy(n => n.WorldRect.Center.Y).First();
+            c.Driver.DragPoints(c.Driver.ScreenCenter(grip) + new System.Numerics.Vector2(-150, 0),
+                c.Driver.ScreenCenter(grip) + new System.Numerics.Vector2(-150, 240), steps: 4);
             c.Driver.RunFrames(4);
         }
         c.Driver.Screenshot(Path.Combine(Path.GetTempPath(), "qorv-exam-list-failure.png"));

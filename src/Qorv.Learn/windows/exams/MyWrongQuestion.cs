@@ -71,7 +71,8 @@ namespace com.qorv.game
             {
                 DebugUtil.LogWarning("wrong-question book: modules not loaded: " + e.Message);
             }
-            var list = new List<Category>(modules ?? new List<Category>()) { ComponentCategoryData.All() };
+            // "全部" first, as on every other chip row: the list is not narrowed by module.
+            var list = ComponentCategoryData.WithAll(modules);
             if (IsOpen) SetCategory(new ComponentCategoryData(list, "模块:"));
         }
 

@@ -33,6 +33,7 @@ namespace com.qorv.game
         [BindNode("Canvas/ComponentTitleJump/Panel/PreQuestion")] public Button? preQuestion;
         [BindNode("Canvas/ComponentTitleJump/Panel/NextQuestion")] public Button? nextQuestion;
         [BindNode("Canvas/ComponentTitleJump")] public Node? stepBar;
+        [BindNode("Canvas/ComponentTitleJump/Panel/TitleJumpView")] public Node? titleJumpButton;
         [BindNode("Canvas/Top/commit")] public Node? commit;
         [BindNode("Canvas/Center/empty")] public Node? emptyState;
         [BindNode("Canvas/Center/empty/name")] public Text? emptyName;
@@ -149,6 +150,8 @@ namespace com.qorv.game
             if (nextQuestion != null) nextQuestion.interactable = !data.IsLastPage();
             if (preQuestion != null) preQuestion.interactable = !data.IsFirstPage();
             seeAnwser?.Node.SetActive(data.IsPractice);
+            // Without the see-answer switch (exam mode) the answer-sheet button sits in the middle.
+            if (titleJumpButton != null) titleJumpButton.AnchoredPosition = new Vector2(data.IsPractice ? -90 : 0, 0);
             componentTitleJumpView?.SetData(new ComponentTitleJumpViewData(data, paper));
             if (examinationName != null) examinationName.text = paper.examinationPaper?.examinationName ?? "";
             if (Progress != null) Progress.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", data.current, data.Total);

@@ -1,0 +1,77 @@
+using com.qorv.game;
+using Qorv.Learn.Drive;
+using static Qorv.Learn.EndToEnd.Tests.Exams.ExamClient;
+
+namespace Qorv.Learn.EndToEnd.Tests.Exams;
+
+/// <summary>
+/// Draws the exam screens into PNG files (folder QORV_SCREENSHOT_DIR, else a temporary one, "exams/"):
+/// the test list, a question with the answer sheet open, the submit confirmation, the score page,
+/// my exams and the wrong-question book.
+/// </summary>
+[Collection(EndToEndCollection.Name)]
+public sealed class ExamScreenshots
+{
+    private readonly string _dir;
+
+    public ExamScreenshots()
+    {
+        var root = Environment.GetEnvironmentVariable("QORV_SCREENSHOT_DIR") is { Length: > 0 } d
+            ? d : Path.Combine(Path.GetTempPath(), "qorv-screenshots-" + Environment.UserName);
+        _dir = Path.Combine(root, "exams");
+        Directory.CreateDirectory(_dir);
+    }
+
+    private void Shot(HeadlessClient c, string name)
+    {
+        c.Driver.RunFor(0.6);
+        var path = Path.Combine(_dir, name + ".png");
+        c.Driver.Screenshot(path);
+        Assert.True(new FileInfo(path).Length > 1000);
+    }
+
+    [Fact]
+    public void The_exam_screens()
+    {
+        using var server = new FreshServer();
+        using var c = SignedIn(server.Port);
+        OpenTestList(c);
+        Shot(c, "01-test-list");
+
+        var page = StartFromList(c, EveryKindPaper, ComponentQuestionMode.Exam);
+        Answer(c, page, right: true);
+        c.Click(WinEnum.TestPage, "Canvas/ComponentTitleJump/Panel/NextQuestion");
+        Answer(c, page, right: true);
+        Shot(c, "02-question");
+        c.Click(WinEnum.TestPage, "Canvas/ComponentTitleJump/Panel/TitleJumpView");
+        Shot(c, "03-answer-sheet");
+        c.Click(WinEnum.TestPage, "ComponentTitleJumpView/Panel/Scroll View/Viewport/Content/3");
+        Answer(c, page, right: false);
+        c.Click(WinEnum.TestPage, "Canvas/Top/commit");
+        WaitForMessageBox(c);
+        Shot(c, "04-submit-confirmation");
+        ClickMessageBox(c, ok: true);
+        WaitForScorePage(c);
+        Shot(c, "05-score-page");
+        c.Driver.DragBy(c.PathIn(WinEnum.MyScorePage, "Canvas/Center/Scroll View"), new System.Numerics.Vector2(0, 600), steps: 6);
+        Shot(c, "06-score-page-questions");
+
+        ScreenNavigation.Navigate(ScreenViewEnum.MyExamPage, true);
+        var exams = c.Window<MyExamPage>(WinEnum.MyExamPage);
+        c.Driver.RunUntil(() => exams.Loaded, HeadlessClient.Timeout, "my exams");
+        Shot(c, "07-my-exams");
+
+        ScreenNavigation.Navigate(ScreenViewEnum.MyWrongQuestion, true);
+        var book = c.Window<MyWrongQuestion>(WinEnum.MyWrongQuestion);
+        c.Driver.RunUntil(() => book.Loaded, HeadlessClient.Timeout, "the wrong-question book");
+        Shot(c, "08-wrong-question-book");
+
+        // practice mode with the answers revealed
+        ScreenNavigation.Back();
+        ScreenNavigation.Back();
+        page = StartFromList(c, EveryKindPaper, ComponentQuestionMode.Pacetice);
+        Answer(c, page, right: false);
+        c.Click(WinEnum.TestPage, "Canvas/ComponentTitleJump/Panel/SeeAnwser");
+        Shot(c, "09-practice-revealed");
+    }
+}
