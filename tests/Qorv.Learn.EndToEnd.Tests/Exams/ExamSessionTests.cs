@@ -8,9 +8,8 @@ namespace Qorv.Learn.EndToEnd.Tests.Exams;
 [Collection(EndToEndCollection.Name)]
 public sealed class ExamSessionTests
 {
-    private readonly ServerFixture _shared;
-
-    public ExamSessionTests(ServerFixture shared) => _shared = shared;
+    /// <summary>The seed paper of type "我的考试" (single, multiple and true/false only).</summary>
+    private const int MyExamPaper = 5;
 
     [Fact]
     public void A_paper_of_every_kind_in_exam_mode_is_scored_by_the_server_and_reviewed()
@@ -20,28 +19,141 @@ public sealed class ExamSessionTests
         var page = StartFromList(c, EveryKindPaper, ComponentQuestionMode.Exam);
         Assert.True(page.Answering);
         Assert.False(page.seeAnwser!.Node.ActiveSelf);
+        Assert.False(page.preQuestion!.interactable);
         var total = page.examinationPaper!.Total;
         Assert.Equal(8, total);
         var answered = new List<string>();
-        var unanswerable = new List<string>();
+        var notYet = new List<string>();
         for (var n = 1; n <= total; n++)
         {
             Assert.Equal($"{n}/{total}", page.Progress!.text);
             var q = page.currentQuestionBank!;
             // true/false answered wrongly, so the wrong-question book gets it
             if (Answer(c, page, right: q.questionType != "3")) answered.Add(q.questionType!);
-            else unanswerable.Add(q.questionType!);
+            else notYet.Add(q.questionType!);
             if (n < total) c.Click(WinEnum.TestPage, "Canvas/ComponentTitleJump/Panel/NextQuestion");
         }
         Assert.False(page.nextQuestion!.interactable);
+        Assert.Contains("1", answered);
+        Assert.Contains("2", answered);
+        Assert.Contains("3", answered);
+        Assert.Contains("7", answered);
         Assert.Equal(answered.Count, page.examinationPaper.AnswerCount);
+
+        // the answer sheet: exam figures, the states, a jump
+        c.Click(WinEnum.TestPage, "Canvas/ComponentTitleJump/Panel/TitleJumpView");
+        var sheet = page.componentTitleJumpView!;
+        Assert.True(sheet.View2!.ActiveSelf);
+        Assert.False(sheet.View1!.ActiveSelf);
+        Assert.Equal($"已答{answered.Count}", sheet.answer1!.text);
+        Assert.Equal($"未答{total - answered.Count}", sheet.unanswer1!.text);
+        var numbers = sheet.Content!.Children.Where(n => n.ActiveSelf).Select(n => n.GetComponent<QuestionNumWidget>()!).ToList();
+        Assert.Equal(total, numbers.Count);
+        Assert.Equal(QuestionNumState.Current, numbers[total - 1].data!.questionState);
+        Assert.Equal(QuestionNumState.Answered, numbers[0].data!.questionState);
+        c.Click(WinEnum.TestPage, "ComponentTitleJumpView/Panel/Scroll View/Viewport/Content/2");
+        Assert.False(sheet.Node.ActiveSelf);
+        Assert.Equal(2, page.testPageData!.current);
+        Assert.Equal("2", page.currentQuestionBank!.questionType);
+        Assert.Equal($"2/{total}", page.Progress!.text);
+
+        // submit: the unfinished wording while some are unanswered; cancelling lets the clock go on
+        c.Click(WinEnum.TestPage, "Canvas/Top/commit");
+        Assert.False(TimerCount.getInstance().Running);
+        Assert.Equal(notYet.Count == 0 ? WindowTestPage.FinishedText : WindowTestPage.UnfinishedText, WaitForMessageBox(c).content!.text);
+        ClickMessageBox(c, ok: false);
+        Assert.True(TimerCount.getInstance().Running);
         Assert.Empty(c.Log.Errors);
 
         var score = SubmitAndConfirm(c);
-        Assert.NotNull(score.reportData);
         var stored = server.Db(db => db.Examination.Single(e => e.paperId == EveryKindPaper));
+        Assert.Equal("2", stored.type);
+        Assert.Equal(stored.id, score.reportData!.examination!.id);
         Assert.Equal(stored.testScore.ToString(), score.windowMyScorePage!.score!.text);
+        var rows = server.Db(db => db.ExaminationResult.Where(r => r.examinationId == stored.id).ToList());
+        Assert.Equal(rows.Count(r => r.correctFlag == "1").ToString(), score.windowMyScorePage.rightNum!.text);
+        // every answer in review, in paper order, with the answer given
         Assert.Equal(total, score.questionViews.Count);
+        Assert.Equal(page.examinationPaper.list!.Select(q => q.studentAnswer ?? ""), score.reportData.list!.Select(r => r.answer ?? ""));
+        // the draft of the sitting is gone once stored
+        Assert.Null(ExamDraftStore.Find(server.Demo().id, EveryKindPaper, ComponentQuestionMode.Exam));
+
+        // wrong only hides the questions the server marked right
+        c.Click(WinEnum.MyScorePage, "Canvas/Center/Scroll View/Viewport/Content/Switches/mistake");
+        Assert.All(score.rightQuestionViews, v => Assert.False(v.View.ActiveSelf));
+        Assert.Equal(rows.Count(r => r.correctFlag == "1"), score.rightQuestionViews.Count);
+
+        // return goes past the test page to the list
+        c.Click(WinEnum.MyScorePage, "Canvas/Top/return");
+        c.Driver.RunFrames(3);
+        Assert.IsType<TestListPageView>(c.CurrentScreen);
+        Assert.Empty(c.Log.Errors);
+    }
+
+    [Fact]
+    public void Practice_mode_reveals_the_answers_and_is_stored_as_practice()
+    {
+        using var server = new FreshServer();
+        using var c = SignedIn(server.Port);
+        var page = StartFromList(c, EveryKindPaper, ComponentQuestionMode.Pacetice);
+        Assert.True(page.seeAnwser!.Node.ActiveSelf);
+        Answer(c, page, right: false);
+        var panel = page.CurrentView!.View.Find("answerPanel")!;
+        Assert.False(panel.ActiveSelf);
+        c.Click(WinEnum.TestPage, "Canvas/ComponentTitleJump/Panel/SeeAnwser");
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal("回答错误", page.CurrentView.View.Find("answerPanel/answerTitle")!.GetComponent<Qorv.Engine.Widgets.Text>()!.text);
+        c.Click(WinEnum.TestPage, "Canvas/ComponentTitleJump/Panel/NextQuestion");
+        Answer(c, page, right: true);
+        // the next question shows its answer at once while the switch is on
+        Assert.True(page.CurrentView!.View.Find("answerPanel")!.ActiveSelf);
+
+        c.Click(WinEnum.TestPage, "Canvas/ComponentTitleJump/Panel/TitleJumpView");
+        var sheet = page.componentTitleJumpView!;
+        Assert.True(sheet.View1!.ActiveSelf);
+        Assert.Equal("正确1", sheet.right!.text);
+        Assert.Equal("错误1", sheet.wrong!.text);
+        Assert.Equal($"未答{page.examinationPaper!.Total - 2}", sheet.unanswer!.text);
+        var first = sheet.Content!.Find("1")!.GetComponent<QuestionNumWidget>()!;
+        Assert.Equal(QuestionNumState.Wrong, first.data!.questionState);
+        c.Click(WinEnum.TestPage, "ComponentTitleJumpView/Panel/close");
+
+        var score = SubmitAndConfirm(c);
+        var stored = server.Db(db => db.Examination.Single(e => e.paperId == EveryKindPaper));
+        Assert.Equal(ExaminationManager.PracticeType.ToString(), stored.type);
+        Assert.Equal(0, stored.integral);
+        Assert.Equal(stored.id, score.reportData!.examination!.id);
+        // practice leaves the paper unfinished and out of my exams
+        ScreenNavigation.Navigate(ScreenViewEnum.MyExamPage, true);
+        var exams = c.Window<MyExamPage>(WinEnum.MyExamPage);
+        c.Driver.RunUntil(() => exams.Loaded, HeadlessClient.Timeout, "my exams");
+        Assert.DoesNotContain(exams.currentExamination, e => e.id == stored.id);
+        Assert.Empty(c.Log.Errors);
+    }
+
+    [Fact]
+    public void A_paper_with_every_question_answered_asks_with_the_finished_wording()
+    {
+        using var server = new FreshServer();
+        using var c = SignedIn(server.Port);
+        var list = OpenTestList(c);
+        c.Click(WinEnum.TestListPage, "Canvas/Center/container/Panel/examType/Scroll/Viewport/Content/我的考试");
+        c.Driver.RunUntil(() => list.Loaded, HeadlessClient.Timeout, "the papers of my exams");
+        Assert.Equal([MyExamPaper], list.papers.Select(p => p.id));
+        c.Driver.RunFrames(3);
+        c.Driver.Click(RowOf(c, list, MyExamPaper).Node.Find("Card/test")!);
+        var page = c.Window<WindowTestPage>(WinEnum.TestPage);
+        c.Driver.RunUntil(() => page.Loaded, HeadlessClient.Timeout, "the paper");
+        for (var n = 1; n <= page.examinationPaper!.Total; n++)
+        {
+            Assert.True(Answer(c, page, right: true));
+            if (n < page.examinationPaper.Total) c.Click(WinEnum.TestPage, "Canvas/ComponentTitleJump/Panel/NextQuestion");
+        }
+        c.Click(WinEnum.TestPage, "Canvas/Top/commit");
+        Assert.Equal(WindowTestPage.FinishedText, WaitForMessageBox(c).content!.text);
+        ClickMessageBox(c, ok: true);
+        var score = WaitForScorePage(c);
+        Assert.Equal("100", score.windowMyScorePage!.score!.text);
         Assert.Empty(c.Log.Errors);
     }
 }
