@@ -53,6 +53,32 @@ public sealed class AnswersKeptTests
     }
 
     [Fact]
+    public void Lists_that_cannot_load_close_their_ring_and_say_why()
+    {
+        using var server = new RestartableServer();
+        using var c = SignedIn(server.Port);
+        server.Stop();
+        ScreenNavigation.Navigate(ScreenViewEnum.MyWrongQuestion, true);
+        var book = c.Window<MyWrongQuestion>(WinEnum.MyWrongQuestion);
+        c.Driver.RunUntil(() => book.Loaded, HeadlessClient.Timeout, "the wrong-question book");
+        c.WaitForTip(WindowMyBase<MyWrongQuestionData>.LoadFailedText + ServerMessage.CannotConnectText);
+        Assert.False(book.loadingRing!.ActiveSelf);
+        Assert.True(book.noItemBG!.ActiveSelf);
+        c.Driver.RunFrames(30);
+        // it does not ask again by itself until the student scrolls or searches
+        Assert.False(book.Loading);
+
+        ScreenNavigation.Back();
+        ExamPaperOpener.Open(new ExaminationPaper { id = EveryKindPaper, examinationName = "综合安全知识测试" }, ComponentQuestionMode.Exam);
+        var page = c.Window<WindowTestPage>(WinEnum.TestPage);
+        c.Driver.RunUntil(() => page.Loaded, HeadlessClient.Timeout, "the paper");
+        Assert.False(page.loadingRing!.ActiveSelf);
+        Assert.True(page.emptyState!.ActiveSelf);
+        Assert.StartsWith(WindowTestPage.PaperFailedText, page.emptyText!.text);
+        Assert.False(TimerCount.getInstance().Running);
+    }
+
+    [Fact]
     public void Quitting_mid_paper_then_opening_it_again_offers_the_last_answers_and_time()
     {
         using var server = new FreshServer();
