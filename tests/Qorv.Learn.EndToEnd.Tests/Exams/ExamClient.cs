@@ -15,9 +15,9 @@ public static class ExamClient
     /// <summary>The seed paper with one question of every kind, in kind order.</summary>
     public const int EveryKindPaper = 7;
 
-    public static HeadlessClient SignedIn(int port, string account = SeedSettings.DemoAccount)
+    public static HeadlessClient SignedIn(int port, string account = SeedSettings.DemoAccount, (int Width, int Height)? size = null)
     {
-        var c = new HeadlessClient(port);
+        var c = size is { } s ? new HeadlessClient(HeadlessClient.StateFor(port), size: s) : new HeadlessClient(port);
         c.SignIn(account, SeedSettings.DemoPassword);
         c.Driver.RunUntil(() => c.CurrentScreen is ScreenView_HomePage, HeadlessClient.Timeout, "the home screen");
         WaitUntilLoaded(c);

@@ -12,59 +12,62 @@ namespace Qorv.Learn.EndToEnd.Tests.Exams;
 [Collection(EndToEndCollection.Name)]
 public sealed class ExamScreenshots
 {
-    private readonly string _dir;
+    private readonly string _root = Environment.GetEnvironmentVariable("QORV_SCREENSHOT_DIR") is { Length: > 0 } d
+        ? d : Path.Combine(Path.GetTempPath(), "qorv-screenshots-" + Environment.UserName);
 
-    public ExamScreenshots()
+    public static TheoryData<int, int> Sizes()
     {
-        var root = Environment.GetEnvironmentVariable("QORV_SCREENSHOT_DIR") is { Length: > 0 } d
-            ? d : Path.Combine(Path.GetTempPath(), "qorv-screenshots-" + Environment.UserName);
-        _dir = Path.Combine(root, "exams");
-        Directory.CreateDirectory(_dir);
+        var data = new TheoryData<int, int> { { 750, 1334 } };
+        foreach (var (w, h) in HeadlessClient.WindowSizes) data.Add(w, h);
+        return data;
     }
 
-    private void Shot(HeadlessClient c, string name)
+    private static void Shot(HeadlessClient c, string folder, string name)
     {
         c.Driver.RunFor(0.6);
-        var path = Path.Combine(_dir, name + ".png");
+        var path = Path.Combine(folder, name + ".png");
         c.Driver.Screenshot(path);
         Assert.True(new FileInfo(path).Length > 1000);
     }
 
-    [Fact]
-    public void The_exam_screens()
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_exam_screens(int width, int height)
     {
+        var folder = Path.Combine(_root, "exams", $"{width}x{height}");
+        Directory.CreateDirectory(folder);
         using var server = new FreshServer();
-        using var c = SignedIn(server.Port);
+        using var c = SignedIn(server.Port, size: (width, height));
         OpenTestList(c);
-        Shot(c, "01-test-list");
+        Shot(c, folder, "01-test-list");
 
         var page = StartFromList(c, EveryKindPaper, ComponentQuestionMode.Exam);
         Answer(c, page, right: true);
         c.Click(WinEnum.TestPage, "Canvas/ComponentTitleJump/Panel/NextQuestion");
         Answer(c, page, right: true);
-        Shot(c, "02-question");
+        Shot(c, folder, "02-question");
         c.Click(WinEnum.TestPage, "Canvas/ComponentTitleJump/Panel/TitleJumpView");
-        Shot(c, "03-answer-sheet");
+        Shot(c, folder, "03-answer-sheet");
         c.Click(WinEnum.TestPage, "ComponentTitleJumpView/Panel/Scroll View/Viewport/Content/3");
         Answer(c, page, right: false);
         c.Click(WinEnum.TestPage, "Canvas/Top/commit");
         WaitForMessageBox(c);
-        Shot(c, "04-submit-confirmation");
+        Shot(c, folder, "04-submit-confirmation");
         ClickMessageBox(c, ok: true);
         WaitForScorePage(c);
-        Shot(c, "05-score-page");
+        Shot(c, folder, "05-score-page");
         c.Driver.DragBy(c.PathIn(WinEnum.MyScorePage, "Canvas/Center/Scroll View"), new System.Numerics.Vector2(0, 600), steps: 6);
-        Shot(c, "06-score-page-questions");
+        Shot(c, folder, "06-score-page-questions");
 
         ScreenNavigation.Navigate(ScreenViewEnum.MyExamPage, true);
         var exams = c.Window<MyExamPage>(WinEnum.MyExamPage);
         c.Driver.RunUntil(() => exams.Loaded, HeadlessClient.Timeout, "my exams");
-        Shot(c, "07-my-exams");
+        Shot(c, folder, "07-my-exams");
 
         ScreenNavigation.Navigate(ScreenViewEnum.MyWrongQuestion, true);
         var book = c.Window<MyWrongQuestion>(WinEnum.MyWrongQuestion);
         c.Driver.RunUntil(() => book.Loaded, HeadlessClient.Timeout, "the wrong-question book");
-        Shot(c, "08-wrong-question-book");
+        Shot(c, folder, "08-wrong-question-book");
 
         // practice mode with the answers revealed
         ScreenNavigation.Back();
@@ -72,6 +75,6 @@ public sealed class ExamScreenshots
         page = StartFromList(c, EveryKindPaper, ComponentQuestionMode.Pacetice);
         Answer(c, page, right: false);
         c.Click(WinEnum.TestPage, "Canvas/ComponentTitleJump/Panel/SeeAnwser");
-        Shot(c, "09-practice-revealed");
+        Shot(c, folder, "09-practice-revealed");
     }
 }

@@ -49,6 +49,9 @@ namespace com.qorv.game
         public override void OnUpdateData(InfiniteListScrollRect scrollRect, InfiniteListData data)
         {
             examinationPaper = data as ExaminationPaperInfiniteListData;
+            // Rows are found by their paper's name ("…/Content/消防安全知识测试"), not by a name all rows share.
+            var name = (examinationPaper?.examinationPaper?.examinationName ?? "").Replace('/', '／').Trim();
+            Node.Name = name.Length > 0 ? name : nameof(FrameItemExaminationPaper);
             UpdateView();
         }
 
