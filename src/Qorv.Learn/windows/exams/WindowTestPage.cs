@@ -77,8 +77,8 @@ namespace com.qorv.game
         public override void Close()
         {
             NotificationCenter<int>.Get().RemoveEventListener(QuestionNumWidget.SelectEvent);
-            // Leaving by any way (the back key included) keeps the answers and stops the clock.
-            LeavePaper(showTip: false);
+            // Leaving by any way (the return button, the back key) keeps the answers, stops the clock and says so.
+            LeavePaper(showTip: true);
             base.Close();
             _load++;
         }
@@ -233,11 +233,7 @@ namespace com.qorv.game
 
         /// <summary>Back to the list; an unfinished paper's answers stay as a draft, and a tip says so.</summary>
         [BindClick("Canvas/Top/return")]
-        public void OnclickReturn()
-        {
-            LeavePaper(showTip: true);
-            ScreenNavigation.Back();
-        }
+        public void OnclickReturn() => ScreenNavigation.Back();
     }
 
     /// <summary>Screen 17: the test page on the top layer.</summary>
