@@ -57,6 +57,11 @@ public sealed class ExamSessionTests
         Assert.Equal("2", page.currentQuestionBank!.questionType);
         Assert.Equal($"2/{total}", page.Progress!.text);
 
+        // a sitting past the hour shows the hours on the question view, and travels as hh:mm:ss
+        TimerCount.getInstance().StartFrom(3725);
+        c.Driver.RunFrames(2);
+        Assert.Equal("1:02:05", page.CurrentView!.View.Find("Panel/PassTime")!.GetComponent<Qorv.Engine.Widgets.Text>()!.text);
+
         // submit: the unfinished wording while some are unanswered; cancelling lets the clock go on
         c.Click(WinEnum.TestPage, "Canvas/Top/commit");
         Assert.False(TimerCount.getInstance().Running);
@@ -68,6 +73,7 @@ public sealed class ExamSessionTests
         var score = SubmitAndConfirm(c);
         var stored = server.Db(db => db.Examination.Single(e => e.paperId == EveryKindPaper));
         Assert.Equal("2", stored.type);
+        Assert.StartsWith("01:02:", stored.testTime);
         Assert.Equal(stored.id, score.reportData!.examination!.id);
         Assert.Equal(stored.testScore.ToString(), score.windowMyScorePage!.score!.text);
         var rows = server.Db(db => db.ExaminationResult.Where(r => r.examinationId == stored.id).ToList());

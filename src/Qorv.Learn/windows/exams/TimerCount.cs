@@ -13,6 +13,9 @@ namespace com.qorv.game
         private Timer? _timer;
         private int _passTime;
 
+        // The main thread's runtime, captured when the clock starts there: the timer's thread has none of its own.
+        private EngineRuntime? _runtime;
+
         /// <summary>Elapsed whole seconds.</summary>
         public int PassTime => Volatile.Read(ref _passTime);
 
@@ -31,6 +34,7 @@ namespace com.qorv.game
             lock (_gate)
             {
                 _timer?.Dispose();
+                _runtime = EngineRuntime.Current ?? _runtime;
                 Volatile.Write(ref _passTime, Math.Max(0, seconds));
                 _timer = new Timer(_ => Tick(), null, 1000, 1000);
             }
@@ -43,6 +47,7 @@ namespace com.qorv.game
             lock (_gate)
             {
                 if (_timer != null) return;
+                _runtime = EngineRuntime.Current ?? _runtime;
                 _timer = new Timer(_ => Tick(), null, 1000, 1000);
             }
         }
@@ -67,13 +72,13 @@ namespace com.qorv.game
             OutputText();
         }
 
-        /// <summary>Posts the elapsed-time text to <see cref="OnTimerText"/> on the main thread.</summary>
+        /// <summary>Gives the elapsed-time text to <see cref="OnTimerText"/> on the main thread (posted there from the timer's thread).</summary>
         public void OutputText()
         {
             var text = Format(PassTime);
             var rt = EngineRuntime.Current;
-            if (rt is null) OnTimerText?.Invoke(text);
-            else rt.Dispatcher.Post(() => OnTimerText?.Invoke(text));
+            if (rt != null) OnTimerText?.Invoke(text); // on the main thread already
+            else if (_runtime is { } main) main.Dispatcher.Post(() => OnTimerText?.Invoke(text));
         }
 
         /// <summary>"mm:ss" below an hour, "h:mm:ss" from one hour on (3725 s is "1:02:05").</summary>
