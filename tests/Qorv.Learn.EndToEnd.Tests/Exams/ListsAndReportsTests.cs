@@ -160,11 +160,57 @@ public sealed class ListsAndReportsTests
     }
 
     [Fact]
+    public void The_test_list_shows_20_papers_then_the_next_page_as_it_is_scrolled()
+    {
+        using var server = new FreshServer();
+        var count = server.Db(db =>
+        {
+            var first = db.ExaminationPaper.Single(p => p.id == 1);
+            for (var i = 1; i <= 30; i++)
+            {
+                var extra = first.Copy();
+                extra.id = 0;
+                extra.examinationName = $"加练试卷{i:00}";
+                db.ExaminationPaper.Add(extra);
+            }
+            db.SaveChanges();
+            return db.ExaminationPaper.Count(p => p.paperType == 1);
+        });
+        Microsoft.Extensions.DependencyInjection.ServiceProviderServiceExtensions
+            .GetRequiredService<Qorv.Learn.Server.Services.ContentCache>(server.Server.Services).Invalidate();
+        using var c = SignedIn(server.Port);
+        var list = OpenTestList(c);
+        Assert.Equal(WindowTestListPage.PageSize, list.papers.Count);
+        var last = server.Db(db => db.ExaminationPaper.Where(p => p.paperType == 1).Max(p => p.id));
+        Assert.DoesNotContain(list.papers, p => p.id == last);
+        RowOf(c, list, last); // scrolls down to the last paper, which is on a later page
+        Assert.Equal(count, list.papers.Count);
+        Assert.Equal(count, list.papers.Select(p => p.id).Distinct().Count());
+        Assert.Empty(c.Log.Errors);
+    }
+
+    [Fact]
     public void A_paper_or_report_that_cannot_be_shown_says_so_instead_of_a_blank_page()
     {
         using var server = new FreshServer();
         server.Db(db => { db.TestQuestion.RemoveRange(db.TestQuestion.Where(t => t.examinationPaperId == 6)); return 0; });
+        // paper 3 opens with a question of a kind the client does not know
+        server.Db(db =>
+        {
+            var first = db.TestQuestion.Where(t => t.examinationPaperId == 3).OrderBy(t => t.sort).First().questionBankId;
+            db.QuestionBank.Single(q => q.id == first).questionType = "9";
+            return 0;
+        });
         using var c = SignedIn(server.Port);
+
+        // an unknown kind: its stem with a notice, and the student steps past it
+        var odd = StartFromList(c, 3, ComponentQuestionMode.Exam);
+        Assert.IsType<ComponentQuestionPlaceholder>(odd.CurrentView);
+        c.Click(WinEnum.TestPage, "Canvas/ComponentTitleJump/Panel/NextQuestion");
+        Assert.Equal(2, odd.testPageData!.current);
+        Assert.IsNotType<ComponentQuestionPlaceholder>(odd.CurrentView);
+        c.Click(WinEnum.TestPage, "Canvas/Top/return");
+        c.Driver.RunFrames(3);
 
         // a paper without questions: its name and an empty state, nothing to submit
         var page = StartFromList(c, 6, ComponentQuestionMode.Exam);
