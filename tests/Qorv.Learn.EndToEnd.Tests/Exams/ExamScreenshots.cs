@@ -42,6 +42,7 @@ public sealed class ExamScreenshots
         Shot(c, folder, "01-test-list");
 
         var page = StartFromList(c, EveryKindPaper, ComponentQuestionMode.Exam);
+        TimerCount.getInstance().StartFrom(754); // a sitting of some minutes, as a student's would be
         Answer(c, page, right: true);
         c.Click(WinEnum.TestPage, "Canvas/ComponentTitleJump/Panel/NextQuestion");
         Answer(c, page, right: true);
