@@ -25,9 +25,6 @@ namespace com.qorv.game
             IsPacetice = mode;
         }
 
-        /// <summary>Needed by the window framework's props members; a paper header is always given in use.</summary>
-        public TestPageData() : this(new ExaminationPaper(), ComponentQuestionMode.Exam) { }
-
         /// <summary>True in practice mode.</summary>
         public bool IsPractice => IsPacetice == ComponentQuestionMode.Pacetice;
 

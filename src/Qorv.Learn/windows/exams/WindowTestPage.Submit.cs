@@ -24,7 +24,7 @@ namespace com.qorv.game
 
         private bool _submitting;
 
-        /// <summary>The message box showing now, for tests ("确认"/"取消" or "重试"/"取消").</summary>
+        /// <summary>True while a submission is on its way to the server.</summary>
         public bool Submitting => _submitting;
 
         /// <summary>Stops the clock and asks to confirm, with the wording for an unfinished or a finished paper.</summary>
