@@ -104,7 +104,84 @@ public static class ExamClient
         ["3"] = AnswerOneLetter,
         ["7"] = AnswerOneLetter,
         ["2"] = AnswerLetters,
+        ["4"] = AnswerLines,
+        ["5"] = AnswerMatch,
+        ["6"] = AnswerOrder,
+        ["8"] = AnswerBlanks,
     };
+
+    // Line connection: draw the solution's lines, or each left row to the right item beside it.
+    private static void AnswerLines(HeadlessClient c, string view, QuestionBank q, bool right)
+    {
+        var options = new[] { q.optionA, q.optionB, q.optionC, q.optionD, q.optionE };
+        var pairs = right
+            ? AnswerForms.WirePairs(Grading.AnswerGrading.WireSolution(q.answer!, q.randomOrder, options))
+            : AnswerForms.WirePairs(string.Join(",", "ABCDE".Where((l, i) => !string.IsNullOrEmpty(options[i])).Select(l => $"{l}:{l}")));
+        foreach (var (l, r) in pairs) Drag(c, view + "/Container/" + l + "/Left", view + "/Container/" + r + "/Right");
+    }
+
+    // Picture matching: drag the right picture (or another) onto the target.
+    private static void AnswerMatch(HeadlessClient c, string view, QuestionBank q, bool right)
+    {
+        var letter = right ? q.answer!.Trim() : q.answer!.Trim() == "A" ? "B" : "A";
+        Drag(c, view + "/Container/" + letter, view + "/Panel_2/introduceImage");
+    }
+
+    // Ordering: drag the pieces into the rows' slots in the right order, or in the rows' own order.
+    private static void AnswerOrder(HeadlessClient c, string view, QuestionBank q, bool right)
+    {
+        var sort = (ComponentSortQuestion)c.Window<WindowTestPage>(WinEnum.TestPage).CurrentView!;
+        var order = right ? q.answer!.Trim() : string.Concat(sort.Rows.Select(r => r.Node.Name));
+        for (var i = 0; i < order.Length && i < sort.Rows.Count; i++)
+            Drag(c, sort.optionItems[order[i].ToString()].left!.Node.GetPath(), view + "/Container/" + sort.Rows[i].Node.Name + "/Slot");
+    }
+
+    // Fill in the blanks: type each blank's text (or a wrong one) into its box.
+    private static void AnswerBlanks(HeadlessClient c, string view, QuestionBank q, bool right)
+    {
+        var texts = right ? q.answer!.Split('|') : q.answer!.Split('|').Select(_ => "不知道").ToArray();
+        for (var i = 0; i < texts.Length; i++)
+        {
+            var box = view + "/questionTypeName/Container/" + (i + 1);
+            ScrollIntoView(c, c.Driver.Find(box));
+            c.TypeAt(box, texts[i]);
+            c.Driver.RunFrames(1);
+        }
+    }
+
+    /// <summary>Drags from one node of the question to another, as a finger does, both in sight first.</summary>
+    public static void Drag(HeadlessClient c, string fromPath, string toPath)
+    {
+        var from = c.Driver.Find(fromPath);
+        var to = c.Driver.Find(toPath);
+        ScrollIntoView(c, from, to);
+        c.Driver.Drag(fromPath, toPath, steps: 6);
+        c.Driver.RunFrames(2);
+    }
+
+    // Scene space is y-up: a node below the view's bottom edge needs the page dragged up.
+    private static void ScrollIntoView(HeadlessClient c, Qorv.Engine.Node node, Qorv.Engine.Node? also = null)
+    {
+        var page = c.Window<WindowTestPage>(WinEnum.TestPage);
+        var scroll = page.scrollView!.Node;
+        bool InSight(Qorv.Engine.Node n) => n.WorldRect.Center.Y >= scroll.WorldRect.YMin + 8 && n.WorldRect.Center.Y <= scroll.WorldRect.YMax - 8;
+        for (var i = 0; i < 30 && !(InSight(node) && (also == null || InSight(also))); i++)
+        {
+            var target = also == null ? node.WorldRect.Center.Y : (node.WorldRect.Center.Y + also.WorldRect.Center.Y) / 2;
+            var grip = page.CurrentView!.View.Find("Panel")!;
+            var delta = target < scroll.WorldRect.Center.Y ? 160 : -160;
+            DragPage(c, delta);
+        }
+    }
+
+    // Drags the page by its scroll view's edge strip (the question's own parts take drags of their own).
+    private static void DragPage(HeadlessClient c, float dy)
+    {
+        var scroll = c.Window<WindowTestPage>(WinEnum.TestPage).scrollView!.Node.WorldRect;
+        var at = new System.Numerics.Vector2(scroll.XMin + 12, scroll.Center.Y);
+        c.Driver.DragPoints(at, at + new System.Numerics.Vector2(0, dy), steps: 4);
+        c.Driver.RunFrames(4);
+    }
 
     // Single choice, true/false, drawing: tap the right option, or the first other one.
     private static void AnswerOneLetter(HeadlessClient c, string view, QuestionBank q, bool right)
@@ -123,15 +200,8 @@ public static class ExamClient
     /// <summary>Taps a node of the page, scrolled into sight first.</summary>
     public static void Tap(HeadlessClient c, string scenePath)
     {
-        var page = c.Window<WindowTestPage>(WinEnum.TestPage);
         var node = c.Driver.Find(scenePath);
-        var scroll = page.scrollView!.Node;
-        // Scene space is y-up: a node below the view's bottom edge needs the wheel turned down (negative).
-        for (var i = 0; i < 30 && !(node.WorldRect.Center.Y >= scroll.WorldRect.YMin && node.WorldRect.Center.Y <= scroll.WorldRect.YMax); i++)
-        {
-            c.Driver.DragBy(scroll.GetPath(), new System.Numerics.Vector2(0, node.WorldRect.Center.Y < scroll.WorldRect.YMin ? 240 : -240), steps: 4);
-            c.Driver.RunFrames(4);
-        }
+        ScrollIntoView(c, node);
         c.Driver.Click(node);
         c.Driver.RunFrames(1);
     }

@@ -49,7 +49,18 @@ public sealed class ExamScreenshots
         Shot(c, folder, "02-question");
         c.Click(WinEnum.TestPage, "Canvas/ComponentTitleJump/Panel/TitleJumpView");
         Shot(c, folder, "03-answer-sheet");
-        c.Click(WinEnum.TestPage, "ComponentTitleJumpView/Panel/Scroll View/Viewport/Content/3");
+        if (height >= 1334)
+        {
+            // lines across rows need the whole question in sight, as a finger would
+            c.Click(WinEnum.TestPage, "ComponentTitleJumpView/Panel/Scroll View/Viewport/Content/4");
+            Answer(c, page, right: true);
+            Shot(c, folder, "02-question-lines");
+            c.Click(WinEnum.TestPage, "Canvas/ComponentTitleJump/Panel/PreQuestion");
+        }
+        else
+        {
+            c.Click(WinEnum.TestPage, "ComponentTitleJumpView/Panel/Scroll View/Viewport/Content/3");
+        }
         Answer(c, page, right: false);
         c.Click(WinEnum.TestPage, "Canvas/Top/commit");
         WaitForMessageBox(c);

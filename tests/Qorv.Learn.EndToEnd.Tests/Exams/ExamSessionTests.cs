@@ -34,11 +34,10 @@ public sealed class ExamSessionTests
             if (n < total) c.Click(WinEnum.TestPage, "Canvas/ComponentTitleJump/Panel/NextQuestion");
         }
         Assert.False(page.nextQuestion!.interactable);
-        Assert.Contains("1", answered);
-        Assert.Contains("2", answered);
-        Assert.Contains("3", answered);
-        Assert.Contains("7", answered);
-        Assert.Equal(answered.Count, page.examinationPaper.AnswerCount);
+        // every kind answered through its own view: taps, typing, drags and lines
+        Assert.Empty(notYet);
+        Assert.Equal(["1", "2", "3", "4", "5", "6", "7", "8"], answered);
+        Assert.Equal(total, page.examinationPaper.AnswerCount);
 
         // the answer sheet: exam figures, the states, a jump
         c.Click(WinEnum.TestPage, "Canvas/ComponentTitleJump/Panel/TitleJumpView");
@@ -76,10 +75,14 @@ public sealed class ExamSessionTests
         Assert.StartsWith("01:02:", stored.testTime);
         Assert.Equal(stored.id, score.reportData!.examination!.id);
         Assert.Equal(stored.testScore.ToString(), score.windowMyScorePage!.score!.text);
-        var rows = server.Db(db => db.ExaminationResult.Where(r => r.examinationId == stored.id).ToList());
+        var rows = server.Db(db => db.ExaminationResult.Where(r => r.examinationId == stored.id).OrderBy(r => r.sort).ToList());
+        // the server graded every answer right but the true/false one (12 of the 100 points)
+        Assert.Equal([true, true, false, true, true, true, true, true], rows.Select(r => r.correctFlag == "1"));
+        Assert.Equal(88, stored.testScore);
         Assert.Equal(rows.Count(r => r.correctFlag == "1").ToString(), score.windowMyScorePage.rightNum!.text);
         // every answer in review, in paper order, with the answer given
         Assert.Equal(total, score.questionViews.Count);
+        Assert.All(score.questionViews, v => Assert.IsNotType<ComponentQuestionPlaceholder>(v));
         Assert.Equal(page.examinationPaper.list!.Select(q => q.studentAnswer ?? ""), score.reportData.list!.Select(r => r.answer ?? ""));
         // the draft of the sitting is gone once stored
         Assert.Null(ExamDraftStore.Find(server.Demo().id, EveryKindPaper, ComponentQuestionMode.Exam));
@@ -109,17 +112,22 @@ public sealed class ExamSessionTests
         c.Click(WinEnum.TestPage, "Canvas/ComponentTitleJump/Panel/SeeAnwser");
         Assert.True(panel.ActiveSelf);
         Assert.Equal("回答错误", page.CurrentView.View.Find("answerPanel/answerTitle")!.GetComponent<Qorv.Engine.Widgets.Text>()!.text);
-        c.Click(WinEnum.TestPage, "Canvas/ComponentTitleJump/Panel/NextQuestion");
-        Answer(c, page, right: true);
-        // the next question shows its answer at once while the switch is on
-        Assert.True(page.CurrentView!.View.Find("answerPanel")!.ActiveSelf);
+        // every other kind answered rightly: each shows its answer and "回答正确" at once while the switch is on
+        var total = page.examinationPaper!.Total;
+        for (var n = 2; n <= total; n++)
+        {
+            c.Click(WinEnum.TestPage, "Canvas/ComponentTitleJump/Panel/NextQuestion");
+            Assert.True(Answer(c, page, right: true));
+            Assert.True(page.CurrentView!.View.Find("answerPanel")!.ActiveSelf);
+            Assert.Equal("回答正确", page.CurrentView.View.Find("answerPanel/answerTitle")!.GetComponent<Qorv.Engine.Widgets.Text>()!.text);
+        }
 
         c.Click(WinEnum.TestPage, "Canvas/ComponentTitleJump/Panel/TitleJumpView");
         var sheet = page.componentTitleJumpView!;
         Assert.True(sheet.View1!.ActiveSelf);
-        Assert.Equal("正确1", sheet.right!.text);
+        Assert.Equal($"正确{total - 1}", sheet.right!.text);
         Assert.Equal("错误1", sheet.wrong!.text);
-        Assert.Equal($"未答{page.examinationPaper!.Total - 2}", sheet.unanswer!.text);
+        Assert.Equal("未答0", sheet.unanswer!.text);
         var first = sheet.Content!.Find("1")!.GetComponent<QuestionNumWidget>()!;
         Assert.Equal(QuestionNumState.Wrong, first.data!.questionState);
         c.Click(WinEnum.TestPage, "ComponentTitleJumpView/Panel/close");
@@ -128,6 +136,7 @@ public sealed class ExamSessionTests
         var stored = server.Db(db => db.Examination.Single(e => e.paperId == EveryKindPaper));
         Assert.Equal(ExaminationManager.PracticeType.ToString(), stored.type);
         Assert.Equal(0, stored.integral);
+        Assert.Equal(100 - 12, stored.testScore);
         Assert.Equal(stored.id, score.reportData!.examination!.id);
         // practice leaves the paper unfinished and out of my exams
         ScreenNavigation.Navigate(ScreenViewEnum.MyExamPage, true);
