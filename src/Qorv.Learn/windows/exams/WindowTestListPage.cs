@@ -98,6 +98,13 @@ namespace com.qorv.game
         {
             if (!_filtersShown)
             {
+                // The type chips need nothing from the server: they show while the modules load.
+                if (examType != null && examType.componentCategoryItems.Count == 0)
+                    examType.SetData(new ComponentCategoryData(new List<Category>
+                    {
+                        new() { id = (int)ExamType.标准测试, name = nameof(ExamType.标准测试) },
+                        new() { id = (int)ExamType.我的考试, name = nameof(ExamType.我的考试) },
+                    }, "类型:"));
                 List<Category>? tree = null;
                 try
                 {
@@ -111,11 +118,6 @@ namespace com.qorv.game
                 if (!IsOpen) return;
                 categories = ComponentCategoryData.WithAll(tree);
                 _filtersShown = tree != null;
-                examType?.SetData(new ComponentCategoryData(new List<Category>
-                {
-                    new() { id = (int)ExamType.标准测试, name = nameof(ExamType.标准测试) },
-                    new() { id = (int)ExamType.我的考试, name = nameof(ExamType.我的考试) },
-                }, "类型:"));
                 componentCategoryMultiData = new ComponentCategoryMultiData(new ComponentCategoryData(categories, "模块:"));
                 componentCategoryMultiple?.SetData(componentCategoryMultiData);
             }
