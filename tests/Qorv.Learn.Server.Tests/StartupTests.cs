@@ -62,7 +62,7 @@ public class StartupTests
             var db = scope.ServiceProvider.GetRequiredService<LearnDbContext>();
             Assert.Equal(13, await db.Student.CountAsync());
             Assert.Equal(12, await db.Course.CountAsync());
-            Assert.Equal(6, await db.ExaminationPaper.CountAsync());
+            Assert.Equal(7, await db.ExaminationPaper.CountAsync());
             foreach (var s in servers)
             {
                 using var c = new ApiClient(s.BaseAddress);

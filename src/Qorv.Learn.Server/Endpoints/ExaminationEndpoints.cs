@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Globalization;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
@@ -141,12 +142,17 @@ public static class ExaminationEndpoints
         if (completeFlag is not ("0" or "1")) throw ApiException.BadParameter("completeFlag");
         var type = f.NonEmpty("type") is { } t ? Limits.PlainName(t, Limits.ExamType, "type") : "2";
         var mode = f.Int("examinationMode") ?? 2;
+        var attemptKey = f.NonEmpty("attemptKey")?.Trim();
+        if (attemptKey is { Length: > MaxAttemptKey }) throw ApiException.BadParameter("attemptKey");
+        var practice = type == PracticeType;
 
         var snap = await c.Content.GetAsync(c.Ct);
         var paper = snap.Papers.FirstOrDefault(p => p.id == paperId);
         if (paper is null) return Api.Fail(ResultCode.NotFound, "试卷不存在");
         var questions = await c.Content.PaperQuestionsAsync(snap, paperId, c.Ct);
 
+        // The same attempt sent again (a retry after a lost reply, a second confirm) answers what was stored.
+        if (attemptKey is not null && await StoredAttemptAsync(c.Db, me, attemptKey, c.Ct) is { } stored) return Api.Ok(stored, "交卷成功");
         // Graded before the write: only the stored answers and the submission decide it.
         var score = 0;
         var graded = new List<(QuestionBank q, string? answer, bool right, int fraction, int sort)>(questions.Count);
@@ -165,79 +171,102 @@ public static class ExaminationEndpoints
         var student = await c.Db.Student.AsNoTracking().FirstOrDefaultAsync(s => s.id == me, c.Ct) ?? throw CurrentStudent.Unauthorized();
         var profession = (await c.Db.Profession.AsNoTracking().FirstOrDefaultAsync(p => p.id == student.profession, c.Ct))?.name;
         var wrong = graded.Where(g => !g.right && !string.IsNullOrWhiteSpace(g.answer)).ToList();
-        var exam = await c.Gate.RunAsync(c.Db, async (db, ct) =>
+        Examination exam;
+        try
         {
-            // Points for the first pass only, and one wrong-question entry per question: the checks and the writes
-            // in one transaction, one at a time per student (a row lock on PostgreSQL; on SQLite the writer is alone).
-            await ApiContext.LockStudentAsync(db, me, ct);
-            var points = passed && completeFlag == "0"
-                         && !await db.Examination.AnyAsync(e => e.studentId == me && e.paperId == paperId && e.passFlag == 1, ct)
-                ? settings.ExamPassPoints : 0;
-            var exam = new Examination
+            exam = await c.Gate.RunAsync(c.Db, async (db, ct) =>
             {
-                type = type,
-                testTime = FormatDuration(seconds),
-                testTimeFormat = FormatDuration(seconds),
-                testScore = score,
-                completeFlag = completeFlag,
-                paperId = paperId,
-                studentId = me,
-                integral = points,
-                createTime = now, modifyTime = now, createBy = me, modifyBy = me,
-                examinationName = paper.examinationName,
-                studentName = student.name,
-                studentNum = student.studentNum,
-                grade = student.grade,
-                className = student.className1,
-                profession = profession,
-                teacherId = student.teacherId,
-                passFlag = passed ? 1 : 0,
-                startCreateTime = now.AddSeconds(-seconds),
-                endCreateTime = now,
-                minuteTime = Math.Round(seconds / 60.0, 2),
-                examinationTimeStart = paper.examinationTimeStart,
-                examinationTimeEnd = paper.examinationTimeEnd,
-                examinationMode = mode,
-            };
-            await PreparedInsert.InsertAsync(db, exam, ct);
-            foreach (var g in graded)
-                PreparedInsert.Add(db, new ExaminationResult
+                // Points for the first pass only, and one wrong-question entry per question: the checks and the writes
+                // in one transaction, one at a time per student (a row lock on PostgreSQL; on SQLite the writer is alone).
+                await ApiContext.LockStudentAsync(db, me, ct);
+                // Checked again under the lock: a retry that raced the first copy answers with it.
+                if (attemptKey is not null && await StoredAttemptAsync(db, me, attemptKey, ct) is { } first) return first;
+                // Practice earns nothing, and a practice pass does not stand in for an exam pass.
+                var points = passed && completeFlag == "0" && !practice
+                             && !await db.Examination.AnyAsync(e => e.studentId == me && e.paperId == paperId && e.passFlag == 1 && e.type != PracticeType, ct)
+                    ? settings.ExamPassPoints : 0;
+                var exam = new Examination
                 {
-                    examinationId = exam.id, examinationQuestionId = g.q.id, answer = g.answer, correctFlag = g.right ? "1" : "0",
-                    createTime = now, modifyTime = now, createBy = me, modifyBy = me, fraction = g.fraction, sort = g.sort,
-                    randomOrder = g.q.randomOrder,
-                });
-            if (wrong.Count > 0)
-            {
-                // A question answered wrong again revives its entry in the wrong-question book; a new one gets one.
-                var entries = await WrongQuestionBook.EntriesAsync(db, me, ct);
-                foreach (var g in wrong)
+                    type = type,
+                    testTime = FormatDuration(seconds),
+                    testTimeFormat = FormatDuration(seconds),
+                    testScore = score,
+                    completeFlag = completeFlag,
+                    paperId = paperId,
+                    studentId = me,
+                    integral = points,
+                    createTime = now, modifyTime = now, createBy = me, modifyBy = me,
+                    examinationName = paper.examinationName,
+                    studentName = student.name,
+                    studentNum = student.studentNum,
+                    grade = student.grade,
+                    className = student.className1,
+                    profession = profession,
+                    teacherId = student.teacherId,
+                    passFlag = passed ? 1 : 0,
+                    startCreateTime = now.AddSeconds(-seconds),
+                    endCreateTime = now,
+                    minuteTime = Math.Round(seconds / 60.0, 2),
+                    examinationTimeStart = paper.examinationTimeStart,
+                    examinationTimeEnd = paper.examinationTimeEnd,
+                    examinationMode = mode,
+                    attemptKey = attemptKey,
+                };
+                await PreparedInsert.InsertAsync(db, exam, ct);
+                foreach (var g in graded)
+                    PreparedInsert.Add(db, new ExaminationResult
+                    {
+                        examinationId = exam.id, examinationQuestionId = g.q.id, answer = g.answer, correctFlag = g.right ? "1" : "0",
+                        createTime = now, modifyTime = now, createBy = me, modifyBy = me, fraction = g.fraction, sort = g.sort,
+                        randomOrder = g.q.randomOrder,
+                    });
+                if (wrong.Count > 0)
                 {
-                    if (entries.TryGetValue(g.q.id, out var entryId)) await WrongQuestionBook.ReviveAsync(db, entryId, g.answer!, now, ct);
-                    else
-                        PreparedInsert.Add(db, new Mistakes
-                        {
-                            examinationQuestionId = g.q.id, studentId = me, wrongAnswer = g.answer, createTime = now, modifyTime = now,
-                            createBy = me, modifyBy = me, delFlag = 0, questionType = g.q.questionType, difficulty = g.q.difficulty,
-                        });
+                    // A question answered wrong again revives its entry in the wrong-question book; a new one gets one.
+                    var entries = await WrongQuestionBook.EntriesAsync(db, me, ct);
+                    foreach (var g in wrong)
+                    {
+                        if (entries.TryGetValue(g.q.id, out var entryId)) await WrongQuestionBook.ReviveAsync(db, entryId, g.answer!, now, ct);
+                        else
+                            PreparedInsert.Add(db, new Mistakes
+                            {
+                                examinationQuestionId = g.q.id, studentId = me, wrongAnswer = g.answer, createTime = now, modifyTime = now,
+                                createBy = me, modifyBy = me, delFlag = 0, questionType = g.q.questionType, difficulty = g.q.difficulty,
+                            });
+                    }
                 }
-            }
-            if (points > 0)
-            {
-                await db.Student.Where(s => s.id == me).ExecuteUpdateAsync(u => u.SetProperty(s => s.integrate, s => s.integrate + points), ct);
-                PreparedInsert.Add(db, new Integral
+                if (points > 0)
                 {
-                    studentId = me, studentName = student.name, className = student.className1, integralAmount = points,
-                    integralExplain = $"通过考试《{paper.examinationName}》", createTime = now, createTimeStr = Json.Text(now),
-                    modifyTime = now, createBy = me, modifyBy = me,
-                });
-            }
-            await db.SaveChangesAsync(ct);
-            return exam;
-        }, c.Ct);
+                    await db.Student.Where(s => s.id == me).ExecuteUpdateAsync(u => u.SetProperty(s => s.integrate, s => s.integrate + points), ct);
+                    PreparedInsert.Add(db, new Integral
+                    {
+                        studentId = me, studentName = student.name, className = student.className1, integralAmount = points,
+                        integralExplain = $"通过考试《{paper.examinationName}》", createTime = now, createTimeStr = Json.Text(now),
+                        modifyTime = now, createBy = me, modifyBy = me,
+                    });
+                }
+                await db.SaveChangesAsync(ct);
+                return exam;
+            }, c.Ct);
+        }
+        catch (Exception e) when (attemptKey is not null && e is DbException or DbUpdateException)
+        {
+            // Another server on the same database stored this attempt a moment ago (the key is unique per student).
+            if (await StoredAttemptAsync(c.Db, me, attemptKey, c.Ct) is { } other) return Api.Ok(other, "交卷成功");
+            throw;
+        }
         replies.Touch(me);
         return Api.Ok(exam, "交卷成功");
     }
+
+    /// <summary>The <c>type</c> of a practice attempt: stored and graded like an exam, but it earns no points and
+    /// does not make the paper started or finished (exams are type "2").</summary>
+    public const string PracticeType = "3";
+
+    private const int MaxAttemptKey = 64;
+
+    private static Task<Examination?> StoredAttemptAsync(LearnDbContext db, int me, string attemptKey, CancellationToken ct) =>
+        db.Examination.AsNoTracking().FirstOrDefaultAsync(e => e.studentId == me && e.attemptKey == attemptKey, ct);
 
     /// <summary>Question id to the student's answer, from the submitted answer document.</summary>
     internal static Dictionary<int, string?> ParseAnswers(string questionJson)
