@@ -159,6 +159,9 @@ namespace com.qorv.game
             SetTimeInfo();
         }
 
+        /// <summary>Shows the play-failed message in place of the picture and logs <paramref name="reason"/>.</summary>
+        public void ShowError(string reason) => OnError(reason);
+
         void OnError(string message)
         {
             DebugUtil.LogError(message);
