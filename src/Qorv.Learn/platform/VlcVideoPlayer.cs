@@ -57,6 +57,8 @@ namespace com.qorv.game
         VideoFitMode _fitMode = VideoFitMode.FitInside;
         VideoRenderTarget? _target;
         bool _disposed;
+        // The position when the player was disposed, told to late readers instead of asking libvlc.
+        double _lastPosition;
 
         // Events of libvlc carry the session they belong to; a stop or a new source starts a new one.
         int _session;
@@ -123,6 +125,8 @@ namespace com.qorv.game
         {
             get
             {
+                // A disposed libvlc player must not be read (it takes the process down): the last length it told.
+                if (_disposed) return _knownLength;
                 var ms = _state is SourceState.Open or SourceState.Opening or SourceState.Ended ? _player.Length : -1;
                 if (ms > 0) _knownLength = ms / 1000.0;
                 return _knownLength;
@@ -133,6 +137,7 @@ namespace com.qorv.game
         {
             get
             {
+                if (_disposed) return _lastPosition;
                 switch (_state)
                 {
                     case SourceState.Ended:
@@ -257,6 +262,7 @@ namespace com.qorv.game
         public void Dispose()
         {
             if (_disposed) return;
+            _lastPosition = Position;
             _disposed = true;
             Interlocked.Increment(ref _session);
             _player.Stop();
