@@ -21,11 +21,20 @@ public static class TestMedia
         return path;
     }
 
-    /// <summary>Copies the named files into <paramref name="folder"/> (a server's upload folder) and returns it.</summary>
+    /// <summary>
+    /// Copies the named files into <paramref name="folder"/> (a server's upload folder) and returns it;
+    /// a file already there with the same size is left alone (the server may be streaming it).
+    /// </summary>
     public static string CopyTo(string folder, params string[] names)
     {
         Directory.CreateDirectory(folder);
-        foreach (var name in names) System.IO.File.Copy(File(name), Path.Combine(folder, name), overwrite: true);
+        foreach (var name in names)
+        {
+            var source = new FileInfo(File(name));
+            var target = new FileInfo(Path.Combine(folder, name));
+            if (target.Exists && target.Length == source.Length) continue;
+            source.CopyTo(target.FullName, overwrite: true);
+        }
         return folder;
     }
 

@@ -18,12 +18,16 @@ public sealed class GeneratedMediaTests : IClassFixture<LiveServerFixture>, IDis
     private readonly LiveServerFixture _live;
     private readonly WidgetScene _scene = new();
     private readonly MemoryLogSink _log = new();
+    private readonly string _dir = Directory.CreateTempSubdirectory("qorv-resume-").FullName;
+    private readonly SQLite.SQLiteConnection _db;
 
     public GeneratedMediaTests(LiveServerFixture live)
     {
         _live = live;
         BackendCollection.StartRegistry(live.BaseUrl);
         FrameworkLog.AddSink(_log);
+        _db = LocalDatabase.Open(Path.Combine(_dir, "locald.db"));
+        VideoResumeStore.Connection = _db;
         TestMedia.CopyTo(Path.Combine(live.UploadFolder, "test"),
             "h264-aac.mp4", "vp8-vorbis.webm", "hour-silent.mp4", "truncated.mp4", "not-a-video.mp4");
     }
@@ -32,6 +36,9 @@ public sealed class GeneratedMediaTests : IClassFixture<LiveServerFixture>, IDis
     {
         FrameworkLog.RemoveSink(_log);
         _scene.Dispose();
+        VideoResumeStore.Connection = null;
+        _db.Dispose();
+        Directory.Delete(_dir, true);
     }
 
     private string Url(string name) => _live.BaseUrl + "/upFiles/test/" + name;
@@ -138,5 +145,75 @@ public sealed class GeneratedMediaTests : IClassFixture<LiveServerFixture>, IDis
         Assert.Equal(VideoPlayerControler.PlayFailedText, _scene.Driver.TextOf("Canvas/VideoPlayer/errorText"));
         Assert.False(_scene.Driver.IsShown("Canvas/VideoPlayer/loadingView"));
         Assert.Contains(_log.Errors, m => m.Contains(name));
+    }
+
+    [Fact]
+    public void A_video_left_part_way_offers_its_place_next_time_and_the_keys_drive_the_player()
+    {
+        var player = LoadPlayer();
+        player.SetURL(Url("hour-silent.mp4"));
+        Assert.False(_scene.Driver.IsShown("Canvas/VideoPlayer/resume"), "nothing to resume the first time");
+        player.Play();
+        RunUntil(() => player.surfaceCustomRenderTexture is { HasFrame: true }, "the first frame");
+
+        // Keys: the arrows jump 5 s, space pauses and plays.
+        var p = player.surfaceVideoPlayer!;
+        var before = p.Position;
+        _scene.Driver.PressKey(Qorv.Engine.KeyCode.RightArrow);
+        RunUntil(() => p.Position >= before + 4.5, "the jump forward");
+        _scene.Driver.PressKey(Qorv.Engine.KeyCode.Space);
+        Assert.False(p.IsPlaying);
+        Assert.False(player.play!.isOn);
+        _scene.Driver.PressKey(Qorv.Engine.KeyCode.Space);
+        Assert.True(p.IsPlaying);
+
+        player.Seek(125);
+        RunUntil(() => p.Position >= 125, "playback at 2:05");
+        _scene.Driver.PressKey(Qorv.Engine.KeyCode.LeftArrow);
+        RunUntil(() => p.Position < 123, "the jump back");
+        player.Pause(); // the place is kept
+        var left = p.Position;
+        Qorv.Engine.EngineObject.Destroy(player.Node);
+        _scene.Runtime.RunFrames(2);
+
+        var again = LoadPlayer();
+        again.SetURL(Url("hour-silent.mp4"));
+        Assert.True(_scene.Driver.IsShown("Canvas/VideoPlayer/resume"));
+        Assert.Equal("继续播放 " + VideoTimeText.Format(left), _scene.Driver.TextOf("Canvas/VideoPlayer/resume/Text"));
+        _scene.Driver.Click("Canvas/VideoPlayer/resume");
+        RunUntil(() => again.surfaceVideoPlayer!.IsPlaying && again.surfaceVideoPlayer.Position >= left, "playback from the kept place");
+        Assert.InRange(again.surfaceVideoPlayer!.Position, left, left + 2);
+        Assert.False(_scene.Driver.IsShown("Canvas/VideoPlayer/resume"));
+        Assert.Empty(_log.Errors);
+    }
+
+    [Theory]
+    // position, length, kept?
+    [InlineData(3, 600, false)]     // the first seconds are not worth offering
+    [InlineData(125, 600, true)]
+    [InlineData(597, 600, false)]   // the last seconds count as watched
+    public void Only_a_place_away_from_the_start_and_the_end_is_kept(double seconds, double length, bool kept)
+    {
+        var url = Url("lesson.mp4");
+        VideoResumeStore.Save(url, 200, length);
+        VideoResumeStore.Save(url, seconds, length);
+        Assert.Equal(kept ? seconds : null, VideoResumeStore.Get(url));
+        // Another server address for the same file finds the same place.
+        Assert.Equal(VideoResumeStore.Get(url), VideoResumeStore.Get("http://10.0.0.2:8080/upFiles/test/lesson.mp4"));
+    }
+
+    [Fact]
+    public void The_end_of_a_video_forgets_its_place()
+    {
+        VideoResumeStore.Save(Url("h264-aac.mp4"), 5.5, 60); // as if left there once
+        var player = LoadPlayer();
+        player.SetURL(Url("h264-aac.mp4"));
+        Assert.True(_scene.Driver.IsShown("Canvas/VideoPlayer/resume"));
+        var ended = false;
+        player.surfaceVideoPlayer!.EndReached += () => ended = true;
+        player.Play();
+        RunUntil(() => ended, "the end");
+        Assert.Null(VideoResumeStore.Get(Url("h264-aac.mp4")));
+        Assert.False(_scene.Driver.IsShown("Canvas/VideoPlayer/resume"));
     }
 }
