@@ -527,6 +527,7 @@ namespace com.qorv.game
                 // The finished frame becomes the newest; the writer gets the older spare.
                 (output.Writing, _ready) = (_ready, output.Writing);
                 _readyNumber++;
+                _readyAt = System.Diagnostics.Stopwatch.GetTimestamp();
                 if (_uploadPosted) return;
                 _uploadPosted = true;
             }
@@ -535,14 +536,28 @@ namespace com.qorv.game
 
         // ---- main thread ----
 
+        /// <summary>Milliseconds between the decoder finishing the frame shown last and its upload on the main thread.</summary>
+        public double LastFrameAgeMilliseconds { get; private set; }
+
+        /// <summary>Main-thread milliseconds of the last upload (the swap and the copy into the picture).</summary>
+        public double LastUploadMilliseconds { get; private set; }
+
+        /// <summary>Decoded frames never shown because a newer one was ready first.</summary>
+        public long FramesSkipped { get; private set; }
+
+        long _readyAt;
+
         void UploadNewestFrame()
         {
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             byte[] frame;
             lock (_frameLock)
             {
                 _uploadPosted = false;
                 if (_disposed || _readyNumber == _shownNumber || _output?.Layout is not { } layout || _ready is null) return;
+                if (_shownNumber > 0 && _readyNumber - _shownNumber > 1) FramesSkipped += _readyNumber - _shownNumber - 1;
                 _shownNumber = _readyNumber;
+                LastFrameAgeMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(_readyAt, started).TotalMilliseconds;
                 var target = _target;
                 if (target is null || (target.Width, target.Height) != (layout.Width, layout.Height))
                 {
@@ -561,6 +576,7 @@ namespace com.qorv.game
                 }
             }
             if (frame is not null) _target!.Present(frame);
+            LastUploadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             if (_seekPending)
             {
                 _seekPending = false;
