@@ -41,7 +41,7 @@ for i in "${!RESOURCES[@]}"; do
   card 480 270 "${PALETTE[$(((i + 5) % 12))]}" "${RESOURCES[$i]}" "学习资源 · $kind" "$OUT/covers/resource-$(printf %02d $((i + 1))).jpg"
 done
 
-PAPERS=("消防安全知识测试" "电气安全基础测试" "安全标志识别测试" "职业健康防护测试" "安全生产法规考试" "应急疏散演练测试")
+PAPERS=("消防安全知识测试" "电气安全基础测试" "安全标志识别测试" "职业健康防护测试" "安全生产法规考试" "应急疏散演练测试" "综合安全知识测试")
 for i in "${!PAPERS[@]}"; do
   card 480 270 "${PALETTE[$(((i + 2) % 12))]}" "${PAPERS[$i]}" "在线测试 · 满分100分" "$OUT/covers/paper-$(printf %02d $((i + 1))).jpg"
 done

@@ -3,7 +3,8 @@
 # three window sizes: 360x640 (a small phone), 1280x800 (a desktop window) and 800x450 (a short
 # landscape window). PNG files go to one folder per size under the folder given (default
 # out/screenshots): the agreement box and pages, the login (empty, filled, failed), the server
-# address (top and scrolled) and the home screen.
+# address (top and scrolled) and the home screen; the personal page, search, the scan screens; every
+# screen again in the dark look ("dark-…").
 set -euo pipefail
 cd "$(dirname "$0")/.."
 . scripts/lib/ensure-packages.sh
@@ -11,5 +12,5 @@ ensure_packages libfontconfig1:libfontconfig.so.1
 out="${1:-out/screenshots}"
 mkdir -p "$out"
 export QORV_SCREENSHOT_DIR="$(cd "$out" && pwd)"
-dotnet test tests/Qorv.Learn.EndToEnd.Tests --nologo --filter "FullyQualifiedName~Qorv.Learn.EndToEnd.Tests.Screenshots|FullyQualifiedName~Qorv.Learn.EndToEnd.Tests.PersonalScreenshots"
-ls -1 "$QORV_SCREENSHOT_DIR"/*/*.png
+dotnet test tests/Qorv.Learn.EndToEnd.Tests --nologo --filter "FullyQualifiedName~Qorv.Learn.EndToEnd.Tests.Screenshots|FullyQualifiedName~Qorv.Learn.EndToEnd.Tests.PersonalScreenshots|FullyQualifiedName~Qorv.Learn.EndToEnd.Tests.SearchAndScanScreenshots|FullyQualifiedName~Qorv.Learn.EndToEnd.Tests.DarkScreenshots|FullyQualifiedName~Qorv.Learn.EndToEnd.Tests.CoursesScreenshots|FullyQualifiedName~Qorv.Learn.EndToEnd.Tests.Exams.ExamScreenshots"
+ls -1 "$QORV_SCREENSHOT_DIR"/*/*.png "$QORV_SCREENSHOT_DIR"/exams/*/*.png

@@ -9,4 +9,7 @@ ensure_packages libfontconfig1:libfontconfig.so.1
 ensure_video_packages
 # a private desktop keyring for the remembered-password tests
 ensure_packages dbus:dbus-daemon libsecret-tools:secret-tool gnome-keyring:gnome-keyring-daemon
+# Debian's chromium shows the server's web sign-in page to the app in a test; without it that test
+# is skipped and says why.
+ensure_packages chromium:chromium || echo "chromium could not be installed: the web sign-in page test will be skipped" >&2
 dotnet test Qorv.Learn.slnx --nologo "$@"

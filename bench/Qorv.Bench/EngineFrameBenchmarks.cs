@@ -9,7 +9,8 @@ namespace Qorv.Bench;
 /// <summary>
 /// Frame costs of the engine core on a phone-sized screen (750 x 1334) of about 300 nodes: a
 /// title bar, a masked list of 32 cards (shadows, thumbnails, badges, a label each) and a bottom bar: 40 text
-/// labels, everything on screen. "drawn frame" moves one card each time so the frame redraws; "unchanged frame" is an
+/// labels, everything on screen. "drawn frame" moves one card each time so the frame repaints (the card's old and
+/// new place only); "unchanged frame" is an
 /// idle frame (nothing to draw). The memory column shows allocation per frame (0 = no growth).
 /// </summary>
 [MemoryDiagnoser]
@@ -32,7 +33,7 @@ public class EngineFrameBenchmarks
 
         var top = Stretch(new Node("Top", canvas), top: true, height: 120);
         top.AddComponent<ShapeGraphic>().Color = new Color(0.2f, 0.45f, 0.95f);
-        Label(top, "Title", 250, 40, 250, 50, "学习中心", 36);
+        Label(top, "Title", 250, 38, 250, 52, "学习中心", 36);
         for (int i = 0; i < 3; i++)
         {
             Box(top, "icon" + i, 20 + i * 70, 35, 50, 50, Color.White, radius: 25);
@@ -56,7 +57,7 @@ public class EngineFrameBenchmarks
             Box(card, "Badge1", 295, 8, 40, 20, new Color(0.3f, 0.8f, 0.4f), radius: 10);
             Box(card, "Star", 310, 35, 22, 22, new Color(1f, 0.8f, 0.1f), radius: 11);
             Box(card, "Dot", 84, 12, 10, 10, new Color(0.9f, 0.2f, 0.2f), radius: 5);
-            Label(card, "Title", 84, 28, 220, 32, "课程标题 Course " + i, 24);
+            Label(card, "Title", 84, 28, 220, 34, "课程标题 Course " + i, 24);
             if (i == 0) _moving = card;
         }
         var bottom = Stretch(new Node("Bottom", canvas), top: false, height: 110);

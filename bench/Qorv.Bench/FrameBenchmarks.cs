@@ -5,8 +5,9 @@ using Qorv.Engine.Widgets;
 namespace Qorv.Bench;
 
 /// <summary>
-/// Frame cost on the headless host at 750 x 1334 px: a full redraw of the list screen, and a
-/// frame in which nothing changed (the loop runs, nothing is drawn).
+/// Frame cost on the headless host at 750 x 1334 px: a full redraw of the list screen, a one-label
+/// change, and a frame in which nothing changed (the loop runs, nothing is drawn). The "draw" mode
+/// of this program prints the same figures for more screens and sizes, with the present path.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -34,7 +35,7 @@ public class FrameBenchmarks
         _rt.RunFrame();
     }
 
-    /// <summary>One label changes colour: the frame lays out and redraws.</summary>
+    /// <summary>One label changes colour: the frame lays out and repaints the label's region only.</summary>
     [Benchmark]
     public void OneLabelChanged()
     {

@@ -40,11 +40,11 @@ internal static class ListScreen
         return canvas;
     }
 
-    /// <summary>A full-screen list of <paramref name="rows"/> cover rows, scrolled to the middle.</summary>
-    public static InfiniteListScrollRect List(EngineRuntime rt, int rows)
+    /// <summary>A full-screen list of <paramref name="rows"/> cover rows, scrolled to the middle (under <paramref name="parent"/>, else a canvas of its own).</summary>
+    public static InfiniteListScrollRect List(EngineRuntime rt, int rows, Node? parent = null)
     {
         Prepare();
-        var list = TemplateLoader.Default.Instantiate("Windows/Widgets/InfiniteList", Canvas(rt)).GetComponent<InfiniteListScrollRect>()!;
+        var list = TemplateLoader.Default.Instantiate("Windows/Widgets/InfiniteList", parent ?? Canvas(rt)).GetComponent<InfiniteListScrollRect>()!;
         var covers = new[] { Cover(0x2F6BFF, 0x7CA4FF), Cover(0x00B42A, 0x9BE8A8), Cover(0xFF7D00, 0xFFC27A) };
         var data = new CoverRowData[rows];
         for (int i = 0; i < rows; i++)

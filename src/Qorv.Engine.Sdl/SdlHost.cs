@@ -72,13 +72,16 @@ public sealed partial class SdlHost : IHost, IDisposable
         Window.ProcessEvents();
     }
 
-    public void Present(SKSurface surface)
+    public void Present(SKSurface surface) => Present(surface, null);
+
+    /// <summary>Shows a frame, uploading to the window's texture only the rectangles that changed (all of it when null).</summary>
+    public void Present(SKSurface surface, IReadOnlyList<SKRectI>? changed)
     {
         ArgumentNullException.ThrowIfNull(surface);
         using (var pixels = surface.PeekPixels())
         {
             if (pixels == null) throw new InvalidOperationException("the frame's surface has no CPU pixels to show");
-            Window.Present(pixels);
+            Window.Present(pixels, changed);
         }
         _lastFrame = surface;
         FramePresented?.Invoke(surface);

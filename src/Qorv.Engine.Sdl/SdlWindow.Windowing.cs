@@ -99,6 +99,9 @@ public sealed unsafe partial class SdlWindow
             case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
             case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
             case SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:
+            // The texture may have lost what it held: the next frame is drawn and uploaded whole.
+            case SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET:
+            case SDL_EventType.SDL_EVENT_RENDER_DEVICE_RESET:
                 EventHandler?.OnExposed();
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:

@@ -12,5 +12,6 @@ internal static class DesktopPlatform
     public static void Install(SdlHost host)
     {
         Platform.PictureFilePicker = new SdlPictureFilePicker(host.Window);
+        Platform.SystemTheme = new SdlSystemTheme();
     }
 }

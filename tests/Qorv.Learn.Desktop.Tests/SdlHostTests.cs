@@ -60,6 +60,24 @@ public sealed class SdlHostTests : IDisposable
     }
 
     [Fact]
+    public void A_small_change_uploads_only_its_part_of_the_frame_and_a_new_texture_takes_all()
+    {
+        var corner = new Node("Corner", _box.Node) { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero, SizeDelta = new(20, 20) };
+        var dot = corner.AddComponent<ShapeGraphic>();
+        dot.Color = Color.Red;
+        _runtime.RunFrame();
+        Assert.Equal((long)_host.PixelWidth * _host.PixelHeight, _host.Window.LastUploadedPixels);
+
+        dot.Color = Color.Green;
+        _runtime.RunFrame();
+        Assert.InRange(_host.Window.LastUploadedPixels, 1, 30 * 30);
+
+        _host.Orientation = ScreenOrientation.LandscapeLeft;
+        _runtime.RunFrames(2);
+        Assert.Equal((long)_host.PixelWidth * _host.PixelHeight, _host.Window.LastUploadedPixels);
+    }
+
+    [Fact]
     public void Turning_to_landscape_swaps_the_sides_and_redraws_at_the_new_size()
     {
         _runtime.RunFrame();

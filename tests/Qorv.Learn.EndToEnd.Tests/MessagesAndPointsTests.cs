@@ -19,6 +19,8 @@ public sealed class MessagesAndPointsTests
         var c = new HeadlessClient(port);
         c.SignIn(SeedSettings.DemoAccount, SeedSettings.DemoPassword);
         c.Driver.RunUntil(() => c.CurrentScreen is ScreenView_HomePage, HeadlessClient.Timeout, "the home screen");
+        // the home page's loading ring takes every tap and scroll until its first load is in
+        c.WaitForLoading();
         c.Log.Clear();
         return c;
     }

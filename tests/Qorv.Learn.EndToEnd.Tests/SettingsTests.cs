@@ -37,8 +37,15 @@ public sealed class SettingsTests
         c.Driver.RunFrames(2);
     }
 
-    /// <summary>Errors in the log other than the transport's note of a refusal (HTTP 400).</summary>
-    private static IEnumerable<string> ErrorsBesidesRefusals(HeadlessClient c) => c.Log.Errors.Where(e => !e.Contains("(400)"));
+    /// <summary>
+    /// The log's errors, after checking that the server's refusals (HTTP 400 with its message) were
+    /// noted by the transport as warnings: a refusal the page shows is no error.
+    /// </summary>
+    private static IEnumerable<string> ErrorsBesidesRefusals(HeadlessClient c)
+    {
+        Assert.Contains(c.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("(400)"));
+        return c.Log.Errors;
+    }
 
     private static ScreenViewEnum Screen(HeadlessClient c) => (ScreenViewEnum)c.CurrentScreen!.Name;
 

@@ -30,7 +30,9 @@ public sealed class SignInTests
         Assert.False(c.LoginWindow!.IsOpen);
         var home = c.Window<WindowHome>(WinEnum.HomePage);
         Assert.True(home.IsOpen);
-        Assert.Equal("你好，林小安", home.greetingName!.text);
+        // a fresh database: the sign-in is due, so its button shows instead of the points
+        Assert.True(home.sigin!.ActiveSelf);
+        Assert.False(home.Integral!.ActiveSelf);
         Assert.Equal("林小安", LoginManager.Instance?.loginResult?.student?.name);
         // "PageSwitch" went out with the home page's address and reached the bottom bar.
         Assert.Contains(c.Log.Entries, e => e.Message == "notify page://app/HomePage/Resource");

@@ -137,7 +137,7 @@ public sealed partial class EngineRuntime : IDisposable
         Console.Error.WriteLine("[engine] unhandled: " + ex);
     }
 
-    /// <summary>Draw the next frame even if nothing changed.</summary>
+    /// <summary>Draw the next frame even if nothing changed, repainting the whole screen.</summary>
     public void RequestRedraw() => _forceRedraw = true;
 
     internal void QueueDestroy(EngineObject obj)
@@ -282,12 +282,13 @@ public sealed partial class EngineRuntime : IDisposable
         LastFrameDrew = false;
         int w = Math.Max(1, Host.PixelWidth), h = Math.Max(1, Host.PixelHeight);
         if (!_forceRedraw && Scene.Version == _drawnVersion && Renderer.HasSurfaceOfSize(w, h)) return;
+        bool full = _forceRedraw;
         _forceRedraw = false;
         _drawnVersion = Scene.Version;
         try
         {
-            var surface = Renderer.Render(w, h);
-            Host.Present(surface);
+            var surface = Renderer.Render(w, h, full);
+            Host.Present(surface, Renderer.LastDirtyRects);
         }
         catch (Exception ex)
         {

@@ -61,6 +61,13 @@ public interface IHost
 
     /// <summary>Shows a frame the runtime drew; the surface is <see cref="PixelWidth"/> x <see cref="PixelHeight"/>.</summary>
     void Present(SKSurface surface);
+
+    /// <summary>
+    /// Shows a frame of which only <paramref name="changed"/> (surface pixels, origin top-left)
+    /// differ from the frame presented before; a host that can update part of its window does so.
+    /// The surface always holds the whole frame.
+    /// </summary>
+    void Present(SKSurface surface, IReadOnlyList<SKRectI> changed) => Present(surface);
 }
 
 /// <summary>The input phase at the start of a frame (owned by the input system).</summary>

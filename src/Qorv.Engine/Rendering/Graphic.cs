@@ -48,9 +48,45 @@ public abstract class Graphic : Component
 
     /// <summary>
     /// How far (in local units) this graphic may paint outside its rectangle (shadows, glows).
-    /// The renderer keeps such graphics when only the margin reaches into view.
+    /// The renderer keeps such graphics when only the margin reaches into view. What the margin holds
+    /// should be soft (a blur paints the same when a partial repaint cuts through it; a hard edge
+    /// there may not).
     /// </summary>
     public virtual float PaintMargin => 0f;
+
+    /// <summary>
+    /// Everything this graphic may paint, in drawing space (y down, like <see cref="DrawContext.Rect"/>):
+    /// the rectangle grown by <see cref="PaintMargin"/> by default. A graphic that paints further
+    /// (text overflowing its box, an image's shadow) says so here: when it changes, the renderer
+    /// repaints only these bounds. Whether it is drawn at all still depends on its rectangle and
+    /// <see cref="PaintMargin"/> reaching into view.
+    /// </summary>
+    public virtual SKRect GetPaintBounds(SKRect rect)
+    {
+        float m = PaintMargin;
+        return m > 0 ? SKRect.Inflate(rect, m, m) : rect;
+    }
+
+    /// <summary>
+    /// True when painting the graphic with the canvas clipped to a rectangle that cuts through it
+    /// gives, inside that rectangle, the same pixels as painting it whole. Anti-aliased curves do
+    /// not (the rasteriser takes another path when a shape is cut), so by default a partial repaint
+    /// that touches the graphic grows to cover all of it. Plain rectangles and text say true.
+    /// </summary>
+    public virtual bool PaintsSameWhenCut => false;
+
+    /// <summary>
+    /// The (rounded) rectangle, in drawing space, inside which the graphic's paint has no
+    /// anti-aliased edge of its own: a partial repaint that stays inside it paints the graphic as a
+    /// full redraw would, without repainting it whole. Null when not known (the default).
+    /// </summary>
+    public virtual ClipShape? GetSolidShape(SKRect rect) => null;
+
+    /// <summary>
+    /// True when the graphic paints every pixel of its solid shape (see <see cref="GetSolidShape"/>)
+    /// with an opaque colour: the renderer then skips whatever a repaint inside it would paint beneath.
+    /// </summary>
+    public virtual bool IsOpaque => false;
 
     /// <summary>For hit tests finer than the rectangle (a local point, y up as in <see cref="Node.Rect"/>).</summary>
     public virtual bool IsRaycastLocationValid(Vector2 localPoint) => true;

@@ -26,6 +26,21 @@ public class ShapeGraphic : Graphic
 
     public override float PaintMargin => _shadowBlur > 0 ? _shadowBlur * 1.5f + Math.Abs(_shadowOffsetY) : 0f;
 
+    /// <summary>A plain rectangle (no rounding or border; a blurred shadow is fine) paints the same when cut.</summary>
+    public override bool PaintsSameWhenCut => !_circle && _cornerRadius <= 0 && _borderWidth <= 0;
+
+    /// <summary>Inside its border the shape itself is solid.</summary>
+    public override ClipShape? GetSolidShape(SKRect rect)
+    {
+        var inner = SKRect.Inflate(rect, -_borderWidth, -_borderWidth);
+        if (_circle) return new ClipShape(inner, inner.Width / 2f, inner.Height / 2f);
+        float r = Math.Max(0f, Radius(rect) - _borderWidth);
+        return new ClipShape(inner, r);
+    }
+
+    /// <summary>An opaque colour fills the shape.</summary>
+    public override bool IsOpaque => Color.A >= 1f;
+
     float Radius(SKRect r) => _circle ? Math.Min(r.Width, r.Height) / 2f : Math.Min(_cornerRadius, Math.Min(r.Width, r.Height) / 2f);
 
     protected override void OnPaint(DrawContext ctx)

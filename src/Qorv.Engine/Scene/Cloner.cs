@@ -43,6 +43,7 @@ internal static class Cloner
         {
             var (src, dst) = ctx.Components[i];
             CopyMembers(src, dst, ctx);
+            Templates.ThemeBindings.CopyTo(src, dst);
         }
 
         if (parent != null)

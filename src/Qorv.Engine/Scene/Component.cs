@@ -22,6 +22,8 @@ public abstract class Component : EngineObject
     internal int _lateUpdateIndex = -1;
     internal bool _destroying;
     internal ComponentRunner? _runner;
+    // What the renderer drew for this component (a graphic or a clipping mask) in its last frame.
+    internal Rendering.DrawRecord _drawRecord;
 
     /// <summary>The node this component is attached to.</summary>
     [NotSerialized]

@@ -22,6 +22,7 @@ public sealed partial class Node : EngineObject
     internal Scene? _scene;
     internal bool _destroying;
     int _version;
+    int _drawVersion;
 
     public Node(string name = "Node")
     {
@@ -95,8 +96,19 @@ public sealed partial class Node : EngineObject
     internal void Touch()
     {
         _version++;
+        _drawVersion++;
         _scene?.MarkChanged();
     }
+
+    /// <summary>The children list changed: the node's version grows, its own look did not change.</summary>
+    internal void TouchChildren()
+    {
+        _version++;
+        _scene?.MarkChanged();
+    }
+
+    /// <summary>Counts changes that can alter how this node's own graphic looks (everything but its children list).</summary>
+    internal int DrawVersion => _drawVersion;
 
     // ---------------------------------------------------------------- activity
 
@@ -158,7 +170,7 @@ public sealed partial class Node : EngineObject
         if (oldParent != null)
         {
             oldParent._children.Remove(this);
-            oldParent.Touch();
+            oldParent.TouchChildren();
         }
         else
         {
@@ -170,7 +182,7 @@ public sealed partial class Node : EngineObject
         if (parent != null)
         {
             parent._children.Add(this);
-            parent.Touch();
+            parent.TouchChildren();
             newScene = parent._scene;
         }
         else
@@ -213,7 +225,7 @@ public sealed partial class Node : EngineObject
             var p = _parent;
             p._children.Remove(this);
             _parent = null;
-            p.Touch();
+            p.TouchChildren();
             Lifecycle.NotifyChildrenChanged(p);
         }
         else
@@ -252,7 +264,7 @@ public sealed partial class Node : EngineObject
         list.RemoveAt(cur);
         list.Insert(index, this);
         Touch();
-        _parent?.Touch();
+        _parent?.TouchChildren();
         if (_parent != null) Lifecycle.NotifyChildrenChanged(_parent);
     }
 

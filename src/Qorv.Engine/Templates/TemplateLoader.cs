@@ -438,6 +438,7 @@ public sealed class TemplateLoader
                 if (!TemplateValues.IsSimple(type))
                     throw new FormatException($"{member.Name} ({type.Name}) is a record: write it as a child element <{member.Name} .../>");
                 member.Set(target, _values.Convert(a.Value, type));
+                ThemeBindings.Note(target, member, a.Value);
             }
             catch (Exception e) when (e is FormatException or FileNotFoundException or InvalidDataException or ArgumentException or TargetInvocationException)
             {

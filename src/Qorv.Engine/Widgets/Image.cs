@@ -145,6 +145,34 @@ public partial class Image : Graphic, ITintable
         return new ClipShape(rect, CornerRadius(rect));
     }
 
+    /// <summary>
+    /// An upright rectangle of colour (no rounding, circle, border or partial fill; a blurred shadow
+    /// is fine) paints the same when cut. A picture does not: Skia samples a cut bitmap otherwise.
+    /// </summary>
+    public override bool PaintsSameWhenCut =>
+        !m_Circle && m_Radius <= 0 && m_BorderWidth <= 0 &&
+        !(m_Type == ImageType.Filled && m_FillAmount < 1f) && overrideSprite == null;
+
+    /// <summary>A colour is solid inside its border; a partial fill or a picture is not known to be.</summary>
+    public override ClipShape? GetSolidShape(SKRect rect)
+    {
+        if (m_Type == ImageType.Filled || overrideSprite != null) return null;
+        var inner = SKRect.Inflate(rect, -m_BorderWidth, -m_BorderWidth);
+        if (m_Circle) return new ClipShape(inner, inner.Width / 2f, inner.Height / 2f);
+        return new ClipShape(inner, Math.Max(0f, CornerRadius(rect) - m_BorderWidth));
+    }
+
+    /// <summary>An opaque colour without a picture fills the shape.</summary>
+    public override bool IsOpaque => overrideSprite == null && m_Type != ImageType.Filled && (Color * _tint).A >= 1f;
+
+    /// <summary>The drop shadow reaches its blur and offset outside the rectangle.</summary>
+    public override SKRect GetPaintBounds(SKRect rect)
+    {
+        if (m_Shadow.IsNone) return rect;
+        float m = m_Shadow.Blur * 1.5f + Math.Max(Math.Abs(m_Shadow.OffsetX), Math.Abs(m_Shadow.OffsetY));
+        return SKRect.Inflate(rect, m, m);
+    }
+
     protected override void OnPaint(DrawContext ctx)
     {
         var canvas = ctx.Canvas;

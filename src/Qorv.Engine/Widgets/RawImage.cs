@@ -107,6 +107,9 @@ public class RawImage : Graphic, ITintable
         SetDirty();
     }
 
+    /// <summary>The unrounded colour shown before the first picture paints the same when cut; a picture does not (Skia samples a cut bitmap otherwise).</summary>
+    public override bool PaintsSameWhenCut => m_Radius <= 0 && _texture == null && _bitmap == null;
+
     protected override void OnPaint(DrawContext ctx)
     {
         var canvas = ctx.Canvas;

@@ -236,6 +236,29 @@ public partial class Text : Graphic, ITintable
 
     internal TextStyle CurrentBaseStyle => BaseStyle();
 
+    /// <summary>
+    /// The laid-out lines (which may overflow the box), with room for glyph overhang; the whole box
+    /// too while an input field shows its caret and selection here.
+    /// </summary>
+    public override SKRect GetPaintBounds(SKRect rect)
+    {
+        var layout = LayoutFor(rect.Width, rect.Height, false);
+        var lines = layout.Lines;
+        var bounds = m_Editor != null || lines.Count == 0 ? rect : SKRect.Empty;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            float left = rect.Left + line.X, top = rect.Top + line.Top;
+            var box = new SKRect(left, top, left + line.Width, top + line.Height);
+            bounds = bounds.IsEmpty ? box : SKRect.Union(bounds, box);
+        }
+        float margin = Math.Max(m_FontSize, resolvedFontSize) * 0.2f + 1f;
+        return SKRect.Inflate(bounds, margin, margin);
+    }
+
+    /// <summary>Glyphs come from cached masks and paint the same when cut; very large ones are drawn as paths.</summary>
+    public override bool PaintsSameWhenCut => m_FontSize < 120 && m_Editor == null;
+
     protected override void OnPaint(DrawContext ctx)
     {
         var rect = ctx.Rect;

@@ -9,6 +9,12 @@ public static class ScannedcodeAPI
     }
 
     public static Task<string?> Scannedcode(ScanState status, string txt) =>
-        WebUtils.WebRequest<string>("/scannedCode", "POST", new ParamText().A("status", (int)status).A("txt", txt).Kept());
+        WebUtils.WebRequest<string>("/scannedCode", "POST", Params(status, txt));
+
+    /// <summary>The same call for its whole envelope, so a refusal's message can be shown.</summary>
+    public static Task<ApiResult<string>> ScannedcodeResult(ScanState status, string txt) =>
+        WebUtils.SendForEnvelope<string>("/scannedCode", "POST", Params(status, txt), null, true);
+
+    private static string Params(ScanState status, string txt) => new ParamText().A("status", (int)status).A("txt", txt).Kept();
 }
 

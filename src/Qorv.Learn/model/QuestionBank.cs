@@ -72,11 +72,14 @@ public class QuestionBank : ObservableData<QuestionBank>
     /// <summary>True when the student has given an answer.</summary>
     public bool isAnswered => !string.IsNullOrEmpty(studentAnswer);
 
-    /// <summary>Pass when unanswered; Right when the answer matches exactly (ordinal); otherwise Wrong.</summary>
+    /// <summary>Pass when unanswered; otherwise Right or Wrong by the grading rules the server scores with (a
+    /// multiple-choice answer is a set, blanks are trimmed and case-blind, lines join rows), so the state sent with
+    /// the paper and shown on the screens is the score.</summary>
     public QuestionBankState questionState =>
         string.IsNullOrEmpty(studentAnswer) ? QuestionBankState.Pass
-        : string.Equals(answer, studentAnswer, StringComparison.Ordinal) ? QuestionBankState.Right
-        : QuestionBankState.Wrong;
+        : Qorv.Learn.Grading.AnswerGrading.IsRight(questionType, answer, studentAnswer, randomOrder, [optionA, optionB, optionC, optionD, optionE])
+            ? QuestionBankState.Right
+            : QuestionBankState.Wrong;
 
     [return: System.Diagnostics.CodeAnalysis.NotNullIfNotNull(nameof(row))]
     public static implicit operator QuestionBank?(ExaminationPaperInformation? row) => row is null ? null : new QuestionBank(row);

@@ -73,7 +73,12 @@ public static class HttpUtility
             if (!response.IsSuccessStatusCode)
             {
                 var message = ErrorStatusMessage(response);
-                DebugUtil.LogError(message + " : " + NetLog.MaskReply(body));
+                // A refusal (HTTP 400 with the server's envelope) is an answer the caller shows the
+                // student; only other failures are errors of the exchange.
+                if (response.StatusCode == HttpStatusCode.BadRequest && ServerMessage.OfBody(body) != null)
+                    DebugUtil.LogWarning(message + " : " + NetLog.MaskReply(body));
+                else
+                    DebugUtil.LogError(message + " : " + NetLog.MaskReply(body));
                 throw new HttpRequestFailedException(message, response.StatusCode, body);
             }
         }

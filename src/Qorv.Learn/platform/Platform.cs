@@ -37,5 +37,8 @@ namespace com.qorv.game
 
         /// <summary>The machine's cameras (FlashCap); a test or a machine without one may set a <see cref="FakeCamera"/>.</summary>
         public static ICamera Camera { get; set; } = new FlashCapCamera();
+
+        /// <summary>Whether the desktop is dark (for the look that follows the system); the desktop app asks its window system.</summary>
+        public static ISystemTheme SystemTheme { get; set; } = new EnvironmentSystemTheme();
     }
 }

@@ -11,6 +11,9 @@ public class ApplicationState
     public string DomainIP = DefaultDomainIP;
     public int Port = DefaultPort;
 
+    /// <summary>The look chosen in the system settings: 0 follows the system, 1 light, 2 dark.</summary>
+    public int themeMode = 0;
+
     /// <summary>"http://{DomainIP}:{Port}".</summary>
     public string BaseUrl => string.Format("http://{0}:{1}", DomainIP, Port);
 }

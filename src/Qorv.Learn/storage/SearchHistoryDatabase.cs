@@ -67,6 +67,14 @@ public static class SearchHistoryDatabase
         return db.Execute("delete from HistorySearch where historyValue = ?", text);
     }
 
+    /// <summary>Forgets every stored search.</summary>
+    public static void Clear()
+    {
+        var db = Connection;
+        db.CreateTable<com.qorv.game.HistorySearch>();
+        db.Execute("delete from HistorySearch");
+    }
+
     /// <summary>Closes the database (tests and shutdown).</summary>
     public static void Close()
     {

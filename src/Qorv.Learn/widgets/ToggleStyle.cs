@@ -9,7 +9,7 @@ namespace com.qorv.game
     /// Recolours <see cref="GraphicStyle.graphics"/> and shows <see cref="vgraphics"/> according to the
     /// state of the on/off toggle on the same node.
     /// </summary>
-    public class ToggleStyle : GraphicStyle
+    public class ToggleStyle : GraphicStyle, Qorv.Engine.Templates.IThemeAware
     {
         public Color checkedColor = Color.White;
         public Color uncheckedColor = Color.White;
@@ -32,6 +32,12 @@ namespace com.qorv.game
         protected override void OnDestroy()
         {
             _toggle?.onValueChanged.RemoveListener(ToggleOnValueChanged);
+        }
+
+        /// <summary>The colours came from the theme: paint the state again in the new ones.</summary>
+        public void OnThemeChanged()
+        {
+            if (_toggle != null) foreach (var g in graphics) if (g != null) g.Color = _toggle.isOn ? checkedColor : uncheckedColor;
         }
 
         /// <summary>Applies a state; callers that set the toggle silently call this afterwards.</summary>

@@ -3,14 +3,18 @@ namespace Qorv.Learn.Tests.Api;
 public class RecordTests
 {
     [Theory]
-    [InlineData("A", "A", QuestionBankState.Right, true)]
-    [InlineData("A", "a", QuestionBankState.Wrong, true)]
-    [InlineData("AB", "BA", QuestionBankState.Wrong, true)]
-    [InlineData("A", "", QuestionBankState.Pass, false)]
-    [InlineData("A", null, QuestionBankState.Pass, false)]
-    public void A_question_judges_the_students_answer_exactly(string answer, string? studentAnswer, QuestionBankState state, bool answered)
+    // kind, stored answer, student's answer: the grading rules the server scores with
+    [InlineData("1", "A", "A", QuestionBankState.Right, true)]
+    [InlineData("1", "A", "a", QuestionBankState.Right, true)]
+    [InlineData("2", "A,B", "B,A", QuestionBankState.Right, true)]
+    [InlineData("6", "AB", "BA", QuestionBankState.Wrong, true)]
+    [InlineData("8", "拔|119", " 拔 |119", QuestionBankState.Right, true)]
+    [InlineData(null, "A", "A", QuestionBankState.Wrong, true)]
+    [InlineData("1", "A", "", QuestionBankState.Pass, false)]
+    [InlineData("1", "A", null, QuestionBankState.Pass, false)]
+    public void A_question_judges_the_students_answer_by_the_grading_rules(string? kind, string answer, string? studentAnswer, QuestionBankState state, bool answered)
     {
-        var q = new QuestionBank { answer = answer, studentAnswer = studentAnswer };
+        var q = new QuestionBank { questionType = kind, answer = answer, studentAnswer = studentAnswer };
         Assert.Equal((state, answered), (q.questionState, q.isAnswered));
     }
 

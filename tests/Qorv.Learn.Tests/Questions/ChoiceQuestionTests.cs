@@ -28,16 +28,16 @@ public class ChoiceQuestionTests
         optionA = "正确", optionB = "错误", answer = "A", studentAnswer = given,
     };
 
-    private static List<ComponentTextOption> Options(ChoiceQuestionScene s) =>
+    private static List<ComponentTextOption> Options(QuestionScene s) =>
         s.View.View.Find("Container")!.GetComponentsInChildren<ComponentTextOption>().ToList();
 
-    private static string Ticked(ChoiceQuestionScene s) =>
+    private static string Ticked(QuestionScene s) =>
         string.Concat(Options(s).Where(o => o.check!.isOn).Select(o => o.Data!.AnswerID));
 
     private static SkiaSharp.SKColor Theme(string name) =>
         TemplateLoader.Default.Theme.TryGetColor(name, out var c) ? c : throw new InvalidOperationException(name);
 
-    private static SkiaSharp.SKColor VerdictColor(ChoiceQuestionScene s) =>
+    private static SkiaSharp.SKColor VerdictColor(QuestionScene s) =>
         s.View.View.Find("answerPanel/answerTitle")!.GetComponent<Text>()!.Color.ToSKColor();
 
     [Theory]
@@ -45,7 +45,7 @@ public class ChoiceQuestionTests
     [InlineData("7")]
     public void Single_choice_opens_with_the_stored_tick_and_records_the_tapped_letter(string type)
     {
-        using var s = new ChoiceQuestionScene(Radio("C", type), ComponentQuestionMode.Exam);
+        using var s = new QuestionScene(Radio("C", type), ComponentQuestionMode.Exam);
         Assert.IsType<ComponentRadioQuestion>(s.View);
         Assert.Equal("C", Ticked(s));
         var heard = new List<string?>();
@@ -71,7 +71,7 @@ public class ChoiceQuestionTests
             var before = q.studentAnswer;
             var changes = 0;
             using var _ = q.Subscribe(System.Reactive.Observer.Create<QuestionBank>(_ => changes++));
-            using var s = new ChoiceQuestionScene(q, ComponentQuestionMode.Exam);
+            using var s = new QuestionScene(q, ComponentQuestionMode.Exam);
             Assert.Equal((before, 0), (q.studentAnswer, changes));
             Assert.Equal(string.Concat(AnswerForms.Letters(before).Order()), Ticked(s));
         }
@@ -80,7 +80,7 @@ public class ChoiceQuestionTests
     [Fact]
     public void Multiple_choice_records_the_letters_in_ticking_order()
     {
-        using var s = new ChoiceQuestionScene(Multiple("A,C"), ComponentQuestionMode.Exam);
+        using var s = new QuestionScene(Multiple("A,C"), ComponentQuestionMode.Exam);
         Assert.Equal("AC", Ticked(s));
         s.Tap("A");
         Assert.Equal("C", s.Question.studentAnswer);
@@ -97,7 +97,7 @@ public class ChoiceQuestionTests
     [Fact]
     public void The_keys_1_to_5_and_A_to_E_tick_the_options()
     {
-        using (var radio = new ChoiceQuestionScene(Radio(), ComponentQuestionMode.Exam))
+        using (var radio = new QuestionScene(Radio(), ComponentQuestionMode.Exam))
         {
             radio.Driver.PressKey(KeyCode.Alpha3);
             Assert.Equal(("C", "C"), (radio.Question.studentAnswer, Ticked(radio)));
@@ -107,14 +107,14 @@ public class ChoiceQuestionTests
             radio.Driver.PressKey(KeyCode.Alpha5); // no option E
             Assert.Equal("B", radio.Question.studentAnswer);
         }
-        using (var multiple = new ChoiceQuestionScene(Multiple(), ComponentQuestionMode.Exam))
+        using (var multiple = new QuestionScene(Multiple(), ComponentQuestionMode.Exam))
         {
             multiple.Driver.PressKey(KeyCode.D);
             multiple.Driver.PressKey(KeyCode.Alpha1);
             multiple.Driver.PressKey(KeyCode.Alpha4);
             Assert.Equal("A", multiple.Question.studentAnswer);
         }
-        using var review = new ChoiceQuestionScene(Radio("C"), ComponentQuestionMode.Mistakes);
+        using var review = new QuestionScene(Radio("C"), ComponentQuestionMode.Mistakes);
         review.Driver.PressKey(KeyCode.A);
         Assert.Equal("C", review.Question.studentAnswer);
     }
@@ -134,7 +134,7 @@ public class ChoiceQuestionTests
         try
         {
             var q = type switch { "1" => Radio(), "2" => Multiple(), _ => Judgment() };
-            using var s = new ChoiceQuestionScene(q, ComponentQuestionMode.Pacetice);
+            using var s = new QuestionScene(q, ComponentQuestionMode.Pacetice);
             Assert.Equal("回答错误", s.TextOf("answerPanel/answerTitle"));
             foreach (var letter in taps.Split(',')) s.Tap(letter);
             Assert.Equal(taps, q.studentAnswer);
@@ -161,7 +161,7 @@ public class ChoiceQuestionTests
     public void Review_marks_the_options_and_ignores_taps(string type, string? given, string marks)
     {
         var q = type switch { "1" => Radio(given), "2" => Multiple(given), _ => Judgment(given) };
-        using var s = new ChoiceQuestionScene(q, ComponentQuestionMode.Mistakes);
+        using var s = new QuestionScene(q, ComponentQuestionMode.Mistakes);
         var right = Theme("success");
         var wrong = Theme("danger");
         string Mark(ComponentTextOption o)
@@ -187,7 +187,7 @@ public class ChoiceQuestionTests
         try
         {
             AnswerPanelFlag.isShowAnswerPanel = true;
-            using (var exam = new ChoiceQuestionScene(Radio(), ComponentQuestionMode.Exam))
+            using (var exam = new QuestionScene(Radio(), ComponentQuestionMode.Exam))
             {
                 Assert.False(exam.IsShown("answerPanel"));
                 Assert.True(exam.IsShown("Panel/PassTime"));
@@ -195,7 +195,7 @@ public class ChoiceQuestionTests
             }
 
             AnswerPanelFlag.isShowAnswerPanel = false;
-            using var practice = new ChoiceQuestionScene(Radio(), ComponentQuestionMode.Pacetice);
+            using var practice = new QuestionScene(Radio(), ComponentQuestionMode.Pacetice);
             Assert.False(practice.IsShown("answerPanel"));
             Assert.False(practice.IsShown("Panel/PassTime"));
             NotificationCenter<bool>.Get().DispatchEvent(ComponentRadioQuestion.SeeAnswerEvent, true);
@@ -219,7 +219,7 @@ public class ChoiceQuestionTests
             questionStem = "<p>哪个是 <b>正确</b> 的？</p><script>alert(1)</script> 😀", optionA = "<i>斜体</i>", optionB = "",
             optionC = longText, optionD = "👍🏽 表情", answer = "D",
         };
-        using var s = new ChoiceQuestionScene(q, ComponentQuestionMode.Exam, height: 2400);
+        using var s = new QuestionScene(q, ComponentQuestionMode.Exam, height: 2400);
         Assert.Equal("4." + q.questionStem, s.TextOf("questionTypeName"));
         Assert.Equal("ACD", string.Concat(Options(s).Select(o => o.Data!.AnswerID)));
         Assert.Equal("A.<i>斜体</i>", s.TextOf("Container/A/description"));
@@ -229,7 +229,7 @@ public class ChoiceQuestionTests
         Assert.Equal("D", q.studentAnswer);
         Assert.Empty(s.Errors);
 
-        using var none = new ChoiceQuestionScene(new QuestionBank { questionType = "2", questionStem = "没有选项" }, ComponentQuestionMode.Pacetice);
+        using var none = new QuestionScene(new QuestionBank { questionType = "2", questionStem = "没有选项" }, ComponentQuestionMode.Pacetice);
         Assert.Empty(Options(none));
         Assert.Empty(none.Errors);
     }
@@ -239,7 +239,7 @@ public class ChoiceQuestionTests
     {
         var q = Radio();
         q.questionStemImg = "missing/none.png";
-        using var s = new ChoiceQuestionScene(q, ComponentQuestionMode.Exam);
+        using var s = new QuestionScene(q, ComponentQuestionMode.Exam);
         s.Driver.RunFor(0.2);
         Assert.True(s.IsShown("MediaPlayer/MediaPlayer"));
         Assert.Null(s.View.View.Find("MediaPlayer/MediaPlayer")!.GetComponent<Image>()!.sprite);
@@ -251,7 +251,7 @@ public class ChoiceQuestionTests
         var picture = Qorv.Engine.Assets.Sprite.FromImage(SkiaSharp.SKImage.Create(new SkiaSharp.SKImageInfo(4, 3)), name: "stem");
         ImageUtility.SpritesCache["cached/stem.png"] = picture;
         q.questionStemImg = "cached/stem.png";
-        using (var loaded = new ChoiceQuestionScene(q, ComponentQuestionMode.Exam))
+        using (var loaded = new QuestionScene(q, ComponentQuestionMode.Exam))
         {
             loaded.Driver.RunFor(0.1);
             Assert.Same(picture, loaded.View.View.Find("MediaPlayer/MediaPlayer")!.GetComponent<Image>()!.sprite);
@@ -261,7 +261,7 @@ public class ChoiceQuestionTests
         ImageUtility.SpritesCache.Remove("cached/stem.png");
 
         q.questionStemImg = "";
-        using var empty = new ChoiceQuestionScene(q, ComponentQuestionMode.Exam);
+        using var empty = new QuestionScene(q, ComponentQuestionMode.Exam);
         Assert.False(empty.IsShown("MediaPlayer"));
     }
 
@@ -274,7 +274,7 @@ public class ChoiceQuestionTests
     public void A_question_that_cannot_be_shown_gets_a_placeholder_with_its_stem(string? type, string notice)
     {
         var q = new QuestionBank { id = 51, Index = 5, questionType = type, questionTypeName = "全景题", questionStem = "看图回答", optionA = "a.png", answer = "" };
-        using var s = new ChoiceQuestionScene(q, ComponentQuestionMode.Mistakes);
+        using var s = new QuestionScene(q, ComponentQuestionMode.Mistakes);
         Assert.IsType<ComponentQuestionPlaceholder>(s.View);
         Assert.Equal("5.看图回答", s.TextOf("questionTypeName"));
         Assert.Equal(notice, s.TextOf("Notice/Text"));

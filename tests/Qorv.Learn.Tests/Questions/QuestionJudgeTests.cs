@@ -18,6 +18,7 @@ public class QuestionJudgeTests
         Assert.Equal(right, new QuestionBankParse().IsRight(q));
         var expectedState = string.IsNullOrEmpty(given) ? QuestionBankState.Pass : right ? QuestionBankState.Right : QuestionBankState.Wrong;
         Assert.Equal(expectedState, QuestionBankParse.ParseQuestion(q));
+        Assert.Equal(expectedState, q.questionState);
     }
 
     [Fact]

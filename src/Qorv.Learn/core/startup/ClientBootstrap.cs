@@ -34,6 +34,8 @@ namespace com.qorv.game
             ClientResources.Register();
             // The settings store reads the data folder chosen above.
             Engine.DB = new FileDataBase(data);
+            // The search history lives in this data folder too (a client started again finds it).
+            SearchHistoryDatabase.Open(data);
 
             var first = runtime.Scene.CreateRoot("Launch");
             first.AddComponent<WindowPreconfig>();

@@ -42,6 +42,8 @@ namespace com.qorv.game
             var http = ControllerManagerManager.Instance.GetController<HttpRequestManager>(ControllerManagerEnum.HttpRequest);
             if (http is not null)
                 http.baseUrl = string.Format("http://{0}:{1}", state.DomainIP, state.Port);
+            // The stored look, before the first window is built.
+            AppTheme.Apply(Enum.IsDefined(typeof(ThemeMode), state.themeMode) ? (ThemeMode)state.themeMode : ThemeMode.FollowSystem);
         }
 
         public static void PreLoad()

@@ -9,7 +9,7 @@ namespace com.qorv.game
     /// raises <see cref="OnSelect"/>; <see cref="Select"/> marks it from code without raising
     /// anything. The label (and the chip's background) follow the button's state.
     /// </summary>
-    public class ComponentCategoryItem : Component, IData<ComponentCategoryItemData>
+    public class ComponentCategoryItem : Component, IData<ComponentCategoryItemData>, Qorv.Engine.Templates.IThemeAware
     {
         public ToggleButton? check;
         public Text? name;
@@ -71,6 +71,9 @@ namespace com.qorv.game
                 foreach (var other in group.m_ToggleButtons)
                     if (other != check) other.GetComponent<ComponentCategoryItem>()?.ApplyState(other.isOn);
         }
+
+        /// <summary>The chip's colours came from the theme: paint the state again in the new ones.</summary>
+        public void OnThemeChanged() => ApplyState(check?.isOn ?? false);
 
         private void ApplyState(bool isOn)
         {

@@ -1,6 +1,5 @@
 using com.qorv.game;
 using Qorv.Engine;
-using Qorv.Engine.EventSystems;
 using Qorv.Engine.Widgets;
 using Qorv.Framework;
 
@@ -62,22 +61,12 @@ public abstract class ComponentChoiceQuestion<T> : ComponentQuestionBase<T> wher
     /// <summary>The keys 1–5 and A–E tick (or untick) the options A to E, unless a text field has the keyboard.</summary>
     public override void Update()
     {
-        if (QuestionKeyboard.Owner != this || Props.questionMode == ComponentQuestionMode.Mistakes || !View.ActiveInHierarchy) return;
-        if (EventSystem.Current?.CurrentSelected?.GetComponent<InputField>() != null) return;
-        for (var i = 0; i < 5; i++)
-        {
-            if (!Input.GetKeyDown(KeyCode.Alpha1 + i) && !Input.GetKeyDown(KeyCode.A + i)) continue;
-            var letter = ((char)('A' + i)).ToString();
-            var check = optionViews.FirstOrDefault(o => o.Data?.AnswerID == letter)?.check;
-            if (check != null && check.interactable) check.isOn = !check.isOn;
-            return;
-        }
-    }
-
-    public override void Destroy()
-    {
-        if (QuestionKeyboard.Owner == this) QuestionKeyboard.Owner = null;
-        base.Destroy();
+        if (!QuestionKeyboard.Takes(this, View, Props.questionMode)) return;
+        var key = QuestionKeyboard.OptionKeyDown();
+        if (key < 0) return;
+        var letter = ((char)('A' + key)).ToString();
+        var check = optionViews.FirstOrDefault(o => o.Data?.AnswerID == letter)?.check;
+        if (check != null && check.interactable) check.isOn = !check.isOn;
     }
 
     private void OnOptionSelect(ComponentTextOption option, bool isCheck)

@@ -34,6 +34,9 @@ namespace com.qorv.game
         [NotSerialized] public Node? tempItem;
         [NotSerialized] public bool isDraging;
 
+        /// <summary>Where the lifted copy goes while dragging; next to the option when null.</summary>
+        [NotSerialized] public Node? dragLayer;
+
         private bool _disabled;
         private bool _listening;
         private ComponentImageOptionStyle? _style;
@@ -60,9 +63,7 @@ namespace com.qorv.game
             if (check != null) check.isOn = _data?.isCheck ?? false;
             if (text != null) text.text = _data?.description ?? "";
             UpdateLook();
-            _ = ImageUtility.LoadByUrl(image, _data?.coverUrl).ContinueWith(
-                t => DebugUtil.LogError("option picture " + _data?.coverUrl + ": " + t.Exception?.GetBaseException().Message),
-                TaskContinuationOptions.OnlyOnFaulted);
+            OptionPicture.Load(image, _data?.coverUrl);
         }
 
         public void ListenOnSelect(Action<ComponentImageOption> onSelect) => _onSelect = onSelect;
@@ -122,7 +123,7 @@ namespace com.qorv.game
             if (_disabled || Node.Parent == null) return;
             isDraging = true;
             var size = Node.RectSize;
-            tempItem = EngineObject.Instantiate(Node, Node.Parent);
+            tempItem = EngineObject.Instantiate(Node, dragLayer ?? Node.Parent);
             tempItem.Name = Node.Name + "(drag)";
             // The copy is only a picture under the pointer: it keeps out of the layout and lets the drop target be hit.
             if (tempItem.GetComponent<ComponentImageOption>() is { } copy) copy.Enabled = false;
@@ -132,7 +133,12 @@ namespace com.qorv.game
             group.Alpha = 0.9f;
             tempItem.SetSizeWithCurrentAnchors(RectAxis.Horizontal, size.X);
             tempItem.SetSizeWithCurrentAnchors(RectAxis.Vertical, size.Y);
-            tempItem.LocalScale = new System.Numerics.Vector3(1.06f);
+            // Lifted, the copy shows its frame (drawn scaled, a moving copy costs several times more a frame).
+            if (tempItem.Find("bgImage")?.GetComponent<Image>() is { } lifted)
+            {
+                lifted.Enabled = true;
+                lifted.Color = checkedColor;
+            }
             tempItem.SetAsLastSibling();
             Follow(eventData);
         }

@@ -1,5 +1,6 @@
 using com.qorv.game;
 using Qorv.Engine;
+using Qorv.Engine.EventSystems;
 using Qorv.Engine.Templates;
 using Qorv.Engine.Widgets;
 using Qorv.Framework;
@@ -48,6 +49,7 @@ public abstract class ComponentQuestionBase<T> : ComponentBase<T> where T : Comp
     /// </summary>
     public virtual async Task SetData(T data)
     {
+        DebugUtil.Log(typeof(T).Name + " " + JsonUtils.ToJson(data.questionBank));
         var events = NotificationCenter<bool>.Get();
         events.RemoveEventListener(SeeAnswerEvent);
         events.AddEventListener(SeeAnswerEvent, OnSeeChanged);
@@ -152,6 +154,7 @@ public abstract class ComponentQuestionBase<T> : ComponentBase<T> where T : Comp
     {
         var area = mediaPlayer?.Node.Parent;
         if (mediaPlayer == null || area == null) return;
+        if (!ShowsStemMedia) url = null;
         var kind = string.IsNullOrWhiteSpace(url) ? StemMediaKind.Picture : StemMedia.KindOf(url);
         if (kind != StemMediaKind.Video) StopStemVideo();
         if (string.IsNullOrWhiteSpace(url))
@@ -222,10 +225,62 @@ public abstract class ComponentQuestionBase<T> : ComponentBase<T> where T : Comp
     /// <summary>A view that is gone no longer listens to the see-answer switch.</summary>
     public override void Destroy()
     {
+        if (QuestionKeyboard.Owner == this) QuestionKeyboard.Owner = null;
         var events = NotificationCenter<bool>.Get();
         if (events.eventListeners.TryGetValue(SeeAnswerEvent, out var listener) && listener == (OnNotification<bool>)OnSeeChanged)
             events.RemoveEventListener(SeeAnswerEvent);
         base.Destroy();
+    }
+
+    /// <summary>The option fields that hold something (the pictures of the picture kinds), with their letters A to E.</summary>
+    protected IEnumerable<(string Letter, string Field)> OptionPictures()
+    {
+        var fields = QuestionBankParseBase.Options(Props.questionBank);
+        for (var i = 0; i < fields.Length; i++)
+            if (!string.IsNullOrEmpty(fields[i])) yield return (((char)('A' + i)).ToString(), fields[i]!);
+    }
+
+    private Node? _dragLayer;
+
+    /// <summary>The layer a dragged piece is lifted onto: above every part of the view and outside its layout, so
+    /// a piece following the pointer lays nothing out again.</summary>
+    protected Node DragLayer
+    {
+        get
+        {
+            if (_dragLayer is { IsDestroyed: false }) return _dragLayer;
+            _dragLayer = new Node("DragLayer", View) { AnchorMin = System.Numerics.Vector2.Zero, AnchorMax = System.Numerics.Vector2.One, SizeDelta = System.Numerics.Vector2.Zero };
+            _dragLayer.AddComponent<Qorv.Engine.Layout.LayoutElement>().IgnoreLayout = true;
+            return _dragLayer;
+        }
+    }
+
+    /// <summary>False for a kind that shows the stem picture itself: the media area stays hidden.</summary>
+    protected virtual bool ShowsStemMedia => true;
+
+    /// <summary>The node under the pointer (for the drop feedback of the dragging kinds).</summary>
+    protected static Node? NodeUnderPointer()
+    {
+        if (EventSystem.Current is not { } events) return null;
+        var p = Input.mousePosition;
+        return events.Raycast(new System.Numerics.Vector2(p.X, p.Y)).Node;
+    }
+
+    /// <summary>A new option view from <paramref name="template"/> under <see cref="Container"/>, named
+    /// <paramref name="name"/> (options are found by name, "Container/B") and shown.</summary>
+    protected TView CloneOption<TView>(string template, string name) where TView : Component
+    {
+        var node = TemplateLoader.Default.Instantiate(template, Container);
+        node.Name = name;
+        node.SetActive(true);
+        return node.GetComponent<TView>() ?? throw new InvalidOperationException(template + " has no " + typeof(TView).Name);
+    }
+
+    /// <summary>Destroys the option views of the previous drawing.</summary>
+    protected static void ClearOptions<TView>(List<TView> views) where TView : Component
+    {
+        foreach (var old in views) if (!old.IsDestroyed) EngineObject.Destroy(old.Node);
+        views.Clear();
     }
 
     /// <summary>A colour of the theme, or <paramref name="fallback"/> when the theme lacks it.</summary>

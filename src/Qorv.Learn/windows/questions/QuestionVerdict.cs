@@ -32,8 +32,15 @@ public sealed class QuestionVerdict
     /// <summary>The verdict on the record's live answer; an unanswered question is wrong, as the server scores it.</summary>
     public static QuestionVerdict Of(QuestionBank q, QuestionBankParse parse) => new(parse.IsRight(q));
 
-    /// <summary>The correct answer, then the student's ("正确答案:B 我的答案C"); an absent text adds nothing.</summary>
-    public static string AnswerLine(QuestionBank q) => "正确答案:" + q.answer + " 我的答案" + q.studentAnswer;
+    /// <summary>The correct answer, then the student's ("正确答案:B 我的答案C"); an absent text adds nothing. A
+    /// line-connection answer is stored as "A:text" pairs while the student's names rows ("A:C"), so its correct
+    /// answer is shown in the student's form.</summary>
+    public static string AnswerLine(QuestionBank q) => "正确答案:" + ShownCorrectAnswer(q) + " 我的答案" + q.studentAnswer;
+
+    private static string? ShownCorrectAnswer(QuestionBank q) =>
+        q.questionType?.Trim() == "4" && !string.IsNullOrEmpty(q.answer)
+            ? AnswerGrading.WireSolution(q.answer, q.randomOrder, QuestionBankParseBase.Options(q))
+            : q.answer;
 
     /// <summary>The numbered stem line, "3.题干".</summary>
     public static string StemLine(QuestionBank q, string? stem) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}.{1}", q.Index, stem);

@@ -78,10 +78,9 @@ namespace com.qorv.game
                 TipUtility.OpenTip("扫码功能暂不可用", true, false);
                 return;
             }
-            var scan = ui.LoadWindow(WinEnum.WindowScan);
+            var scan = ui.LoadWindow(WinEnum.WindowScan) as WindowScan;
             ui.ShowWindow(WinEnum.WindowScan, true, WindowLayer.Top);
-            // The scan window of the scanning feature takes the flag; set it through its own operation when present.
-            scan?.GetType().GetMethod("SetReturnAsClose")?.Invoke(scan, null);
+            scan?.SetReturnAsClose();
         }
 
         /// <summary>
@@ -95,7 +94,11 @@ namespace com.qorv.game
             // The agreement may have been stored since the window opened: keep the stored flag.
             var stored = Engine.DB.Get<ApplicationState>();
             var candidate = Copy(applicationState);
-            if (stored is { Count: > 0 }) candidate.isAgreeLicenses = stored[0].isAgreeLicenses;
+            if (stored is { Count: > 0 })
+            {
+                candidate.isAgreeLicenses = stored[0].isAgreeLicenses;
+                candidate.themeMode = stored[0].themeMode;
+            }
             var error = NetConfigInput.TryApply(candidate, hostText, portText, out var cause);
             if (error != NetConfigError.None)
             {
@@ -124,7 +127,7 @@ namespace com.qorv.game
         /// <summary>Fills and saves a scanned "app://confignet?server=…&amp;port=…" code; other texts are ignored.</summary>
         public void ProcessScanContent(string content)
         {
-            if (content == null || !content.StartsWith(ScanPrefix, StringComparison.Ordinal)) return;
+            if (content == null || !content.StartsWith(ScanPrefix, StringComparison.OrdinalIgnoreCase)) return;
             if (!Uri.TryCreate(content, UriKind.Absolute, out var uri))
             {
                 DebugUtil.LogError("scanned server code is not an address: " + content);
@@ -143,6 +146,7 @@ namespace com.qorv.game
             Domain = s.Domain,
             DomainIP = s.DomainIP,
             Port = s.Port,
+            themeMode = s.themeMode,
         };
     }
 

@@ -43,6 +43,10 @@ public class QuestionBankParse : Singleton<QuestionBankParse>
         questionCreator[Code(QuestionType.Multiple)] = (d, parent) => Show(new ComponentMultipleQuestion(parent), (ComponentMultipleQuestionData)d);
         questionCreator[Code(QuestionType.Judement)] = (d, parent) => Show(new ComponentJudgmentQuestion(parent), (ComponentJudgmentQuestionData)d);
         questionCreator[Code(QuestionType.Drawing)] = (d, parent) => Show(new ComponentRadioQuestion(parent), (ComponentRadioQuestionData)d);
+        questionCreator[Code(QuestionType.Sort)] = (d, parent) => Show(new ComponentSortQuestion(parent), (ComponentSortQuestionData)d);
+        questionCreator[Code(QuestionType.Match)] = (d, parent) => Show(new ComponentMatchQuestion(parent), (ComponentMatchQuestionData)d);
+        questionCreator[Code(QuestionType.Wire)] = (d, parent) => Show(new ComponentWireQuestion(parent), (ComponentWireQuestionData)d);
+        questionCreator[Code(QuestionType.FillBlank)] = (d, parent) => Show(new ComponentFillBlankQuestion(parent), (ComponentFillBlankQuestionData)d);
     }
 
     /// <summary>

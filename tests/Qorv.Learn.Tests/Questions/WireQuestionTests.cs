@@ -1,0 +1,115 @@
+using com.qorv.game;
+
+namespace Qorv.Learn.Tests.Questions;
+
+/// <summary>The line-connection kind answered the way a student does: drawing lines between the columns.</summary>
+[Collection(QuestionViewCollection.Name)]
+public class WireQuestionTests
+{
+    // right row R shows the text of key randomOrder[R]: rows A..D show 必须戴安全帽, 禁止吸烟, 安全出口, 当心触电
+    private static QuestionBank Wire(string? given = null) => new()
+    {
+        id = 41, Index = 2, questionType = "4", questionTypeName = "连线题", questionStem = "将左侧的安全标志与右侧的含义连线。",
+        optionA = "questions/sign-1.png", optionB = "questions/sign-2.png", optionC = "questions/sign-3.png", optionD = "questions/sign-4.png",
+        randomOrder = "CADB", answer = "A:禁止吸烟,B:当心触电,C:必须戴安全帽,D:安全出口", studentAnswer = given,
+    };
+
+    private const string Solution = "A:B,B:D,C:A,D:C";
+
+    private static ComponentWireQuestion View(QuestionScene s) => (ComponentWireQuestion)s.View;
+
+    private static string Lines(QuestionScene s) => string.Join(",", View(s).Lines!.Shown.Select(l =>
+        l.From!.GetComponentInParent<ComponentWireQuestionOptionItem>()!.AnswerID + ">" +
+        (l.To?.GetComponentInParent<ComponentWireQuestionOptionItem>()!.AnswerID ?? "?")));
+
+    [Fact]
+    public void Drawing_lines_records_the_pairs_in_row_order_and_a_new_line_moves_an_old_one()
+    {
+        QuestionPictures.Preload();
+        using var s = new QuestionScene(Wire(), ComponentQuestionMode.Exam, height: 1600);
+        Assert.Equal("必须戴安全帽", s.TextOf("Container/A/Right/Text"));
+        Assert.Equal("当心触电", s.TextOf("Container/D/Right/Text"));
+
+        s.DrawLine("A", "C");
+        Assert.Equal(("A:C", "A>C"), (s.Question.studentAnswer, Lines(s)));
+        // a second line to the same right item moves it: A is unjoined
+        s.DrawLine("B", "C");
+        Assert.Equal(("B:C", "B>C"), (s.Question.studentAnswer, Lines(s)));
+        // from a right item to a left one: the answer names the left row first
+        s.Driver.Drag(s.Root + "/Container/A/Right", s.Root + "/Container/D/Left", steps: 4);
+        Assert.Equal("B:C,D:A", s.Question.studentAnswer);
+        // dropped on an item of its own column, or on nothing, the line goes and its row drops out
+        s.Driver.Drag(s.Root + "/Container/B/Left", s.Root + "/Container/C/Left", steps: 4);
+        Assert.Equal("D:A", s.Question.studentAnswer);
+        s.Driver.Drag(s.Root + "/Container/D/Left", s.Root + "/questionTypeName", steps: 4);
+        Assert.Equal(("", ""), (s.Question.studentAnswer, Lines(s)));
+        Assert.Empty(s.Errors);
+    }
+
+    [Fact]
+    public void A_line_follows_the_pointer_while_it_is_drawn_and_the_target_lights_up()
+    {
+        using var s = new QuestionScene(Wire(), ComponentQuestionMode.Exam, height: 1600);
+        var primary = QuestionScene.Theme("primary");
+        var target = View(s).optionItems[2].right!;
+        s.HoldOver(s.Driver.Find(s.Root + "/Container/A/Left"), target.Node);
+        var to = s.Driver.ScreenCenter(target.Node);
+        var drawing = Assert.Single(View(s).Lines!.Shown);
+        Assert.True(drawing.IsDrawing);
+        Assert.Equal(to, drawing.FreeEnd);
+        Assert.Equal(primary, target.frame!.borderColor.ToSKColor());
+        s.Driver.PointerUp();
+        Assert.NotEqual(primary, target.frame.borderColor.ToSKColor());
+        Assert.Equal("A:C", s.Question.studentAnswer);
+    }
+
+    [Fact]
+    public void Starting_a_drag_on_a_joined_item_takes_its_line_away_at_once()
+    {
+        using var s = new QuestionScene(Wire("A:B,C:A"), ComponentQuestionMode.Exam, height: 1600);
+        s.Driver.PointerDown(s.Root + "/Container/B/Right");
+        s.Driver.Post(Qorv.Engine.HostInputEvent.PointerMove(s.Driver.ScreenCenter(s.Driver.Find(s.Root + "/questionTypeName"))));
+        s.Driver.RunFrames(2);
+        Assert.Equal("C:A", s.Question.studentAnswer);
+        s.Driver.PointerUp();
+    }
+
+    [Fact]
+    public void A_stored_answer_is_drawn_again_without_being_recorded_and_the_lines_follow_the_rows()
+    {
+        var q = Wire("A:B,C:A,X:Y,D:C");
+        var changes = 0;
+        using var _ = q.Subscribe(System.Reactive.Observer.Create<QuestionBank>(_ => changes++));
+        using var s = new QuestionScene(q, ComponentQuestionMode.Exam, height: 1600);
+        // a pair naming no row stops the drawing there
+        Assert.Equal(("A>B,C>A", 0), (Lines(s), changes));
+        Assert.Equal("A:B,C:A,X:Y,D:C", q.studentAnswer);
+
+        // the lines are drawn between the link points where the rows are now, also after a resize
+        var line = View(s).Lines!.Shown.First();
+        var before = line.To!.WorldRect.Center;
+        s.Scene.Runtime.Headless!.Resize(600, 1600);
+        s.Scene.Runtime.RunFrames(2);
+        Assert.NotEqual(before, line.To.WorldRect.Center);
+        Assert.Equal(s.Driver.Find(s.Root + "/Container/B/Right/Dot"), line.To);
+    }
+
+    [Fact]
+    public void A_review_shows_the_rows_and_the_students_lines_marked_and_ignores_drags()
+    {
+        using var s = new QuestionScene(Wire("A:B,B:C,D:C"), ComponentQuestionMode.Mistakes, height: 1600);
+        Assert.Equal(4, View(s).optionItems.Count);
+        // the correct answer is shown in the rows' form, as the student's is
+        Assert.Equal("正确答案:" + Solution + " 我的答案A:B,B:C,D:C", s.TextOf("answerPanel/answer"));
+        var right = Qorv.Engine.Color.FromSKColor(QuestionScene.Theme("success"));
+        var wrong = Qorv.Engine.Color.FromSKColor(QuestionScene.Theme("danger"));
+        // B:C is drawn then taken over by D:C, as when the student drew them
+        Assert.Equal("A>B,D>C", Lines(s));
+        Assert.Equal(new[] { right, right }, View(s).Lines!.Shown.Select(l => l.Color));
+        s.DrawLine("B", "A");
+        Assert.Equal("A:B,B:C,D:C", s.Question.studentAnswer);
+
+        using var wrongOne = new QuestionScene(Wire("A:C"), ComponentQuestionMode.Mistakes, height: 1600);
+        Assert.Equal(wrong, Assert.Single(View(wrongOne).Lines!.Shown).Color);
+    }
+}
