@@ -28,7 +28,9 @@ public static class VideoFigures
         var surface = new Node("surface", canvas) { AnchorMin = new(0, 1), AnchorMax = new(1, 1), Pivot = new(0.5f, 1), SizeDelta = new(0, 422) };
         var picture = surface.AddComponent<RawImage>();
         using var player = new VlcVideoPlayer(rt.Dispatcher);
-        player.RenderTarget = new VideoRenderTarget(750, 422) { Display = picture };
+        // QORV_BENCH_NO_DISPLAY=1 keeps the frames out of the picture, to tell the decoder's memory from the drawing's.
+        var display = Environment.GetEnvironmentVariable("QORV_BENCH_NO_DISPLAY") == "1" ? null : picture;
+        player.RenderTarget = new VideoRenderTarget(750, 422) { Display = display };
         player.Looping = true;
         var fresh = false;
         player.FrameReady += () => fresh = true;
@@ -69,7 +71,7 @@ public static class VideoFigures
                 GC.WaitForPendingFinalizers();
                 using var self = Process.GetCurrentProcess();
                 Console.WriteLine($"  at {clock.Elapsed.TotalSeconds,4:F0} s: managed {GC.GetTotalMemory(false) / 1048576.0:F1} MB, resident {self.WorkingSet64 / 1048576.0:F1} MB");
-                nextMemory += 30;
+                nextMemory += seconds >= 120 ? 30 : 10;
             }
             var rest = frameTime - (clock.Elapsed - frameStart);
             if (rest > TimeSpan.Zero) Thread.Sleep(rest);
