@@ -154,11 +154,16 @@ namespace com.qorv.game
             _shownTo = to;
         }
 
+        /// <summary>The scroll view's masked viewport; without one, the screen (the root of the scene).</summary>
         private Node? FindViewport()
         {
+            Node? root = null;
             for (var n = Node.Parent; n != null; n = n.Parent)
+            {
                 if (n.GetComponent<RectMask>() != null) return n;
-            return null;
+                root = n;
+            }
+            return root;
         }
 
         /// <summary>Builds every block that is still missing, at once (tests, screenshots).</summary>
@@ -182,11 +187,22 @@ namespace com.qorv.game
                 if (_views.Count >= 64) view.Node.SetActive(false);
                 _views.Add(view);
                 _blocks.Add(view.Node);
+                _builtChars += view.Block.Text.Length + 1;
                 _stackBottom = Stack(_views, padding, width - padding, _stackBottom, _views.Count - 1, _stackLast, out _stackLast);
                 if ((_views.Count & 3) == 0 && System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds > milliseconds) break;
             }
-            SetHeight(_stackBottom + padding);
+            if (IsComplete) { SetHeight(_stackBottom + padding); return; }
+            // A change of the page's height costs a pass over every block: while the rest is built the
+            // height is an estimate from the share of the text built so far, raised only when outgrown.
+            if (Node.SizeDelta.Y < _stackBottom + padding)
+            {
+                var share = Math.Max(0.01, (double)_builtChars / Math.Max(1, _totalChars));
+                SetHeight((float)Math.Max(_stackBottom + padding, (_stackBottom / share) * 1.3));
+            }
         }
+
+        // Characters of the page's text, and of the blocks built so far (for the height estimate).
+        long _totalChars, _builtChars;
 
         private string LinkHex { get { var c = linkColor.ToSKColor(1f); return $"#{c.Red:X2}{c.Green:X2}{c.Blue:X2}"; } }
 
@@ -234,6 +250,9 @@ namespace com.qorv.game
             _laidOutWidth = Node.RectSize.X;
             _stackBottom = padding;
             _stackLast = null;
+            _builtChars = 0;
+            _totalChars = 0;
+            foreach (var block in _page.Blocks) _totalChars += block.Text.Length + 1;
             BuildSlice(FirstSliceMs);
         }
 
