@@ -26,7 +26,6 @@ public sealed class PicturesOnDiskTests
     {
         ImageUtility.SpritesCache.Clear();
         c.Http.texturesCache.Clear();
-        c.Http.notPictures.Clear();
     }
 
     private static WindowHome HomeAfterSignIn(HeadlessClient c)
@@ -193,7 +192,7 @@ public sealed class PicturesOnDiskTests
         Assert.Single(c.Log.Errors, e => e.Contains(broken) && e.Contains("could not be loaded"));
         Assert.False(File.Exists(Disk(c).PathOf(broken)));
 
-        // a second visit asks for it no more and says nothing new
+        // a second visit asks again (the file may have been mended) and says nothing new
         c.Log.Clear();
         c.Click(WinEnum.HomePage, "Canvas/BottomBar/learn");
         c.Click(WinEnum.Learn, "Canvas/BottomBar/homePage");
@@ -201,6 +200,5 @@ public sealed class PicturesOnDiskTests
         c.Driver.RunFrames(5);
         Assert.All(Pictures(home).Where(p => p.url == broken), p => Assert.Null(p.image.sprite));
         Assert.Empty(c.Log.Errors);
-        Assert.Contains(broken, c.Http.notPictures);
     }
 }

@@ -17,9 +17,6 @@ namespace com.qorv.game
         /// </summary>
         public PictureDiskCache? pictureDisk;
 
-        /// <summary>Addresses whose reply was not a picture: not asked for again until the cache is cleared (main thread only).</summary>
-        public readonly HashSet<string> notPictures = new();
-
         /// <summary>
         /// Main-thread picture download with the cache, one step per frame: yields null while the
         /// download runs and the picture as its last value. A cached picture is yielded at once.
@@ -35,7 +32,6 @@ namespace com.qorv.game
                 yield return cached;
                 yield break;
             }
-            if (notPictures.Contains(url)) throw new InvalidDataException("not a picture: " + url);
             texturesCache.TryAdd(url, null);
             var full = !string.IsNullOrEmpty(newbaseUrl) ? newbaseUrl + "/" + url : baseUrl + ResourceFolder + url;
             // Uploaded files are kept by their path under the folder, so that they are found again
@@ -43,16 +39,7 @@ namespace com.qorv.game
             var diskKey = string.IsNullOrEmpty(newbaseUrl) ? url : full;
             var download = PictureDownload.Start(full, pictureDisk, diskKey);
             while (!download.IsCompleted) yield return null;
-            SKImage picture;
-            try
-            {
-                picture = download.GetAwaiter().GetResult(); // raises the download's error
-            }
-            catch (InvalidDataException)
-            {
-                notPictures.Add(url);
-                throw;
-            }
+            var picture = download.GetAwaiter().GetResult(); // raises the download's error
             texturesCache[url] = picture;
             yield return picture;
         }

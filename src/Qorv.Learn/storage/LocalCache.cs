@@ -24,7 +24,6 @@ namespace com.qorv.game
             ImageUtility.SpritesCache.Clear();
             var http = ControllerManagerManager.Instance.GetController<HttpRequestManager>(ControllerManagerEnum.HttpRequest);
             http?.texturesCache.Clear();
-            http?.notPictures.Clear();
             ImageUtility.ForgetReportedFailures();
         }
     }
