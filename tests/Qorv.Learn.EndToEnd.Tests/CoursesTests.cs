@@ -533,4 +533,19 @@ public sealed class CoursesTests : IDisposable
         Assert.Equal(8, home.componentCourse!.Items.Count());
         Assert.False(_c.TipShows(WindowHome.PartlyLoadedText));
     }
+
+    [Fact]
+    public void A_home_load_that_fails_after_the_student_has_left_shows_no_tip()
+    {
+        var home = SignIn(ownServer: true);
+        _own!.Dispose();
+        _own = null;
+        var load = home.LoadHome(); // in flight when the student taps another tab
+        ScreenNavigation.Navigate(ScreenViewEnum.Learn, true);
+        Assert.False(home.IsOpen);
+        var tipped = false;
+        _c.Driver.RunUntil(() => { tipped |= _c.TipShows(WindowHome.PartlyLoadedText); return load.IsCompleted; }, HeadlessClient.Timeout, "the home load to end");
+        for (int i = 0; i < 5; i++) { _c.Driver.RunFrames(1); tipped |= _c.TipShows(WindowHome.PartlyLoadedText); }
+        Assert.False(tipped);
+    }
 }
