@@ -540,6 +540,8 @@ public sealed class CoursesTests : IDisposable
         var home = SignIn(ownServer: true);
         _own!.Dispose();
         _own = null;
+        // Without kept pages to fall back on, every step of the next load fails.
+        ControllerManagerManager.Instance.GetController<SqliteManager>(ControllerManagerEnum.Sqlite)!.dbservice!.DeleteAll<OfflinePage>();
         var load = home.LoadHome(); // in flight when the student taps another tab
         ScreenNavigation.Navigate(ScreenViewEnum.Learn, true);
         Assert.False(home.IsOpen);
