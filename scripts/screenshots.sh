@@ -4,7 +4,8 @@
 # landscape window). PNG files go to one folder per size under the folder given (default
 # out/screenshots): the agreement box and pages, the login (empty, filled, failed), the server
 # address (top and scrolled) and the home screen; the personal page, search, the scan screens; every
-# screen again in the dark look ("dark-…").
+# screen again in the dark look ("dark-…"). QORV_SCREENSHOT_SIZES="1920x1080,640x360" draws at those
+# sizes instead.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 . scripts/lib/ensure-packages.sh

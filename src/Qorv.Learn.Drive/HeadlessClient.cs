@@ -72,6 +72,20 @@ public sealed class HeadlessClient : IDisposable
     /// <summary>The three window shapes every screen is checked and drawn at: a small phone, a desktop window, a short landscape window.</summary>
     public static readonly (int Width, int Height)[] WindowSizes = { (360, 640), (1280, 800), (800, 450) };
 
+    /// <summary>
+    /// The window shapes the screenshot runs draw at: <see cref="WindowSizes"/>, or the list in
+    /// QORV_SCREENSHOT_SIZES ("1920x1080,640x360") when that is set.
+    /// </summary>
+    public static (int Width, int Height)[] ScreenshotSizes()
+    {
+        var list = Environment.GetEnvironmentVariable("QORV_SCREENSHOT_SIZES");
+        if (string.IsNullOrWhiteSpace(list)) return WindowSizes;
+        return list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(s => s.Split('x'))
+            .Select(p => (int.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture)))
+            .ToArray();
+    }
+
     public string Root { get; }
     public string DataDirectory { get; }
 

@@ -61,6 +61,11 @@ public sealed class CoursesScreenshots
         Shot(c, folder, "31-course-document");
         c.Click(WinEnum.Course, "Canvas/Center/TabControl/Tabs/Intro");
         Shot(c, folder, "31-course-intro");
+        WindowHandOff.NavigateWith(ScreenViewEnum.LessonPPT, WinEnum.LessonPPT, pdf);
+        var slides = c.Window<LessonPPT>(WinEnum.LessonPPT);
+        c.Driver.RunUntil(() => slides.pdfView!.IsLoaded && slides.pdfView.ShownPage == 0, HeadlessClient.Timeout, "the first slide");
+        Shot(c, folder, "31-lesson-slides");
+        c.Click(WinEnum.LessonPPT, "Canvas/Top/return");
         c.Click(WinEnum.Course, "Canvas/Top/return");
 
         c.Driver.RunUntil(() => home.Loaded, HeadlessClient.Timeout, "the home page again");

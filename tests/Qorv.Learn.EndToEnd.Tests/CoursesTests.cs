@@ -533,4 +533,40 @@ public sealed class CoursesTests : IDisposable
         Assert.Equal(8, home.componentCourse!.Items.Count());
         Assert.False(_c.TipShows(WindowHome.PartlyLoadedText));
     }
+
+    [Fact]
+    public void A_home_load_that_fails_after_the_student_has_left_shows_no_tip()
+    {
+        var home = SignIn(ownServer: true);
+        _own!.Dispose();
+        _own = null;
+        // Without kept pages to fall back on, every step of the next load fails.
+        ControllerManagerManager.Instance.GetController<SqliteManager>(ControllerManagerEnum.Sqlite)!.dbservice!.DeleteAll<OfflinePage>();
+        var load = home.LoadHome(); // in flight when the student taps another tab
+        ScreenNavigation.Navigate(ScreenViewEnum.Learn, true);
+        Assert.False(home.IsOpen);
+        var tipped = false;
+        _c.Driver.RunUntil(() => { tipped |= _c.TipShows(WindowHome.PartlyLoadedText); return load.IsCompleted; }, HeadlessClient.Timeout, "the home load to end");
+        for (int i = 0; i < 5; i++) { _c.Driver.RunFrames(1); tipped |= _c.TipShows(WindowHome.PartlyLoadedText); }
+        Assert.False(tipped);
+    }
+
+    [Fact]
+    public void A_learning_centre_load_that_fails_after_the_student_has_left_shows_no_tip()
+    {
+        SignIn(ownServer: true);
+        _c.Click(WinEnum.HomePage, "Canvas/BottomBar/learn");
+        var learn = _c.Window<WindowLearn>(WinEnum.Learn);
+        _c.Driver.RunUntil(() => learn.Idle && learn.rows.Count > 0, HeadlessClient.Timeout, "the learning centre");
+        _own!.Dispose();
+        _own = null;
+        var load = learn.Refresh(); // in flight when the student taps another tab
+        ScreenNavigation.Navigate(ScreenViewEnum.HomePage, true);
+        Assert.False(learn.IsOpen);
+        var tipped = false;
+        bool LearnTip() => _c.Ui.GetWindow<WindowTip>(WinEnum.WindowTip) is { IsOpen: true } tip && tip.messageStr?.StartsWith(WindowLearn.LoadFailedText) == true;
+        _c.Driver.RunUntil(() => { tipped |= LearnTip(); return load.IsCompleted && learn.Idle; }, HeadlessClient.Timeout, "the load to end");
+        for (int i = 0; i < 5; i++) { _c.Driver.RunFrames(1); tipped |= LearnTip(); }
+        Assert.False(tipped);
+    }
 }

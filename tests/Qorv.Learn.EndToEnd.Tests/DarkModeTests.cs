@@ -109,6 +109,8 @@ public sealed class DarkModeTests
         [Color.FromBytes(0xE5, 0xE6, 0xEB)] = "divider",
         [Color.FromBytes(0xEA, 0xF0, 0xFF)] = "primary-soft",
         [Color.FromBytes(0xFF, 0xF7, 0xE8)] = "warning-soft",
+        [Color.FromBytes(0xE8, 0xFF, 0xEA)] = "success-soft",
+        [Color.FromBytes(0xFF, 0xEC, 0xE8)] = "danger-soft",
     };
 
     [Fact]

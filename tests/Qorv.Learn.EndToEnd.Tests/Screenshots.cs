@@ -25,7 +25,7 @@ public sealed class Screenshots
     public static TheoryData<int, int> Sizes()
     {
         var data = new TheoryData<int, int>();
-        foreach (var (w, h) in HeadlessClient.WindowSizes) data.Add(w, h);
+        foreach (var (w, h) in HeadlessClient.ScreenshotSizes()) data.Add(w, h);
         return data;
     }
 
@@ -82,6 +82,7 @@ public sealed class Screenshots
                 var current = (WinEnum)c.Ui.LoadedWindows.Single(w => w.IsOpen && w.Layer == Qorv.Framework.WindowLayer.Bottom).WinId;
                 c.Click(current, "Canvas/BottomBar/" + tab);
                 c.Driver.RunUntil(() => c.Ui.IsOpen((int)window), HeadlessClient.Timeout, name);
+                c.WaitForLoading();
                 Shot(c, folder, name);
             }
         }

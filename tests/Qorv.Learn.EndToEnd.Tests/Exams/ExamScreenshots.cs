@@ -18,7 +18,7 @@ public sealed class ExamScreenshots
     public static TheoryData<int, int> Sizes()
     {
         var data = new TheoryData<int, int> { { 750, 1334 } };
-        foreach (var (w, h) in HeadlessClient.WindowSizes) data.Add(w, h);
+        foreach (var (w, h) in HeadlessClient.ScreenshotSizes()) data.Add(w, h);
         return data;
     }
 

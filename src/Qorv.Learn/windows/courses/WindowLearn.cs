@@ -123,7 +123,7 @@ namespace com.qorv.game
                 catch (Exception e)
                 {
                     DebugUtil.LogWarning("modules not loaded: " + e.Message);
-                    TipUtility.OpenTip(LoadFailedText + ServerMessage.Of(e), true, false);
+                    if (IsOpen) TipUtility.OpenTip(LoadFailedText + ServerMessage.Of(e), true, false);
                 }
                 DebugUtil.Log($"RefreshLearNet  {watch.ElapsedMilliseconds}");
                 watch.Restart();
@@ -287,7 +287,8 @@ namespace com.qorv.game
                 if (generation != _generation) return;
                 // The list keeps what it showed; the student is told why it did not change.
                 DebugUtil.LogWarning("list not loaded: " + e.Message);
-                TipUtility.OpenTip(LoadFailedText + ServerMessage.Of(e), true, false);
+                // Left already: the tip would cover those of the page on screen now.
+                if (IsOpen) TipUtility.OpenTip(LoadFailedText + ServerMessage.Of(e), true, false);
             }
             finally
             {

@@ -15,6 +15,9 @@ namespace com.qorv.game
         public Node? content;
         public ComponentMyFrameItem? itemCloneTarget;
 
+        /// <summary>The line shown instead of the tiles when there are none.</summary>
+        public Node? empty;
+
         /// <summary>The data shown, or null.</summary>
         [NotSerialized] public ComponentMyCenterData? _data;
 
@@ -50,6 +53,7 @@ namespace com.qorv.game
             if (content == null || itemCloneTarget == null) return;
             foreach (var child in content.Children.ToList())
                 if (child != itemCloneTarget.Node) Destroy(child);
+            empty?.SetActive(false);
             if (_data == null) return;
             var tiles = _data.CourseRecords.Select(c => new ComponentMyFrameItemData(c.courseName, c.coverUrl))
                 .Concat(_data.ResourceCenterRecords.Select(r => new ComponentMyFrameItemData(r.resourceName, r.coverUrl)))
@@ -64,6 +68,7 @@ namespace com.qorv.game
                 item.Node.SetActive(true);
                 count++;
             }
+            empty?.SetActive(count == 0);
         }
     }
 }

@@ -117,7 +117,9 @@ namespace com.qorv.game
             {
                 if (open == _openCount) LoadingUtility.CloseLoading();
             }
-            if (failed) TipUtility.OpenTip(PartlyLoadedText, true, false);
+            // A load that ends after the student has left the page (or opened it again) keeps quiet:
+            // its tip would cover the tips of the page on screen now.
+            if (failed && IsOpen && open == _openCount) TipUtility.OpenTip(PartlyLoadedText, true, false);
         }
 
         private static HomeManagerManager Home =>

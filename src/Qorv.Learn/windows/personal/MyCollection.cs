@@ -108,7 +108,7 @@ namespace com.qorv.game
             }
             catch (Exception e)
             {
-                TipUtility.OpenTip(LoadFailedText + ServerMessage.Of(e), true, false);
+                if (IsOpen) TipUtility.OpenTip(LoadFailedText + ServerMessage.Of(e), true, false);
                 return;
             }
             if (filterType != FilterType.Two) return;

@@ -30,6 +30,8 @@ namespace com.qorv.game
         [BindNode("Canvas/NoCamera")] public Node? noCamera;
         [BindNode("Canvas/NoCamera/Reason")] public Text? noCameraReason;
         [BindNode("Canvas/Hint")] public Text? hint;
+        [BindNode("Canvas/HintBack")] public Node? hintBack;
+        [BindNode("Backdrop")] public Node? backdrop;
 
         /// <summary>When true the return button only closes the window (the server-address window opens it that way).</summary>
         public bool isReturnAsClose;
@@ -90,6 +92,8 @@ namespace com.qorv.game
             if (cameraImage != null) cameraImage.Enabled = state == WebCamState.Running;
             if (noCameraReason != null) noCameraReason.text = none ? "可点击下方按钮，从图片中识别二维码" : "";
             if (hint != null) hint.Node.SetActive(!none);
+            hintBack?.SetActive(!none);
+            backdrop?.SetActive(none);
         }
 
         /// <summary>On the timer's thread: hands the read to the main thread.</summary>
