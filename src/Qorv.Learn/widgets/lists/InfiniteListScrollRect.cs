@@ -46,6 +46,7 @@ namespace InfiniteList
         private readonly Queue<InfiniteListElement> _elementsPool = new();
         private Node? _uiTransform;
         private UiEvent _onNearEnd = new();
+        private bool _appending;
         private int _nearEndRaisedAt = -1;
 
         /// <summary>
@@ -98,7 +99,9 @@ namespace InfiniteList
                 return;
             }
             foreach (var d in datas) TryAppend(d);
-            RefreshScrollContent();
+            _appending = true;
+            try { RefreshScrollContent(); }
+            finally { _appending = false; }
         }
 
         private bool TryAppend(InfiniteListData? data)
@@ -277,7 +280,12 @@ namespace InfiniteList
             if (lastShown < 0 || count == 0 || _nearEndRaisedAt == count) return;
             if (lastShown < count - 1 - Math.Max(0, NearEndRows)) return;
             _nearEndRaisedAt = count;
-            _onNearEnd.Invoke();
+            // Rows added by a page that just came in can reach the end at once (the student scrolled
+            // there while it loaded). The loader is still inside that load and would ignore a request
+            // for the next page, and the signal is raised once per row count: it goes out once the
+            // loader has finished.
+            if (_appending && EngineRuntime.Current is { } rt) rt.Dispatcher.Post(() => _onNearEnd.Invoke());
+            else _onNearEnd.Invoke();
         }
     }
 }
