@@ -52,7 +52,9 @@ public sealed class VideoPlaybackTests(LiveServerFixture live) : VideoPlayerTest
         _player.RenderTarget = large;
         var smallFrames = small.FrameCount;
         Pump(() => large.FrameCount >= 3, "frames in the new target");
-        Assert.True(_player.Position >= position, $"restarted: {_player.Position} < {position}");
+        // the new output goes on from where playback was (libvlc's clock, read twice, may differ by
+        // a step of a few milliseconds); a restart would be back near the start
+        Assert.True(_player.Position >= position - 0.1, $"restarted: {_player.Position} < {position}");
         Assert.True(small.FrameCount <= smallFrames + 1, "the old target still gets frames");
         Assert.True(_player.IsPlaying);
         var rgba = large.CopyRgba();
