@@ -41,7 +41,7 @@ for i in "${!RESOURCES[@]}"; do
   card 480 270 "${PALETTE[$(((i + 5) % 12))]}" "${RESOURCES[$i]}" "学习资源 · $kind" "$OUT/covers/resource-$(printf %02d $((i + 1))).jpg"
 done
 
-PAPERS=("消防安全知识测试" "电气安全基础测试" "安全标志识别测试" "职业健康防护测试" "安全生产法规考试" "应急疏散演练测试")
+PAPERS=("消防安全知识测试" "电气安全基础测试" "安全标志识别测试" "职业健康防护测试" "安全生产法规考试" "应急疏散演练测试" "综合安全知识测试")
 for i in "${!PAPERS[@]}"; do
   card 480 270 "${PALETTE[$(((i + 2) % 12))]}" "${PAPERS[$i]}" "在线测试 · 满分100分" "$OUT/covers/paper-$(printf %02d $((i + 1))).jpg"
 done
@@ -135,13 +135,14 @@ cat > "$OUT/svg/fire-triangle.svg" <<'SVG'
 </svg>
 SVG
 
-# Short MP4 lessons (4 s, 320x180, H.264 + AAC) with a title burnt in.
+# Short MP4 lessons (4 s, 320x180, H.264 + AAC) with a title burnt in; a key frame every second, so
+# a decoder that restarts (a new picture size on a full-screen take-over) recovers within a second.
 CLIPS=("灭火器的使用" "安全用电" "机械防护" "应急疏散")
 SOURCES=("testsrc2=size=320x180:rate=15" "smptebars=size=320x180:rate=15" "rgbtestsrc=size=320x180:rate=15" "testsrc=size=320x180:rate=15")
 for i in "${!CLIPS[@]}"; do
   ffmpeg -loglevel error -y -f lavfi -i "${SOURCES[$i]}:duration=4" -f lavfi -i "sine=frequency=$((330 + i * 110)):duration=4" \
     -vf "drawbox=y=130:w=iw:h=50:color=black@0.6:t=fill,drawtext=fontfile=$FONT:text='${CLIPS[$i]}':fontcolor=white:fontsize=24:x=(w-text_w)/2:y=142" \
-    -af "volume=0.15" -c:v libx264 -profile:v baseline -pix_fmt yuv420p -crf 34 -preset veryslow -c:a aac -b:a 32k \
+    -af "volume=0.15" -c:v libx264 -profile:v baseline -pix_fmt yuv420p -crf 24 -g 15 -preset veryslow -c:a aac -b:a 32k \
     -movflags +faststart -shortest "$OUT/videos/clip-$((i + 1)).mp4"
 done
 

@@ -12,5 +12,5 @@ ensure_packages libfontconfig1:libfontconfig.so.1
 out="${1:-out/screenshots}"
 mkdir -p "$out"
 export QORV_SCREENSHOT_DIR="$(cd "$out" && pwd)"
-dotnet test tests/Qorv.Learn.EndToEnd.Tests --nologo --filter "FullyQualifiedName~Qorv.Learn.EndToEnd.Tests.Screenshots|FullyQualifiedName~Qorv.Learn.EndToEnd.Tests.PersonalScreenshots|FullyQualifiedName~Qorv.Learn.EndToEnd.Tests.SearchAndScanScreenshots|FullyQualifiedName~Qorv.Learn.EndToEnd.Tests.DarkScreenshots"
-ls -1 "$QORV_SCREENSHOT_DIR"/*/*.png
+dotnet test tests/Qorv.Learn.EndToEnd.Tests --nologo --filter "FullyQualifiedName~Qorv.Learn.EndToEnd.Tests.Screenshots|FullyQualifiedName~Qorv.Learn.EndToEnd.Tests.PersonalScreenshots|FullyQualifiedName~Qorv.Learn.EndToEnd.Tests.SearchAndScanScreenshots|FullyQualifiedName~Qorv.Learn.EndToEnd.Tests.DarkScreenshots|FullyQualifiedName~Qorv.Learn.EndToEnd.Tests.CoursesScreenshots|FullyQualifiedName~Qorv.Learn.EndToEnd.Tests.Exams.ExamScreenshots"
+ls -1 "$QORV_SCREENSHOT_DIR"/*/*.png "$QORV_SCREENSHOT_DIR"/exams/*/*.png

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Running;
 using Qorv.Bench;
 
-// "coldstart [--runs N] [--app DLL] [-- app args]" measures the desktop app's start to its
+// "coldstart [--runs N] [--app DLL] [--content | --embedded] [-- app args]" measures the desktop app's start to its
 // first frame; "memory [frames]" prints allocation and GC counts over 10,000 frames; "lists [frames]"
 // prints the recycling list's and the catalogue tree's figures;
 // "questions [runs]" prints the build-and-show time of each question view; "draw [frames]" prints

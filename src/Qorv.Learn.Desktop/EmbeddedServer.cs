@@ -43,10 +43,18 @@ public sealed class EmbeddedServer : IAsyncDisposable
         {
             DataDirectory = ServerDataDirectory(appDataDirectory),
             Urls = $"http://127.0.0.1:{local.Port}",
+            // The client may start once the server listens: its first requests wait for the database.
+            PrepareDatabaseInBackground = true,
         };
         Directory.CreateDirectory(options.DataDirectory);
+        var started = System.Diagnostics.Stopwatch.StartNew();
         var running = await ServerHost.StartAsync(options, ct);
-        FrameworkLog.Debug($"embedded server started at {running.BaseAddress} (data {running.DataDirectory})", "red");
+        FrameworkLog.Debug($"embedded server started at {running.BaseAddress} (data {running.DataDirectory}) in {started.ElapsedMilliseconds} ms", "red");
+        _ = running.DatabaseReady.ContinueWith(t =>
+        {
+            if (t.IsCompletedSuccessfully) FrameworkLog.Debug($"embedded server's database ready after {started.ElapsedMilliseconds} ms");
+            else FrameworkLog.Error($"the embedded server's database could not be prepared: {t.Exception?.GetBaseException().Message}");
+        }, TaskScheduler.Default);
         return new EmbeddedServer(running);
     }
 

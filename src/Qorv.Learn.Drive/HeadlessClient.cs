@@ -184,12 +184,25 @@ public sealed class HeadlessClient : IDisposable
     {
         WaitForLoading();
         ScrollToReach(id, path);
+        WaitForLoading();
+        WaitForTipOver(id, path);
         Driver.Click(PathIn(id, path));
     }
 
     /// <summary>Waits, as a person does, until the loading ring (which takes every tap while it shows) has gone.</summary>
     public void WaitForLoading() =>
-        Driver.RunUntil(() => !Ui.IsOpen((int)WinEnum.WindowLoading), Timeout, "the loading ring to close");
+        Driver.RunUntil(() => !Ui.IsOpen((int)WinEnum.WindowLoading)
+                              && Ui.GetWindow((int)WinEnum.WindowLoading)?.Root is not { ActiveInHierarchy: true },
+            Timeout, "the loading ring to close");
+
+    // A tip lying over the control goes by itself in a moment: a person waits for it.
+    private void WaitForTipOver(WinEnum id, string path)
+    {
+        var node = Driver.Find(PathIn(id, path));
+        bool Covered() => Ui.IsOpen((int)WinEnum.WindowTip) && Ui.GetWindow((int)WinEnum.WindowTip) is { } tip
+                          && Driver.NodeAt(node.WorldRect.Center) is { } hit && hit.IsChildOf(tip.Root);
+        if (Covered()) Driver.RunUntil(() => !Covered(), Timeout, "the tip over " + path + " to go");
+    }
 
     /// <summary>Empties the field at the path and types <paramref name="text"/> into it.</summary>
     public void Type(WinEnum id, string path, string text)
@@ -207,14 +220,55 @@ public sealed class HeadlessClient : IDisposable
     {
         var window = Ui.GetWindow((int)id) ?? throw new DriverException($"window {id} is not loaded");
         var node = window.Find(path) ?? throw new DriverException($"no node {path} in window {id}");
-        for (int i = 0; i < 40; i++)
+        ScrollToReach(window, node, path);
+    }
+
+    /// <summary>
+    /// Clicks a node found by code (a row among rows of one name), after waiting for the loading
+    /// ring and turning the wheel until it is on the screen, as <see cref="Click(WinEnum, string)"/> does.
+    /// </summary>
+    public void ClickNode(WinEnum id, Node node)
+    {
+        var window = Ui.GetWindow((int)id) ?? throw new DriverException($"window {id} is not loaded");
+        WaitForLoading();
+        ScrollToReach(window, node, node.GetPath());
+        WaitForLoading();
+        Driver.Click(node);
+    }
+
+    private void ScrollToReach(WindowBase window, Node node, string path)
+    {
+        var id = (WinEnum)window.WinId;
+        for (int i = 0; i < 80; i++)
         {
             Driver.RunFrames(1);
-            var y = node.WorldRect.Center.Y;
+            var centre = node.WorldRect.Center;
+            // A list inside the page clips its rows: turn the wheel over that list first.
+            if (ClippingList(node, centre) is { } list)
+            {
+                var shown = (list.viewport ?? list.Node).WorldRect;
+                if (list.vertical) Driver.Scroll(list.Node.GetPath(), centre.Y < shown.Y ? -2 : 2);
+                else Driver.Scroll(list.Node.GetPath(), 0, centre.X > shown.X + shown.Width ? -2 : 2);
+                continue;
+            }
+            var y = centre.Y;
             if (y >= 0 && y <= Size.Height) return;
             Driver.Scroll(window.Root.GetPath(), y < 0 ? -1 : 1);
         }
         throw new DriverException($"{path} in window {id} cannot be scrolled onto the screen");
+    }
+
+    // The nearest scroll view around the node (the page frame aside) whose viewport does not show the point.
+    private static ScrollRect? ClippingList(Node node, System.Numerics.Vector2 point)
+    {
+        for (var n = node.Parent; n != null; n = n.Parent)
+        {
+            if (n.GetComponent<ScrollRect>() is not { } scroll || scroll is PageFrame) continue;
+            var shown = (scroll.viewport ?? scroll.Node).WorldRect;
+            if (scroll.vertical && (point.Y < shown.Y || point.Y > shown.Y + shown.Height)) return scroll;
+            if (scroll.horizontal && !scroll.vertical && (point.X < shown.X || point.X > shown.X + shown.Width)) return scroll;
+        }
+        return null;
     }
 
     public void TypeAt(string scenePath, string text)

@@ -28,6 +28,35 @@ public sealed class DriveScriptTests
     }
 
     [Fact]
+    public void The_home_course_lesson_script_passes()
+    {
+        using var client = new HeadlessClient(new HeadlessClientOptions { State = HeadlessClient.StateFor(_server.Port, agreed: false) });
+        var folder = Directory.CreateTempSubdirectory("qorv-drive-").FullName;
+        var output = new StringWriter();
+
+        var result = new DriveRunner(client, output, folder).Run(DriveScript.Load(Path.Combine(RepositoryRoot(), "scripts", "drive", "home-course-lesson.txt")));
+
+        Assert.True(result.Passed, $"{result.FailedStep}: {result.Reason}\n{output}");
+        Assert.True(File.Exists(Path.Combine(folder, "home-course-lesson-3-document.png")));
+    }
+
+    [Fact]
+    public void The_exam_script_takes_a_paper_end_to_end()
+    {
+        using var server = new FreshServer();
+        using var client = new HeadlessClient(new HeadlessClientOptions { State = HeadlessClient.StateFor(server.Port, agreed: false) });
+        var folder = Directory.CreateTempSubdirectory("qorv-drive-").FullName;
+        var output = new StringWriter();
+
+        var result = new DriveRunner(client, output, folder).Run(DriveScript.Load(Path.Combine(RepositoryRoot(), "scripts", "drive", "take-exam.txt")));
+
+        Assert.True(result.Passed, $"{result.FailedStep}: {result.Reason}\n{output}");
+        Assert.True(File.Exists(Path.Combine(folder, "take-exam-score.png")));
+        Assert.Equal(100, server.Db(db => db.Examination.Single(e => e.paperId == 5 && e.studentId == db.Student.Single(s => s.account == "demo").id).testScore));
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
     public void A_wrong_expectation_stops_at_its_line_saying_what_was_expected_and_found()
     {
         using var client = new HeadlessClient(new HeadlessClientOptions { State = HeadlessClient.StateFor(_server.Port) });

@@ -19,8 +19,11 @@ public sealed class FullScreenDocumentTests : IDisposable
     private readonly HeadlessClient _c;
     private readonly PDFPlayer _card;
 
+    private readonly ServerFixture _server;
+
     public FullScreenDocumentTests(ServerFixture server)
     {
+        _server = server;
         _c = new HeadlessClient(server.Port);
         _c.SignIn(SeedSettings.DemoAccount, SeedSettings.DemoPassword);
         _c.Driver.RunUntil(() => _c.CurrentScreen is ScreenView_HomePage, HeadlessClient.Timeout, "the home screen");
@@ -82,6 +85,28 @@ public sealed class FullScreenDocumentTests : IDisposable
         Assert.False(_c.Ui.IsOpen((int)WinEnum.FullPDF));
         Assert.Equal(ScreenOrientation.Portrait, d.Host.Orientation);
         Assert.Equal(match, scaler.MatchWidthOrHeight);
+        Assert.Empty(_c.Log.Errors);
+    }
+
+    [Fact]
+    public void A_fifty_page_document_turns_by_the_keys_and_the_back_key_leaves_it()
+    {
+        var d = _c.Driver;
+        TestMedia.CopyTo(Path.Combine(_server.Server.DataDirectory, "upFiles", "docs"), "doc-50.pdf");
+        _card.SetData(new CourseCatalog { id = 8, name = "安全手册", attachmentAddress = "docs/doc-50.pdf" });
+        d.Click(_card.fullPlay!.Node);
+        d.RunUntil(() => Viewer.ShownPage == 0, 15, "the first page");
+        Assert.Equal("1/50", Counter);
+
+        foreach (var (key, expected) in new[] { (KeyCode.RightArrow, "2/50"), (KeyCode.PageDown, "3/50"), (KeyCode.End, "50/50"),
+                                                 (KeyCode.RightArrow, "50/50"), (KeyCode.PageUp, "49/50"), (KeyCode.LeftArrow, "48/50"), (KeyCode.Home, "1/50") })
+        {
+            d.PressKey(key);
+            Assert.Equal(expected, Counter);
+        }
+        d.PressKey(KeyCode.Escape);
+        d.RunFrames(2);
+        Assert.False(_c.Ui.IsOpen((int)WinEnum.FullPDF));
         Assert.Empty(_c.Log.Errors);
     }
 

@@ -100,13 +100,7 @@ public sealed class PersonalPageTests
             using var c = SearchTests.SignedIn(_shared.Port);
             OpenMyPage(c);
             c.Click(WinEnum.MyListPage, path);
-            c.Driver.RunFrames(3);
-            if (c.Navigator.Get((int)screen) == null)
-            {
-                c.WaitForTip(MyListPage.NotAvailableText);
-                return;
-            }
-            Assert.Equal((int)screen, c.CurrentScreen!.Name);
+            c.Driver.RunUntil(() => c.CurrentScreen?.Name == (int)screen, HeadlessClient.Timeout, screen.ToString());
             ScreenNavigation.Back();
             c.Driver.RunUntil(() => c.CurrentScreen is MyListPageView, HeadlessClient.Timeout, "back on the personal page");
             Assert.Empty(c.Log.Errors);

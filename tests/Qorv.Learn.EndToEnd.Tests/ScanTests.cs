@@ -57,10 +57,7 @@ public sealed class ScanTests : IDisposable
 
     private static void AssertOpened(HeadlessClient c, ScreenViewEnum screen)
     {
-        if (c.Navigator.Get((int)screen) != null)
-            c.Driver.RunUntil(() => c.CurrentScreen?.Name == (int)screen, HeadlessClient.Timeout, screen.ToString());
-        else
-            c.WaitForTip(ContentNavigation.NotAvailableText);
+        c.Driver.RunUntil(() => c.CurrentScreen?.Name == (int)screen, HeadlessClient.Timeout, screen.ToString());
     }
 
     [Fact]

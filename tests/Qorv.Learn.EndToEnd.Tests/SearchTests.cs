@@ -88,11 +88,25 @@ public sealed class SearchTests
         SearchFor(c, w, "火灾逃生");
         var row = w.resultRows.Single(r => r.Kind == SearchResultKind.Course);
         c.Driver.Click(row.Node.GetPath());
-        c.Driver.RunFrames(3);
-        if (c.Navigator.Get((int)ScreenViewEnum.CourseIntroduction) != null)
-            Assert.Equal((int)ScreenViewEnum.CourseIntroduction, c.CurrentScreen!.Name);
-        else
-            c.WaitForTip(ContentNavigation.NotAvailableText);
+        c.Driver.RunUntil(() => c.CurrentScreen?.Name == (int)ScreenViewEnum.CourseIntroduction, HeadlessClient.Timeout, "the course screen");
+        var course = c.Window<WindowCourse>(WinEnum.Course);
+        c.Driver.RunUntil(() => course.title?.text == "火灾逃生与自救", HeadlessClient.Timeout, "the course title");
+        Assert.Empty(c.Log.Errors);
+    }
+
+    [Fact]
+    public void A_paper_row_starts_the_paper_in_exam_mode()
+    {
+        using var c = SignedIn(_shared.Port);
+        var w = OpenSearch(c);
+        SearchFor(c, w, "安全生产法规");
+        var row = w.resultRows.Single(r => r.Kind == SearchResultKind.ExaminationPaper);
+        c.Driver.Click(row.Node.GetPath());
+        c.Driver.RunUntil(() => c.CurrentScreen?.Name == (int)ScreenViewEnum.TestPage, HeadlessClient.Timeout, "the test page");
+        var page = c.Window<WindowTestPage>(WinEnum.TestPage);
+        c.Driver.RunUntil(() => page.testPageData?.examinationPaper != null, HeadlessClient.Timeout, "the paper");
+        Assert.Equal("安全生产法规考试", page.testPageData!.Page.examinationName);
+        Assert.Equal(ComponentQuestionMode.Exam, page.testPageData.IsPacetice);
         Assert.Empty(c.Log.Errors);
     }
 

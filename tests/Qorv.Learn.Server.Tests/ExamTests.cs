@@ -1,4 +1,7 @@
 using System.Text.Json.Nodes;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.DependencyInjection;
+using Qorv.Learn.Server.Data;
 
 namespace Qorv.Learn.Server.Tests;
 
@@ -72,6 +75,7 @@ public class ExamTests(ServerFixture fx) : IClassFixture<ServerFixture>
     [InlineData(4)]
     [InlineData(5)]
     [InlineData(6)]
+    [InlineData(7)]
     public async Task All_right_answers_score_100_on_every_paper(int paperId)
     {
         using var c = await fx.SignInAsync($"s{paperId + 3:00}");
@@ -154,6 +158,87 @@ public class ExamTests(ServerFixture fx) : IClassFixture<ServerFixture>
         Assert.All(replies, r => Assert.Equal(0, r.Code));
         Assert.Equal(6, replies.Select(r => r.Data!["id"]!.GetValue<int>()).Distinct().Count());
         Assert.Equal(5, replies.Sum(r => r.Data!["integral"]!.GetValue<int>()));
+    }
+
+    [Fact]
+    public async Task Simultaneous_wrong_submissions_leave_one_wrong_question_entry_per_question()
+    {
+        using var c = await fx.SignInAsync("s11");
+        var list = await PaperAsync(c, 3);
+        var json = QuestionJson(list, _ => "Z");
+        var replies = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => SubmitAsync(c, 3, json)));
+        Assert.All(replies, r => Assert.Equal(0, r.Code));
+        var entries = (await c.GetAsync("/mistakes/getPageList", "current=1&size=100&")).Records;
+        Assert.Equal(list.Count, entries.Count);
+        Assert.All(entries, e => Assert.Equal("Z", e!["studentAnswer"]!.GetValue<string>()));
+    }
+
+    [Fact]
+    public async Task A_submission_stores_its_rows_as_the_context_would()
+    {
+        // The busiest rows are written by plain prepared statements; they must look exactly like rows the context writes.
+        using var c = await fx.SignInAsync("s09");
+        var list = await PaperAsync(c, 2);
+        var id = (await SubmitAsync(c, 2, QuestionJson(list, _ => "Z"))).Data!["id"]!.GetValue<int>();
+        using var scope = fx.Server.Services.CreateScope();
+        var db = scope.ServiceProvider.GetRequiredService<LearnDbContext>();
+        var copy = await db.Examination.AsNoTracking().SingleAsync(e => e.id == id);
+        copy.id = 0;
+        db.Examination.Add(copy);
+        await db.SaveChangesAsync();
+        var columns = db.Model.FindEntityType(typeof(Examination))!.GetProperties().Where(p => p.Name != "id")
+            .Select(p => $"\"{p.GetColumnName()}\"").ToList();
+        var cast = ServerFixture.OnPostgres ? "{0}::text" : "typeof({0}) || ':' || {0}";
+        var sql = $"SELECT {string.Join(" || '|' || ", columns.Select(x => $"coalesce({string.Format(cast, x)}, 'null')"))} AS \"Value\" " +
+                  "FROM \"Examination\" WHERE \"id\" IN ({0}, {1}) ORDER BY \"id\"";
+        var rows = await db.Database.SqlQueryRaw<string>(sql, id, copy.id).ToListAsync();
+        Assert.Equal(2, rows.Count);
+        Assert.Equal(rows[1], rows[0]);
+        Assert.Equal(await db.ExaminationResult.CountAsync(r => r.examinationId == id), list.Count);
+    }
+
+    [Fact]
+    public async Task A_submission_sent_again_with_its_attempt_key_is_stored_once()
+    {
+        using var c = await fx.SignInAsync("s11");
+        var json = QuestionJson(await PaperAsync(c, 2), Correct);
+        var form = $"questionJson={json}&testTime=00:01:00&paperId=2&studentId={c.StudentId}&completeFlag=0&type=2&examinationMode=2";
+        var replies = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ => c.PostAsync("/examination/saveExamination", form + "&attemptKey=k-1")));
+        var later = await c.PostAsync("/examination/saveExamination", form + "&attemptKey=k-1");
+        var other = await c.PostAsync("/examination/saveExamination", form + "&attemptKey=k-2");
+        var id = later.Data!["id"]!.GetValue<int>();
+        Assert.All(replies, r => Assert.Equal(id, r.Data!["id"]!.GetValue<int>()));
+        Assert.NotEqual(id, other.Data!["id"]!.GetValue<int>());
+        Assert.Equal(5, later.Data!["integral"]!.GetValue<int>()); // the stored attempt, points and all
+        var mine = await c.GetAsync("/examination/getExaminationPage", $"current=1&paperId=2&size=100&studentId={c.StudentId}&");
+        Assert.Equal(2, mine.Data!["total"]!.GetValue<int>());
+        Assert.Equal(400, (await c.PostAsync("/examination/saveExamination", form + "&attemptKey=" + new string('k', 65))).Code);
+    }
+
+    [Fact]
+    public async Task A_practice_attempt_is_kept_apart_from_exams()
+    {
+        using var c = await fx.SignInAsync("s01");
+        var points = async () => (await c.GetAsync("/student/queryById", $"id={c.StudentId}&")).Data!["integrate"]!.GetValue<int>();
+        var before = await points();
+        var list = await PaperAsync(c, 5);
+        var practice = await c.PostAsync("/examination/saveExamination",
+            $"questionJson={QuestionJson(list, q => q["questionType"]!.GetValue<string>() == "3" ? "A" : Correct(q))}&testTime=00:02:00&paperId=5&studentId={c.StudentId}&completeFlag=0&type=3&examinationMode=2");
+        Assert.Equal(0, practice.Code);
+        Assert.Equal(0, practice.Data!["integral"]!.GetValue<int>());
+        Assert.Equal(before, await points());
+        var paper = (await c.GetAsync("/examinationPaper/getStudentPage", "current=1&size=100")).Records.First(p => p!["id"]!.GetValue<int>() == 5)!;
+        Assert.Equal(0, paper["start"]!.GetValue<int>());
+        Assert.Equal(0, paper["finish"]!.GetValue<int>());
+        var exams = await c.GetAsync("/examination/getExaminationPage", $"completeFlag=0&current=1&size=100&studentId={c.StudentId}&type=2&");
+        Assert.Equal(0, exams.Data!["total"]!.GetValue<int>());
+        // Its report and its wrong answers are there as for an exam; the exam afterwards still pays.
+        var report = await c.GetAsync("/examination/getReport", $"id={practice.Data!["id"]!.GetValue<int>()}");
+        Assert.Equal("3", report.Data!["examination"]!["type"]!.GetValue<string>());
+        var mistakes = await c.GetAsync("/mistakes/getPageList", $"current=1&size=100&studentId={c.StudentId}&");
+        Assert.Contains(mistakes.Records, m => m!["questionType"]!.GetValue<string>() == "3");
+        var exam = await SubmitAsync(c, 5, QuestionJson(list, Correct));
+        Assert.Equal(5, exam.Data!["integral"]!.GetValue<int>());
     }
 
     [Fact]

@@ -33,11 +33,14 @@ public class PersonalTests(ServerFixture fx) : IClassFixture<ServerFixture>
         await c.PostAsync("/myCollection/add", $"studentId={c.StudentId}&tagId=15&type=2");
         await c.PostAsync("/myCollection/add", $"studentId={c.StudentId}&tagId=3&type=3");
         await c.GetAsync("/course/queryById", "id=6");
-        // The student's own courses and resources: collected or studied.
+        await c.GetAsync("/resourceCenter/queryById", "id=16");
+        // With studentId the catalogue pages list what the student collected; what was only studied has its own pages.
         var courses = await c.GetAsync("/frontIndex/getCoursePage", $"current=1&size=100&studentId={c.StudentId}");
         var resources = await c.GetAsync("/frontIndex/getResourcePage", $"current=1&size=100&studentId={c.StudentId}");
+        var learned = await c.GetAsync("/course/getLearnedCoursePage", $"current=1&size=100&studentId={c.StudentId}");
         var questions = await c.GetAsync("/myCollection/getMyCollectionList", $"studentId={c.StudentId}&type=1");
-        Assert.Equal([5, 6], courses.Records.Select(x => x!["id"]!.GetValue<int>()));
+        Assert.Equal([5], courses.Records.Select(x => x!["id"]!.GetValue<int>()));
+        Assert.Contains(6, learned.Records.Select(x => x!["id"]!.GetValue<int>()));
         Assert.Equal(15, Assert.Single(resources.Records)!["id"]!.GetValue<int>());
         var q = Assert.Single(questions.Data!.AsArray())!;
         Assert.Equal(3, q["id"]!.GetValue<int>());

@@ -20,13 +20,14 @@ public sealed class ServerProcess : IAsyncDisposable
     /// <summary>Everything the program wrote to standard output after its address line (once it has exited).</summary>
     public Task<string> StdoutAfterStartAsync() => _stdoutRest!;
 
-    public static async Task<ServerProcess> StartAsync(string dataDir, string? provider, string? connectionString)
+    public static async Task<ServerProcess> StartAsync(string dataDir, string? provider, string? connectionString, params string[] settings)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Qorv.Learn.Server.dll"));
         foreach (var a in new[] { "--urls", "http://127.0.0.1:0", "--data-dir", dataDir }) start.ArgumentList.Add(a);
         if (provider is not null)
             foreach (var a in new[] { "--database-provider", provider, "--connection-string", connectionString! }) start.ArgumentList.Add(a);
+        foreach (var a in settings) start.ArgumentList.Add(a);
         var p = new ServerProcess(Process.Start(start)!);
         p.Process.ErrorDataReceived += (_, e) => { lock (p._stderr) p._stderr.AppendLine(e.Data); };
         p.Process.BeginErrorReadLine();

@@ -22,7 +22,9 @@ public class ShutdownTests(ITestOutputHelper output)
     {
         var dir = Path.Combine(Path.GetTempPath(), "qorv-server-tests-" + Environment.UserName, Guid.NewGuid().ToString("N"));
         var options = ServerFixture.Options(dir);
-        await using var server = await ServerProcess.StartAsync(dir, options.DatabaseProvider, options.ConnectionString);
+        // Every request logged (they are not by default), to see that no secret is.
+        await using var server = await ServerProcess.StartAsync(dir, options.DatabaseProvider, options.ConnectionString,
+            "--Logging:LogLevel:Qorv.Learn.Server.Http=Debug");
         var process = server.Process;
         var address = server.Address;
         try

@@ -8,6 +8,45 @@ namespace Qorv.Learn.Server.Tests;
 
 public class StartupTests
 {
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_server_preparing_its_database_in_the_background_holds_early_requests_until_it_is_ready(bool brokenDatabase)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "qorv-server-tests-" + Environment.UserName, Guid.NewGuid().ToString("N"));
+        var options = ServerFixture.Options(dir);
+        options.PrepareDatabaseInBackground = true;
+        if (brokenDatabase)
+        {
+            // Not a database: the preparation fails after the server listens.
+            options.DatabaseProvider = null;
+            options.ConnectionString = null;
+            Directory.CreateDirectory(dir);
+            await File.WriteAllTextAsync(Path.Combine(dir, "qorv-learn.db"), new string('x', 8192));
+        }
+        var server = await ServerHost.StartAsync(options);
+        try
+        {
+            using var c = new ApiClient(server.BaseAddress);
+            var r = await c.PostAsync("/login", $"username=demo&password={Services.Passwords.EncryptSignInPassword(SeedSettings.DemoPassword)}");
+            if (brokenDatabase)
+            {
+                Assert.Equal(503, r.Code);
+                await Assert.ThrowsAnyAsync<Exception>(() => server.DatabaseReady);
+            }
+            else
+            {
+                Assert.Equal(0, r.Code);
+                Assert.True(server.DatabaseReady.IsCompletedSuccessfully);
+            }
+        }
+        finally
+        {
+            await server.DisposeAsync();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     [Fact]
     public async Task Servers_starting_together_on_one_empty_database_seed_it_once()
     {
@@ -23,7 +62,7 @@ public class StartupTests
             var db = scope.ServiceProvider.GetRequiredService<LearnDbContext>();
             Assert.Equal(13, await db.Student.CountAsync());
             Assert.Equal(12, await db.Course.CountAsync());
-            Assert.Equal(6, await db.ExaminationPaper.CountAsync());
+            Assert.Equal(7, await db.ExaminationPaper.CountAsync());
             foreach (var s in servers)
             {
                 using var c = new ApiClient(s.BaseAddress);

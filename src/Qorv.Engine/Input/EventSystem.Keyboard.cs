@@ -83,6 +83,17 @@ public sealed partial class EventSystem
     }
 
     /// <summary>
+    /// Gives <paramref name="node"/> the keyboard focus as a key press does (with the focus ring),
+    /// for widgets that move the focus themselves (arrow keys through a list).
+    /// </summary>
+    public void SelectFromKeyboard(Node? node)
+    {
+        _navigating = true;
+        try { SetSelected(node); }
+        finally { _navigating = false; }
+    }
+
+    /// <summary>
     /// Every node that Tab can move the focus to now, in scene order (roots in order, depth first,
     /// children in sibling order): active, interactable, visible (not of zero size, not under a
     /// canvas group faded out) and not marked as no tab stop. Nodes a person could not reach are

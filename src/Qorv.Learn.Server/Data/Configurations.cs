@@ -85,6 +85,7 @@ internal sealed class ExaminationConfiguration : RecordConfiguration<Examination
     protected override void Configure2(EntityTypeBuilder<Examination> b)
     {
         b.HasIndex(x => new { x.studentId, x.paperId });
+        b.HasIndex(x => new { x.studentId, x.attemptKey }).IsUnique();
         b.Property(x => x.id).HasIdentityOptions(startValue: LearnDbContext.FirstExaminationId);
     }
 }

@@ -41,12 +41,21 @@ public readonly record struct ApiContext(
 
     /// <summary>The signed-in student's row, locked until the current transaction ends, for read-then-write
     /// changes of points (PostgreSQL row lock; SQLite transactions already hold the one write lock).</summary>
-    public async Task<Student> LockedStudentAsync()
+    public Task<Student> LockedStudentAsync() => LockedStudentAsync(Db, Me.RequireId(), Ct);
+
+    /// <summary>The student's row (tracked) on the given context, locked until its transaction ends (PostgreSQL row
+    /// lock; on SQLite the writer's transaction holds the one write lock).</summary>
+    public static async Task<Student> LockedStudentAsync(LearnDbContext db, int id, CancellationToken ct)
     {
-        var id = Me.RequireId();
-        if (Db.Database.IsNpgsql())
-            await Db.Database.ExecuteSqlInterpolatedAsync($"SELECT 1 FROM \"Student\" WHERE id = {id} FOR UPDATE", Ct);
-        return await StudentAsync();
+        await LockStudentAsync(db, id, ct);
+        return await db.Student.FirstOrDefaultAsync(s => s.id == id, ct) ?? throw CurrentStudent.Unauthorized();
+    }
+
+    /// <summary>Locks the student's row until the transaction ends (PostgreSQL; SQLite's writer is alone anyway).</summary>
+    public static async Task LockStudentAsync(LearnDbContext db, int id, CancellationToken ct)
+    {
+        if (db.Database.IsNpgsql())
+            await db.Database.ExecuteSqlInterpolatedAsync($"SELECT 1 FROM \"Student\" WHERE id = {id} FOR UPDATE", ct);
     }
 
     /// <summary>The signed-in student as sent to the client: no password members, sign-in state filled in.</summary>

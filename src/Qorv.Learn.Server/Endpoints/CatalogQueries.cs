@@ -12,7 +12,7 @@ internal static class CatalogQueries
     public const string CollectQuestion = "3";
 
     /// <summary>Courses filtered by classify (a category and everything below it), module, courseName, keyword,
-    /// id; studentId lists the signed-in student's own courses (studied or collected). sortType 1 orders by learners.</summary>
+    /// id; studentId lists the courses the signed-in student has collected. sortType 1 orders by learners.</summary>
     public static async Task<Page<Course>> CoursePageAsync(ApiContext c, int defaultSize = 10)
     {
         var f = c.Form;
@@ -31,11 +31,11 @@ internal static class CatalogQueries
                                                             || x.courseName?.Contains(kw.Trim(), StringComparison.OrdinalIgnoreCase) == true);
         if (f.Filter("studentId") is not null)
         {
-            // The caller's own courses (whatever id is sent): those studied and those collected.
+            // The caller's collected courses (whatever id is sent): the collection window lists them so.
+            // Studied courses have their own call, /course/getLearnedCoursePage.
             var me = c.Me.RequireId();
-            var set = (await c.Db.SubscribeCourse.AsNoTracking().Where(s => s.studentId == me).Select(s => s.courseId).ToListAsync(c.Ct))
-                .Concat(await c.Db.MyCollection.AsNoTracking().Where(m => m.studentId == me && m.type == CollectCourse)
-                    .Select(m => m.tagId).ToListAsync(c.Ct)).ToHashSet();
+            var set = (await c.Db.MyCollection.AsNoTracking().Where(m => m.studentId == me && m.type == CollectCourse)
+                .Select(m => m.tagId).ToListAsync(c.Ct)).ToHashSet();
             q = q.Where(x => set.Contains(x.id));
         }
         q = (f.Int("sortType") ?? 0) == 1 ? q.OrderByDescending(x => x.browseNumber).ThenBy(x => x.id) : q;
@@ -73,7 +73,7 @@ internal static class CatalogQueries
     }
 
     /// <summary>Resources filtered by classify, courseForms (2 video, 3 case; 0 or -1 all), resourceName,
-    /// searchName, keyword, module, id; studentId lists the signed-in student's own resources (studied or collected).</summary>
+    /// searchName, keyword, module, id; studentId lists the resources the signed-in student has collected.</summary>
     public static async Task<Page<ResourceCenter>> ResourcePageAsync(ApiContext c, int defaultSize = 10)
     {
         var f = c.Form;
@@ -98,11 +98,10 @@ internal static class CatalogQueries
         if (f.NonEmpty("teacherName") is { } teacher) q = q.Where(x => x.teacherName?.Contains(teacher.Trim()) == true);
         if (f.Filter("studentId") is not null)
         {
+            // The caller's collected resources; studied ones: /resourceCenter/getLearnedResourcePage.
             var me = c.Me.RequireId();
-            var mine = (await c.Db.StudentTime.AsNoTracking().Where(s => s.studentId == me && s.type == "resource")
-                    .Select(s => s.typeId).ToListAsync(c.Ct))
-                .Concat(await c.Db.MyCollection.AsNoTracking().Where(m => m.studentId == me && m.type == CollectResource)
-                    .Select(m => m.tagId).ToListAsync(c.Ct)).ToHashSet();
+            var mine = (await c.Db.MyCollection.AsNoTracking().Where(m => m.studentId == me && m.type == CollectResource)
+                .Select(m => m.tagId).ToListAsync(c.Ct)).ToHashSet();
             q = q.Where(x => mine.Contains(x.id));
         }
         q = (f.Int("sortType") ?? 0) == 1 ? q.OrderByDescending(x => x.browseNumber).ThenBy(x => x.id) : q;

@@ -89,6 +89,7 @@ internal static class Learning
             await c.Db.Course.Where(x => x.id == courseId)
                 .ExecuteUpdateAsync(s => s.SetProperty(x => x.browseNumber, x => x.browseNumber + 1), c.Ct);
             c.Content.Invalidate();
+            c.Http.RequestServices.GetRequiredService<Services.ReplyCache>().Touch(me);
         }
         catch (DbUpdateException)
         {
@@ -118,5 +119,6 @@ internal static class Learning
             .ExecuteUpdateAsync(s => s.SetProperty(x => x.browseNumber, x => x.browseNumber + 1)
                 .SetProperty(x => x.learningNumber, x => x.learningNumber + 1), c.Ct);
         c.Content.Invalidate();
+        c.Http.RequestServices.GetRequiredService<Services.ReplyCache>().Touch(me);
     }
 }

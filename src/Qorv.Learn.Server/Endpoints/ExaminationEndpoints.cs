@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Globalization;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
@@ -141,18 +142,20 @@ public static class ExaminationEndpoints
         if (completeFlag is not ("0" or "1")) throw ApiException.BadParameter("completeFlag");
         var type = f.NonEmpty("type") is { } t ? Limits.PlainName(t, Limits.ExamType, "type") : "2";
         var mode = f.Int("examinationMode") ?? 2;
+        var attemptKey = f.NonEmpty("attemptKey")?.Trim();
+        if (attemptKey is { Length: > MaxAttemptKey }) throw ApiException.BadParameter("attemptKey");
+        var practice = type == PracticeType;
 
         var snap = await c.Content.GetAsync(c.Ct);
         var paper = snap.Papers.FirstOrDefault(p => p.id == paperId);
         if (paper is null) return Api.Fail(ResultCode.NotFound, "试卷不存在");
-        var questions = await ExaminationPaperEndpoints.PaperQuestionsAsync(c.Db, paperId, c.Ct);
+        var questions = await c.Content.PaperQuestionsAsync(snap, paperId, c.Ct);
 
-        using var gate = await c.Gate.EnterAsync(c.Ct);
-        await using var tx = await c.Db.Database.BeginTransactionAsync(c.Ct);
-        var student = await c.LockedStudentAsync();
-        var now = c.Now;
+        // The same attempt sent again (a retry after a lost reply, a second confirm) answers what was stored.
+        if (attemptKey is not null && await StoredAttemptAsync(c.Db, me, attemptKey, c.Ct) is { } stored) return Api.Ok(stored, "交卷成功");
+        // Graded before the write: only the stored answers and the submission decide it.
         var score = 0;
-        var graded = new List<(QuestionBank q, string? answer, bool right, int fraction, int sort)>();
+        var graded = new List<(QuestionBank q, string? answer, bool right, int fraction, int sort)>(questions.Count);
         foreach (var (q, fraction, sort) in questions)
         {
             answers.TryGetValue(q.id, out var given);
@@ -161,79 +164,109 @@ public static class ExaminationEndpoints
             graded.Add((q, given, right, right ? fraction : 0, sort));
         }
         var passed = score >= paper.passScore;
-        var alreadyPassed = await c.Db.Examination.AnyAsync(e => e.studentId == me && e.paperId == paperId && e.passFlag == 1, c.Ct);
-        var points = passed && !alreadyPassed && completeFlag == "0" ? c.Settings.ExamPassPoints : 0;
-        var exam = new Examination
+        var now = c.Now;
+        var settings = c.Settings;
+        // What the attempt copies from the student is read here, in parallel with other requests; the writer does
+        // only what must be exact at the moment of the write (points once, one wrong-question entry per question).
+        var student = await c.Db.Student.AsNoTracking().FirstOrDefaultAsync(s => s.id == me, c.Ct) ?? throw CurrentStudent.Unauthorized();
+        var profession = (await c.Db.Profession.AsNoTracking().FirstOrDefaultAsync(p => p.id == student.profession, c.Ct))?.name;
+        var wrong = graded.Where(g => !g.right && !string.IsNullOrWhiteSpace(g.answer)).ToList();
+        Examination exam;
+        try
         {
-            type = type,
-            testTime = FormatDuration(seconds),
-            testTimeFormat = FormatDuration(seconds),
-            testScore = score,
-            completeFlag = completeFlag,
-            paperId = paperId,
-            studentId = me,
-            integral = points,
-            createTime = now, modifyTime = now, createBy = me, modifyBy = me,
-            examinationName = paper.examinationName,
-            studentName = student.name,
-            studentNum = student.studentNum,
-            grade = student.grade,
-            className = student.className1,
-            profession = (await c.Db.Profession.AsNoTracking().FirstOrDefaultAsync(p => p.id == student.profession, c.Ct))?.name,
-            teacherId = student.teacherId,
-            passFlag = passed ? 1 : 0,
-            startCreateTime = now.AddSeconds(-seconds),
-            endCreateTime = now,
-            minuteTime = Math.Round(seconds / 60.0, 2),
-            examinationTimeStart = paper.examinationTimeStart,
-            examinationTimeEnd = paper.examinationTimeEnd,
-            examinationMode = mode,
-        };
-        c.Db.Examination.Add(exam);
-        await c.Db.SaveChangesAsync(c.Ct);
-
-        var wrongIds = graded.Where(g => !g.right && !string.IsNullOrWhiteSpace(g.answer)).Select(g => g.q.id).ToList();
-        var existingMistakes = await c.Db.Mistakes.Where(m => m.studentId == me && wrongIds.Contains(m.examinationQuestionId))
-            .ToDictionaryAsync(m => m.examinationQuestionId, c.Ct);
-        foreach (var g in graded)
-        {
-            c.Db.ExaminationResult.Add(new ExaminationResult
+            exam = await c.Gate.RunAsync(c.Db, async (db, ct) =>
             {
-                examinationId = exam.id, examinationQuestionId = g.q.id, answer = g.answer, correctFlag = g.right ? "1" : "0",
-                createTime = now, modifyTime = now, createBy = me, modifyBy = me, fraction = g.fraction, sort = g.sort,
-                randomOrder = g.q.randomOrder,
-            });
-            if (g.right || string.IsNullOrWhiteSpace(g.answer)) continue;
-            if (existingMistakes.TryGetValue(g.q.id, out var m))
-            {
-                m.wrongAnswer = g.answer;
-                m.delFlag = 0;
-                m.modifyTime = now;
-            }
-            else
-            {
-                c.Db.Mistakes.Add(new Mistakes
+                // Points for the first pass only, and one wrong-question entry per question: the checks and the writes
+                // in one transaction, one at a time per student (a row lock on PostgreSQL; on SQLite the writer is alone).
+                await ApiContext.LockStudentAsync(db, me, ct);
+                // Checked again under the lock: a retry that raced the first copy answers with it.
+                if (attemptKey is not null && await StoredAttemptAsync(db, me, attemptKey, ct) is { } first) return first;
+                // Practice earns nothing, and a practice pass does not stand in for an exam pass.
+                var points = passed && completeFlag == "0" && !practice
+                             && !await db.Examination.AnyAsync(e => e.studentId == me && e.paperId == paperId && e.passFlag == 1 && e.type != PracticeType, ct)
+                    ? settings.ExamPassPoints : 0;
+                var exam = new Examination
                 {
-                    examinationQuestionId = g.q.id, studentId = me, wrongAnswer = g.answer, createTime = now, modifyTime = now,
-                    createBy = me, modifyBy = me, delFlag = 0, questionType = g.q.questionType, difficulty = g.q.difficulty,
-                });
-            }
+                    type = type,
+                    testTime = FormatDuration(seconds),
+                    testTimeFormat = FormatDuration(seconds),
+                    testScore = score,
+                    completeFlag = completeFlag,
+                    paperId = paperId,
+                    studentId = me,
+                    integral = points,
+                    createTime = now, modifyTime = now, createBy = me, modifyBy = me,
+                    examinationName = paper.examinationName,
+                    studentName = student.name,
+                    studentNum = student.studentNum,
+                    grade = student.grade,
+                    className = student.className1,
+                    profession = profession,
+                    teacherId = student.teacherId,
+                    passFlag = passed ? 1 : 0,
+                    startCreateTime = now.AddSeconds(-seconds),
+                    endCreateTime = now,
+                    minuteTime = Math.Round(seconds / 60.0, 2),
+                    examinationTimeStart = paper.examinationTimeStart,
+                    examinationTimeEnd = paper.examinationTimeEnd,
+                    examinationMode = mode,
+                    attemptKey = attemptKey,
+                };
+                await PreparedInsert.InsertAsync(db, exam, ct);
+                foreach (var g in graded)
+                    PreparedInsert.Add(db, new ExaminationResult
+                    {
+                        examinationId = exam.id, examinationQuestionId = g.q.id, answer = g.answer, correctFlag = g.right ? "1" : "0",
+                        createTime = now, modifyTime = now, createBy = me, modifyBy = me, fraction = g.fraction, sort = g.sort,
+                        randomOrder = g.q.randomOrder,
+                    });
+                if (wrong.Count > 0)
+                {
+                    // A question answered wrong again revives its entry in the wrong-question book; a new one gets one.
+                    var entries = await WrongQuestionBook.EntriesAsync(db, me, ct);
+                    foreach (var g in wrong)
+                    {
+                        if (entries.TryGetValue(g.q.id, out var entryId)) await WrongQuestionBook.ReviveAsync(db, entryId, g.answer!, now, ct);
+                        else
+                            PreparedInsert.Add(db, new Mistakes
+                            {
+                                examinationQuestionId = g.q.id, studentId = me, wrongAnswer = g.answer, createTime = now, modifyTime = now,
+                                createBy = me, modifyBy = me, delFlag = 0, questionType = g.q.questionType, difficulty = g.q.difficulty,
+                            });
+                    }
+                }
+                if (points > 0)
+                {
+                    await db.Student.Where(s => s.id == me).ExecuteUpdateAsync(u => u.SetProperty(s => s.integrate, s => s.integrate + points), ct);
+                    PreparedInsert.Add(db, new Integral
+                    {
+                        studentId = me, studentName = student.name, className = student.className1, integralAmount = points,
+                        integralExplain = $"通过考试《{paper.examinationName}》", createTime = now, createTimeStr = Json.Text(now),
+                        modifyTime = now, createBy = me, modifyBy = me,
+                    });
+                }
+                await db.SaveChangesAsync(ct);
+                return exam;
+            }, c.Ct);
         }
-        if (points > 0)
+        catch (Exception e) when (attemptKey is not null && e is DbException or DbUpdateException)
         {
-            student.integrate += points;
-            c.Db.Integral.Add(new Integral
-            {
-                studentId = me, studentName = student.name, className = student.className1, integralAmount = points,
-                integralExplain = $"通过考试《{paper.examinationName}》", createTime = now, createTimeStr = Json.Text(now),
-                modifyTime = now, createBy = me, modifyBy = me,
-            });
+            // Another server on the same database stored this attempt a moment ago (the key is unique per student).
+            if (await StoredAttemptAsync(c.Db, me, attemptKey, c.Ct) is { } other) return Api.Ok(other, "交卷成功");
+            throw;
         }
-        await c.Db.SaveChangesAsync(c.Ct);
-        await tx.CommitAsync(c.Ct);
         replies.Touch(me);
         return Api.Ok(exam, "交卷成功");
     }
+
+    /// <summary>The <c>type</c> of a practice attempt: stored and graded like an exam, but it earns no points and
+    /// does not make the paper started or finished (exams are type "2").</summary>
+    public const string PracticeType = "3";
+
+    private const int MaxAttemptKey = 64;
+
+    private static Task<Examination?> StoredAttemptAsync(LearnDbContext db, int me, string attemptKey, CancellationToken ct) =>
+        db.Examination.AsNoTracking().FirstOrDefaultAsync(e => e.studentId == me && e.attemptKey == attemptKey, ct);
 
     /// <summary>Question id to the student's answer, from the submitted answer document.</summary>
     internal static Dictionary<int, string?> ParseAnswers(string questionJson)

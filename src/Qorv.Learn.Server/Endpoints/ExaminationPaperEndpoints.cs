@@ -72,7 +72,7 @@ public static class ExaminationPaperEndpoints
         var snap = await c.Content.GetAsync(c.Ct);
         var paper = snap.Papers.FirstOrDefault(p => p.id == id);
         if (paper is null) return Api.Fail(ResultCode.NotFound, "试卷不存在");
-        var questions = await PaperQuestionsAsync(c.Db, id, c.Ct);
+        var questions = await c.Content.PaperQuestionsAsync(snap, id, c.Ct);
         return Api.Ok(new ExamPageInformation
         {
             examinationPaper = paper,

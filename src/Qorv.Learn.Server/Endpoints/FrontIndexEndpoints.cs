@@ -65,11 +65,21 @@ public static class FrontIndexEndpoints
         };
     }
 
-    private static async Task<IResult> GetCoursePage([AsParameters] ApiContext c) =>
-        Api.Ok(await CatalogQueries.CoursePageAsync(c));
+    // The catalogue lists are read on every visit of the learning centre: a GET reply is kept a few seconds per
+    // student and query (the reply carries the student's progress); a POST is built each time.
+    private static async Task<IResult> GetCoursePage([AsParameters] ApiContext c, Services.ReplyCache replies) =>
+        await CachedGet(c, replies, "courses|", async () => await CatalogQueries.CoursePageAsync(c));
 
-    private static async Task<IResult> GetResourcePage([AsParameters] ApiContext c) =>
-        Api.Ok(await CatalogQueries.ResourcePageAsync(c));
+    private static async Task<IResult> GetResourcePage([AsParameters] ApiContext c, Services.ReplyCache replies) =>
+        await CachedGet(c, replies, "resources|", async () => await CatalogQueries.ResourcePageAsync(c));
+
+    private static async Task<IResult> CachedGet(ApiContext c, Services.ReplyCache replies, string kind, Func<Task<object?>> build)
+    {
+        if (!HttpMethods.IsGet(c.Http.Request.Method)) return Api.Ok(await build());
+        var snap = await c.Content.GetAsync(c.Ct);
+        return await replies.GetOrAddAsync(kind + c.Http.Request.Host.Value + c.Http.Request.QueryString.Value, c.Me.Id,
+            snap.LoadedAt.Ticks, build);
+    }
 
     /// <summary>Counts a view: type 1 course, 2 resource.</summary>
     private static async Task<IResult> UpdateBrowseNumber([AsParameters] ApiContext c)

@@ -53,7 +53,7 @@ public static class LoginEndpoints
         var student = await c.Db.Student.FirstOrDefaultAsync(s => s.account == username || s.studentNum == username, c.Ct);
         // The hash runs once on every path, known account or not.
         var right = student is null || student.delFlag == "1"
-            ? Passwords.VerifyDummy(password ?? "")
+            ? Passwords.VerifyDummy(password ?? "", c.Settings.PasswordHashIterations)
             : Passwords.Verify(password ?? "", student.passwordHash, student.passwordSalt) && password is not null;
         if (!right)
         {
@@ -61,7 +61,10 @@ public static class LoginEndpoints
             log.LogInformation("Sign-in failed for account {Account} from {Address}", username, address);
             return Api.Fail(ResultCode.LoginFailed, "账号或密码错误");
         }
-        var (token, type) = await tokens.IssueAsync(c.Db, student!.id, c.Ct);
+        // A hash made with other rounds than the setting's is made anew now that the password is known.
+        var rehash = Passwords.RoundsOf(student!.passwordHash) != c.Settings.PasswordHashIterations
+            ? Passwords.Hash(password!, c.Settings.PasswordHashIterations) : ((string, string)?)null;
+        var (token, type) = await tokens.IssueAsync(c.Db, student.id, c.Ct, rehash);
         var view = await c.StudentViewAsync(student);
         return Api.Ok(new LoginResult { tokenType = type, token = token, student = view }, "登录成功");
     }

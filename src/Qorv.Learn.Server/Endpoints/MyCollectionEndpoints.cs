@@ -68,6 +68,7 @@ public static class MyCollectionEndpoints
             try
             {
                 await c.Db.SaveChangesAsync(c.Ct);
+                Replies(c).Touch(me);
                 return Api.Ok(row.id, "收藏成功");
             }
             catch (DbUpdateException) when (attempt < 5)
@@ -132,6 +133,7 @@ public static class MyCollectionEndpoints
         var me = c.Me.RequireId();
         var id = c.Form.Required("id");
         var n = await c.Db.MyCollection.Where(m => m.id == id && m.studentId == me).ExecuteDeleteAsync(c.Ct);
+        Replies(c).Touch(me);
         return n == 0 ? Api.Fail(ResultCode.NotFound, "收藏不存在") : Api.Ok("取消收藏成功");
     }
 
@@ -141,6 +143,11 @@ public static class MyCollectionEndpoints
         var kind = Kind(c.Form) ?? throw ApiException.Missing("type");
         var tagId = c.Form.Required("tagId");
         await c.Db.MyCollection.Where(m => m.studentId == me && m.type == kind && m.tagId == tagId).ExecuteDeleteAsync(c.Ct);
+        Replies(c).Touch(me);
         return Api.Ok("取消收藏成功");
     }
+
+    /// <summary>Cached list replies of the student (their own courses and resources) are out of date now.</summary>
+    private static Services.ReplyCache Replies(ApiContext c) =>
+        Microsoft.Extensions.DependencyInjection.ServiceProviderServiceExtensions.GetRequiredService<Services.ReplyCache>(c.Http.RequestServices);
 }

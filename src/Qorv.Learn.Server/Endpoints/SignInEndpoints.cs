@@ -26,29 +26,32 @@ public static class SignInEndpoints
         _ = c.Form.Int("integrate");
         var today = c.Today;
         var points = c.Settings.SignInPoints;
-        using var gate = await c.Gate.EnterAsync(c.Ct);
-        await using var tx = await c.Db.Database.BeginTransactionAsync(c.Ct);
-        var s = await c.LockedStudentAsync();
-        if (await c.Db.DailySignIn.AnyAsync(d => d.studentId == me && d.day == today, c.Ct))
-            return Api.Fail(AlreadySignedIn, "今天已经签到过了");
-        c.Db.DailySignIn.Add(new DailySignIn { studentId = me, day = today, points = points, createTime = c.Now });
-        s.integrate += points;
-        c.Db.Integral.Add(new Integral
-        {
-            studentId = me, studentName = s.name, className = s.className1, integralAmount = points,
-            integralExplain = "每日签到", createTime = c.Now, createTimeStr = Json.Text(c.Now), modifyTime = c.Now,
-            createBy = me, modifyBy = me,
-        });
+        var now = c.Now;
+        bool done;
         try
         {
-            await c.Db.SaveChangesAsync(c.Ct);
-            await tx.CommitAsync(c.Ct);
+            done = await c.Gate.RunAsync(c.Db, async (db, ct) =>
+            {
+                var s = await ApiContext.LockedStudentAsync(db, me, ct);
+                if (await db.DailySignIn.AnyAsync(d => d.studentId == me && d.day == today, ct)) return false;
+                db.DailySignIn.Add(new DailySignIn { studentId = me, day = today, points = points, createTime = now });
+                s.integrate += points;
+                db.Integral.Add(new Integral
+                {
+                    studentId = me, studentName = s.name, className = s.className1, integralAmount = points,
+                    integralExplain = "每日签到", createTime = now, createTimeStr = Json.Text(now), modifyTime = now,
+                    createBy = me, modifyBy = me,
+                });
+                await db.SaveChangesAsync(ct);
+                return true;
+            }, c.Ct);
         }
         catch (DbUpdateException)
         {
             // Another server signed this student in a moment ago; the unique day row refuses the second.
-            return Api.Fail(AlreadySignedIn, "今天已经签到过了");
+            done = false;
         }
+        if (!done) return Api.Fail(AlreadySignedIn, "今天已经签到过了");
         return Api.Ok($"签到成功，积分+{points}");
     }
 }

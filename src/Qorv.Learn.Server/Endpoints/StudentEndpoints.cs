@@ -113,7 +113,7 @@ public static class StudentEndpoints
         if (!string.IsNullOrEmpty(repeat) && repeat != next)
             throw new ApiException(ResultCode.BadRequest, "两次输入的新密码不一致", 400);
         if (Passwords.WeakPasswordReason(next, s.account) is { } weak) throw new ApiException(ResultCode.BadRequest, weak, 400);
-        (s.passwordHash, s.passwordSalt) = Passwords.Hash(next);
+        (s.passwordHash, s.passwordSalt) = Passwords.Hash(next, c.Settings.PasswordHashIterations);
         s.modifyTime = c.Now;
         await c.Db.SaveChangesAsync(c.Ct);
         var ended = await tokens.EndOtherSessionsAsync(c.Db, s.id, c.Me.TokenHash, c.Ct);
@@ -128,20 +128,24 @@ public static class StudentEndpoints
         var snap = await c.Content.GetAsync(c.Ct);
         var paper = snap.Papers.FirstOrDefault(p => p.id == paperId);
         if (paper is null) return Api.Fail(ResultCode.NotFound, "试卷不存在");
-        using var gate = await c.Gate.EnterAsync(c.Ct);
-        await using var tx = await c.Db.Database.BeginTransactionAsync(c.Ct);
-        var s = await c.LockedStudentAsync();
+        var me = c.Me.RequireId();
         var cost = c.Settings.ExamPassPoints;
-        if (s.integrate < cost) return Api.Fail(1003, "积分不足");
-        s.integrate -= cost;
-        c.Db.Integral.Add(new Integral
+        var now = c.Now;
+        var enough = await c.Gate.RunAsync(c.Db, async (db, ct) =>
         {
-            studentId = s.id, studentName = s.name, className = s.className1, integralAmount = -cost,
-            integralExplain = $"重考《{paper.examinationName}》", createTime = c.Now, createTimeStr = Json.Text(c.Now),
-            modifyTime = c.Now, createBy = s.id, modifyBy = s.id,
-        });
-        await c.Db.SaveChangesAsync(c.Ct);
-        await tx.CommitAsync(c.Ct);
+            var s = await ApiContext.LockedStudentAsync(db, me, ct);
+            if (s.integrate < cost) return false;
+            s.integrate -= cost;
+            db.Integral.Add(new Integral
+            {
+                studentId = s.id, studentName = s.name, className = s.className1, integralAmount = -cost,
+                integralExplain = $"重考《{paper.examinationName}》", createTime = now, createTimeStr = Json.Text(now),
+                modifyTime = now, createBy = s.id, modifyBy = s.id,
+            });
+            await db.SaveChangesAsync(ct);
+            return true;
+        }, c.Ct);
+        if (!enough) return Api.Fail(1003, "积分不足");
         return Api.Ok($"已扣除 {cost} 积分");
     }
 }

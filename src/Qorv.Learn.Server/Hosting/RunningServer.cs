@@ -10,9 +10,10 @@ public sealed class RunningServer : IAsyncDisposable
     private readonly WebApplication _app;
     private int _stopped;
 
-    internal RunningServer(WebApplication app, Uri baseAddress, string dataDirectory)
+    internal RunningServer(WebApplication app, Uri baseAddress, string dataDirectory, Task databaseReady)
     {
         _app = app;
+        DatabaseReady = databaseReady;
         BaseAddress = baseAddress;
         DataDirectory = dataDirectory;
     }
@@ -21,6 +22,10 @@ public sealed class RunningServer : IAsyncDisposable
     public Uri BaseAddress { get; }
 
     public string DataDirectory { get; }
+
+    /// <summary>Completes once the database is migrated and seeded (at once unless the start asked for it to happen in
+    /// the background); faults when that failed.</summary>
+    public Task DatabaseReady { get; }
 
     /// <summary>The application's services (tests reach the database through it).</summary>
     public IServiceProvider Services => _app.Services;
@@ -31,6 +36,8 @@ public sealed class RunningServer : IAsyncDisposable
     public async Task StopAsync()
     {
         if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
+        // A preparation still under way finishes first: it is not cut off in the middle of seeding.
+        try { await DatabaseReady; } catch (Exception) { }
         var hot = _app.Services.GetRequiredService<HotQueries>();
         // Kestrel stops listening, lets the requests in flight finish (within the shutdown timeout), then the
         // services and the context pool go; last the pooled database connections are closed.

@@ -42,15 +42,23 @@ public static class ServerHost
         builder.Logging.SetMinimumLevel(options.ConsoleLogging ? LogLevel.Information : LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Logging.AddFilter("Qorv", options.ConsoleLogging ? LogLevel.Information : LogLevel.Warning);
+        // "Logging:LogLevel:<category>" settings win, e.g. Logging:LogLevel:Qorv.Learn.Server.Http=Debug logs every request.
+        builder.Logging.AddConfiguration(builder.Configuration.GetSection("Logging"));
 
         builder.WebHost.UseUrls(options.UrlsGiven ? options.Urls : builder.Configuration["Server:Urls"] ?? options.Urls);
         builder.Services.AddLearnServer(builder.Configuration, dataDir, options.Clock ?? TimeProvider.System);
 
         var app = builder.Build();
+        var prepared = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         try
         {
+            if (options.PrepareDatabaseInBackground) app.Use(WaitForDatabase(prepared.Task));
             app.UseLearnServer();
-            await app.Services.PrepareDatabaseAsync(ct);
+            if (!options.PrepareDatabaseInBackground)
+            {
+                await app.Services.PrepareDatabaseAsync(ct);
+                prepared.SetResult();
+            }
             await app.StartAsync(ct);
         }
         catch
@@ -59,10 +67,41 @@ public static class ServerHost
             await app.DisposeAsync();
             throw;
         }
+        if (options.PrepareDatabaseInBackground)
+            _ = Task.Run(async () =>
+            {
+                try
+                {
+                    await app.Services.PrepareDatabaseAsync(CancellationToken.None);
+                    prepared.SetResult();
+                }
+                catch (Exception e)
+                {
+                    app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Qorv.Learn.Server")
+                        .LogError(e, "The database could not be prepared");
+                    prepared.SetException(e);
+                }
+            }, CancellationToken.None);
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var baseAddress = new Uri(address.Replace("://[::]", "://127.0.0.1").Replace("://0.0.0.0", "://127.0.0.1")
             .Replace("://localhost", "://127.0.0.1").TrimEnd('/') + "/");
-        return new RunningServer(app, baseAddress, dataDir);
+        return new RunningServer(app, baseAddress, dataDir, prepared.Task);
     }
+
+    /// <summary>Holds each request until the database is prepared; answers 503 when that failed.</summary>
+    private static Func<Microsoft.AspNetCore.Http.HttpContext, Func<Task>, Task> WaitForDatabase(Task prepared) => async (ctx, next) =>
+    {
+        if (!prepared.IsCompletedSuccessfully)
+        {
+            try { await prepared.WaitAsync(ctx.RequestAborted); }
+            catch (OperationCanceledException) when (ctx.RequestAborted.IsCancellationRequested) { return; }
+            catch (Exception)
+            {
+                await Http.ErrorEnvelopeMiddleware.Write(ctx, 503, 503, "数据库暂时无法访问");
+                return;
+            }
+        }
+        await next();
+    };
 }

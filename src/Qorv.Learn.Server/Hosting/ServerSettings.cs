@@ -45,6 +45,13 @@ public sealed class ServerSettings
     /// proxy addresses (comma-separated IPs). Empty: the headers are ignored.</summary>
     public string? TrustedProxies { get; set; }
 
+    /// <summary>PBKDF2-SHA256 rounds of a password hash made from now on (a changed password); the CPU each sign-in
+    /// costs grows with it. Stored hashes keep the rounds they were made with.</summary>
+    public int PasswordHashIterations { get; set; } = Services.Passwords.DefaultIterations;
+
+    /// <summary>A request that takes longer than this many milliseconds is logged whatever the log level.</summary>
+    public double SlowRequestMilliseconds { get; set; } = 1000;
+
     /// <summary>Keep finished replies of the home and paper pages per student for a few seconds.</summary>
     public bool ReplyCache { get; set; } = true;
 

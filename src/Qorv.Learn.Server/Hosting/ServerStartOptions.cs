@@ -33,6 +33,11 @@ public sealed class ServerStartOptions
     /// <summary>The server's clock (tests move it by hand); the system clock when not set.</summary>
     public TimeProvider? Clock { get; set; }
 
+    /// <summary>Listen first and bring the database up to date (migrations, seeding) afterwards: requests that come
+    /// meanwhile wait for it (a failure answers 503). For the desktop app, whose window should not wait on the
+    /// server; the stand-alone server prepares first, so that a broken database fails its start.</summary>
+    public bool PrepareDatabaseInBackground { get; set; }
+
     /// <summary>Write request logs to the console.</summary>
     public bool ConsoleLogging { get; set; }
 

@@ -165,9 +165,12 @@ internal static class ServiceSetup
     /// SQLite the seed's write transaction), re-checking that nobody seeded meanwhile.</summary>
     public static async Task PrepareDatabaseAsync(this IServiceProvider services, CancellationToken ct)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         using var scope = services.CreateScope();
         var db = scope.ServiceProvider.GetRequiredService<LearnDbContext>();
         var log = scope.ServiceProvider.GetRequiredService<ILoggerFactory>().CreateLogger("Qorv.Learn.Server");
+        _ = db.Model; // built once per process, here rather than in the first request
+        var modelBuilt = clock.ElapsedMilliseconds;
         for (var attempt = 1; ; attempt++)
         {
             try
@@ -183,6 +186,20 @@ internal static class ServiceSetup
             }
         }
         if (db.Database.IsSqlite()) await db.Database.ExecuteSqlRawAsync("PRAGMA journal_mode=WAL;", ct);
+        var migrated = clock.ElapsedMilliseconds;
+        try
+        {
+            await SeedAsync(scope, db, log, ct);
+        }
+        finally
+        {
+            log.LogInformation("Database prepared in {Ms} ms (model {ModelMs} ms, schema {SchemaMs} ms, seed {SeedMs} ms)",
+                clock.ElapsedMilliseconds, modelBuilt, migrated - modelBuilt, clock.ElapsedMilliseconds - migrated);
+        }
+    }
+
+    private static async Task SeedAsync(IServiceScope scope, LearnDbContext db, ILogger log, CancellationToken ct)
+    {
         var seed = scope.ServiceProvider.GetRequiredService<SeedOptions>();
         var folders = scope.ServiceProvider.GetRequiredService<DataFolders>();
         if (!seed.Enabled) return;

@@ -79,23 +79,36 @@ public sealed class TokenCheckMiddleware(RequestDelegate next)
 }
 
 /// <summary>Issues and checks tokens. Only the SHA-256 of a token is stored; lookups are cached briefly.</summary>
-public sealed class TokenStore(IServiceScopeFactory scopes, IMemoryCache cache, ServerSettings settings, TimeProvider clock)
+public sealed class TokenStore(IServiceScopeFactory scopes, IMemoryCache cache, ServerSettings settings, TimeProvider clock, WriteGate gate)
 {
     private sealed record Entry(int StudentId, string Type, DateTime ExpiresAt);
 
-    public async Task<(string token, string type)> IssueAsync(LearnDbContext db, int studentId, CancellationToken ct)
+    private long _lastSweepTicks;
+
+    /// <summary>A new token for the student, stored; with <paramref name="newPasswordHash"/> the student's password
+    /// hash is replaced in the same write.</summary>
+    public async Task<(string token, string type)> IssueAsync(LearnDbContext db, int studentId, CancellationToken ct,
+        (string hash, string salt)? newPasswordHash = null)
     {
         var token = Passwords.NewToken();
         var now = clock.GetLocalNow().DateTime;
-        db.AccessToken.Add(new AccessToken
+        // Expired tokens are dropped once a minute, all of them at once, by the sign-in that comes along.
+        var sweep = now.Ticks - Interlocked.Read(ref _lastSweepTicks) > TimeSpan.TicksPerMinute;
+        if (sweep) Interlocked.Exchange(ref _lastSweepTicks, now.Ticks);
+        await gate.RunAsync(db, async (w, wct) =>
         {
-            tokenHash = Passwords.Sha256Hex(token), tokenType = settings.TokenType, studentId = studentId,
-            createTime = now, expiresAt = now.AddHours(settings.TokenLifetimeHours),
-        });
-        // Expired tokens of this student are dropped while we are here.
-        var expired = await db.AccessToken.Where(t => t.studentId == studentId && t.expiresAt < now).ToListAsync(ct);
-        db.AccessToken.RemoveRange(expired);
-        await db.SaveChangesAsync(ct);
+            w.AccessToken.Add(new AccessToken
+            {
+                tokenHash = Passwords.Sha256Hex(token), tokenType = settings.TokenType, studentId = studentId,
+                createTime = now, expiresAt = now.AddHours(settings.TokenLifetimeHours),
+            });
+            await w.SaveChangesAsync(wct);
+            if (sweep) await w.AccessToken.Where(t => t.expiresAt < now).ExecuteDeleteAsync(wct);
+            if (newPasswordHash is { } h)
+                await w.Student.Where(s => s.id == studentId).ExecuteUpdateAsync(u => u
+                    .SetProperty(s => s.passwordHash, h.hash).SetProperty(s => s.passwordSalt, h.salt), wct);
+            return true;
+        }, ct);
         return (token, settings.TokenType);
     }
 

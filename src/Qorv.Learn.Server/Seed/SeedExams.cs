@@ -65,6 +65,21 @@ internal sealed partial class SeedData
                 new("2", "疏散时应当？", "听从指挥", "不推不挤", "返回取物", "沿疏散通道撤离", null, "A,B,D", "疏散时不可返回取物。", "疏散纪律"),
                 Judge("应急预案编制完成后无需演练。", false, "应急预案应定期组织演练并修订。", "应急预案"),
             ]),
+            // One question of every kind, in kind order: the paper a tester takes to see each view once.
+            ("综合安全知识测试", "安全技术", 1, "2", "每种题型各一道，覆盖消防、用电、标志与急救。", [
+                new("1", "灭火器压力表指针在哪个区域表示压力正常？", "红色区域", "绿色区域", "黄色区域", "任意区域", null, "B", "指针在绿色区域表示压力正常。", "灭火器使用"),
+                new("2", "下列属于常见的电气火灾原因的有？", "线路老化", "超负荷用电", "接触不良", "使用合格插座", null, "A,B,C", "合格插座不是起火原因。", "电气防火"),
+                Judge("安全出口可以临时堆放货物。", false, "安全出口和疏散通道必须保持畅通。", "疏散通道"),
+                new("4", "将安全标志与它的含义连线。", Signs[0], Signs[1], Signs[3], null, null,
+                    "A:禁止吸烟,B:当心触电,C:安全出口", "按标志的颜色和图案辨认含义。", "安全标志", null, "BCA"),
+                new("5", "请选出表示“当心触电”的标志。", Signs[0], Signs[1], Signs[2], Signs[3], null, "B",
+                    "黄色三角形闪电图案表示当心触电。", "安全标志", "questions/target-electric.png"),
+                new("6", "请按正确顺序排列触电急救的步骤。", "questions/aid-3.png", "questions/aid-1.png", "questions/aid-4.png", "questions/aid-2.png", null,
+                    "BDAC", "先断电，再判断意识，然后呼救，最后实施心肺复苏。", "触电急救"),
+                new("7", "图中所示标志的含义是？", "禁止通行", "必须戴安全帽", "当心落物", "紧急出口", null, "B",
+                    "蓝色圆形为指令标志，图案为安全帽。", "安全标志", "svg/sign-helmet.svg"),
+                new("8", "我国的火警电话是()，急救电话是()。", null, null, null, null, null, "119|120", "火警119，急救120。", "应急电话"),
+            ]),
         };
 
         // Papers and questions are saved once each; the links between them follow with the ids.

@@ -25,6 +25,10 @@ public sealed class ContentCache(IServiceScopeFactory scopes, TimeProvider clock
         public required IReadOnlyDictionary<int, int> CatalogCounts { get; init; }
         public required DateTime LoadedAt { get; init; }
 
+        /// <summary>Each paper's questions in order with their points, read once per snapshot.</summary>
+        internal readonly System.Collections.Concurrent.ConcurrentDictionary<int, Lazy<Task<IReadOnlyList<(QuestionBank question, int fraction, int sort)>>>>
+            PaperQuestions = new();
+
         /// <summary>The id itself and the ids of every category below it.</summary>
         public HashSet<string> WithDescendants(int id)
         {
@@ -44,6 +48,22 @@ public sealed class ContentCache(IServiceScopeFactory scopes, TimeProvider clock
     }
 
     public void Invalidate() => _current = null;
+
+    /// <summary>The paper's questions in paper order with the points each is worth, shared (callers copy a question
+    /// before changing it); read from the database once per snapshot.</summary>
+    public Task<IReadOnlyList<(QuestionBank question, int fraction, int sort)>> PaperQuestionsAsync(Snapshot snap, int paperId, CancellationToken ct)
+    {
+        var lazy = snap.PaperQuestions.GetOrAdd(paperId, id => new Lazy<Task<IReadOnlyList<(QuestionBank, int, int)>>>(async () =>
+        {
+            using var scope = scopes.CreateScope();
+            var db = scope.ServiceProvider.GetRequiredService<LearnDbContext>();
+            return await Endpoints.ExaminationPaperEndpoints.PaperQuestionsAsync(db, id, CancellationToken.None);
+        }));
+        var task = lazy.Value;
+        // A failed read is not kept: the next caller tries again.
+        if (task.IsFaulted || task.IsCanceled) snap.PaperQuestions.TryRemove(new(paperId, lazy));
+        return task.WaitAsync(ct);
+    }
 
     public async Task<Snapshot> GetAsync(CancellationToken ct)
     {

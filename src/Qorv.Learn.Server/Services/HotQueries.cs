@@ -11,7 +11,8 @@ namespace Qorv.Learn.Server.Services;
 /// </summary>
 public sealed class HotQueries(ServerSettings settings, string connectionString)
 {
-    public const string Attempts = "SELECT \"paperId\", \"completeFlag\" FROM \"Examination\" WHERE \"studentId\" = @me";
+    /// <summary>The student's attempts that start or finish a paper (practice attempts, type "3", do neither).</summary>
+    public const string Attempts = "SELECT \"paperId\", \"completeFlag\" FROM \"Examination\" WHERE \"studentId\" = @me AND COALESCE(\"type\", '') <> '3'";
     public const string Progress = "SELECT \"courseId\", \"progress\" FROM \"SubscribeCourse\" WHERE \"studentId\" = @me";
 
     public string ConnectionString => connectionString;

@@ -6,20 +6,37 @@ namespace Qorv.Learn.Server.Services;
 /// <summary>Salted password hashes (PBKDF2-SHA256) and the sign-in cipher.</summary>
 public static class Passwords
 {
-    private const int Iterations = 20_000;
+    /// <summary>PBKDF2 rounds of a new hash unless the setting <c>Server:PasswordHashIterations</c> says otherwise;
+    /// hashes stored without a round count were made with it.</summary>
+    public const int DefaultIterations = 20_000;
 
-    public static (string hash, string salt) Hash(string password)
+    /// <summary>A new salted hash. A round count other than the default is stored with it ("rounds$hash"), so that
+    /// changing the setting later leaves every stored password valid.</summary>
+    public static (string hash, string salt) Hash(string password, int iterations = DefaultIterations)
     {
+        iterations = Math.Max(1, iterations);
         var salt = RandomNumberGenerator.GetBytes(16);
-        return (Convert.ToBase64String(Derive(password, salt)), Convert.ToBase64String(salt));
+        var hash = Convert.ToBase64String(Derive(password, salt, iterations));
+        return (iterations == DefaultIterations ? hash : $"{iterations}${hash}", Convert.ToBase64String(salt));
     }
+
+    /// <summary>The PBKDF2 rounds a stored hash was made with.</summary>
+    public static int RoundsOf(string hash) =>
+        hash.IndexOf('$') is > 0 and var mark && int.TryParse(hash.AsSpan(0, mark), out var n) ? n : DefaultIterations;
 
     public static bool Verify(string password, string hash, string salt)
     {
         try
         {
+            var iterations = DefaultIterations;
+            if (hash.IndexOf('$') is > 0 and var mark)
+            {
+                // A stored round count far beyond any setting is refused rather than spent.
+                if (!int.TryParse(hash.AsSpan(0, mark), out iterations) || iterations is < 1 or > 10_000_000) return false;
+                hash = hash[(mark + 1)..];
+            }
             var expected = Convert.FromBase64String(hash);
-            var actual = Derive(password, Convert.FromBase64String(salt));
+            var actual = Derive(password, Convert.FromBase64String(salt), iterations);
             return CryptographicOperations.FixedTimeEquals(expected, actual);
         }
         catch (FormatException)
@@ -28,19 +45,20 @@ public static class Passwords
         }
     }
 
-    // A hash of a random password nobody knows: unknown accounts are checked against it, so that a wrong
-    // password costs the same time whether or not the account exists.
-    private static readonly (string hash, string salt) Dummy = Hash(Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)));
+    // Hashes of a random password nobody knows, one per round count: unknown accounts are checked against it, so that
+    // a wrong password costs the same time whether or not the account exists.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, (string hash, string salt)> Dummies = new();
 
-    /// <summary>Spends the time of one <see cref="Verify"/>; always false.</summary>
-    public static bool VerifyDummy(string password)
+    /// <summary>Spends the time of one <see cref="Verify"/> of a hash with that many rounds; always false.</summary>
+    public static bool VerifyDummy(string password, int iterations = DefaultIterations)
     {
-        _ = Verify(password, Dummy.hash, Dummy.salt);
+        var dummy = Dummies.GetOrAdd(Math.Max(1, iterations), n => Hash(Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)), n));
+        _ = Verify(password, dummy.hash, dummy.salt);
         return false;
     }
 
-    private static byte[] Derive(string password, byte[] salt) =>
-        Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, Iterations, HashAlgorithmName.SHA256, 32);
+    private static byte[] Derive(string password, byte[] salt, int iterations) =>
+        Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, iterations, HashAlgorithmName.SHA256, 32);
 
     /// <summary>Reverses the client's encryption: Base64 of AES-128-CBC over the UTF-8 password padded with
     /// zero bytes to a multiple of 16. Null when the text is not such a cipher text.</summary>

@@ -52,6 +52,10 @@ public static class ExaminationAPI
     public static Task<ExaminationReport?> Getreport(int id) =>
         WebUtils.WebRequest<ExaminationReport>("/examination/getReport", "GET", new ParamText().A("id", id).NoSeparator());
 
+    /// <summary>The report call, completing with the whole envelope (a refusal's message included).</summary>
+    public static Task<ApiResult<ExaminationReport>> GetreportResult(int id) =>
+        WebUtils.SendForEnvelope<ExaminationReport>("/examination/getReport", "GET", new ParamText().A("id", id).NoSeparator(), null, true);
+
     public static Task<Examination?> Saveexamination(string completeFlag, int paperId, string questionJson, int studentId,
         string testTime, string type) =>
         WebUtils.WebRequest<Examination>("/examination/saveExamination", "POST", new ParamText()

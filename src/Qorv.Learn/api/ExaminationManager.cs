@@ -14,10 +14,35 @@ namespace com.qorv.game
             WebUtils.WebRequest<ExamPageInformation>("/examinationPaper/getExaminationPaper", "POST",
                 FormEncoder.Stringify(new { id }));
 
+        /// <summary>The <c>type</c> of an exam attempt.</summary>
+        public const int ExamType = 2;
+
+        /// <summary>The <c>type</c> of a practice attempt: graded and reported, but it earns no points and finishes no paper.</summary>
+        public const int PracticeType = 3;
+
         /// <summary>Submits a paper; <paramref name="testTime"/> seconds travel as "hh:mm:ss" (hour of day).</summary>
         public Task<Examination?> SavaExamination(string questionJson, int testTime, int paperId, int studentId,
             int completeFlag, int type, int examinationMode) =>
-            WebUtils.WebRequest<Examination>("/examination/saveExamination", "POST", FormEncoder.Stringify(new
+            SavaExamination(questionJson, testTime, paperId, studentId, completeFlag, type, examinationMode, null);
+
+        /// <summary>
+        /// Submits a paper with the sitting's <paramref name="attemptKey"/>: the server stores one
+        /// attempt per key, so sending it again (a retry after a lost reply) answers the stored one.
+        /// </summary>
+        public Task<Examination?> SavaExamination(string questionJson, int testTime, int paperId, int studentId,
+            int completeFlag, int type, int examinationMode, string? attemptKey) =>
+            WebUtils.WebRequest<Examination>("/examination/saveExamination", "POST",
+                SaveText(questionJson, testTime, paperId, studentId, completeFlag, type, examinationMode, attemptKey));
+
+        /// <summary>The same submission, completing with the whole envelope (a refusal's message included).</summary>
+        public Task<ApiResult<Examination>> SavaExaminationResult(string questionJson, int testTime, int paperId, int studentId,
+            int completeFlag, int type, int examinationMode, string? attemptKey) =>
+            WebUtils.SendForEnvelope<Examination>("/examination/saveExamination", "POST",
+                SaveText(questionJson, testTime, paperId, studentId, completeFlag, type, examinationMode, attemptKey), null, true);
+
+        private static string SaveText(string questionJson, int testTime, int paperId, int studentId,
+            int completeFlag, int type, int examinationMode, string? attemptKey) =>
+            FormEncoder.Stringify(new
             {
                 questionJson,
                 testTime = FormatTestTime(testTime),
@@ -26,7 +51,8 @@ namespace com.qorv.game
                 completeFlag,
                 type,
                 examinationMode,
-            }));
+                attemptKey,
+            });
 
         /// <summary>Seconds as "hh:mm:ss" with the hours of the day (whole days dropped).</summary>
         public static string FormatTestTime(int seconds) =>

@@ -10,6 +10,12 @@ namespace com.qorv.game
         ListItem = 2,
         Rule = 3,
         Preformatted = 4,
+        /// <summary>A picture (<see cref="HtmlBlock.Src"/>), drawn at most as wide as the column.</summary>
+        Image = 5,
+        /// <summary>A video (<see cref="HtmlBlock.Src"/>), drawn as an embedded player.</summary>
+        Video = 6,
+        /// <summary>A table (<see cref="HtmlBlock.Table"/>).</summary>
+        Table = 7,
     }
 
     /// <summary>Horizontal alignment of a block's lines.</summary>
@@ -39,6 +45,9 @@ namespace com.qorv.game
 
         /// <summary>Font size in CSS pixels; null takes the block's size.</summary>
         public float? Size { get; init; }
+
+        /// <summary>Code (inside code, kbd, samp or tt): drawn in the code colour.</summary>
+        public bool Code { get; init; }
 
         /// <summary>The link target when the run is inside an anchor with an href.</summary>
         public string? Href { get; init; }
@@ -70,6 +79,30 @@ namespace com.qorv.game
 
         /// <summary>The block's text colour, null for the reader's default.</summary>
         public string? Color { get; init; }
+
+        /// <summary>How many block quotes the block is inside (0 outside any).</summary>
+        public int Quote { get; init; }
+
+        /// <summary>The address of a picture or video as written in the page.</summary>
+        public string? Src { get; init; }
+
+        /// <summary>A picture's alternative text.</summary>
+        public string? Alt { get; init; }
+
+        /// <summary>A video's poster picture address as written in the page.</summary>
+        public string? Poster { get; init; }
+
+        /// <summary>The width the page asks for in CSS pixels, null when it does not say.</summary>
+        public float? WidthPx { get; init; }
+
+        /// <summary>The height the page asks for in CSS pixels, null when it does not say.</summary>
+        public float? HeightPx { get; init; }
+
+        /// <summary>The width the page asks for as a share of the column (0..1), null when it does not say.</summary>
+        public float? WidthFraction { get; init; }
+
+        /// <summary>The rows and cells of a table block.</summary>
+        public HtmlTable? Table { get; init; }
 
         /// <summary>The plain text with whitespace collapsed; "\n" where a line break was.</summary>
         public string Text { get; internal set; } = "";
@@ -107,7 +140,7 @@ namespace com.qorv.game
             foreach (var run in Runs)
             {
                 var s = run.Style;
-                var color = s.Color ?? (s.Href != null ? linkColor : null);
+                var color = s.Color ?? (s.Href != null ? linkColor : s.Code && Kind != HtmlBlockKind.Preformatted ? CodeColor : null);
                 var size = s.Size is float px && Math.Abs(px - FontSize) > 0.01f ? px * pixelScale : (float?)null;
                 if (color != null) sb.Append("<color=").Append(color).Append('>');
                 if (size != null) sb.Append("<size=").Append(((int)Math.Round(size.Value)).ToString(System.Globalization.CultureInfo.InvariantCulture)).Append('>');
@@ -135,6 +168,19 @@ namespace com.qorv.game
 
         internal const char ZeroWidthSpace = '\u200B';
 
+        /// <summary>The colour of inline code.</summary>
+        public const string CodeColor = "#C2410C";
+
+        /// <summary>The block as text for logs and tests: cells joined by two spaces, rows by line breaks.</summary>
+        public string PlainText => Kind switch
+        {
+            HtmlBlockKind.Rule => "----",
+            HtmlBlockKind.Image => "[" + (string.IsNullOrEmpty(Alt) ? "图片" : Alt) + "]",
+            HtmlBlockKind.Video => "[视频 " + Src + "]",
+            HtmlBlockKind.Table => Table?.PlainText ?? "",
+            _ => (Marker != null ? Marker + " " : "") + Text,
+        };
+
         private static void AppendEscaped(StringBuilder sb, ReadOnlySpan<char> text)
         {
             foreach (var c in text)
@@ -152,6 +198,6 @@ namespace com.qorv.game
         public List<HtmlBlock> Blocks { get; } = new();
 
         /// <summary>All text of the page, blocks separated by line breaks (for logs and tests).</summary>
-        public string PlainText => string.Join("\n", Blocks.Select(b => b.Kind == HtmlBlockKind.Rule ? "----" : (b.Marker != null ? b.Marker + " " : "") + b.Text));
+        public string PlainText => string.Join("\n", Blocks.Select(b => b.PlainText));
     }
 }

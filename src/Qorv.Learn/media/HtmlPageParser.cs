@@ -7,9 +7,10 @@ namespace com.qorv.game
     /// <summary>
     /// Reads an HTML page into <see cref="HtmlPage"/> blocks for the client's own web view:
     /// headings, paragraphs, line breaks, bold/italic/underline, colours and sizes from inline
-    /// styles and font tags, ordered and unordered lists (nested), links, rules and preformatted
-    /// text. Scripts, styles and hidden elements are skipped; entities are decoded. Tables are read
-    /// row by row as lines of text; pictures and video are not drawn by this reader.
+    /// styles and font tags, ordered and unordered lists (nested), links, rules, block quotes,
+    /// inline code and preformatted text, pictures, videos and tables (each cell read into blocks
+    /// of its own). Scripts, styles, forms and hidden elements are skipped; entities are decoded;
+    /// unknown elements give their text only.
     /// </summary>
     public static class HtmlPageParser
     {
@@ -19,7 +20,7 @@ namespace com.qorv.game
         private static readonly HashSet<string> Skipped = new(StringComparer.OrdinalIgnoreCase)
         {
             "script", "style", "head", "noscript", "template", "iframe", "object", "embed", "svg",
-            "canvas", "video", "audio", "img", "picture", "map", "button", "input", "select", "textarea",
+            "canvas", "audio", "map", "button", "input", "select", "textarea", "colgroup",
         };
 
         private static readonly HashSet<string> Blocks = new(StringComparer.OrdinalIgnoreCase)
@@ -48,7 +49,7 @@ namespace com.qorv.game
         /// <summary>The inherited inline state: the run style and the current font size.</summary>
         private readonly record struct Inline(HtmlTextStyle Style, float Size);
 
-        private sealed record BlockContext(HtmlBlockKind Kind, int HeadingLevel, int Indent, string? Marker, HtmlAlign Align, bool Pre)
+        private sealed record BlockContext(HtmlBlockKind Kind, int HeadingLevel, int Indent, string? Marker, HtmlAlign Align, bool Pre, int Quote = 0)
         {
             public static readonly BlockContext Root = new(HtmlBlockKind.Paragraph, 0, 0, null, HtmlAlign.Left, false);
         }
@@ -68,6 +69,8 @@ namespace com.qorv.game
             private BlockContext _ctx = BlockContext.Root;
             private int _depth;
             private const int MaxDepth = 256;
+            // Text indent of the paragraph being read, put before its first character.
+            private string? _pendingIndent;
 
             // The block being filled; opened by the first visible character.
             private HtmlBlock? _open;
@@ -76,7 +79,14 @@ namespace com.qorv.game
             private HtmlTextStyle? _pendingSpaceStyle;
             private string? _pendingMarker;
 
-            public Walker(HtmlPage page) => _page = page;
+            public Walker(HtmlPage page, int depth = 0, BlockContext? ctx = null)
+            {
+                _page = page;
+                _depth = depth;
+                _ctx = ctx ?? BlockContext.Root;
+            }
+
+            public BlockContext Context => _ctx;
 
             public void Walk(HtmlNode node, Inline inline, BlockContext ctx)
             {
@@ -177,7 +187,16 @@ namespace com.qorv.game
                         return;
                     case "blockquote":
                         Flush();
-                        WithBlock(_ctx with { Kind = HtmlBlockKind.Paragraph, Indent = _ctx.Indent + 1, Marker = null, Align = align }, node, style);
+                        WithBlock(_ctx with { Kind = HtmlBlockKind.Paragraph, Marker = null, Align = align, Quote = _ctx.Quote + 1 }, node, style);
+                        return;
+                    case "img":
+                        AddPicture(node, css, align);
+                        return;
+                    case "video":
+                        AddVideo(node, css, align);
+                        return;
+                    case "table":
+                        AddTable(node, css, style, align);
                         return;
                     case "pre":
                         Flush();
@@ -197,6 +216,7 @@ namespace com.qorv.game
                 if (Blocks.Contains(name))
                 {
                     Flush();
+                    if (name == "p" && TextIndent(css, style.Size) is { } indent) _pendingIndent = indent;
                     WithBlock(_ctx with { Kind = _ctx.Kind == HtmlBlockKind.Heading ? HtmlBlockKind.Paragraph : _ctx.Kind, Marker = null, Align = align }, node, style);
                     return;
                 }
@@ -276,12 +296,21 @@ namespace com.qorv.game
                         Align = _ctx.Align,
                         FontSize = style.Size ?? BaseFontSize,
                         Color = style.Color,
+                        Quote = _ctx.Quote,
                     };
                     _pendingMarker = null;
+                    if (_pendingIndent != null && !_ctx.Pre)
+                    {
+                        var indent = _pendingIndent;
+                        _pendingIndent = null;
+                        _text = new StringBuilder();
+                        _open.Runs.Add(new HtmlRun(0, indent.Length, style));
+                        _text.Append(indent);
+                    }
+                    else _text = new StringBuilder();
                     // Text that follows a nested list inside an item continues the item without a second marker.
                     if (_open.Kind == HtmlBlockKind.ListItem && _open.Marker == null)
-                        _open = new HtmlBlock { Kind = HtmlBlockKind.Paragraph, Indent = _ctx.Indent, Align = _ctx.Align, FontSize = _open.FontSize, Color = _open.Color };
-                    _text = new StringBuilder();
+                        _open = new HtmlBlock { Kind = HtmlBlockKind.Paragraph, Indent = _ctx.Indent, Align = _ctx.Align, FontSize = _open.FontSize, Color = _open.Color, Quote = _ctx.Quote };
                 }
                 var runs = _open.Runs;
                 if (runs.Count > 0 && runs[^1].Style == style && runs[^1].End == _text.Length)
@@ -291,9 +320,115 @@ namespace com.qorv.game
                 _text.Append(text);
             }
 
+            private void AddPicture(HtmlNode node, Dictionary<string, string> css, HtmlAlign align)
+            {
+                var src = HtmlEntity.DeEntitize(node.GetAttributeValue("src", "")).Trim();
+                if (src.Length == 0) src = HtmlEntity.DeEntitize(node.GetAttributeValue("data-src", "")).Trim();
+                if (src.Length == 0) return;
+                Flush();
+                var (width, fraction) = Length(css.TryGetValue("width", out var cw) ? cw : node.GetAttributeValue("width", ""));
+                var (height, _) = Length(css.TryGetValue("height", out var ch) ? ch : node.GetAttributeValue("height", ""));
+                _page.Blocks.Add(new HtmlBlock
+                {
+                    Kind = HtmlBlockKind.Image,
+                    Src = src,
+                    Alt = CollapseSpaces(HtmlEntity.DeEntitize(node.GetAttributeValue("alt", ""))).Trim(),
+                    WidthPx = width,
+                    HeightPx = height,
+                    WidthFraction = fraction,
+                    Align = align,
+                    Indent = _ctx.Indent,
+                    Quote = _ctx.Quote,
+                });
+            }
+
+            private void AddVideo(HtmlNode node, Dictionary<string, string> css, HtmlAlign align)
+            {
+                var src = HtmlEntity.DeEntitize(node.GetAttributeValue("src", "")).Trim();
+                if (src.Length == 0)
+                {
+                    var source = node.ChildNodes.FirstOrDefault(c => c.Name.Equals("source", StringComparison.OrdinalIgnoreCase) && c.GetAttributeValue("src", "").Trim().Length > 0);
+                    if (source != null) src = HtmlEntity.DeEntitize(source.GetAttributeValue("src", "")).Trim();
+                }
+                if (src.Length == 0) return;
+                Flush();
+                var poster = HtmlEntity.DeEntitize(node.GetAttributeValue("poster", "")).Trim();
+                _page.Blocks.Add(new HtmlBlock
+                {
+                    Kind = HtmlBlockKind.Video,
+                    Src = src,
+                    Poster = poster.Length > 0 ? poster : null,
+                    Align = align,
+                    Indent = _ctx.Indent,
+                    Quote = _ctx.Quote,
+                });
+            }
+
+            private void AddTable(HtmlNode node, Dictionary<string, string> css, Inline inline, HtmlAlign align)
+            {
+                Flush();
+                var table = new HtmlTable();
+                var border = node.GetAttributeValue("border", "").Trim();
+                table.Bordered = (border.Length > 0 && border != "0") || HasBorder(css);
+                if (css.TryGetValue("border-color", out var bc) && CssColor.TryParse(bc, out var bcol)) table.BorderColor = bcol;
+                var width = css.TryGetValue("width", out var tw) ? tw : node.GetAttributeValue("width", "");
+                table.FullWidth = width.Trim() == "100%";
+                foreach (var child in node.ChildNodes)
+                {
+                    if (child.NodeType != HtmlNodeType.Element) continue;
+                    var name = child.Name.ToLowerInvariant();
+                    if (name == "caption")
+                    {
+                        WithBlock(_ctx with { Kind = HtmlBlockKind.Paragraph, Marker = null, Align = HtmlAlign.Center }, child, inline);
+                    }
+                    else if (name is "thead" or "tbody" or "tfoot")
+                    {
+                        foreach (var row in child.ChildNodes)
+                            if (row.NodeType == HtmlNodeType.Element && row.Name.Equals("tr", StringComparison.OrdinalIgnoreCase)) AddRow(table, row, inline, align, name == "thead");
+                    }
+                    else if (name == "tr") AddRow(table, child, inline, align, false);
+                }
+                if (table.Rows.Count == 0 || table.Rows.All(r => r.Cells.Count == 0)) return;
+                table.Bordered |= _borderedCells;
+                _borderedCells = false;
+                _page.Blocks.Add(new HtmlBlock { Kind = HtmlBlockKind.Table, Table = table, Align = align, Indent = _ctx.Indent, Quote = _ctx.Quote });
+            }
+
+            // Set while a table's rows are read when one of its cells draws a border itself.
+            private bool _borderedCells;
+
+            private void AddRow(HtmlTable table, HtmlNode tr, Inline inline, HtmlAlign align, bool headRow)
+            {
+                var rowCss = InlineCss.Parse(tr.GetAttributeValue("style", ""));
+                var row = new HtmlTableRow { Background = Background(rowCss, tr) };
+                var rowAlign = AlignOf(rowCss, tr) ?? align;
+                foreach (var td in tr.ChildNodes)
+                {
+                    if (td.NodeType != HtmlNodeType.Element) continue;
+                    var name = td.Name.ToLowerInvariant();
+                    if (name is not ("td" or "th")) continue;
+                    var css = InlineCss.Parse(td.GetAttributeValue("style", ""));
+                    if (css.TryGetValue("display", out var d) && d.Trim().Equals("none", StringComparison.OrdinalIgnoreCase)) continue;
+                    if (HasBorder(css)) _borderedCells = true;
+                    var header = name == "th" || headRow;
+                    var style = ApplyCss(css, header ? inline with { Style = inline.Style with { Bold = true } } : inline, inline.Size);
+                    var span = int.TryParse(td.GetAttributeValue("colspan", "1"), out var cs) ? Math.Clamp(cs, 1, 64) : 1;
+                    var (_, fraction) = Length(css.TryGetValue("width", out var w) ? w : td.GetAttributeValue("width", ""));
+                    var cell = new HtmlTableCell { Header = header, ColSpan = span, Background = Background(css, td), WidthFraction = fraction };
+                    var cellPage = new HtmlPage();
+                    var walker = new Walker(cellPage, _depth + 1, BlockContext.Root with { Align = AlignOf(css, td) ?? (header ? HtmlAlign.Center : rowAlign) });
+                    foreach (var child in td.ChildNodes) walker.Walk(child, style, walker.Context);
+                    walker.Flush();
+                    cell.Blocks.AddRange(cellPage.Blocks);
+                    row.Cells.Add(cell);
+                }
+                if (row.Cells.Count > 0) table.Rows.Add(row);
+            }
+
             public void Flush()
             {
                 _pendingSpace = false;
+                _pendingIndent = null;
                 if (_open == null) return;
                 var block = _open;
                 _open = null;
@@ -334,6 +469,12 @@ namespace com.qorv.game
                 case "u":
                 case "ins":
                     s = s with { Underline = true };
+                    break;
+                case "code":
+                case "kbd":
+                case "samp":
+                case "tt":
+                    s = s with { Code = true };
                     break;
                 case "small":
                     size = size / 1.2f;
@@ -398,6 +539,13 @@ namespace com.qorv.game
         {
             var a = css.TryGetValue("text-align", out var ta) ? ta : node.GetAttributeValue("align", "");
             if (node.Name.Equals("center", StringComparison.OrdinalIgnoreCase)) a = "center";
+            if (a.Length == 0)
+            {
+                // Editors that align by class name it "...align-center" and so on.
+                var cls = node.GetAttributeValue("class", "");
+                if (cls.Contains("align-center", StringComparison.OrdinalIgnoreCase)) a = "center";
+                else if (cls.Contains("align-right", StringComparison.OrdinalIgnoreCase)) a = "right";
+            }
             return a.Trim().ToLowerInvariant() switch
             {
                 "center" => HtmlAlign.Center,
@@ -405,6 +553,42 @@ namespace com.qorv.game
                 "left" or "start" or "justify" => HtmlAlign.Left,
                 _ => null,
             };
+        }
+
+        /// <summary>A CSS or attribute length: pixels ("300", "300px") or a share of the column ("50%").</summary>
+        private static (float? Px, float? Fraction) Length(string value)
+        {
+            value = value.Trim().ToLowerInvariant();
+            if (value.Length == 0) return (null, null);
+            if (value.EndsWith('%'))
+                return float.TryParse(value[..^1], NumberStyles.Float, CultureInfo.InvariantCulture, out var pct) && pct > 0 ? (null, Math.Min(pct, 100) / 100f) : (null, null);
+            if (value.EndsWith("px")) value = value[..^2].Trim();
+            return float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var px) && px > 0 && px < 100_000 ? (px, null) : (null, null);
+        }
+
+        private static bool HasBorder(Dictionary<string, string> css)
+        {
+            foreach (var key in new[] { "border", "border-width", "border-style", "border-top", "border-bottom", "border-left", "border-right" })
+            {
+                if (!css.TryGetValue(key, out var v)) continue;
+                var value = v.Trim().ToLowerInvariant();
+                if (value.Length > 0 && !value.StartsWith("none") && !value.StartsWith("0") && !value.StartsWith("hidden")) return true;
+            }
+            return false;
+        }
+
+        private static string? Background(Dictionary<string, string> css, HtmlNode node)
+        {
+            var value = css.TryGetValue("background-color", out var bc) ? bc : css.TryGetValue("background", out var b) ? b : node.GetAttributeValue("bgcolor", "");
+            return CssColor.TryParse(value, out var c) ? c : null;
+        }
+
+        /// <summary>A first-line indent ("text-indent:2em", the usual Chinese paragraph start) as ideographic spaces.</summary>
+        private static string? TextIndent(Dictionary<string, string> css, float fontSize)
+        {
+            if (!css.TryGetValue("text-indent", out var value) || CssLength.FontSize(value, fontSize) is not float px) return null;
+            var ems = (int)Math.Round(px / fontSize);
+            return ems <= 0 ? null : new string('\u3000', Math.Min(ems, 8));
         }
 
         private static float? FontTagSize(string value, float parent)

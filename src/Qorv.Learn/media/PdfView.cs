@@ -59,6 +59,17 @@ namespace com.qorv.game
             UpdateButtons();
         }
 
+        /// <summary>The arrows and PgUp/PgDn turn pages (Escape is the back key, which leaves the viewer); not while a text field has the keyboard.</summary>
+        protected override void Update()
+        {
+            if (!Node.ActiveInHierarchy || PageCount == 0) return;
+            if (Qorv.Engine.EventSystems.EventSystem.Current?.CurrentSelected?.GetComponent<InputField>() != null) return;
+            if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.PageDown) || Input.GetKeyDown(KeyCode.DownArrow)) NextPage();
+            else if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.PageUp) || Input.GetKeyDown(KeyCode.UpArrow)) PreviousPage();
+            else if (Input.GetKeyDown(KeyCode.Home)) GoTo(0);
+            else if (Input.GetKeyDown(KeyCode.End)) GoTo(PageCount - 1);
+        }
+
         protected override void OnDestroy()
         {
             _load++;

@@ -31,6 +31,21 @@ namespace com.qorv.game
         public RawImage? surface;
         /// <summary>The message label over the picture; hidden unless the video failed.</summary>
         public Text? errorText;
+        /// <summary>The "继续播放 mm:ss" button, shown while a place from last time can be resumed.</summary>
+        public Button? resume;
+
+        /// <summary>The text of the resume button before the time.</summary>
+        public const string ResumeText = "继续播放";
+        /// <summary>Seconds the step of the arrow keys moves.</summary>
+        public const double KeySeekSeconds = 5;
+        /// <summary>Seconds between two stores of the place while playing.</summary>
+        public const double SaveEverySeconds = 10;
+
+        /// <summary>The controller the keyboard drives (the one bound last); null when none.</summary>
+        [NotSerialized] public static VideoPlayerControler? KeyOwner;
+        /// <summary>The place from last time offered by the resume button, null when none is offered.</summary>
+        [NotSerialized] public double? resumeSeconds;
+        [NotSerialized] double _lastSave;
 
         [NotSerialized] public IPlatformVideoPlayer? surfaceVideoPlayer;
         [NotSerialized] public VideoRenderTarget? surfaceCustomRenderTexture;
@@ -67,6 +82,8 @@ namespace com.qorv.game
                 progress.onValueChanged.AddListener(progressOnValueChanged);
             }
             play?.onValueChanged.AddListener(PlayOnValueChanged);
+            resume?.onClick.AddListener(ResumeOnClick);
+            if (resumeSeconds == null) resume?.Node.SetActive(false);
             TickDisposable = Observable.Interval(TimeSpan.FromSeconds(TickSeconds), MainThreadScheduler.Current)
                 .Subscribe(_ => Tick());
         }
@@ -75,6 +92,8 @@ namespace com.qorv.game
         {
             TickDisposable?.Dispose();
             TickDisposable = null;
+            SavePlace();
+            if (KeyOwner == this) KeyOwner = null;
             Unsubscribe();
             if (surfaceVideoPlayer?.RenderTarget == surfaceCustomRenderTexture && surfaceVideoPlayer != _ownPlayer && surfaceVideoPlayer != null)
                 surfaceVideoPlayer.RenderTarget = null;
@@ -100,6 +119,7 @@ namespace com.qorv.game
             player.FrameReady += OnFrameReady;
             player.Started += OnStarted;
             _subscribed = player;
+            KeyOwner = this;
             player.FitMode = VideoFitMode.FitInside;
             play?.SetIsOnWithoutNotify(player.IsPlaying);
             // Taking over a video that already plays: its start has passed, so the cover goes now.
@@ -117,6 +137,7 @@ namespace com.qorv.game
         public void Unbind()
         {
             _binding++;
+            if (KeyOwner == this) KeyOwner = null;
             Unsubscribe();
             // The picture stays the player's target until the next controller gives it its own.
             if (surfaceVideoPlayer != _ownPlayer) surfaceVideoPlayer = null;
@@ -159,6 +180,9 @@ namespace com.qorv.game
             SetTimeInfo();
         }
 
+        /// <summary>Shows the play-failed message in place of the picture and logs <paramref name="reason"/>.</summary>
+        public void ShowError(string reason) => OnError(reason);
+
         void OnError(string message)
         {
             DebugUtil.LogError(message);
@@ -185,6 +209,9 @@ namespace com.qorv.game
 
         void OnEndReached()
         {
+            // Watched to the end: nothing to resume next time.
+            VideoResumeStore.Clear(surfaceVideoPlayer?.Url);
+            HideResume();
             SetBarFromPosition();
             if (EngineObject.IsAlive(cover)) cover!.Node.SetActive(true);
             DebugUtil.Log("[videoPlayer] EndReached");
@@ -220,8 +247,50 @@ namespace com.qorv.game
         public void SetURL(string url)
         {
             DebugUtil.Log("Player SetURL : " + url);
+            SavePlace();
             errorText?.Node.SetActive(false);
             surfaceVideoPlayer?.SetUrl(URLUtility.FormatURL(url));
+            OfferResume(surfaceVideoPlayer?.Url);
+        }
+
+        /// <summary>Shows "继续播放 mm:ss" when <paramref name="url"/> was left part-way last time.</summary>
+        void OfferResume(string? url)
+        {
+            resumeSeconds = VideoResumeStore.Get(url);
+            if (resume == null) return;
+            if (resumeSeconds is { } at)
+            {
+                var label = resume.Node.GetComponentInChildren<Text>(true);
+                if (label != null) label.text = ResumeText + " " + VideoTimeText.Format(at);
+                resume.Node.SetActive(true);
+            }
+            else resume.Node.SetActive(false);
+        }
+
+        void HideResume()
+        {
+            resumeSeconds = null;
+            if (EngineObject.IsAlive(resume)) resume!.Node.SetActive(false);
+        }
+
+        /// <summary>The resume button: plays from the place of last time.</summary>
+        public void ResumeOnClick()
+        {
+            if (resumeSeconds is not { } at) return;
+            HideResume();
+            Seek(at);
+            Play();
+        }
+
+        /// <summary>Keeps the current place of a video that was watched part-way (see <see cref="VideoResumeStore"/>).</summary>
+        public void SavePlace()
+        {
+            if (surfaceVideoPlayer is not { Url: { } url } p || p != _ownPlayer && !isFullMode) return;
+            var position = p.Position;
+            // A video not yet moved past its start keeps the place it was offered.
+            if (position <= VideoResumeStore.MarginSeconds && resumeSeconds != null) return;
+            if (!p.IsPrepared && position <= 0) return;
+            VideoResumeStore.Save(url, position, p.Length);
         }
 
         /// <summary>Shows the picture at <paramref name="url"/> (below "/upFiles/") as the cover; empty clears it.</summary>
@@ -248,6 +317,7 @@ namespace com.qorv.game
         {
             play?.SetIsOnWithoutNotify(false);
             surfaceVideoPlayer?.Pause();
+            SavePlace();
         }
 
         public void Stop()
@@ -296,6 +366,31 @@ namespace com.qorv.game
 
         public void HideLoading() => loadingView?.SetActive(false);
 
+        /// <summary>Space plays or pauses, the arrows jump 5 s back or on; only the controller bound last, and not while a text field has the keyboard.</summary>
+        protected override void Update()
+        {
+            if (KeyOwner != this || surfaceVideoPlayer is not { } p || !Node.ActiveInHierarchy) return;
+            if (Qorv.Engine.EventSystems.EventSystem.Current?.CurrentSelected?.GetComponent<InputField>() != null) return;
+            if (Input.GetKeyDown(KeyCode.Space))
+            {
+                if (p.IsPlaying) Pause();
+                else Play();
+            }
+            else if (Input.GetKeyDown(KeyCode.RightArrow)) SeekBy(KeySeekSeconds);
+            else if (Input.GetKeyDown(KeyCode.LeftArrow)) SeekBy(-KeySeekSeconds);
+        }
+
+        /// <summary>Jumps <paramref name="seconds"/> from the current place (within the video).</summary>
+        public void SeekBy(double seconds)
+        {
+            if (surfaceVideoPlayer is not { } p) return;
+            var length = p.Length;
+            var target = Math.Max(0, p.Position + seconds);
+            if (length > 0) target = Math.Min(target, Math.Max(0, length - 0.5));
+            Seek(target);
+            SetText(passTime, target);
+        }
+
         /// <summary>Five times a second: the elapsed time and, while playing, the bar (left alone during a drag).</summary>
         void Tick()
         {
@@ -303,7 +398,18 @@ namespace com.qorv.game
             try
             {
                 SetText(passTime, surfaceVideoPlayer?.Position ?? 0);
-                if (surfaceVideoPlayer is { IsPlaying: true }) SetBarFromPosition();
+                if (surfaceVideoPlayer is { IsPlaying: true } p)
+                {
+                    SetBarFromPosition();
+                    // Playing on from the start: the offer of last time's place lapses after a while.
+                    if (resumeSeconds != null && p.Position > VideoResumeStore.MarginSeconds * 2) HideResume();
+                    var now = Runtime?.Time ?? 0;
+                    if (now - _lastSave >= SaveEverySeconds)
+                    {
+                        _lastSave = now;
+                        SavePlace();
+                    }
+                }
             }
             catch (Exception e)
             {

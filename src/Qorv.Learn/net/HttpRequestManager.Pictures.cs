@@ -12,6 +12,12 @@ namespace com.qorv.game
         public readonly Dictionary<string, SKImage?> texturesCache = new();
 
         /// <summary>
+        /// Where downloaded pictures are kept between runs, looked at before the network; null keeps
+        /// pictures in memory only. Set at start-up for the chosen data folder.
+        /// </summary>
+        public PictureDiskCache? pictureDisk;
+
+        /// <summary>
         /// Main-thread picture download with the cache, one step per frame: yields null while the
         /// download runs and the picture as its last value. A cached picture is yielded at once.
         /// The address is <paramref name="newbaseUrl"/> + "/" + <paramref name="url"/> when a base
@@ -28,7 +34,10 @@ namespace com.qorv.game
             }
             texturesCache.TryAdd(url, null);
             var full = !string.IsNullOrEmpty(newbaseUrl) ? newbaseUrl + "/" + url : baseUrl + ResourceFolder + url;
-            var download = PictureDownload.Start(full);
+            // Uploaded files are kept by their path under the folder, so that they are found again
+            // after the server's address changed (as in memory); others by their whole address.
+            var diskKey = string.IsNullOrEmpty(newbaseUrl) ? url : full;
+            var download = PictureDownload.Start(full, pictureDisk, diskKey);
             while (!download.IsCompleted) yield return null;
             var picture = download.GetAwaiter().GetResult(); // raises the download's error
             texturesCache[url] = picture;
@@ -54,24 +63,54 @@ namespace com.qorv.game
 }
 
 /// <summary>
-/// The picture request under the picture cache: the bytes are fetched off the main thread and
-/// decoded by <see cref="Decode"/> (the one place that turns downloaded bytes into a picture).
+/// The picture request under the picture cache: off the main thread, the kept file on disk is read
+/// or the bytes are fetched, and decoded by <see cref="Decode"/> (the one place that turns
+/// downloaded bytes into a picture). Only bytes that decode are kept on disk; a kept file that no
+/// longer decodes is deleted and fetched again.
 /// </summary>
 public static class PictureDownload
 {
     /// <summary>Bytes to picture; throws <see cref="InvalidDataException"/> for data it cannot read.</summary>
     public static Func<byte[], string, SKImage> Decode = DecodeWithSkia;
 
-    public static Task<SKImage> Start(string url) => NetWorker.Run(() =>
+    /// <summary>
+    /// The picture at <paramref name="url"/>: from <paramref name="disk"/> under
+    /// <paramref name="diskKey"/> when kept there, otherwise downloaded (and then kept).
+    /// </summary>
+    public static Task<SKImage> Start(string url, com.qorv.game.PictureDiskCache? disk = null, string? diskKey = null) => NetWorker.Run(() =>
     {
+        var key = diskKey ?? url;
+        if (disk?.Read(key) is { } kept)
+        {
+            try
+            {
+                return Decode(kept, url);
+            }
+            catch (InvalidDataException e)
+            {
+                DebugUtil.LogWarning("kept picture " + key + " is damaged, fetched again: " + e.Message);
+                disk.Delete(key);
+            }
+        }
         var bytes = HttpUtility.DownloadBytes(url);
-        return Decode(bytes, url);
+        var picture = Decode(bytes, url);
+        disk?.Write(key, bytes);
+        return picture;
     });
 
+    // The whole picture must decode: a truncated or damaged file is refused rather than shown in part.
     private static SKImage DecodeWithSkia(byte[] bytes, string url)
     {
-        using var encoded = SKImage.FromEncodedData(bytes)
-                            ?? throw new InvalidDataException("cannot decode the picture at " + url);
-        return encoded.ToRasterImage(true) ?? throw new InvalidDataException("cannot decode the picture at " + url);
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data) ?? throw new InvalidDataException("cannot decode the picture at " + url);
+        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKImageInfo.PlatformColorType,
+            codec.Info.AlphaType == SKAlphaType.Opaque ? SKAlphaType.Opaque : SKAlphaType.Premul);
+        if (info.Width <= 0 || info.Height <= 0) throw new InvalidDataException("the picture at " + url + " has no size");
+        using var bitmap = new SKBitmap(info);
+        var result = codec.GetPixels(info, bitmap.GetPixels());
+        if (result != SKCodecResult.Success)
+            throw new InvalidDataException("cannot decode the picture at " + url + " (" + result + ")");
+        bitmap.SetImmutable();
+        return SKImage.FromBitmap(bitmap) ?? throw new InvalidDataException("cannot decode the picture at " + url);
     }
 }

@@ -8,8 +8,9 @@ namespace com.qorv.game
     /// <summary>
     /// The client's own web view: pages are read by <see cref="HtmlPageParser"/> and drawn by an
     /// <see cref="HtmlView"/> in a vertical scroll view, on the view's own node. Tapping a link
-    /// opens it in the same view. There is no script engine: pictures, video and scripts of a
-    /// page are not run or drawn, and the script calls say so by returning false.
+    /// opens it in the same view; pictures and videos are read against the page's address. There
+    /// is no script engine: scripts of a page are never run, and the script calls say so by
+    /// returning false.
     /// </summary>
     public class HtmlWebView : Component, IWebView
     {
@@ -81,11 +82,30 @@ namespace com.qorv.game
             Node.OffsetMax = new Vector2(-right, -top);
         }
 
+        /// <summary>Text longer than this is read off the main thread; shorter text is shown at once.</summary>
+        public const int SynchronousHtmlLength = 64 * 1024;
+
         public void LoadHtml(string html, string? baseUrl)
         {
-            _generation++;
+            var generation = ++_generation;
             _url = baseUrl;
-            ShowPage(HtmlPageParser.Parse(html));
+            html ??= "";
+            if (html.Length <= SynchronousHtmlLength)
+            {
+                ShowPage(HtmlPageParser.Parse(html), baseUrl);
+                _loading = false;
+                PageFinished?.Invoke(baseUrl ?? "");
+                return;
+            }
+            _ = LoadLongHtml(html, baseUrl, generation);
+        }
+
+        private async Task LoadLongHtml(string html, string? baseUrl, int generation)
+        {
+            _loading = true;
+            var page = await Task.Run(() => HtmlPageParser.Parse(html));
+            if (generation != _generation || IsDestroyed) return;
+            ShowPage(page, baseUrl);
             _loading = false;
             PageFinished?.Invoke(baseUrl ?? "");
         }
@@ -119,14 +139,15 @@ namespace com.qorv.game
             }
             // A later load, or the view's end, makes this one moot.
             if (generation != _generation || IsDestroyed) return;
-            ShowPage(page);
+            ShowPage(page, url);
             _loading = false;
             if (failure != null) PageFailed?.Invoke(url, failure);
             else PageFinished?.Invoke(url);
         }
 
-        private void ShowPage(HtmlPage page)
+        private void ShowPage(HtmlPage page, string? address)
         {
+            if (view != null) view.baseUrl = address;
             view?.Show(page);
             if (scroll == null) return;
             scroll.StopMovement();

@@ -23,7 +23,11 @@ namespace com.qorv.game
         /// <summary>Insets of the view from the edges of its parent, in the parent's units.</summary>
         void SetMargins(float left, float top, float right, float bottom);
 
-        /// <summary>Shows <paramref name="html"/>; its relative links are taken from <paramref name="baseUrl"/>.</summary>
+        /// <summary>
+        /// Shows <paramref name="html"/>; its relative links, pictures and videos are read against
+        /// <paramref name="baseUrl"/>. A long text may be read off the main thread: <see cref="PageFinished"/>
+        /// says when it is shown.
+        /// </summary>
         void LoadHtml(string html, string? baseUrl);
 
         /// <summary>Loads the page at <paramref name="url"/> (http or https) off the main thread; an earlier load still under way is dropped.</summary>

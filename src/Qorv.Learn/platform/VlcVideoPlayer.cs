@@ -58,6 +58,8 @@ namespace com.qorv.game
         VideoFitMode _fitMode = VideoFitMode.FitInside;
         VideoRenderTarget? _target;
         bool _disposed;
+        // The position when the player was disposed, told to late readers instead of asking libvlc.
+        double _lastPosition;
 
         // Events of libvlc carry the session they belong to; a stop or a new source starts a new one.
         int _session;
@@ -124,6 +126,8 @@ namespace com.qorv.game
         {
             get
             {
+                // A disposed libvlc player must not be read (it takes the process down): the last length it told.
+                if (_disposed) return _knownLength;
                 var ms = _state is SourceState.Open or SourceState.Opening or SourceState.Ended ? _player.Length : -1;
                 if (ms > 0) _knownLength = ms / 1000.0;
                 return _knownLength;
@@ -134,6 +138,7 @@ namespace com.qorv.game
         {
             get
             {
+                if (_disposed) return _lastPosition;
                 switch (_state)
                 {
                     case SourceState.Ended:
@@ -258,6 +263,7 @@ namespace com.qorv.game
         public void Dispose()
         {
             if (_disposed) return;
+            _lastPosition = Position;
             _disposed = true;
             Interlocked.Increment(ref _session);
             _player.Stop();
@@ -542,6 +548,7 @@ namespace com.qorv.game
                 // The finished frame becomes the newest; the writer gets the older spare.
                 (output.Writing, _ready) = (_ready, output.Writing);
                 _readyNumber++;
+                _readyAt = System.Diagnostics.Stopwatch.GetTimestamp();
                 if (_uploadPosted) return;
                 _uploadPosted = true;
             }
@@ -550,14 +557,28 @@ namespace com.qorv.game
 
         // ---- main thread ----
 
+        /// <summary>Milliseconds between the decoder finishing the frame shown last and its upload on the main thread.</summary>
+        public double LastFrameAgeMilliseconds { get; private set; }
+
+        /// <summary>Main-thread milliseconds of the last upload (the swap and the copy into the picture).</summary>
+        public double LastUploadMilliseconds { get; private set; }
+
+        /// <summary>Decoded frames never shown because a newer one was ready first.</summary>
+        public long FramesSkipped { get; private set; }
+
+        long _readyAt;
+
         void UploadNewestFrame()
         {
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             byte[] frame;
             lock (_frameLock)
             {
                 _uploadPosted = false;
                 if (_disposed || _readyNumber == _shownNumber || _output?.Layout is not { } layout || _ready is null) return;
+                if (_shownNumber > 0 && _readyNumber - _shownNumber > 1) FramesSkipped += _readyNumber - _shownNumber - 1;
                 _shownNumber = _readyNumber;
+                LastFrameAgeMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(_readyAt, started).TotalMilliseconds;
                 var target = _target;
                 if (target is null || (target.Width, target.Height) != (layout.Width, layout.Height))
                 {
@@ -576,6 +597,7 @@ namespace com.qorv.game
                 }
             }
             if (frame is not null) _target!.Present(frame);
+            LastUploadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             // The first frame shown once the jump has landed completes it (one shown before is from
             // where playback was).
             if (_seekPending && SeekLanded(_player.Time))

@@ -11,10 +11,17 @@ namespace com.qorv.game
         /// <summary>Sprites by picture address, kept for the whole run (main thread only).</summary>
         public static readonly Dictionary<string, Sprite> SpritesCache = new();
 
+        // Addresses whose failure is in the log already: a list of the same broken cover says it once.
+        private static readonly HashSet<string> s_reported = new();
+
+        /// <summary>Forgets which failures were logged (the cache was cleared: a new failure is news).</summary>
+        public static void ForgetReportedFailures() => s_reported.Clear();
+
         /// <summary>
         /// Shows the picture at <paramref name="url"/> (relative to "/upFiles/", or to
         /// <paramref name="overrideUrl"/>) on <paramref name="image"/>. An empty address or a destroyed
-        /// image does nothing; a failed download is logged and leaves the image unchanged.
+        /// image does nothing; a failed download (or a reply that is not a picture) leaves the image
+        /// unchanged, so its placeholder stays, and is logged the first time for that address.
         /// </summary>
         public static async Task LoadByUrl(Image? image, string? url, string? overrideUrl = null)
         {
@@ -31,7 +38,7 @@ namespace com.qorv.game
                 }
                 catch (Exception e)
                 {
-                    DebugUtil.LogError("picture " + url + " could not be loaded: " + e.Message);
+                    if (s_reported.Add(url)) DebugUtil.LogError("picture " + url + " could not be loaded: " + e.Message);
                     return;
                 }
                 sprite = CreateSprite(url, picture);

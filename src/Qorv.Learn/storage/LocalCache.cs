@@ -1,8 +1,8 @@
 namespace com.qorv.game
 {
     /// <summary>
-    /// The data the client can fetch again: the download cache folder under the data folder and the
-    /// pictures held in memory. Sign-in, settings and search history are not part of it.
+    /// The data the client can fetch again: the download cache folder under the data folder (with the
+    /// pictures kept on disk) and the pictures held in memory. Sign-in, settings and search history are not part of it.
     /// </summary>
     public static class LocalCache
     {
@@ -24,6 +24,7 @@ namespace com.qorv.game
             ImageUtility.SpritesCache.Clear();
             var http = ControllerManagerManager.Instance.GetController<HttpRequestManager>(ControllerManagerEnum.HttpRequest);
             http?.texturesCache.Clear();
+            ImageUtility.ForgetReportedFailures();
         }
     }
 }

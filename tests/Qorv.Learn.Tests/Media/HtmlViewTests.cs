@@ -110,4 +110,46 @@ public sealed class HtmlViewTests : IDisposable
         _driver.ClickAt(label.Node.TransformPoint(new Vector2(node.Rect.XMin + 5, node.Rect.YMax - 5)));
         Assert.Single(heard);
     }
+
+    [Fact]
+    public void A_long_hostile_page_is_built_and_only_blocks_near_the_viewport_are_drawn()
+    {
+        var chunk = "<p>段落<b>未闭合<i>嵌套</div></span><o:p>未知</o:p><script>while(true){}</script><style>p{color:red}</style>" +
+                    "<img src='data:image/png;base64,AAAA' width='99999' height='99999'><table><tr><td>一<td>二</table>";
+        var page = HtmlPageParser.Parse(string.Concat(Enumerable.Repeat(chunk, 3000)));
+        Assert.DoesNotContain("while", page.PlainText);
+        Assert.DoesNotContain("color:red", page.PlainText);
+
+        // In a viewport, as the web view holds it.
+        var viewport = new Node("Viewport", _canvas) { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero };
+        viewport.AddComponent<Qorv.Engine.Rendering.RectMask>();
+        var content = new Node("Content", viewport) { AnchorMin = new(0, 1), AnchorMax = new(1, 1), Pivot = new(0.5f, 1), SizeDelta = Vector2.Zero };
+        var view = content.AddComponent<HtmlView>();
+        view.Show(page); // the first screens; the rest follows a slice per frame
+        _driver.RunUntil(() => view.IsComplete, 20, "the rest of the page");
+        _driver.RunFrames(2);
+
+        Assert.Equal(page.Blocks.Count, view.Blocks.Count);
+        Assert.True(view.Blocks[0].ActiveSelf);
+        Assert.False(view.Blocks[^1].ActiveSelf); // far below the screen
+        var picture = view.Blocks.First(b => b.Find("Placeholder") != null);
+        Assert.True(picture.RectSize.X <= view.Node.RectSize.X); // a huge size asked for is held to the column
+        _driver.RunUntil(() => view.PicturesLoading == 0, 10, "the broken pictures");
+        Assert.Contains(HtmlView.BrokenPictureText, picture.Find("Placeholder")!.GetComponent<Text>()!.text);
+    }
+
+    [Theory]
+    // least, natural, asked (0 = none), room, fill → widths
+    [InlineData("50,50", "100,300", "0,0", 600, false, "100,300")]                 // everything fits unwrapped
+    [InlineData("50,50", "100,300", "0,0", 600, true, "150,450")]                  // a full-width table spreads the rest
+    [InlineData("56,56,56", "100,364,140", "0,0,0", 428, false, "82,240,106")]     // too wide: least plus a share of the wish
+    [InlineData("100,100", "400,400", "0,0", 150, false, "75,75")]                 // not even the least fits
+    [InlineData("40,40", "200,200", "0.25,0", 400, true, "100,300")]                // a column asked for a quarter
+    public void Column_widths_share_the_room_like_an_automatic_table(string least, string natural, string asked, float room, bool fill, string expected)
+    {
+        static float[] F(string s) => s.Split(',').Select(x => float.Parse(x, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        var a = F(asked).Select(x => x > 0 ? (float?)x : null).ToArray();
+        var widths = HtmlView.ColumnWidths(F(least), F(natural), a, room, fill);
+        Assert.Equal(F(expected), widths.Select(w => MathF.Round(w)).ToArray());
+    }
 }

@@ -109,4 +109,24 @@ public sealed class PdfDocumentTests : IDisposable
         var renders = Enumerable.Range(0, 12).Select(i => (i % 2 == 0 ? a : b).RenderPageAsync(i % 3, 300, 400)).ToArray();
         foreach (var page in await Task.WhenAll(renders)) AssertDrawn(page);
     }
+
+    [Theory]
+    [InlineData("doc-1.pdf", 1)]
+    [InlineData("doc-50.pdf", 50)]
+    public async Task A_document_made_by_the_media_script_opens_with_its_page_count_and_draws_its_last_page(string name, int pages)
+    {
+        using var document = await _renderer.OpenAsync(Qorv.Learn.Drive.TestMedia.File(name));
+        Assert.Equal(pages, document.PageCount);
+        var last = await document.RenderPageAsync(pages - 1, 600, 600);
+        Assert.Equal(600, last.Height);
+        Assert.InRange(last.Width, 420, 426); // A4 kept
+        await Assert.ThrowsAsync<ArgumentOutOfRangeException>(() => document.RenderPageAsync(pages, 10, 10));
+    }
+
+    [Fact]
+    public async Task A_truncated_document_is_refused_with_its_name()
+    {
+        var e = await Assert.ThrowsAsync<PdfDocumentException>(() => _renderer.OpenAsync(Qorv.Learn.Drive.TestMedia.File("truncated.pdf")));
+        Assert.Contains("truncated.pdf", e.Message);
+    }
 }

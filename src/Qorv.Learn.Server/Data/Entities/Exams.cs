@@ -116,6 +116,9 @@ public sealed class Examination
     public DateTime examinationTimeEnd { get; set; }
     /// <summary>Paper mode the attempt was made in (1 website, 2 app, 3 assessment system).</summary>
     [System.Text.Json.Serialization.JsonIgnore] public int examinationMode { get; set; }
+    /// <summary>The client's key of this attempt: a second submission with the same key answers this attempt
+    /// instead of storing another (a retry after a lost reply). Null for submissions without a key.</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public string? attemptKey { get; set; }
 }
 
 public sealed class ExaminationResult

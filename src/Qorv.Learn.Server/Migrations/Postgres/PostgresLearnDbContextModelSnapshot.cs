@@ -365,6 +365,9 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                     NpgsqlPropertyBuilderExtensions.UseIdentityByDefaultColumn(b.Property<int>("id"));
                     NpgsqlPropertyBuilderExtensions.HasIdentityOptions(b.Property<int>("id"), 100001L, null, null, null, null, null);
 
+                    b.Property<string>("attemptKey")
+                        .HasColumnType("text");
+
                     b.Property<string>("className")
                         .HasColumnType("text");
 
@@ -444,6 +447,9 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                         .HasColumnType("text");
 
                     b.HasKey("id");
+
+                    b.HasIndex("studentId", "attemptKey")
+                        .IsUnique();
 
                     b.HasIndex("studentId", "paperId");
 

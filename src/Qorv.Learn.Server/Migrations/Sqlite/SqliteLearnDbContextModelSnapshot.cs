@@ -344,6 +344,9 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
                         .HasColumnType("INTEGER")
                         .HasAnnotation("Npgsql:IdentitySequenceOptions", "'100001', '1', '', '', 'False', '1'");
 
+                    b.Property<string>("attemptKey")
+                        .HasColumnType("TEXT");
+
                     b.Property<string>("className")
                         .HasColumnType("TEXT");
 
@@ -423,6 +426,9 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
                         .HasColumnType("TEXT");
 
                     b.HasKey("id");
+
+                    b.HasIndex("studentId", "attemptKey")
+                        .IsUnique();
 
                     b.HasIndex("studentId", "paperId");
 

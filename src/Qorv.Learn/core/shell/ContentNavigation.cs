@@ -19,8 +19,9 @@ namespace com.qorv.game
         public static void OpenResource(ResourceCenter resource) =>
             Open(ScreenViewEnum.InfoResource, WinEnum.InfoResource, new WindowResourceData { data = resource });
 
-        /// <summary>Opens the test page for <paramref name="paper"/>.</summary>
-        public static void OpenPaper(ExaminationPaper paper) => Open(ScreenViewEnum.TestPage, WinEnum.TestPage, paper);
+        /// <summary>Opens the test page for <paramref name="paper"/>, in exam mode as a paper found outside the test list starts.</summary>
+        public static void OpenPaper(ExaminationPaper paper) =>
+            Open(ScreenViewEnum.TestPage, WinEnum.TestPage, new TestPageData(paper, ComponentQuestionMode.Exam));
 
         private static void Open<T>(ScreenViewEnum view, WinEnum window, T record)
         {

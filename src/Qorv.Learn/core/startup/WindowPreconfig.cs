@@ -41,7 +41,11 @@ namespace com.qorv.game
             var state = stored is { Count: > 0 } ? stored[0] : new ApplicationState();
             var http = ControllerManagerManager.Instance.GetController<HttpRequestManager>(ControllerManagerEnum.HttpRequest);
             if (http is not null)
+            {
                 http.baseUrl = string.Format("http://{0}:{1}", state.DomainIP, state.Port);
+                http.pictureDisk = new PictureDiskCache(PictureDiskCache.FolderIn(ApplicationPaths.PersistentDataPath),
+                    (long)Math.Max(state.pictureCacheMegabytes, 1) << 20);
+            }
             // The stored look, before the first window is built.
             AppTheme.Apply(Enum.IsDefined(typeof(ThemeMode), state.themeMode) ? (ThemeMode)state.themeMode : ThemeMode.FollowSystem);
         }

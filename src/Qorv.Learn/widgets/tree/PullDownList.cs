@@ -91,6 +91,10 @@ public class PullDownList : Component
         clone.LocalZ = 0;
         clone.LocalScale = Vector3.One;
         row.InitPanelContent(node.uidata);
+        // Rows are found by the entry's name ("…/第1章 基础知识/1.2 知识讲义"), the root by the tree's
+        // name (the course's) or, without one, "root": never the hidden template's name.
+        var name = node.courseCatalog?.name is { Length: > 0 } entry ? entry : node.BaseName is { Length: > 0 } tree ? tree : "root";
+        clone.Name = name.Replace('/', '／');
         row.Open();
         return row;
     }

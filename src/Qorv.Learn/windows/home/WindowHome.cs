@@ -22,13 +22,14 @@ namespace com.qorv.game
         public const string TestModuleName = "安全技术";
 
         /// <summary>The tip after a visit in which some content could not be loaded.</summary>
-        public const string PartlyLoadedText = "部分内容加载失败，请检查网络后下拉重试";
+        public const string PartlyLoadedText = "部分内容加载失败，请检查网络后重新进入首页";
 
         [BindNode("Canvas/Content/Scroll View/Viewport/Content/Banner")] public ComponentBanner? componentBanner;
         [BindNode("Canvas/Top/search")] public InputField? search;
         [BindNode("Canvas/Top/Integral")] public Node? Integral;
         [BindNode("Canvas/Top/Integral/Text")] public Text? integralText;
         [BindNode("Canvas/Top/sigin")] public Node? sigin;
+        [BindNode("Canvas/Top/offline")] public Node? offlineBadge;
         [BindNode("Canvas/Content/Scroll View/Viewport/Content")] public Node? contentTransform;
         [BindNode("Canvas/Content/Scroll View/Viewport/Content/ComponentCenterFrame")] public ComponentCenterFrame? cloneTarget;
 
@@ -53,11 +54,16 @@ namespace com.qorv.game
         protected override ScreenViewEnum MainScreen => ScreenViewEnum.HomePage;
 
         private int _openCount;
+        private bool _offline;
+
+        /// <summary>True when the last load showed kept pages because the server could not be reached.</summary>
+        public bool IsOffline => _offline;
 
         public override void Init()
         {
             base.Init();
             cloneTarget?.Node.SetActive(false);
+            offlineBadge?.SetActive(false);
         }
 
         public override void Open()
@@ -74,36 +80,34 @@ namespace com.qorv.game
             var watch = Stopwatch.StartNew();
             LoadingUtility.OpenLoading();
             var failed = false;
+            _offline = false;
             try
             {
-                var tree = await Step(() => SingletonI<CategoryAPI>.Instance!.Gettree(category: 0, disabled: false, id: -1, leaf: false, parentId: 0, type: 0));
+                var tree = await Step("home.categories", () => SingletonI<CategoryAPI>.Instance!.Gettree(category: 0, disabled: false, id: -1, leaf: false, parentId: 0, type: 0));
                 if (open != _openCount) return;
                 failed |= !tree.ok;
                 categories = tree.value ?? categories;
 
-                var front = await Step(() => Home.getFrontData());
+                var front = await Step("home.front", () => Home.getFrontData());
                 if (open != _openCount) return;
                 failed |= !front.ok;
                 frontData = front.value ?? frontData ?? new FrontData();
 
-                var banners = await Step(() => Home.BannerGetPageList(1, 30, 1));
+                var banners = await Step("home.banners", () => Home.BannerGetPageList(1, 30, 1));
                 if (open != _openCount) return;
                 failed |= !banners.ok;
                 banner = banners.value ?? banner;
 
-                // The online-test frame lists the papers of one module; without it, none rather than every paper.
+                // The online-test frame lists the papers of one module; a tree without it lists the papers of all.
                 var module = categories?.FirstOrDefault(c => c.name == TestModuleName);
-                if (module != null)
-                {
-                    var papers = await Step(() => ExaminationpaperAPI.Getstudentpage(1, 8, classify: module.id.ToString(), paperType: 1,
-                        id: 0, passScore: 0, totalNum: 0, totalScore: 0));
-                    if (open != _openCount) return;
-                    failed |= !papers.ok;
-                    examinationPapers = papers.value ?? examinationPapers;
-                }
-                else examinationPapers = new Page<ExaminationPaper>();
+                var papers = await Step("home.papers." + (module?.id.ToString() ?? "all"), () => ExaminationpaperAPI.Getstudentpage(1, 8,
+                    classify: module?.id.ToString(), paperType: 1, id: 0, passScore: 0, totalNum: 0, totalScore: 0));
+                if (open != _openCount) return;
+                failed |= !papers.ok;
+                examinationPapers = papers.value ?? examinationPapers;
 
                 ShowSignInState();
+                offlineBadge?.SetActive(_offline);
                 UpdateView();
                 Loaded = true;
                 LastLoadMilliseconds = watch.Elapsed.TotalMilliseconds;
@@ -121,11 +125,14 @@ namespace com.qorv.game
             ?? SingletonI<HomeManagerManager>.Instance
             ?? throw new InvalidOperationException("HomeManagerManager is not registered");
 
-        private static async Task<(bool ok, T? value)> Step<T>(Func<Task<T?>> call) where T : class
+        // One step of the load: its answer is kept for a visit without the server, which shows the kept one.
+        private async Task<(bool ok, T? value)> Step<T>(string key, Func<Task<T?>> call) where T : class
         {
             try
             {
-                return (true, await call());
+                var (value, offline) = await OfflineCache.Fetch(key, call);
+                _offline |= offline;
+                return (true, value);
             }
             catch (Exception e)
             {

@@ -18,7 +18,7 @@ namespace com.qorv.game
     /// lesson tree, and hands the playback back when it closes.
     /// </summary>
     [Window(WinEnum.FullVideoPlayer, "Windows/WindowFullVideoPlayer")]
-    public class WindowFullVideoPlayer : WindowBase<WindowFullVideoPlayerData>
+    public class WindowFullVideoPlayer : WindowBase<WindowFullVideoPlayerData>, IClosesOnBack
     {
         /// <summary>The match factor the window's canvas scaler uses while it is open.</summary>
         public const float FullScreenMatch = LandscapeTakeover.FullScreenMatch;
@@ -82,6 +82,9 @@ namespace com.qorv.game
 
         [BindClick("Canvas/ControlExtra/list")]
         public void ShowLessonList() => lessonList?.SetActive(true);
+
+        /// <summary>The back key (Escape) returns like the return button.</summary>
+        public void CloseOnBack() => Return();
 
         [BindClick("Canvas/Top/return")]
         public void Return()

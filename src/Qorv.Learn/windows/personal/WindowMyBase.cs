@@ -56,6 +56,7 @@ namespace com.qorv.game
         private int _generation;
         private int _nextPage = 1;
         private bool _hasMore;
+        private bool _lastFailed;
 
         /// <summary>The recycling list, when the scroll view is one.</summary>
         public InfiniteListScrollRect? InfiniteList => scrollView as InfiniteListScrollRect;
@@ -114,6 +115,7 @@ namespace com.qorv.game
             _generation++;
             _nextPage = 1;
             _hasMore = true;
+            _lastFailed = false;
             Loading = false;
             Loaded = false;
             LoadedCount = 0;
@@ -133,6 +135,7 @@ namespace com.qorv.game
             {
                 var page = await FetchPage(_nextPage, PageSize);
                 if (load != _generation) return;
+                _lastFailed = false;
                 if (page == null)
                 {
                     _hasMore = false;
@@ -149,6 +152,7 @@ namespace com.qorv.game
             catch (Exception e)
             {
                 if (load != _generation) return;
+                _lastFailed = true;
                 // The list keeps what it showed; the next scroll to the end tries this page again.
                 DebugUtil.LogWarning($"{GetType().Name}: page {_nextPage} not loaded: {e.Message}");
                 TipUtility.OpenTip(LoadFailedText + ServerMessage.Of(e), true, false);
@@ -160,12 +164,27 @@ namespace com.qorv.game
                     Loading = false;
                     Loaded = true;
                     loadingRing?.SetActive(false);
-                    ShowEmpty(LoadedCount == 0);
+                    ShowEmpty(IsEmpty);
                 }
             }
         }
 
         private void LoadNextPageInBackground() => _ = LoadNextPage();
+
+        /// <summary>True when the list shows no row (a window that filters the rows it fetched says so itself).</summary>
+        protected virtual bool IsEmpty => LoadedCount == 0;
+
+        /// <summary>True while more pages remain on the server.</summary>
+        public bool HasMore => _hasMore;
+
+        // A plain list whose rows do not fill its view yet cannot be scrolled to its end: it asks for the next page itself.
+        public override void Update()
+        {
+            base.Update();
+            if (Loading || !_hasMore || !Loaded || _lastFailed || InfiniteList != null || !IsOpen) return;
+            if (scrollView?.content is { } content && scrollView.viewport is { } viewport && content.Rect.Height <= viewport.Rect.Height)
+                LoadNextPageInBackground();
+        }
 
         /// <summary>Shows the empty-list picture exactly when <paramref name="empty"/>.</summary>
         protected void ShowEmpty(bool empty) => noItemBG?.SetActive(empty);

@@ -1,0 +1,119 @@
+using System.Diagnostics;
+
+namespace Qorv.Bench.Server;
+
+/// <summary>
+/// Catalogue pages under 64 clients against the trivial "/ping" of the same server, in the same run, with the
+/// reply cache on and then off; the stand-alone server in a process of its own. The machine is shared: the endpoints take turns in several short rounds so that
+/// a change of load elsewhere falls on all of them alike; figures pool the rounds.
+/// </summary>
+internal static class PageLoad
+{
+    private static readonly (string name, string path)[] Endpoints =
+    [
+        ("ping", "/ping"),
+        ("home data", "/frontIndex/getFrontData"),
+        ("paper page", "/examinationPaper/getStudentPage?current=1&size=10&paperType=1"),
+        ("course page", "/frontIndex/getCoursePage?current=1&size=10&sortType=1"),
+        ("resource page", "/frontIndex/getResourcePage?current=1&size=10&sortType=1"),
+    ];
+
+    private sealed record Result(double Rps, double P50, double P99, int Errors, int Bytes);
+
+    public static async Task<int> RunAsync(Options o)
+    {
+        var pg = o.Postgres is null ? "SQLite" : "PostgreSQL";
+        Console.WriteLine($"catalogue pages on {pg}, server {(o.InProcess ? "in the bench's process" : "in a process of its own")}, {Environment.ProcessorCount} cores, {o.Clients} clients, " +
+                          $"{o.Seconds} s per endpoint and round, {o.Rounds} rounds");
+        var on = await MeasureAsync(o, cache: true);
+        var off = await MeasureAsync(o, cache: false);
+        Console.WriteLine();
+        Console.WriteLine($"{"endpoint",-14} | {"cache on: req/s",15} {"p50 ms",7} {"p99 ms",7} {"ratio",6} | {"cache off: req/s",16} {"p50 ms",7} {"p99 ms",7} {"ratio",6} | errors | reply bytes");
+        foreach (var (name, _) in Endpoints)
+        {
+            var a = on[name];
+            var b = off[name];
+            Console.WriteLine($"{name,-14} | {a.Rps,15:F0} {a.P50,7:F2} {a.P99,7:F2} {a.Rps / on["ping"].Rps,6:P0} | " +
+                              $"{b.Rps,16:F0} {b.P50,7:F2} {b.P99,7:F2} {b.Rps / off["ping"].Rps,6:P0} | {a.Errors + b.Errors,6} | {a.Bytes}");
+        }
+        var allMet = true;
+        foreach (var (name, _) in Endpoints.Skip(1))
+        {
+            var r = on[name];
+            var ratio = r.Rps / on["ping"].Rps;
+            var ok = ratio >= 0.40 && r.P99 <= 20 && r.Errors == 0;
+            allMet &= ok;
+            Console.WriteLine($"target {(ok ? "met" : "MISSED")}: {name} (cache on) ratio {ratio:P0} (>= 40%), p99 {r.P99:F2} ms (<= 20 ms)");
+        }
+        return allMet ? 0 : 1;
+    }
+
+    private static async Task<Dictionary<string, Result>> MeasureAsync(Options o, bool cache)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "qorv-bench-" + Guid.NewGuid().ToString("N"));
+        string[] settings = [$"--Seed:ExtraStudents={o.Clients}", $"--Server:ReplyCache={(cache ? "true" : "false")}", .. o.ServerSettings];
+        await using var server = o.InProcess ? null : await BenchServer.StartAsync(dir, o.PostgresDatabase(), settings);
+        await using var inProcess = !o.InProcess ? null : await Qorv.Learn.Server.ServerHost.StartAsync(InProcessOptions(dir, o, settings));
+        var address = server?.Address ?? inProcess!.BaseAddress;
+        var sessions = Enumerable.Range(1, o.Clients).Select(i => new Taker(address, $"stu{i:0000}")).ToList();
+        await Task.WhenAll(sessions.Select(s => s.SignInAsync()));
+        // Some students have studied courses and resources, so that the pages carry their progress.
+        foreach (var s in sessions.Take(o.Clients / 2))
+        {
+            (await s.Http!.GetAsync("/course/queryById?id=1")).Dispose();
+            (await s.Http!.GetAsync("/resourceCenter/queryById?id=1")).Dispose();
+        }
+
+        foreach (var (_, path) in Endpoints) await LoadAsync(sessions, path, 1); // warm-up
+        var bytes = new Dictionary<string, int>();
+        foreach (var (name, path) in Endpoints) bytes[name] = (await sessions[0].Http!.GetByteArrayAsync(path)).Length;
+        var pooled = Endpoints.ToDictionary(e => e.name, _ => (count: 0L, time: 0.0, lats: new List<double>(), errors: 0));
+        for (var round = 0; round < o.Rounds; round++)
+            foreach (var (name, path) in Endpoints)
+            {
+                var (lats, elapsed, errors) = await LoadAsync(sessions, path, o.Seconds);
+                var p = pooled[name];
+                p.lats.AddRange(lats);
+                pooled[name] = (p.count + lats.Count, p.time + elapsed, p.lats, p.errors + errors);
+            }
+        foreach (var s in sessions) s.Http!.Dispose();
+        if (server is not null) await server.StopAsync();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        return pooled.ToDictionary(kv => kv.Key, kv =>
+        {
+            var sorted = kv.Value.lats.Order().ToList();
+            return new Result(kv.Value.count / kv.Value.time, Figures.Pct(sorted, 0.5), Figures.Pct(sorted, 0.99), kv.Value.errors, bytes[kv.Key]);
+        });
+    }
+
+    /// <summary>The server in the bench's own process (sharing its thread pool and collector with the clients), as the
+    /// figures were first taken.</summary>
+    private static Qorv.Learn.Server.ServerStartOptions InProcessOptions(string dir, Options o, string[] settings)
+    {
+        var options = new Qorv.Learn.Server.ServerStartOptions { DataDirectory = dir, Urls = "http://127.0.0.1:0", Args = settings };
+        if (o.PostgresDatabase() is { } cs) { options.DatabaseProvider = "Postgres"; options.ConnectionString = cs; }
+        return options;
+    }
+
+    private static async Task<(List<double> lats, double elapsed, int errors)> LoadAsync(List<Taker> sessions, string path, int duration)
+    {
+        var stop = Stopwatch.StartNew();
+        var end = TimeSpan.FromSeconds(duration);
+        var workers = sessions.Select(async s =>
+        {
+            var lat = new List<double>(4096);
+            var errors = 0;
+            while (stop.Elapsed < end)
+            {
+                var t = Stopwatch.GetTimestamp();
+                using var r = await s.Http!.GetAsync(path, HttpCompletionOption.ResponseContentRead);
+                var body = await r.Content.ReadAsByteArrayAsync();
+                lat.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                if (!r.IsSuccessStatusCode || body.Length < 20) errors++;
+            }
+            return (lat, errors);
+        }).ToList();
+        var all = await Task.WhenAll(workers);
+        return (all.SelectMany(a => a.lat).ToList(), stop.Elapsed.TotalSeconds, all.Sum(a => a.errors));
+    }
+}

@@ -1,0 +1,82 @@
+#!/usr/bin/env bash
+# Makes the media the player, viewer and benchmark tests use into a folder (default
+# $TMPDIR/qorv-test-media): an H.264/AAC MP4, a VP8/Vorbis WebM, a one-hour silent video (64x36,
+# 1 frame a second), a 720p 30 fps H.264 clip, PDFs of 1 and 50 pages, and broken copies (a
+# truncated MP4 and PDF, a text file named .mp4). Files already there are kept, so running it
+# again is cheap. Needs ffmpeg and python3 (installed when missing).
+set -euo pipefail
+cd "$(dirname "$0")/.."
+. scripts/lib/ensure-packages.sh
+ensure_packages ffmpeg:ffmpeg python3:python3
+
+OUT=${1:-${TMPDIR:-/tmp}/qorv-test-media}
+mkdir -p "$OUT"
+ff() { ffmpeg -loglevel error -nostdin -y "$@"; }
+# make NAME COMMAND... — runs the command into a temporary name and renames it when it succeeds.
+make() {
+  local name=$1; shift
+  [ -s "$OUT/$name" ] && return 0
+  local tmp="$OUT/.tmp-$name"
+  "$@" "$tmp"
+  mv "$tmp" "$OUT/$name"
+}
+
+h264() { ff -f lavfi -i "testsrc2=size=640x360:rate=30:duration=6" -f lavfi -i "sine=frequency=440:duration=6" \
+  -c:v libx264 -profile:v main -pix_fmt yuv420p -crf 26 -g 30 -c:a aac -b:a 64k -movflags +faststart -shortest -f mp4 "$1"; }
+webm() { ff -f lavfi -i "testsrc=size=320x180:rate=25:duration=4" -f lavfi -i "sine=frequency=660:duration=4" \
+  -c:v libvpx -b:v 300k -g 25 -c:a libvorbis -shortest -f webm "$1"; }
+# One hour, one frame a second, no sound: a few kilobytes, for the time texts of long lessons.
+hour() { ff -f lavfi -i "testsrc=size=64x36:rate=1:duration=3600" -c:v libx264 -pix_fmt yuv420p -crf 40 -g 60 -an -f mp4 "$1"; }
+hd() { ff -f lavfi -i "testsrc2=size=1280x720:rate=30:duration=20" -f lavfi -i "sine=frequency=523:duration=20" \
+  -c:v libx264 -profile:v high -pix_fmt yuv420p -crf 23 -g 60 -c:a aac -b:a 96k -movflags +faststart -shortest -f mp4 "$1"; }
+# The index of this one is at the end, so cutting the file in half leaves nothing playable.
+unindexed() { ff -f lavfi -i "testsrc2=size=320x180:rate=30:duration=4" -c:v libx264 -pix_fmt yuv420p -g 30 -an -f mp4 "$1"; }
+half() { local src=$1 dst=$2; head -c $(( $(stat -c %s "$src") / 2 )) "$src" > "$dst"; }
+
+make h264-aac.mp4 h264
+make vp8-vorbis.webm webm
+make hour-silent.mp4 hour
+make hd-720p30.mp4 hd
+make .unindexed.mp4 unindexed
+make truncated.mp4 half "$OUT/.unindexed.mp4"
+make not-a-video.mp4 sh -c 'echo "这不是视频" > "$0"'
+
+# pdf PAGES OUT — pages with vector text (a big page number and ruled lines), A4.
+pdf() {
+  python3 - "$1" "$2" <<'PY'
+import sys
+pages, out = int(sys.argv[1]), sys.argv[2]
+objs = []
+def add(body):
+    objs.append(body)
+    return len(objs)
+catalog = add(None); tree = add(None)
+font = add(b'<< /Type /Font /Subtype /Type1 /BaseFont /Helvetica >>')
+kids = []
+for p in range(1, pages + 1):
+    lines = [b'0.184 0.42 1 rg 60 770 475 6 re f', b'0 g', b'BT /F1 28 Tf 60 790 Td (Safety handbook) Tj ET',
+             b'BT /F1 160 Tf 200 420 Td (%d) Tj ET' % p, b'BT /F1 14 Tf 60 60 Td (Page %d of %d) Tj ET' % (p, pages)]
+    for i in range(12):
+        lines.append(b'0.8 g 60 %d 475 1 re f' % (700 - i * 20))
+    content = b'\n'.join(lines)
+    c = add(b'<< /Length %d >>\nstream\n' % len(content) + content + b'\nendstream')
+    kids.append(add(b'<< /Type /Page /Parent %d 0 R /MediaBox [0 0 595 842] /Resources << /Font << /F1 %d 0 R >> >> /Contents %d 0 R >>' % (tree, font, c)))
+objs[catalog - 1] = b'<< /Type /Catalog /Pages %d 0 R >>' % tree
+objs[tree - 1] = b'<< /Type /Pages /Kids [%s] /Count %d >>' % (b' '.join(b'%d 0 R' % k for k in kids), len(kids))
+buf = bytearray(b'%PDF-1.4\n%\xe2\xe3\xcf\xd3\n')
+offsets = []
+for n, body in enumerate(objs, 1):
+    offsets.append(len(buf))
+    buf += b'%d 0 obj\n' % n + body + b'\nendobj\n'
+xref = len(buf)
+buf += b'xref\n0 %d\n0000000000 65535 f \n' % (len(objs) + 1)
+for o in offsets:
+    buf += b'%010d 00000 n \n' % o
+buf += b'trailer\n<< /Size %d /Root %d 0 R >>\nstartxref\n%d\n%%%%EOF\n' % (len(objs) + 1, catalog, xref)
+open(out, 'wb').write(buf)
+PY
+}
+make doc-1.pdf pdf 1
+make doc-50.pdf pdf 50
+make truncated.pdf sh -c 'head -c 300 "$0" > "$1"' "$OUT/doc-50.pdf"
+echo "$OUT"

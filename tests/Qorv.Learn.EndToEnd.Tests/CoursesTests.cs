@@ -1,0 +1,536 @@
+using com.qorv.game;
+using Qorv.Engine.Widgets;
+using Qorv.Framework;
+using Qorv.Learn.Drive;
+using Qorv.Learn.Server;
+
+namespace Qorv.Learn.EndToEnd.Tests;
+
+/// <summary>
+/// The home page, the learning centre, the course and resource windows, the collection and my
+/// learning, driven by node paths in the signed-in client against the real server.
+/// </summary>
+[Collection(EndToEndCollection.Name)]
+public sealed class CoursesTests : IDisposable
+{
+    private const string HomeContent = "Canvas/Content/Scroll View/Viewport/Content";
+    private readonly ServerFixture _server;
+    private FreshServer? _own;
+    private HeadlessClient _c = null!;
+
+    public CoursesTests(ServerFixture server) => _server = server;
+
+    public void Dispose()
+    {
+        _c?.Dispose();
+        _own?.Dispose();
+    }
+
+    // A client on the shared server, or on a server of the test's own when it changes the demo student.
+    private WindowHome SignIn(bool ownServer = false)
+    {
+        if (ownServer) _own ??= new FreshServer();
+        _c = new HeadlessClient(ownServer ? _own!.Port : _server.Port);
+        _c.SignIn(SeedSettings.DemoAccount, SeedSettings.DemoPassword);
+        _c.Driver.RunUntil(() => _c.CurrentScreen is ScreenView_HomePage, HeadlessClient.Timeout, "the home screen");
+        var home = _c.Window<WindowHome>(WinEnum.HomePage);
+        _c.Driver.RunUntil(() => home.Loaded, HeadlessClient.Timeout, "the home page");
+        return home;
+    }
+
+    private WindowCourse OpenFirstCourseFromHome()
+    {
+        _c.Click(WinEnum.HomePage, HomeContent + "/componentCourse/content/course0/Card");
+        var course = _c.Window<WindowCourse>(WinEnum.Course);
+        _c.Driver.RunUntil(() => course.Loaded, HeadlessClient.Timeout, "the course");
+        return course;
+    }
+
+    [Fact]
+    public void The_home_page_shows_the_seeded_banners_featured_items_and_papers()
+    {
+        var home = SignIn();
+
+        var banner = home.componentBanner!;
+        Assert.Equal(3, banner.pairs.Count);
+        Assert.Equal(new[] { 0 }, Enumerable.Range(0, 3).Where(i => banner.pairs[i].item.Node.ActiveSelf));
+        Assert.True(banner.pairs[0].indicator.isOn);
+        _c.Driver.RunFor(ComponentBanner.PeriodSeconds + 0.6);
+        Assert.Equal(1, banner.Shown);
+        Assert.True(banner.pairs[1].indicator.isOn && !banner.pairs[0].indicator.isOn);
+
+        var featured = home.componentCourse!;
+        Assert.Equal("学习中心", featured.title!.text);
+        var names = featured.Items.Select(n => n.Name).ToList();
+        Assert.Equal(8, names.Count);
+        Assert.Equal(4, names.Count(n => n.StartsWith("course")));
+        Assert.True(names.FindIndex(n => n.StartsWith("resource")) > names.FindLastIndex(n => n.StartsWith("course")));
+
+        var tests = home.componentExamiton!;
+        Assert.Equal("在线测试", tests.title!.text);
+        Assert.NotEmpty(tests.Items);
+        Assert.All(tests.Items, n => Assert.False(string.IsNullOrEmpty(n.GetComponent<HomePaperItem>()!.title!.text)));
+
+        Assert.True(home.sigin!.ActiveSelf);
+        Assert.Empty(_c.Log.Errors);
+    }
+
+    [Fact]
+    public void A_second_visit_rebuilds_the_frames_once_and_a_failed_banner_call_leaves_the_rest()
+    {
+        var home = SignIn();
+        _c.Click(WinEnum.HomePage, "Canvas/BottomBar/learn");
+        _c.Click(WinEnum.Learn, "Canvas/BottomBar/homePage");
+        _c.Driver.RunUntil(() => home.Loaded, HeadlessClient.Timeout, "the home page again");
+        _c.Driver.RunFrames(2);
+        var content = _c.Driver.Find(_c.PathIn(WinEnum.HomePage, HomeContent));
+        Assert.Equal(2, content.Children.Count(n => n.Name.StartsWith("component") && !n.IsDestroyPending && n.ActiveSelf));
+        Assert.Equal(3, home.componentBanner!.pairs.Count);
+    }
+
+    public static TheoryData<string, ScreenViewEnum, EnumCategory, int> QuickEntries => new()
+    {
+        { "microLesson", ScreenViewEnum.Learn, EnumCategory.Course, 1 },
+        { "shortVideo", ScreenViewEnum.Learn, EnumCategory.Resource, 2 },
+        { "case", ScreenViewEnum.Learn, EnumCategory.Resource, 3 },
+        { "test", ScreenViewEnum.TestListPage, EnumCategory.Course, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(QuickEntries))]
+    public void A_quick_entry_lands_on_its_screen_with_its_filter(string entry, ScreenViewEnum screen, EnumCategory list, int forms)
+    {
+        SignIn();
+        _c.Click(WinEnum.HomePage, HomeContent + "/QuickEnter/Card/" + entry);
+        _c.Driver.RunFrames(2);
+        Assert.Equal((int)screen, _c.CurrentScreen!.Name);
+        if (screen != ScreenViewEnum.Learn) return;
+
+        var learn = _c.Window<WindowLearn>(WinEnum.Learn);
+        _c.Driver.RunUntil(() => learn.Idle && learn.rows.Count > 0, HeadlessClient.Timeout, "the list");
+        Assert.Equal(list, learn.enumCategory);
+        Assert.Equal(forms, learn.courseForms);
+        if (list == EnumCategory.Resource)
+        {
+            Assert.True(learn.Media!.Node.ActiveInHierarchy);
+            Assert.Equal(new[] { forms == 2 ? "视频" : "案例" }, learn.Media.componentCategoryItems.Where(i => i.check!.isOn).Select(i => i.Data!.data.name));
+            Assert.All(learn.resource!.records, r => Assert.Equal(forms.ToString(), r.courseForms));
+            Assert.All(learn.rows, r => Assert.StartsWith("resource", r.Name));
+        }
+        else
+        {
+            Assert.False(learn.Media!.Node.ActiveInHierarchy);
+            Assert.All(learn.rows, r => Assert.StartsWith("course", r.Name));
+        }
+        Assert.Empty(_c.Log.Errors);
+    }
+
+    [Fact]
+    public void Choosing_a_module_filters_the_list_and_all_brings_every_course_back()
+    {
+        SignIn();
+        _c.Click(WinEnum.HomePage, "Canvas/BottomBar/learn");
+        var learn = _c.Window<WindowLearn>(WinEnum.Learn);
+        _c.Driver.RunUntil(() => learn.Idle && learn.rows.Count > 0, HeadlessClient.Timeout, "the courses");
+        var every = learn.course!.total;
+        const string row = "Canvas/Center/Scroll View/Viewport/Content/Filters/componentCategoryMultiple/firstCategory/Scroll/Viewport/Content/";
+        _c.Click(WinEnum.Learn, row + "法律法规");
+        _c.Driver.RunUntil(() => learn.Idle && learn.classify is { Length: > 0 }, HeadlessClient.Timeout, "the module's courses");
+        Assert.InRange(learn.course!.total, 1, every - 1);
+        Assert.Equal(learn.course.records.Count, learn.rows.Count);
+        Assert.Contains(learn.course.records, c => c.courseName == "安全生产法解读");
+        _c.Click(WinEnum.Learn, row + "全部");
+        _c.Driver.RunUntil(() => learn.Idle && learn.classify == null, HeadlessClient.Timeout, "every course");
+        Assert.Equal(every, learn.course!.total);
+    }
+
+    [Fact]
+    public void A_course_from_the_home_page_plays_its_first_video_and_a_lesson_chosen_in_the_tree_replaces_it()
+    {
+        SignIn();
+        var course = OpenFirstCourseFromHome();
+
+        var first = course.CourseCatalog.First(l => l.attachmentAddress != null);
+        Assert.Same(first, course.currentPlayCourse);
+        Assert.True(course.isVideo);
+        Assert.Equal(_c.BaseUrl.TrimEnd('/') + "/upFiles/" + first.attachmentAddress, course.targetVideoUrl);
+        Assert.Matches(@"^\d+节课\|\d+学习$", course.componentCourseIntroduce!.browseNumberAndcatalogCount!.text);
+        Assert.StartsWith(course.CourseCatalog.Count + "节课", course.componentCourseIntroduce.browseNumberAndcatalogCount.text);
+        var player = course.videoPlayerControler!;
+        _c.Driver.RunUntil(() => player.surfaceVideoPlayer is { IsPlaying: true }, 10, "the lesson's video");
+
+        // the playing lesson is marked in the tree
+        var rows = _c.Driver.Find(_c.PathIn(WinEnum.Course, "Canvas/Center/TabControl/Pages/Catalog/pullDownList/Viewport/Content"))
+            .GetComponentsInChildren<ItemPanel>().Where(p => p._data?.courseCatalog != null).ToList();
+        Assert.True(rows.Single(p => p._data!.courseCatalog!.id == first.id).check!.isOn);
+
+        // a video lesson of the second chapter, then a document lesson
+        var video = course.CourseCatalog.Last(l => WindowCourse.IsVideo(l));
+        rows.Single(p => p._data!.courseCatalog!.id == video.id).check!.isOn = true;
+        _c.Driver.RunFrames(2);
+        Assert.Same(video, course.currentPlayCourse);
+        Assert.EndsWith(video.attachmentAddress!, course.targetVideoUrl);
+
+        var document = course.CourseCatalog.First(l => l.attachmentAddress?.EndsWith(".pdf") == true);
+        var documentRow = rows.Single(p => p._data!.courseCatalog!.id == document.id);
+        _c.ClickNode(WinEnum.Course, documentRow.check!.Node);
+        _c.Driver.RunFrames(2);
+        Assert.Same(document, course.currentPlayCourse);
+        Assert.False(course.isVideo);
+        Assert.True(course.PDFPlayer!.Node.ActiveSelf);
+        Assert.False(player.Node.ActiveSelf);
+        Assert.False(player.surfaceVideoPlayer!.IsPlaying);
+        Assert.EndsWith(document.attachmentAddress!, course.PDFPlayer.atttachmentAddress);
+
+        // leaving by the back key stops the video as the return button does
+        var last = course.CourseCatalog.First(l => WindowCourse.IsVideo(l));
+        course.PlayCourse(last);
+        _c.Driver.RunUntil(() => player.surfaceVideoPlayer is { IsPlaying: true }, 10, "the video again");
+        _c.Driver.Back();
+        _c.Driver.RunFrames(3);
+        Assert.False(course.IsOpen);
+        Assert.False(player.surfaceVideoPlayer!.IsPlaying);
+        Assert.Empty(_c.Log.Errors);
+    }
+
+    [Fact]
+    public void A_lesson_chosen_in_the_full_screen_players_tree_plays_on_the_course_window()
+    {
+        SignIn();
+        var course = OpenFirstCourseFromHome();
+        _c.Click(WinEnum.Course, "Canvas/Center/Player/fullscreen");
+        var full = _c.Window<WindowFullVideoPlayer>(WinEnum.FullVideoPlayer);
+        Assert.True(full.IsOpen);
+        _c.Click(WinEnum.FullVideoPlayer, "Canvas/ControlExtra/list");
+        var target = course.CourseCatalog.Last(l => WindowCourse.IsVideo(l));
+        var row = full.pullDownList!.Node.GetComponentsInChildren<ItemPanel>().Single(p => p._data?.courseCatalog?.id == target.id);
+        row.check!.isOn = true;
+        _c.Driver.RunFrames(2);
+        Assert.Same(target, course.currentPlayCourse);
+        Assert.True(_c.Driver.IsShown(_c.PathIn(WinEnum.FullVideoPlayer, "Canvas/lessonList")));
+    }
+
+    [Fact]
+    public void A_slide_lesson_opens_its_pages_in_the_slide_window()
+    {
+        SignIn();
+        var course = OpenFirstCourseFromHome();
+        var document = course.CourseCatalog.First(l => l.attachmentAddress?.EndsWith(".pdf") == true);
+        WindowHandOff.NavigateWith(ScreenViewEnum.LessonPPT, WinEnum.LessonPPT, document);
+        var slides = _c.Window<LessonPPT>(WinEnum.LessonPPT);
+        _c.Driver.RunUntil(() => slides.pdfView!.IsLoaded, HeadlessClient.Timeout, "the slides");
+        Assert.Equal(document.name, slides.title!.text);
+        Assert.Equal("1/" + slides.pdfView!.PageCount, slides.counter!.text);
+        _c.Click(WinEnum.LessonPPT, "Canvas/Center/PDFViewer/next");
+        _c.Driver.RunUntil(() => slides.counter.text.StartsWith("2/"), HeadlessClient.Timeout, "the second page");
+        _c.Click(WinEnum.LessonPPT, "Canvas/Top/return");
+        Assert.True(course.IsOpen);
+    }
+
+    [Fact]
+    public void A_course_and_a_resource_collected_show_in_the_collection_and_one_removed_goes()
+    {
+        var home = SignIn(ownServer: true);
+        // nothing collected to begin with (the seed collects one course for the demo student)
+        _own!.Db(db => { db.MyCollection.RemoveRange(db.MyCollection); return 0; });
+        var course = OpenFirstCourseFromHome();
+        var courseName = course._data!.courseName;
+        Assert.False(course.BAcollection!.isOn);
+        _c.Click(WinEnum.Course, "Canvas/Center/Intro/BAcollection");
+        _c.Driver.RunUntil(() => _own!.Db(db => db.MyCollection.Count(m => m.type == "1")) == 1, HeadlessClient.Timeout, "the course collected");
+        _c.Click(WinEnum.Course, "Canvas/Top/return");
+
+        _c.Driver.RunUntil(() => home.Loaded, HeadlessClient.Timeout, "the home page");
+        var resourceRow = home.componentCourse!.Items.First(n => n.Name.StartsWith("resource"));
+        var resourceName = resourceRow.GetComponent<FrameItemResourceCenter>()!._data!.resourceName;
+        var forms = resourceRow.GetComponent<FrameItemResourceCenter>()!._data!.courseForms;
+        _c.Click(WinEnum.HomePage, HomeContent + "/componentCourse/content/" + resourceRow.Name + "/Card");
+        var resource = _c.Window<WindowResource>(WinEnum.InfoResource);
+        _c.Driver.RunUntil(() => resource.Loaded, HeadlessClient.Timeout, "the resource");
+        _c.Click(WinEnum.InfoResource, "Canvas/Center/Info/BAcollection");
+        _c.Driver.RunUntil(() => _own!.Db(db => db.MyCollection.Count(m => m.type == "2")) == 1, HeadlessClient.Timeout, "the resource collected");
+        _c.Click(WinEnum.InfoResource, "Canvas/Top/return");
+
+        var collection = OpenCollection();
+        Assert.Equal(new[] { courseName }, collection.collectionCourse.records.Select(c => c.courseName));
+        _c.Click(WinEnum.MyCollection, "Canvas/Center/Content/BAVerticalContent/ComponentCategory/Scroll/Viewport/Content/" + (forms == "2" ? "视频" : "案例"));
+        _c.Driver.RunUntil(() => collection.Loaded && !collection.Loading, HeadlessClient.Timeout, "the resources");
+        Assert.Equal(new[] { resourceName }, collection.collectionResource.records.Select(r => r.resourceName));
+        Assert.False(collection.noItemBG!.ActiveSelf);
+
+        // the course opened from the collection knows it is collected; its star lets it go
+        _c.Click(WinEnum.MyCollection, "Canvas/Center/Content/BAVerticalContent/ComponentCategory/Scroll/Viewport/Content/课程");
+        _c.Driver.RunUntil(() => collection.Loaded && !collection.Loading && collection.rows.Count == 1, HeadlessClient.Timeout, "the course row");
+        _c.Click(WinEnum.MyCollection, "Canvas/Center/Scroll View/Viewport/Content/course0/Card");
+        _c.Driver.RunUntil(() => course.Loaded, HeadlessClient.Timeout, "the collected course");
+        Assert.True(course.BAcollection!.isOn);
+        _c.Click(WinEnum.Course, "Canvas/Center/Intro/BAcollection");
+        _c.Driver.RunUntil(() => _own!.Db(db => db.MyCollection.Count(m => m.type == "1")) == 0, HeadlessClient.Timeout, "the course let go");
+        _c.Click(WinEnum.Course, "Canvas/Top/return");
+        _c.Click(WinEnum.MyCollection, "Canvas/Top/return");
+
+        collection = OpenCollection();
+        Assert.Empty(collection.collectionCourse.records);
+        Assert.True(collection.noItemBG!.ActiveSelf);
+        Assert.Empty(_c.Log.Errors);
+    }
+
+    private com.qorv.game.MyCollection OpenCollection()
+    {
+        ScreenNavigation.Navigate(ScreenViewEnum.MyCollection, true);
+        var collection = _c.Window<com.qorv.game.MyCollection>(WinEnum.MyCollection);
+        _c.Driver.RunUntil(() => collection.IsOpen && collection.Loaded && !collection.Loading, HeadlessClient.Timeout, "the collection");
+        return collection;
+    }
+
+    [Fact]
+    public void The_collection_search_matches_a_question_by_its_stem()
+    {
+        SignIn(ownServer: true);
+        var questions = _own!.Db(db => db.QuestionBank.OrderBy(q => q.id).Take(2).ToList());
+        var student = _own.Demo().id;
+        _own.Db(db =>
+        {
+            foreach (var q in questions) db.MyCollection.Add(new Qorv.Learn.Server.Data.MyCollection { studentId = student, tagId = q.id, type = "3" });
+            return 0;
+        });
+        var collection = OpenCollection();
+        _c.Click(WinEnum.MyCollection, "Canvas/Center/Content/BAVerticalContent/ComponentCategory/Scroll/Viewport/Content/测试");
+        _c.Driver.RunUntil(() => collection.Loaded && !collection.Loading && collection.rows.Count == 2, HeadlessClient.Timeout, "the questions");
+
+        var stem = FrameItemQuestionBank.StemText(questions[1].questionStem);
+        var words = stem.Substring(0, Math.Min(6, stem.Length));
+        _c.Type(WinEnum.MyCollection, "Canvas/Center/Content/componentSearch/Field", words);
+        _c.Click(WinEnum.MyCollection, "Canvas/Center/Content/componentSearch/Search");
+        _c.Driver.RunUntil(() => collection.Loaded && !collection.Loading && collection.rows.Count == 1, HeadlessClient.Timeout, "the one question");
+        Assert.Equal(stem, collection.rows[0].GetComponent<FrameItemQuestionBank>()!.introduce!.text);
+
+        _c.Type(WinEnum.MyCollection, "Canvas/Center/Content/componentSearch/Field", "没有这样的题目");
+        _c.Click(WinEnum.MyCollection, "Canvas/Center/Content/componentSearch/Search");
+        _c.Driver.RunUntil(() => collection.Loaded && !collection.Loading && collection.rows.Count == 0, HeadlessClient.Timeout, "no question");
+        Assert.True(collection.noItemBG!.ActiveSelf);
+    }
+
+    [Fact]
+    public void My_learning_lists_a_course_once_it_has_been_opened_and_never_one_only_collected()
+    {
+        SignIn(ownServer: true);
+        var student = _own!.Demo().id;
+        var before = _own.Db(db => db.SubscribeCourse.Where(s => s.studentId == student).Select(s => s.courseId).ToList());
+        var onlyCollected = _own.Db(db => db.Course.Select(c => c.id).ToList()).First(id => !before.Contains(id));
+        _own.Db(db => { db.MyCollection.Add(new Qorv.Learn.Server.Data.MyCollection { studentId = student, tagId = onlyCollected, type = "1" }); return 0; });
+
+        var course = OpenFirstCourseFromHome();
+        var opened = course._data!.id;
+        _c.Click(WinEnum.Course, "Canvas/Top/return");
+
+        ScreenNavigation.Navigate(ScreenViewEnum.MyLearn, true);
+        var learned = _c.Window<WindowMyLearn>(WinEnum.WindowMyLearn);
+        _c.Driver.RunUntil(() => learned.IsOpen && learned.Loaded && !learned.Loading, HeadlessClient.Timeout, "my learning");
+        var shown = learned.rows.Select(r => r.GetComponent<FrameItemCourse>()!._data!.id).ToList();
+        Assert.Contains(opened, shown);
+        Assert.DoesNotContain(onlyCollected, shown);
+
+        _c.Click(WinEnum.WindowMyLearn, "Canvas/Center/Content/BAVerticalContent/ComponentCategory/Scroll/Viewport/Content/应急管理");
+        _c.Driver.RunUntil(() => learned.Loaded && !learned.Loading && learned.classify != null, HeadlessClient.Timeout, "a module");
+        Assert.All(learned.rows, r => Assert.Contains(r.GetComponent<FrameItemCourse>()!._data!.id, learned.learnedCourses.records.Select(c => c.id)));
+        if (learned.rows.Count == 0) Assert.True(learned.noItemBG!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_daily_sign_in_awards_its_points_once_and_flips_only_when_the_server_takes_it()
+    {
+        var home = SignIn(ownServer: true);
+        var before = _own!.Demo().integrate;
+        Assert.True(home.sigin!.ActiveSelf);
+
+        _c.Click(WinEnum.HomePage, "Canvas/Top/sigin");
+        _c.Driver.RunUntil(() => !home.SigningIn && home.Integral!.ActiveSelf, HeadlessClient.Timeout, "the points");
+        Assert.False(home.sigin.ActiveSelf);
+        Assert.Equal("+" + WindowHome.SignInPoints, home.integralText!.text);
+        Assert.Equal(before + WindowHome.SignInPoints, _own.Demo().integrate);
+
+        // the server refuses a second one: a client that still thinks it is due keeps its button and says why
+        LoginManager.Instance!.loginResult!.student!.signIn = 1;
+        home.ShowSignInState();
+        _c.Log.Clear();
+        _c.Click(WinEnum.HomePage, "Canvas/Top/sigin");
+        _c.WaitForTip("今天已经签到过了");
+        Assert.True(home.sigin.ActiveSelf);
+        Assert.False(home.Integral!.ActiveSelf);
+        Assert.Equal(before + WindowHome.SignInPoints, _own.Demo().integrate);
+    }
+
+    [Fact]
+    public void A_course_without_lessons_says_so_and_the_window_stays_usable()
+    {
+        _own = new FreshServer();
+        var name = _own.Db(db => db.Course.OrderByDescending(c => c.browseNumber).ThenBy(c => c.id).First()).courseName;
+        _own.Db(db =>
+        {
+            var id = db.Course.Single(c => c.courseName == name).id;
+            db.CourseCatalog.RemoveRange(db.CourseCatalog.Where(l => l.courseId == id));
+            return 0;
+        });
+        var home = SignIn(ownServer: true);
+        var item = home.componentCourse!.Items.First(n => n.GetComponent<FrameItemCourse>()?._data?.courseName == name);
+        _c.Click(WinEnum.HomePage, HomeContent + "/componentCourse/content/" + item.Name + "/Card");
+        var course = _c.Window<WindowCourse>(WinEnum.Course);
+        _c.Driver.RunUntil(() => course.Loaded, HeadlessClient.Timeout, "the course");
+        Assert.True(_c.TipShows(WindowCourse.NoLessonsText));
+        Assert.Null(course.currentPlayCourse);
+        Assert.Equal(name, course.title!.text);
+        Assert.StartsWith("0节课", course.componentCourseIntroduce!.browseNumberAndcatalogCount!.text);
+        Assert.True(course.emptyCatalog!.ActiveSelf);
+        _c.Click(WinEnum.Course, "Canvas/Top/return");
+        Assert.IsType<ScreenView_HomePage>(_c.CurrentScreen);
+    }
+
+    [Fact]
+    public void A_resource_that_no_longer_exists_shows_a_clear_text_and_returns()
+    {
+        SignIn();
+        WindowHandOff.NavigateWith(ScreenViewEnum.InfoResource, WinEnum.InfoResource, new WindowResourceData { data = new ResourceCenter { id = 99999, resourceName = "已删除的资源" } });
+        var resource = _c.Window<WindowResource>(WinEnum.InfoResource);
+        _c.Driver.RunUntil(() => resource.Loaded, HeadlessClient.Timeout, "the resource");
+        Assert.True(resource.emptyText!.Node.ActiveInHierarchy);
+        Assert.Equal(WindowResource.GoneText, resource.emptyText.text);
+        Assert.Null(resource.currentWebView);
+        _c.Click(WinEnum.InfoResource, "Canvas/Top/return");
+        Assert.IsType<ScreenView_HomePage>(_c.CurrentScreen);
+    }
+
+    [Fact]
+    public void A_case_shows_its_rich_text_and_a_video_without_text_its_generated_page()
+    {
+        SignIn();
+        var withText = new ResourceCenter { id = 11 };
+        WindowHandOff.NavigateWith(ScreenViewEnum.InfoResource, WinEnum.InfoResource, new WindowResourceData { data = withText });
+        var resource = _c.Window<WindowResource>(WinEnum.InfoResource);
+        _c.Driver.RunUntil(() => resource.Loaded, HeadlessClient.Timeout, "the case");
+        Assert.Contains("<h3>" + resource.Props.data!.resourceName + "</h3>", resource.currentPage);
+        Assert.Matches(@"^\d+人浏览$", resource.numberViews!.text);
+        Assert.False(resource.playerArea!.ActiveSelf);
+
+        WindowHandOff.Give(WinEnum.InfoResource, new WindowResourceData { data = new ResourceCenter { id = 1 } });
+        _c.Driver.RunUntil(() => resource.Loaded, HeadlessClient.Timeout, "the video");
+        var r = resource.Props.data!;
+        Assert.Null(r.copyWriterContent);
+        Assert.Contains("poster=\"" + _c.Http.GetResTargetUrl(r.coverUrl!) + "\"", resource.currentPage);
+        Assert.Contains("src=\"" + _c.Http.GetResTargetUrl(r.attachmentAddress!) + "\"", resource.currentPage);
+        Assert.True(resource.playerArea.ActiveSelf);
+        _c.Click(WinEnum.InfoResource, "Canvas/Top/return");
+        Assert.Empty(_c.Log.Errors);
+    }
+
+    [Fact]
+    public void Arrow_keys_move_through_the_lesson_tree_and_a_list_and_enter_opens_the_choice()
+    {
+        SignIn();
+        var course = OpenFirstCourseFromHome();
+        var d = _c.Driver;
+        var lessons = d.Find(_c.PathIn(WinEnum.Course, "Canvas/Center/TabControl/Pages/Catalog/pullDownList/Viewport/Content"))
+            .GetComponentsInChildren<ItemPanel>().Where(p => p._data?.courseCatalog is { leaf: true }).ToList();
+        // the first chapter's two lessons, then the second chapter's fold arrow and its first lesson
+        d.Focus(lessons[0].check!.Node.GetPath());
+        d.PressKey(Qorv.Engine.KeyCode.DownArrow);
+        Assert.Same(lessons[1].check!.Node, d.Events.CurrentSelected);
+        d.PressKey(Qorv.Engine.KeyCode.DownArrow);
+        Assert.EndsWith("第2章 实践操作/ContentPanel/ArrowButton", d.Events.CurrentSelected!.GetPath());
+        d.PressKey(Qorv.Engine.KeyCode.DownArrow);
+        Assert.Same(lessons[2].check!.Node, d.Events.CurrentSelected);
+        Assert.True(d.Events.FocusFromKeyboard);
+        d.PressKey(Qorv.Engine.KeyCode.UpArrow);
+        d.PressKey(Qorv.Engine.KeyCode.UpArrow);
+        d.PressKey(Qorv.Engine.KeyCode.Return);
+        d.RunFrames(2);
+        Assert.Same(lessons[1]._data!.courseCatalog, course.currentPlayCourse);
+        _c.Click(WinEnum.Course, "Canvas/Top/return");
+
+        _c.Click(WinEnum.HomePage, "Canvas/BottomBar/learn");
+        var learn = _c.Window<WindowLearn>(WinEnum.Learn);
+        _c.Driver.RunUntil(() => learn.Idle && learn.rows.Count > 3, HeadlessClient.Timeout, "the courses");
+        // the focus on the first row as Tab leaves it (a click would open the course)
+        d.Events.SelectFromKeyboard(d.Find(_c.PathIn(WinEnum.Learn, "Canvas/Center/Scroll View/Viewport/Content/List/course0/Card")));
+        for (int i = 0; i < 3; i++) d.PressKey(Qorv.Engine.KeyCode.DownArrow);
+        Assert.Equal(_c.PathIn(WinEnum.Learn, "Canvas/Center/Scroll View/Viewport/Content/List/course3/Card"), d.Events.CurrentSelected!.GetPath());
+        d.PressKey(Qorv.Engine.KeyCode.Return);
+        _c.Driver.RunUntil(() => course.IsOpen && course.Loaded, HeadlessClient.Timeout, "the fourth course");
+        Assert.Equal(learn.course!.records[3].id, course._data!.id);
+    }
+
+    [Fact]
+    public void Without_the_server_the_last_home_page_and_course_are_shown_marked_offline()
+    {
+        var home = SignIn(ownServer: true);
+        Assert.False(home.IsOffline);
+        var course = OpenFirstCourseFromHome();
+        var name = course._data!.courseName;
+        var lessons = course.CourseCatalog.Count;
+        _c.Click(WinEnum.Course, "Canvas/Top/return");
+        _c.Driver.RunUntil(() => home.Loaded, HeadlessClient.Timeout, "the home page");
+
+        _own!.Dispose();
+        _own = null;
+        _c.Click(WinEnum.HomePage, "Canvas/BottomBar/learn");
+        _c.Click(WinEnum.Learn, "Canvas/BottomBar/homePage");
+        _c.Driver.RunUntil(() => home.Loaded, HeadlessClient.Timeout, "the kept home page");
+        Assert.True(home.IsOffline);
+        Assert.True(home.offlineBadge!.ActiveSelf);
+        Assert.Equal(8, home.componentCourse!.Items.Count());
+        Assert.Equal(3, home.componentBanner!.pairs.Count);
+
+        var again = OpenFirstCourseFromHome();
+        Assert.True(again.IsOffline);
+        Assert.True(again.offlineBadge!.ActiveSelf);
+        Assert.Equal(name, again.title!.text);
+        Assert.Equal(lessons, again.CourseCatalog.Count);
+        Assert.NotNull(again.currentPlayCourse);
+    }
+
+    [Fact]
+    public void The_learning_centre_loads_the_next_page_near_the_end_and_a_failed_load_keeps_the_rows()
+    {
+        _own = new FreshServer();
+        _own.Db(db =>
+        {
+            var template = db.Course.OrderBy(c => c.id).First();
+            for (int i = 1; i <= 15; i++)
+                db.Course.Add(new Qorv.Learn.Server.Data.Course
+                {
+                    courseName = "补充课程" + i, module = template.module, classify = template.classify, coverUrl = template.coverUrl,
+                    courseIntro = template.courseIntro, createTime = template.createTime, modifyTime = template.modifyTime,
+                });
+            return 0;
+        });
+        SignIn(ownServer: true);
+        _c.Click(WinEnum.HomePage, "Canvas/BottomBar/learn");
+        var learn = _c.Window<WindowLearn>(WinEnum.Learn);
+        _c.Driver.RunUntil(() => learn.Idle && learn.rows.Count > 0, HeadlessClient.Timeout, "the first page");
+        Assert.Equal(WindowLearn.CoursePageSize, learn.rows.Count);
+        Assert.Equal(27, learn.course!.total);
+
+        for (int i = 0; i < 40 && learn.rows.Count < 27; i++) _c.Driver.Scroll(_c.PathIn(WinEnum.Learn, "Canvas/Center/Scroll View"), -5);
+        _c.Driver.RunUntil(() => learn.Idle && learn.rows.Count == 27, HeadlessClient.Timeout, "the second page");
+        Assert.Equal(learn.course!.records.Select(c => c.id).Distinct().Count(), learn.rows.Count);
+
+        _own.Dispose();
+        _own = null;
+        _c.Click(WinEnum.Learn, "Canvas/Center/categorySelect/resource");
+        _c.WaitForTip(WindowLearn.LoadFailedText + ServerMessage.CannotConnectText);
+        _c.WaitForLoading();
+        Assert.Equal(27, learn.rows.Count);
+        Assert.All(learn.rows, r => Assert.StartsWith("course", r.Name));
+    }
+
+    [Fact]
+    public void Without_the_module_of_the_online_tests_the_frame_lists_every_paper()
+    {
+        _own = new FreshServer();
+        _own.Db(db => { db.Category.Single(c => c.name == WindowHome.TestModuleName).name = "安全技术与管理"; return 0; });
+        var home = SignIn(ownServer: true);
+        Assert.NotEmpty(home.componentExamiton!.Items);
+        Assert.Equal(8, home.componentCourse!.Items.Count());
+        Assert.False(_c.TipShows(WindowHome.PartlyLoadedText));
+    }
+}
