@@ -221,6 +221,7 @@ public sealed class HeadlessClient : IDisposable
     /// <summary>Empties the field at the path and types <paramref name="text"/> into it.</summary>
     public void Type(WinEnum id, string path, string text)
     {
+        WaitForLoading();
         ScrollToReach(id, path);
         TypeAt(PathIn(id, path), text);
     }

@@ -19,8 +19,11 @@ public sealed class MessagesAndPointsTests
         var c = new HeadlessClient(port);
         c.SignIn(SeedSettings.DemoAccount, SeedSettings.DemoPassword);
         c.Driver.RunUntil(() => c.CurrentScreen is ScreenView_HomePage, HeadlessClient.Timeout, "the home screen");
-        // the home page's loading ring takes every tap and scroll until its first load is in
+        // the home page's loading ring takes every tap and scroll until its first load is in, and its
+        // own requests are over: a server stopped later fails only what the test does
         c.WaitForLoading();
+        var home = c.Window<WindowHome>(WinEnum.HomePage);
+        c.Driver.RunUntil(() => home.Loaded, HeadlessClient.Timeout, "the home page's load");
         c.Log.Clear();
         return c;
     }

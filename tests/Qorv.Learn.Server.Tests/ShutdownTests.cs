@@ -40,17 +40,17 @@ public class ShutdownTests(ITestOutputHelper output)
 
             var sw = Stopwatch.StartNew();
             Assert.Equal(0, kill(process.Id, signal));
-            await Task.Delay(300);
-            // No new connections once stopping has begun.
-            using (var late = new TcpClient())
-                await Assert.ThrowsAnyAsync<SocketException>(() => late.ConnectAsync("127.0.0.1", address.Port));
+            // No new connections once stopping has begun (the signal reaches a busy machine's
+            // server when it does: wait for the listener to close, not for a fixed time), while the
+            // request in flight is still served.
+            Assert.True(await ListenerClosesAsync(address.Port, TimeSpan.FromSeconds(15)), "the server still takes new connections 15 s after the signal");
             await stream.WriteAsync(Encoding.ASCII.GetBytes(body[10..]));
             var reply = await new StreamReader(stream).ReadToEndAsync().WaitAsync(TimeSpan.FromSeconds(15));
             Assert.StartsWith("HTTP/1.1 200", reply);
             Assert.Contains("\"code\":0", reply);
 
             await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(15));
-            output.WriteLine($"signal {signal} to exit: {sw.ElapsedMilliseconds} ms (including the 300 ms this test waits before finishing the request)");
+            output.WriteLine($"signal {signal} to exit: {sw.ElapsedMilliseconds} ms (including the wait for the listener to close before finishing the request)");
             Assert.Equal(0, process.ExitCode);
             Assert.DoesNotContain("fail:", server.Stderr);
 
@@ -66,5 +66,25 @@ public class ShutdownTests(ITestOutputHelper output)
         {
             try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>Tries new connections until one is refused (true) or <paramref name="limit"/> has passed (false).</summary>
+    private static async Task<bool> ListenerClosesAsync(int port, TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < limit)
+        {
+            using var late = new TcpClient();
+            try
+            {
+                await late.ConnectAsync("127.0.0.1", port);
+            }
+            catch (SocketException)
+            {
+                return true;
+            }
+            await Task.Delay(20);
+        }
+        return false;
     }
 }

@@ -383,8 +383,15 @@ public sealed class Driver
             if (elapsed >= timeoutSeconds)
                 throw new DriverException($"Timed out after {timeoutSeconds.ToString(CultureInfo.InvariantCulture)} s (virtual) waiting for {what ?? "the condition"}.");
             double lead = elapsed - real.Elapsed.TotalSeconds;
-            // Ahead of real time: wait (a little) for work posted from other threads instead of burning virtual time.
-            if (lead > MaxVirtualLeadSeconds) Runtime.Dispatcher.WaitForWork(TimeSpan.FromSeconds(Math.Min(lead - MaxVirtualLeadSeconds, 0.01)));
+            // Too far ahead of real time: no frame until real time has caught up, so the virtual
+            // timeout cannot run out before work on other threads has had its real time (a frame
+            // adds more virtual time than a short wait, and a condition may run frames itself).
+            // The condition is checked again meanwhile, for what changes without a frame.
+            if (lead > MaxVirtualLeadSeconds)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(Math.Min(lead - MaxVirtualLeadSeconds, 0.05)));
+                continue;
+            }
             Frame();
             frames++;
         }

@@ -126,8 +126,9 @@ namespace com.qorv.game
             {
                 if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
                     throw new ArgumentException("not an http or https address");
-                var (html, fromCopy) = await Task.Run(() => WebViewNetwork.GetPageAsync(url));
-                page = await Task.Run(() => HtmlPageParser.Parse(html));
+                // the view may be gone, or the run ended, before the page arrives
+                var (html, fromCopy) = await Task.Run(() => WebViewNetwork.GetPageAsync(url)).ObservedIfAbandoned();
+                page = await Task.Run(() => HtmlPageParser.Parse(html)).ObservedIfAbandoned();
                 DebugUtil.Log($"web page {(fromCopy ? "shown from its last copy" : "loaded")}: {url} ({page.Blocks.Count} blocks)");
             }
             catch (Exception e)

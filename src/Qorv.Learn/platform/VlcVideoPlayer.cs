@@ -51,6 +51,7 @@ namespace com.qorv.game
         bool _seekPending;
         bool _rateAfterSeek;
         long _seekTargetMs;
+        long _seekFromMs;
         double? _startAt;
         double _knownLength;
         float _speed = 1f;
@@ -361,7 +362,7 @@ namespace com.qorv.game
             }
         }
 
-        /// <summary>Jumps while playing; the first frame after the jump completes it.</summary>
+        /// <summary>Jumps while playing; the first frame from after the jump completes it.</summary>
         void SeekPlaying(double seconds)
         {
             // libvlc lands too far when it jumps at a speed other than 1 (it then races through
@@ -373,6 +374,7 @@ namespace com.qorv.game
                 _rateAfterSeek = true;
             }
             _seekTargetMs = (long)Math.Round(seconds * 1000);
+            _seekFromMs = _player.Time;
             _player.Time = _seekTargetMs;
             _seekPending = true;
         }
@@ -384,10 +386,23 @@ namespace com.qorv.game
             Started?.Invoke();
         }
 
+        /// <summary>
+        /// Whether libvlc's time <paramref name="milliseconds"/> is from after the jump. libvlc makes
+        /// a jump on its input thread, later: until then its time (and the frames it shows) are
+        /// still from where it was before, so a time counts once it is nearer the target than
+        /// where the jump started.
+        /// </summary>
+        bool SeekLanded(long milliseconds)
+        {
+            if (milliseconds < 0) return false;
+            var toTarget = Math.Abs(milliseconds - _seekTargetMs);
+            return toTarget <= 250 || toTarget < Math.Abs(milliseconds - _seekFromMs);
+        }
+
         /// <summary>Playing on from where a jump landed: the speed the jump set aside comes back.</summary>
         void OnVlcTimeChanged(long milliseconds)
         {
-            if (!_rateAfterSeek || milliseconds < _seekTargetMs + 200) return;
+            if (!_rateAfterSeek || milliseconds < _seekTargetMs + 200 || !SeekLanded(milliseconds)) return;
             _rateAfterSeek = false;
             _player.SetRate(_speed);
         }
@@ -405,6 +420,12 @@ namespace com.qorv.game
             _state = SourceState.Ended;
             _wantPlaying = false;
             _startPending = false;
+            if (_seekPending)
+            {
+                // a jump to (or past) the end lands there
+                _seekPending = false;
+                SeekCompleted?.Invoke();
+            }
             EndReached?.Invoke();
         }
 
@@ -577,7 +598,9 @@ namespace com.qorv.game
             }
             if (frame is not null) _target!.Present(frame);
             LastUploadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-            if (_seekPending)
+            // The first frame shown once the jump has landed completes it (one shown before is from
+            // where playback was).
+            if (_seekPending && SeekLanded(_player.Time))
             {
                 _seekPending = false;
                 SeekCompleted?.Invoke();

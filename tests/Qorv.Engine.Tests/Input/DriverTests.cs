@@ -64,8 +64,15 @@ public class DriverTests
             dispatcher.Post(() => done = true);
         });
 
-        f.Driver.RunUntil(() => done, timeoutSeconds: 2, what: "the worker's result");
+        // Unpaced, 10 s of virtual time take a fraction of a second; paced, at least 9.8 s of real
+        // time (the worker's 0.4 s on a machine that is busy elsewhere).
+        f.Driver.RunUntil(() => done, timeoutSeconds: 10, what: "the worker's result");
         Assert.True(done);
+
+        // Past the lead, virtual time runs no faster than real time, however quick the frames.
+        var real = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Throws<DriverException>(() => f.Driver.RunUntil(() => false, timeoutSeconds: 1, what: "nothing"));
+        Assert.True(real.Elapsed.TotalSeconds >= 0.75, $"1 s of virtual time went by in {real.Elapsed.TotalSeconds:0.00} s");
     }
 
     [Fact]

@@ -13,15 +13,23 @@ public class SchedulingTests
         int? resumedOn = null;
         int resumedFrame = 0;
         int workerThread = 0;
+        // The worker finishes only once the routine is suspended: a task already complete at the
+        // await would go on at once, on this thread, in this frame.
+        using var suspended = new ManualResetEventSlim();
 
         async Task Routine()
         {
-            workerThread = await Task.Run(() => Environment.CurrentManagedThreadId);
+            workerThread = await Task.Run(() =>
+            {
+                suspended.Wait();
+                return Environment.CurrentManagedThreadId;
+            });
             resumedOn = Environment.CurrentManagedThreadId;
             resumedFrame = rt.FrameCount;
         }
 
         var task = Routine();
+        suspended.Set();
         Assert.True(rt.RunUntil(() => task.IsCompleted, TimeSpan.FromSeconds(10)));
         Assert.Equal(mainThread, resumedOn);
         Assert.NotEqual(mainThread, workerThread);

@@ -24,14 +24,17 @@ public sealed class VideoPlaybackTests(LiveServerFixture live) : VideoPlayerTest
         Pump(() => false, "nothing", seconds: 0.2, expectTimeout: true);
         Assert.Equal(paused, _player.Position, 0.05);
 
-        // Two seconds of video at double speed, after a jump (libvlc alone would land too far and
-        // end in about a quarter of a second).
+        // Double speed after a jump to 2 s (libvlc alone would land too far and end almost at
+        // once). Timed over the last 1.5 s of the clip, once playback is well past the jump: how
+        // long libvlc takes to resume, jump and take the speed back on a busy machine is not the
+        // speed (0.75 s at double speed, 1.5 s at normal speed).
         _player.Position = 2.0;
         _player.Speed = 2f;
-        var clock = Stopwatch.StartNew();
         _player.Play();
+        Pump(() => _player.IsPlaying && _player.Position >= 2.5, "playing past 2.5 s");
+        var clock = Stopwatch.StartNew();
         Pump(() => _events.Contains("end"), "end-reached");
-        Assert.InRange(clock.Elapsed.TotalSeconds, 0.8, 1.4);
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.5, 1.2);
         Assert.Equal(2f, _player.Speed);
     }
 
@@ -49,7 +52,9 @@ public sealed class VideoPlaybackTests(LiveServerFixture live) : VideoPlayerTest
         _player.RenderTarget = large;
         var smallFrames = small.FrameCount;
         Pump(() => large.FrameCount >= 3, "frames in the new target");
-        Assert.True(_player.Position >= position, $"restarted: {_player.Position} < {position}");
+        // the new output goes on from where playback was (libvlc's clock, read twice, may differ by
+        // a step of a few milliseconds); a restart would be back near the start
+        Assert.True(_player.Position >= position - 0.1, $"restarted: {_player.Position} < {position}");
         Assert.True(small.FrameCount <= smallFrames + 1, "the old target still gets frames");
         Assert.True(_player.IsPlaying);
         var rgba = large.CopyRgba();

@@ -51,8 +51,13 @@ public sealed class VideoPlayerTests(LiveServerFixture live) : VideoPlayerTestBa
         _player.Position = 3.0;
         Pump(() => _events.Contains("seeked"), "seek-completed");
         Assert.InRange(_player.Position, 2.9, 3.6);
+        // back again: the frames still shown from before the jump do not complete it
+        _events.Clear();
+        _player.Position = 1.0;
+        Pump(() => _events.Contains("seeked"), "seek-completed backwards");
+        Assert.InRange(_player.Position, 0.9, 1.6);
 
-        Pump(() => _events.Contains("end"), "end-reached", seconds: 5);
+        Pump(() => _events.Contains("end"), "end-reached");
         Assert.False(_player.IsPlaying);
         Assert.Equal(_player.Length, _player.Position);
         Assert.DoesNotContain(_events, e => e.StartsWith("error"));

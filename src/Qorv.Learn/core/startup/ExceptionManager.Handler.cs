@@ -14,6 +14,7 @@ namespace com.qorv.game
         private static readonly object s_gate = new();
         private static ExceptionManager? s_current;
         private static bool s_processHooks;
+        private static int s_clients;
         private static readonly ConditionalWeakTable<EngineRuntime, object> s_runtimes = new();
 
         [ThreadStatic] private static bool t_handling;
@@ -38,6 +39,7 @@ namespace com.qorv.game
             lock (s_gate)
             {
                 s_current = this;
+                s_clients++;
                 if (!s_processHooks)
                 {
                     s_processHooks = true;
@@ -45,7 +47,7 @@ namespace com.qorv.game
                     TaskScheduler.UnobservedTaskException += (_, args) =>
                     {
                         args.SetObserved();
-                        s_current?.Handle(args.Exception.GetBaseException());
+                        s_current?.HandleUnobserved(args.Exception.GetBaseException());
                     };
                     AppDomain.CurrentDomain.UnhandledException += (_, args) =>
                         DebugUtil.LogError("unhandled error, the process ends: " + args.ExceptionObject);
@@ -65,6 +67,22 @@ namespace com.qorv.game
                 s_runtimes.Add(runtime, new object());
             }
             runtime.UnhandledException += e => s_current?.Handle(e);
+        }
+
+        /// <summary>
+        /// A faulted task nobody observed, reported by the collector (on its own thread, any time
+        /// later). Such a task names no client: while the process has only ever run this one (the
+        /// app) it is this client's error; once the process has run several clients (the test
+        /// host, restarts), it may be an earlier client's and is only noted, not shown here.
+        /// </summary>
+        public void HandleUnobserved(Exception e)
+        {
+            if (Volatile.Read(ref s_clients) > 1)
+            {
+                DebugUtil.LogWarning("a task nobody observed failed (not shown: it may be an earlier client's of this process): " + e);
+                return;
+            }
+            Handle(e);
         }
 
         /// <summary>Logs the error with its stack trace and shows the tip (on the main thread).</summary>
