@@ -185,7 +185,8 @@ public partial class Image : Graphic, ITintable
         if (m_Type == ImageType.Filled && m_FillAmount <= 0f) return;
 
         if (!m_Shadow.IsNone && !filled)
-            ctx.DrawShadow(rect, radius, m_Shadow.Blur, new SKPoint(m_Shadow.OffsetX, m_Shadow.OffsetY), Qorv.Engine.Color.FromSKColor(m_Shadow.Color));
+            ctx.DrawShadow(rect, radius, m_Shadow.Blur, new SKPoint(m_Shadow.OffsetX, m_Shadow.OffsetY), Qorv.Engine.Color.FromSKColor(m_Shadow.Color),
+                coveredByOpaqueFill: s == null && !m_Circle && color.A >= 1f && ctx.Alpha >= 1f);
 
         var saved = canvas.Save();
         if (filled) ClipFill(canvas, rect);
