@@ -201,11 +201,27 @@ public static class DrawFigures
                 continue;
             }
             var d = FrameDiff.Compare(a.PeekPixels(), b.PeekPixels());
+            if (d.Pixels > 0) SaveDiff(a, b, d.Bounds, Path.Combine(after, "diff " + Path.GetFileName(file)));
             Console.WriteLine(d.Pixels == 0
                 ? $"{Path.GetFileName(file)}: identical"
                 : $"{Path.GetFileName(file)}: {d.Pixels} pixels differ ({d.Pixels * 100.0 / ((long)a.Width * a.Height):F3} %) within ({d.Bounds.Left},{d.Bounds.Top})-({d.Bounds.Right},{d.Bounds.Bottom}), at most {d.MaxChannelDelta} apart in a channel");
         }
         return 0;
+    }
+
+    /// <summary>Saves the differing region of two frames: the later one, with every differing pixel in red.</summary>
+    static void SaveDiff(SKBitmap a, SKBitmap b, SKRectI bounds, string path)
+    {
+        using var marked = new SKBitmap(bounds.Width, bounds.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        for (int y = 0; y < bounds.Height; y++)
+        for (int x = 0; x < bounds.Width; x++)
+        {
+            var pa = a.GetPixel(bounds.Left + x, bounds.Top + y);
+            var pb = b.GetPixel(bounds.Left + x, bounds.Top + y);
+            marked.SetPixel(x, y, pa == pb ? pb : SKColors.Red);
+        }
+        using var data = marked.Encode(SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(path, data.ToArray());
     }
 
     static string Describe(Graphic g)

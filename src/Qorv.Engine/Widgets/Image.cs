@@ -53,6 +53,7 @@ public partial class Image : Graphic, ITintable
     Color _tint = Qorv.Engine.Color.White;
     SKColorFilter? _filter;
     SKColor _filterColor;
+    SpriteDeviceCache? _deviceCache;
 
     [NotSerialized] public Sprite? sprite { get => m_Sprite; set { if (m_Sprite != value) { m_Sprite = value; SetDirty(); } } }
 
@@ -197,16 +198,21 @@ public partial class Image : Graphic, ITintable
         }
         else
         {
-            if (radius > 0) Shapes.ClipRoundRect(canvas, rect, radius);
             var paint = ctx.ScratchPaint();
             var tinted = color.ToSKColor(ctx.Alpha);
             if (tinted != SKColors.White) paint.ColorFilter = TintFilter(tinted);
-            if (m_Type == ImageType.Sliced)
-                s.DrawSliced(canvas, rect, paint, m_PixelsPerUnitMultiplier, m_FillCenter, m_SliceBorder.IsZero ? null : m_SliceBorder);
-            else if (m_Type == ImageType.Tiled)
-                s.DrawTiled(canvas, rect, paint, m_PixelsPerUnitMultiplier);
-            else
-                s.Draw(canvas, rect, paint);
+            // A plain stretched picture is drawn from its copy at screen size, rounding included.
+            bool copied = m_Type == ImageType.Simple && !filled && (_deviceCache ??= new SpriteDeviceCache()).TryDraw(canvas, s, rect, radius, paint);
+            if (!copied)
+            {
+                if (radius > 0) Shapes.ClipRoundRect(canvas, rect, radius);
+                if (m_Type == ImageType.Sliced)
+                    s.DrawSliced(canvas, rect, paint, m_PixelsPerUnitMultiplier, m_FillCenter, m_SliceBorder.IsZero ? null : m_SliceBorder);
+                else if (m_Type == ImageType.Tiled)
+                    s.DrawTiled(canvas, rect, paint, m_PixelsPerUnitMultiplier);
+                else
+                    s.Draw(canvas, rect, paint);
+            }
             paint.ColorFilter = null;
         }
         canvas.RestoreToCount(saved);
@@ -262,5 +268,7 @@ public partial class Image : Graphic, ITintable
     {
         _filter?.Dispose();
         _filter = null;
+        _deviceCache?.Dispose();
+        _deviceCache = null;
     }
 }
