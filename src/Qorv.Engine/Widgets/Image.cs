@@ -264,6 +264,14 @@ public partial class Image : Graphic, ITintable
         return SKRect.Create(r.MidX - w / 2, r.MidY - h / 2, w, h);
     }
 
+    /// <summary>A hidden picture gives its screen-size copy back (it is remade when shown).</summary>
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        _deviceCache?.Dispose();
+        _deviceCache = null;
+    }
+
     protected override void OnDestroy()
     {
         _filter?.Dispose();
