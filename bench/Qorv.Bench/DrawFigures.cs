@@ -14,7 +14,7 @@ namespace Qorv.Bench;
 /// (or only its changed rectangles) into an SDL window's texture and showing it, on SDL's offscreen
 /// driver. Before measuring it checks that the scene is what it claims: the graphics drawn against
 /// those active, and the labels whose text does not fit their box. Medians. QORV_DRAW_SHOTS=folder
-/// saves each scene as PNG, to look at what is measured.
+/// saves each scene as PNG, to look at what is measured; QORV_DRAW_PROFILE=1 adds the costliest graphics of a full redraw.
 /// </summary>
 public static class DrawFigures
 {
