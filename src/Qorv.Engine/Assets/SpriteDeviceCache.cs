@@ -71,7 +71,7 @@ internal sealed class SpriteDeviceCache : IDisposable
             _pixels = pixels;
             _canvas = new SKCanvas(pixels);
             // The image shares the bitmap's memory: redrawing the bitmap redraws the image.
-            _image = SKImage.FromPixels(pixels.PeekPixels());
+            using (var pixmap = pixels.PeekPixels()) _image = SKImage.FromPixels(pixmap);
             if (_image == null)
             {
                 Release();
