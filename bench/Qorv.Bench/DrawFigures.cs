@@ -14,7 +14,7 @@ namespace Qorv.Bench;
 /// (or only its changed rectangles) into an SDL window's texture and showing it, on SDL's offscreen
 /// driver. Before measuring it checks that the scene is what it claims: the graphics drawn against
 /// those active, and the labels whose text does not fit their box. Medians. QORV_DRAW_SHOTS=folder
-/// saves each scene as PNG, to look at what is measured.
+/// saves each scene as PNG, to look at what is measured; QORV_DRAW_PROFILE=1 adds the costliest graphics of a full redraw.
 /// </summary>
 public static class DrawFigures
 {
@@ -84,6 +84,30 @@ public static class DrawFigures
         Console.WriteLine($"  one label:    {label}, {label.DirtyShare(w, h):F1} % of the screen repainted");
         Console.WriteLine($"  one label, dirty regions off: frame {Median(labelWithout.Frame):F2} ms, draw {Median(labelWithout.Draw):F2} ms");
         Console.WriteLine($"  one label / full redraw: frame {Median(label.Frame) / Median(full.Frame) * 100:F0} %, draw {Median(label.Draw) / Median(full.Draw) * 100:F0} %, frame with present {Median(label.WithPresent) / Median(full.WithPresent) * 100:F0} %");
+        if (Environment.GetEnvironmentVariable("QORV_DRAW_PROFILE") == "1") Profile(rt, window, frames);
+    }
+
+    /// <summary>Where a full redraw's time goes: the costliest graphics, each by its median over the frames.</summary>
+    static void Profile(EngineRuntime rt, SdlWindow window, int frames)
+    {
+        var times = new Dictionary<Graphic, List<double>>();
+        rt.Renderer.PaintProfile = (g, ms) =>
+        {
+            if (!times.TryGetValue(g, out var list)) times[g] = list = new List<double>();
+            list.Add(ms);
+        };
+        for (int i = 0; i < frames; i++) Full(rt, window);
+        rt.Renderer.PaintProfile = null;
+        var ranked = times.Select(kv => (kv.Key, Ms: Median(kv.Value))).OrderByDescending(x => x.Ms).ToList();
+        Console.WriteLine($"  profile: {ranked.Sum(x => x.Ms):F2} ms in {ranked.Count} graphics; costliest:");
+        foreach (var (g, ms) in ranked.Take(12))
+        {
+            var n = g.Node;
+            var path = n.Name;
+            for (var p = n.Parent; p != null && path.Length < 60; p = p.Parent) path = p.Name + "/" + path;
+            var size = n.RectSize;
+            Console.WriteLine($"    {ms,6:F2} ms  {g.GetType().Name} {size.X:F0}x{size.Y:F0} {Describe(g)} …{path}");
+        }
     }
 
     /// <summary>The present path alone on a frame of the screen's size: the whole frame, then a tenth and a hundredth of it changed.</summary>
@@ -156,6 +180,58 @@ public static class DrawFigures
             if (layout.Width > size.X + 0.5f || layout.Height > size.Y + 0.5f) overflowing++;
         }
         return (active, rt.Renderer.DrawnGraphics.Count, labels, overflowing);
+    }
+
+    /// <summary>Compares the PNGs of the same name in two folders (before and after a change to drawing): differing pixels and the largest channel difference.</summary>
+    public static int CompareShots(string before, string after)
+    {
+        foreach (var file in Directory.GetFiles(before, "*.png").Order())
+        {
+            var other = Path.Combine(after, Path.GetFileName(file));
+            if (!File.Exists(other))
+            {
+                Console.WriteLine($"{Path.GetFileName(file)}: missing in {after}");
+                continue;
+            }
+            using var a = SKBitmap.Decode(file).Copy(SKColorType.Rgba8888);
+            using var b = SKBitmap.Decode(other).Copy(SKColorType.Rgba8888);
+            if (a.Width != b.Width || a.Height != b.Height)
+            {
+                Console.WriteLine($"{Path.GetFileName(file)}: sizes differ");
+                continue;
+            }
+            var d = FrameDiff.Compare(a.PeekPixels(), b.PeekPixels());
+            if (d.Pixels > 0) SaveDiff(a, b, d.Bounds, Path.Combine(after, "diff " + Path.GetFileName(file)));
+            Console.WriteLine(d.Pixels == 0
+                ? $"{Path.GetFileName(file)}: identical"
+                : $"{Path.GetFileName(file)}: {d.Pixels} pixels differ ({d.Pixels * 100.0 / ((long)a.Width * a.Height):F3} %) within ({d.Bounds.Left},{d.Bounds.Top})-({d.Bounds.Right},{d.Bounds.Bottom}), at most {d.MaxChannelDelta} apart in a channel");
+        }
+        return 0;
+    }
+
+    /// <summary>Saves the differing region of two frames: the later one, with every differing pixel in red.</summary>
+    static void SaveDiff(SKBitmap a, SKBitmap b, SKRectI bounds, string path)
+    {
+        using var marked = new SKBitmap(bounds.Width, bounds.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        for (int y = 0; y < bounds.Height; y++)
+        for (int x = 0; x < bounds.Width; x++)
+        {
+            var pa = a.GetPixel(bounds.Left + x, bounds.Top + y);
+            var pb = b.GetPixel(bounds.Left + x, bounds.Top + y);
+            marked.SetPixel(x, y, pa == pb ? pb : SKColors.Red);
+        }
+        using var data = marked.Encode(SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(path, data.ToArray());
+    }
+
+    static string Describe(Graphic g)
+    {
+        if (g is not Image img) return "";
+        var f = typeof(Image).GetFields(System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+        string Field(string name) => f.FirstOrDefault(x => x.Name == name)?.GetValue(img)?.ToString() ?? "?";
+        var sp = img.overrideSprite;
+        var what = sp == null ? "colour" : sp.IsVector ? $"vector {sp.Width:F0}x{sp.Height:F0}" : $"bitmap {sp.Width:F0}x{sp.Height:F0}";
+        return $"[{what} {img.type} radius {Field("m_Radius")} circle {Field("m_Circle")} border {Field("m_BorderWidth")} shadow {Field("m_Shadow")}]";
     }
 
     static double Median(List<double> xs)

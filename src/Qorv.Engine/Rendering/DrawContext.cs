@@ -118,16 +118,48 @@ public sealed class DrawContext : IDisposable
     }
 
     /// <summary>A soft drop shadow under a (rounded) rectangle: <paramref name="blur"/> is the blur radius in local units.</summary>
-    public void DrawShadow(SKRect rect, float radius, float blur, SKPoint offset, Color color)
+    public void DrawShadow(SKRect rect, float radius, float blur, SKPoint offset, Color color) =>
+        DrawShadow(rect, radius, blur, offset, color, coveredByOpaqueFill: false);
+
+    /// <summary>
+    /// A soft drop shadow under a (rounded) rectangle. With <paramref name="coveredByOpaqueFill"/> the
+    /// caller promises to fill <paramref name="rect"/> (rounded by <paramref name="radius"/>) opaquely
+    /// right after: the shadow is then not painted inside it, where every pixel is painted over
+    /// (a blurred card-sized shadow is most of a card's cost on a large screen).
+    /// </summary>
+    public void DrawShadow(SKRect rect, float radius, float blur, SKPoint offset, Color color, bool coveredByOpaqueFill)
     {
         if (color.A * Alpha <= 0f) return;
         _shadow.Color = Tint(color);
         _shadow.MaskFilter = blur > 0 ? BlurFilter(blur * PixelScale) : null;
         var r = rect;
         r.Offset(offset);
+        int saved = coveredByOpaqueFill ? ClipOutCovered(rect, radius) : -1;
         if (radius <= 0f) Canvas.DrawRect(r, _shadow);
         else Canvas.DrawRoundRect(r, radius, radius, _shadow);
+        if (saved >= 0) Canvas.RestoreToCount(saved);
         _shadow.MaskFilter = null;
+    }
+
+    /// <summary>
+    /// Clips out the whole device pixels that a fill of the rounded rectangle covers fully (a pixel
+    /// in from the largest upright rectangle inside its corners); returns the save count to restore,
+    /// or -1 when nothing is clipped (a rotated or skewed canvas, a shape too small).
+    /// </summary>
+    int ClipOutCovered(SKRect rect, float radius)
+    {
+        var m = Canvas.TotalMatrix;
+        if (m.SkewX != 0 || m.SkewY != 0 || m.Persp0 != 0 || m.Persp1 != 0) return -1;
+        // A corner arc passes through (r - r/sqrt 2) in from both edges: inside that inset the shape is whole.
+        float inset = Math.Max(0f, radius) * 0.2929f;
+        var inner = m.MapRect(SKRect.Inflate(rect, -inset, -inset));
+        var pixels = new SKRect(MathF.Ceiling(inner.Left) + 1, MathF.Ceiling(inner.Top) + 1, MathF.Floor(inner.Right) - 1, MathF.Floor(inner.Bottom) - 1);
+        if (!(pixels.Left < pixels.Right && pixels.Top < pixels.Bottom)) return -1;
+        int saved = Canvas.Save();
+        Canvas.ResetMatrix();
+        Canvas.ClipRect(pixels, SKClipOperation.Difference, false);
+        Canvas.SetMatrix(m);
+        return saved;
     }
 
     SKMaskFilter BlurFilter(float devicePixels)

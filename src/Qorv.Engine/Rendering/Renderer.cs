@@ -88,6 +88,12 @@ public sealed class Renderer : IDisposable
     /// <summary>Pixels the last draw repainted.</summary>
     public long LastDirtyArea => _dirty.Area;
 
+    /// <summary>
+    /// When set, each graphic painted is timed and passed to it (the graphic, its milliseconds,
+    /// including the flush of the canvas it forces); a profiling aid for benchmarks, off by default.
+    /// </summary>
+    public Action<Graphic, double>? PaintProfile { get; set; }
+
     internal bool HasSurfaceOfSize(int w, int h) => _surface != null && _width == w && _height == h;
 
     /// <summary>Draws the whole scene and returns the surface.</summary>
@@ -511,6 +517,7 @@ public sealed class Renderer : IDisposable
                     _ctx.Node = item.Node;
                     _ctx.PixelScale = item.PixelScale;
                     int save = canvas.SaveCount;
+                    long timed = PaintProfile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
                     try
                     {
                         item.Graphic!.InvokePaint(_ctx);
@@ -520,6 +527,11 @@ public sealed class Renderer : IDisposable
                         _runtime.ReportException(ex);
                     }
                     if (canvas.SaveCount != save) canvas.RestoreToCount(save);
+                    if (PaintProfile != null)
+                    {
+                        canvas.Flush();
+                        PaintProfile(item.Graphic!, System.Diagnostics.Stopwatch.GetElapsedTime(timed).TotalMilliseconds);
+                    }
                     break;
                 case DisplayItemKind.PushClip:
                     if (!Intersects(item.Bounds, area))

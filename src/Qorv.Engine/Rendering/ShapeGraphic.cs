@@ -47,7 +47,7 @@ public class ShapeGraphic : Graphic
     {
         var r = ctx.Rect;
         float radius = Radius(r);
-        if (_shadowBlur > 0) ctx.DrawShadow(r, radius, _shadowBlur, new SKPoint(0, _shadowOffsetY), _shadowColor);
+        if (_shadowBlur > 0) ctx.DrawShadow(r, radius, _shadowBlur, new SKPoint(0, _shadowOffsetY), _shadowColor, coveredByOpaqueFill: !_circle && Color.A >= 1f && ctx.Alpha >= 1f);
         if (_circle && Math.Abs(r.Width - r.Height) > 0.01f)
         {
             ctx.Canvas.DrawOval(r, ctx.FillPaint(Color));

@@ -13,6 +13,13 @@ internal readonly struct SolidShape
 
     public SolidShape(SKRect rect, float radiusX, float radiusY)
     {
+        if (radiusX <= 0f && radiusY <= 0f)
+        {
+            // A square-cornered shape covers fully the whole pixels inside its edges (an edge on a
+            // pixel boundary has no fringe: a full-screen background covers the screen).
+            Rect = new SKRect(MathF.Ceiling(rect.Left), MathF.Ceiling(rect.Top), MathF.Floor(rect.Right), MathF.Floor(rect.Bottom));
+            return;
+        }
         // One pixel in from the edge: the anti-aliased fringe stays outside.
         Rect = SKRect.Inflate(rect, -1f, -1f);
         RadiusX = Math.Max(0f, radiusX - 1f);

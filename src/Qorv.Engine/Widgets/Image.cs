@@ -53,6 +53,7 @@ public partial class Image : Graphic, ITintable
     Color _tint = Qorv.Engine.Color.White;
     SKColorFilter? _filter;
     SKColor _filterColor;
+    SpriteDeviceCache? _deviceCache;
 
     [NotSerialized] public Sprite? sprite { get => m_Sprite; set { if (m_Sprite != value) { m_Sprite = value; SetDirty(); } } }
 
@@ -185,7 +186,8 @@ public partial class Image : Graphic, ITintable
         if (m_Type == ImageType.Filled && m_FillAmount <= 0f) return;
 
         if (!m_Shadow.IsNone && !filled)
-            ctx.DrawShadow(rect, radius, m_Shadow.Blur, new SKPoint(m_Shadow.OffsetX, m_Shadow.OffsetY), Qorv.Engine.Color.FromSKColor(m_Shadow.Color));
+            ctx.DrawShadow(rect, radius, m_Shadow.Blur, new SKPoint(m_Shadow.OffsetX, m_Shadow.OffsetY), Qorv.Engine.Color.FromSKColor(m_Shadow.Color),
+                coveredByOpaqueFill: s == null && !m_Circle && color.A >= 1f && ctx.Alpha >= 1f);
 
         var saved = canvas.Save();
         if (filled) ClipFill(canvas, rect);
@@ -196,16 +198,21 @@ public partial class Image : Graphic, ITintable
         }
         else
         {
-            if (radius > 0) Shapes.ClipRoundRect(canvas, rect, radius);
             var paint = ctx.ScratchPaint();
             var tinted = color.ToSKColor(ctx.Alpha);
             if (tinted != SKColors.White) paint.ColorFilter = TintFilter(tinted);
-            if (m_Type == ImageType.Sliced)
-                s.DrawSliced(canvas, rect, paint, m_PixelsPerUnitMultiplier, m_FillCenter, m_SliceBorder.IsZero ? null : m_SliceBorder);
-            else if (m_Type == ImageType.Tiled)
-                s.DrawTiled(canvas, rect, paint, m_PixelsPerUnitMultiplier);
-            else
-                s.Draw(canvas, rect, paint);
+            // A plain stretched picture is drawn from its copy at screen size, rounding included.
+            bool copied = m_Type == ImageType.Simple && !filled && (_deviceCache ??= new SpriteDeviceCache()).TryDraw(canvas, s, rect, radius, paint);
+            if (!copied)
+            {
+                if (radius > 0) Shapes.ClipRoundRect(canvas, rect, radius);
+                if (m_Type == ImageType.Sliced)
+                    s.DrawSliced(canvas, rect, paint, m_PixelsPerUnitMultiplier, m_FillCenter, m_SliceBorder.IsZero ? null : m_SliceBorder);
+                else if (m_Type == ImageType.Tiled)
+                    s.DrawTiled(canvas, rect, paint, m_PixelsPerUnitMultiplier);
+                else
+                    s.Draw(canvas, rect, paint);
+            }
             paint.ColorFilter = null;
         }
         canvas.RestoreToCount(saved);
@@ -257,9 +264,19 @@ public partial class Image : Graphic, ITintable
         return SKRect.Create(r.MidX - w / 2, r.MidY - h / 2, w, h);
     }
 
+    /// <summary>A hidden picture gives its screen-size copy back (it is remade when shown).</summary>
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        _deviceCache?.Dispose();
+        _deviceCache = null;
+    }
+
     protected override void OnDestroy()
     {
         _filter?.Dispose();
         _filter = null;
+        _deviceCache?.Dispose();
+        _deviceCache = null;
     }
 }
