@@ -10,8 +10,10 @@ public class RequestLogTests
     private static extern int kill(int pid, int sig);
 
     [Theory]
-    [InlineData(new string[0], null, "GET /ping")]
-    [InlineData(new[] { "--Logging:LogLevel:Qorv.Learn.Server.Http=Debug" }, "GET /ping -> 200 in", "Slow request")]
+    // A loaded machine can make a first /ping take over the default second: the cases about ordinary requests
+    // set the slow mark out of reach, so only what they test decides them.
+    [InlineData(new[] { "--Server:SlowRequestMilliseconds=600000" }, null, "GET /ping")]
+    [InlineData(new[] { "--Logging:LogLevel:Qorv.Learn.Server.Http=Debug", "--Server:SlowRequestMilliseconds=600000" }, "GET /ping -> 200 in", "Slow request")]
     [InlineData(new[] { "--Server:SlowRequestMilliseconds=0" }, "Slow request: GET /ping -> 200 in", null)]
     public async Task Requests_are_logged_only_when_asked_or_slow(string[] settings, string? expected, string? absent)
     {
