@@ -419,6 +419,10 @@ public sealed class CoursesTests : IDisposable
         Assert.Contains("poster=\"" + _c.Http.GetResTargetUrl(r.coverUrl!) + "\"", resource.currentPage);
         Assert.Contains("src=\"" + _c.Http.GetResTargetUrl(r.attachmentAddress!) + "\"", resource.currentPage);
         Assert.True(resource.playerArea.ActiveSelf);
+        // The player, shown only now, plays the resource's video once it has set itself up.
+        _c.Driver.RunUntil(() => resource.videoPlayer!.surfaceCustomRenderTexture is { HasFrame: true }, HeadlessClient.Timeout, "the resource's video");
+        Assert.Equal(_c.Http.GetResTargetUrl(r.attachmentAddress!), resource.videoPlayer!.surfaceVideoPlayer!.Url);
+        Assert.True(resource.videoPlayer.surfaceVideoPlayer.IsPlaying);
         _c.Click(WinEnum.InfoResource, "Canvas/Top/return");
         Assert.Empty(_c.Log.Errors);
     }

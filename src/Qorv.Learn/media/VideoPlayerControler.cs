@@ -56,6 +56,10 @@ namespace com.qorv.game
         [NotSerialized] IPlatformVideoPlayer? _ownPlayer;
         [NotSerialized] IPlatformVideoPlayer? _subscribed;
         [NotSerialized] int _binding;
+        // Asked for before a platform player was bound (the controller sets itself up at its first
+        // frame): the last address and a play request wait for it.
+        [NotSerialized] string? _pendingUrl;
+        [NotSerialized] bool _pendingPlay;
 
         /// <summary>Seconds between two refreshes of the time label and the bar.</summary>
         public const double TickSeconds = 0.2;
@@ -122,6 +126,7 @@ namespace com.qorv.game
             KeyOwner = this;
             player.FitMode = VideoFitMode.FitInside;
             play?.SetIsOnWithoutNotify(player.IsPlaying);
+            ApplyEarlyCalls();
             // Taking over a video that already plays: its start has passed, so the cover goes now.
             if (player.IsPlaying && EngineObject.IsAlive(cover)) cover!.Node.SetActive(false);
             var binding = ++_binding;
@@ -131,6 +136,17 @@ namespace com.qorv.game
                 if (binding != _binding || !EngineObject.IsAlive(this) || surfaceVideoPlayer != player) return;
                 CreateRenderTarget(player, orientation, size);
             });
+        }
+
+        /// <summary>The address and play request made before a player was bound take effect now.</summary>
+        void ApplyEarlyCalls()
+        {
+            var url = _pendingUrl;
+            var playWanted = _pendingPlay;
+            _pendingUrl = null;
+            _pendingPlay = false;
+            if (url != null) SetURL(url);
+            if (playWanted) Play();
         }
 
         /// <summary>Stops driving the platform player (the full-screen window hands it back); the player plays on.</summary>
@@ -249,7 +265,12 @@ namespace com.qorv.game
             DebugUtil.Log("Player SetURL : " + url);
             SavePlace();
             errorText?.Node.SetActive(false);
-            surfaceVideoPlayer?.SetUrl(URLUtility.FormatURL(url));
+            if (surfaceVideoPlayer == null)
+            {
+                _pendingUrl = url;
+                return;
+            }
+            surfaceVideoPlayer.SetUrl(URLUtility.FormatURL(url));
             OfferResume(surfaceVideoPlayer?.Url);
         }
 
@@ -305,9 +326,15 @@ namespace com.qorv.game
             ImageUtility.LoadByUrl(cover, url).Forget();
         }
 
+        /// <summary>Plays; asked before a player is bound, it plays once the controller is set up.</summary>
         public void Play()
         {
-            if (surfaceVideoPlayer is not { } p) return;
+            if (surfaceVideoPlayer is not { } p)
+            {
+                _pendingPlay = true;
+                play?.SetIsOnWithoutNotify(true);
+                return;
+            }
             p.Play();
             play?.SetIsOnWithoutNotify(true);
             if (!p.IsPrepared) ShowLoading();
@@ -315,6 +342,7 @@ namespace com.qorv.game
 
         public void Pause()
         {
+            _pendingPlay = false;
             play?.SetIsOnWithoutNotify(false);
             surfaceVideoPlayer?.Pause();
             SavePlace();
@@ -322,6 +350,7 @@ namespace com.qorv.game
 
         public void Stop()
         {
+            _pendingPlay = false;
             play?.SetIsOnWithoutNotify(false);
             surfaceVideoPlayer?.Stop();
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using com.qorv.game;
 using com.qorv.game.Media;
 using Qorv.Engine;
+using Qorv.Engine.Templates;
 using Qorv.Engine.Widgets;
 using Qorv.Framework;
 using Qorv.Learn.Tests.Integration;
@@ -90,6 +91,37 @@ public sealed class VideoPlayerControlerTests : IClassFixture<LiveServerFixture>
         var paused = player.progress!.value;
         _scene.Driver.RunFor(0.6);
         Assert.Equal(paused, player.progress.value);
+    }
+
+    [Fact]
+    public void An_address_and_play_asked_before_the_first_frame_play_once_the_player_is_set_up()
+    {
+        // Instantiated without running a frame: the controller has not set itself up yet.
+        var player = TemplateLoader.Default.Instantiate("Windows/Component/VideoPlayer", _scene.Canvas).GetComponent<VideoPlayerControler>()!;
+        Assert.Null(player.surfaceVideoPlayer);
+        // The last address wins.
+        player.SetURL(Clip("missing.mp4"));
+        player.SetURL(Clip("clip-1.mp4"));
+        player.Play();
+
+        RunUntil(() => player.surfaceCustomRenderTexture is { HasFrame: true }, "the first frame");
+        var platform = player.surfaceVideoPlayer!;
+        Assert.EndsWith("/upFiles/videos/clip-1.mp4", platform.Url);
+        Assert.True(platform.IsPlaying);
+        Assert.True(player.play!.isOn);
+        Assert.False(player.errorText!.Node.ActiveSelf);
+
+        // A stop asked before set-up cancels the play asked before it.
+        var second = TemplateLoader.Default.Instantiate("Windows/Component/VideoPlayer", _scene.Canvas).GetComponent<VideoPlayerControler>()!;
+        Assert.Null(second.surfaceVideoPlayer);
+        second.SetURL(Clip("clip-1.mp4"));
+        second.Play();
+        second.Stop();
+        RunUntil(() => second.surfaceVideoPlayer != null, "the second player");
+        _scene.Runtime.RunFrames(5);
+        Assert.EndsWith("/upFiles/videos/clip-1.mp4", second.surfaceVideoPlayer!.Url);
+        Assert.False(second.surfaceVideoPlayer.IsPlaying);
+        Assert.False(second.play!.isOn);
     }
 
     [Fact]

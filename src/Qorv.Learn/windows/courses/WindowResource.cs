@@ -162,7 +162,9 @@ namespace com.qorv.game
             if (withVideo && videoPlayer != null)
             {
                 videoPlayer.SetCoverUrl(r.coverUrl);
-                StartVideo(videoPlayer, http.GetResTargetUrl(r.attachmentAddress!), _loadCount).Forget();
+                // A player just shown sets itself up at its first frame and plays the address then.
+                videoPlayer.SetURL(http.GetResTargetUrl(r.attachmentAddress!));
+                videoPlayer.Play();
             }
             var generated = string.IsNullOrEmpty(r.copyWriterContent);
             var page = generated
@@ -173,15 +175,6 @@ namespace com.qorv.game
             intro?.SetActive(withIntro);
             if (introText != null) introText.text = r.resourceProfile ?? "";
             ShowPage(page, http.baseUrl, withIntro ? IntroHeight : 0);
-        }
-
-        // A player just shown makes its platform player when it first runs: the address waits for that.
-        private async Task StartVideo(VideoPlayerControler player, string address, int load)
-        {
-            if (player.surfaceVideoPlayer == null) await Frames.Next();
-            if (load != _loadCount || !IsOpen || !EngineObject.IsAlive(player)) return;
-            player.SetURL(address);
-            player.Play();
         }
 
         private void ShowPage(string page, string baseAddress, float top)
