@@ -184,7 +184,17 @@ namespace com.qorv.game
             }
         }
 
+        /// <summary>
+        /// Starts again from the beginning at the end. It is given to libvlc when the source opens:
+        /// turned on while a source plays, it takes hold at its end; turned off, at the next opening.
+        /// </summary>
         public bool Looping { get; set; }
+
+        /// <summary>Times libvlc was asked to repeat a looping source before it ends (its largest count).</summary>
+        public const int LibVlcRepeatCount = 65535;
+
+        /// <summary>Times a source was opened (a looping source is opened once, not at each loop).</summary>
+        public int SourceOpenings { get; private set; }
 
         public VideoFitMode FitMode
         {
@@ -285,8 +295,17 @@ namespace com.qorv.game
                 ? new VlcMedia(_vlc, _url, FromType.FromLocation)
                 : new VlcMedia(_vlc, uri?.LocalPath ?? _url, FromType.FromPath);
             media.AddOption(":start-paused");
-            if (_startAt is > 0 and var start)
+            if (Looping)
+            {
+                // libvlc goes back to the start itself and keeps the source open: opening it again
+                // at each end costs memory every time. The count is libvlc's largest; past it the end
+                // comes and the source is opened again.
+                media.AddOption(":input-repeat=" + LibVlcRepeatCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+            // libvlc's repeat goes back to the start time, not the start: a looping source jumps on resume instead.
+            if (_startAt is > 0 and var start && !Looping)
                 media.AddOption(":start-time=" + start.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
+            SourceOpenings++;
             _media = media;
             _player.Media = media;
             _state = SourceState.Opening;
@@ -412,7 +431,8 @@ namespace com.qorv.game
             if (_state != SourceState.Open && _state != SourceState.Opening) return;
             if (Looping && _wantPlaying)
             {
-                // libvlc cannot restart from its own end: open the source again, from the start.
+                // Past libvlc's repeats, or a source opened before it was set to loop: libvlc cannot
+                // restart from its own end, so the source opens again from the start.
                 _startAt = null;
                 OpenSource();
                 return;

@@ -63,12 +63,16 @@ public sealed class VideoPlaybackTests(LiveServerFixture live) : VideoPlayerTest
         Assert.NotEqual([0, 0, 0, 255], rgba[(100 * 300 * 4 + 150 * 4)..(100 * 300 * 4 + 150 * 4 + 4)]);
     }
 
-    [Fact]
-    public void A_looping_clip_starts_again_instead_of_ending()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_looping_clip_starts_again_from_the_start_instead_of_ending_without_opening_it_again(bool startedPartWay)
     {
         _player.Looping = true;
         _player.RenderTarget = new VideoRenderTarget(32, 18);
         _player.SetUrl(Clip("clip-4.mp4"));
+        // A place asked for before opening is where the first round starts, not every round.
+        if (startedPartWay) _player.Position = 2;
         _player.Play();
         Pump(() => _events.Contains("frame"), "first frame");
         _player.Position = 3.6;
@@ -76,5 +80,7 @@ public sealed class VideoPlaybackTests(LiveServerFixture live) : VideoPlayerTest
         Assert.True(_player.IsPlaying);
         Assert.DoesNotContain("end", _events);
         Assert.Single(_events, "prepared");
+        // libvlc repeats the open source itself (opening it again at each end grew memory).
+        Assert.Equal(1, _player.SourceOpenings);
     }
 }
