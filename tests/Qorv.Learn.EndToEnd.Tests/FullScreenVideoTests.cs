@@ -57,6 +57,9 @@ public sealed class FullScreenVideoTests : IDisposable
         d.RunUntil(() => player.IsPlaying && _embedded.surfaceCustomRenderTexture is { HasFrame: true }, 10, "the embedded player's first frame");
         var embeddedTarget = _embedded.surfaceCustomRenderTexture!;
 
+        // where playback was before the take-over: the new target's output jumps back to the time
+        // libvlc gave when the target changed, so a position read after that may be ahead of it
+        var before = player.Position;
         _c.Ui.ShowWindow(WinEnum.FullVideoPlayer, true, WindowLayer.Top);
         var full = _c.Window<WindowFullVideoPlayer>(WinEnum.FullVideoPlayer);
         full.InitPlayerView(_embedded);
@@ -64,13 +67,14 @@ public sealed class FullScreenVideoTests : IDisposable
         full.SetCourseName("消防安全基础");
         Assert.Equal(ScreenOrientation.LandscapeLeft, d.Host.Orientation);
         Assert.Equal(WindowFullVideoPlayer.FullScreenMatch, scaler.MatchWidthOrHeight);
-        var before = player.Position;
         d.RunUntil(() => full.videoPlayer!.surfaceCustomRenderTexture is { HasFrame: true }, 10, "a frame in the full-screen picture");
         var fullTarget = full.videoPlayer!.surfaceCustomRenderTexture!;
         Assert.Equal((d.Host.PixelWidth, d.Host.PixelHeight), (fullTarget.Width, fullTarget.Height));
         Assert.True(d.Host.PixelWidth > d.Host.PixelHeight);
         Assert.True(player.IsPlaying);
-        Assert.True(player.Position >= before, $"the video went on from {before:0.00} s (now {player.Position:0.00} s)");
+        // going on from there (libvlc's clock, read twice, may differ by a step of a few
+        // milliseconds); a restart would be back near the start
+        Assert.True(player.Position >= before - 0.1, $"the video went on from {before:0.00} s (now {player.Position:0.00} s)");
         Assert.True(full.videoPlayer.play!.isOn, "the full-screen button shows the playing state");
         Assert.False(_c.Driver.IsShown(_c.PathIn(WinEnum.FullVideoPlayer, "Canvas/speedPanel")));
 

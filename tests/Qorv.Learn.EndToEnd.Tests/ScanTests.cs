@@ -49,9 +49,12 @@ public sealed class ScanTests : IDisposable
         c.Click(WinEnum.WindowScan, "Canvas/Top/ChooseImage");
         c.Driver.RunUntil(() => scan.pictureList!.ActiveSelf, HeadlessClient.Timeout, "the picture list");
         var row = scan.pictureRows.Single(r => r.path == file);
-        c.Driver.Click(row.Node.GetPath());
-        c.Driver.RunFrames(1);
-        c.Driver.RunUntil(() => !scan.ReadingPicture, HeadlessClient.Timeout, "the picture to be read");
+        var read = scan.PicturesRead;
+        // the row itself, not a path looked up again (the rows of an earlier listing share its names)
+        c.ClickNode(WinEnum.WindowScan, row.Node);
+        Assert.True(scan.ReadingPicture || scan.PicturesRead > read, "the pick of " + Path.GetFileName(file) + " was not taken");
+        // finished reading this picture: not merely "not reading", which holds before a read starts too
+        c.Driver.RunUntil(() => scan.PicturesRead > read, HeadlessClient.Timeout, "the picture to be read");
         c.Driver.RunFrames(3);
     }
 

@@ -33,6 +33,9 @@ namespace com.qorv.game
         /// <summary>True while a picture file is being read.</summary>
         public bool ReadingPicture { get; private set; }
 
+        /// <summary>Picture files whose reading has finished (with a code, a tip or a fault) since the window was created.</summary>
+        public int PicturesRead { get; private set; }
+
         private static IEnumerable<string> DefaultPictureFolders()
         {
             var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
@@ -107,6 +110,7 @@ namespace com.qorv.game
             finally
             {
                 ReadingPicture = false;
+                PicturesRead++;
             }
         }
 
@@ -154,7 +158,22 @@ namespace com.qorv.game
         private void PickFromList(string path)
         {
             pictureList?.SetActive(false);
-            _ = ReadPicture(path);
+            _ = ReadPictureFromList(path);
+        }
+
+        // Nothing awaits a pick from the list: a fault while reading or acting on the code is logged
+        // and told, not dropped with the task (the student would see nothing happen).
+        private async Task ReadPictureFromList(string path)
+        {
+            try
+            {
+                await ReadPicture(path);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                DebugUtil.LogError("picture not read: " + path + ": " + e);
+                TipUtility.OpenTip(NotAPictureText, true, false);
+            }
         }
 
         [BindClick("PictureList/Card/Cancel")]
