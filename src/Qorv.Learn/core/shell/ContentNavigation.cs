@@ -23,14 +23,24 @@ namespace com.qorv.game
         public static void OpenPaper(ExaminationPaper paper) =>
             Open(ScreenViewEnum.TestPage, WinEnum.TestPage, new TestPageData(paper, ComponentQuestionMode.Exam));
 
+        /// <summary>Opens <paramref name="view"/> on the main layer, or tips when this build has no such screen.</summary>
+        public static void OpenScreen(ScreenViewEnum view)
+        {
+            if (!HasScreen(view)) return;
+            ScreenNavigation.Navigate(view, true);
+        }
+
+        private static bool HasScreen(ScreenViewEnum view)
+        {
+            if (ScreenNavigation.Main.Get((int)view) != null) return true;
+            DebugUtil.LogWarning($"open: no screen {view} in this build");
+            TipUtility.OpenTip(NotAvailableText, true, false);
+            return false;
+        }
+
         private static void Open<T>(ScreenViewEnum view, WinEnum window, T record)
         {
-            if (ScreenNavigation.Main.Get((int)view) == null)
-            {
-                DebugUtil.LogWarning($"open: no screen {view} in this build");
-                TipUtility.OpenTip(NotAvailableText, true, false);
-                return;
-            }
+            if (!HasScreen(view)) return;
             var ui = UiManager.Instance;
             var receiver = ui.IsRegistered((int)window) ? ui.GetWindow((int)window) ?? ui.LoadWindow(window) : null;
             if (receiver is IData<T>)

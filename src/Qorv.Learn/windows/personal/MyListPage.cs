@@ -19,9 +19,6 @@ namespace com.qorv.game
     [Window(WinEnum.MyListPage, "Windows/WindowMyListPage")]
     public class MyListPage : MainScreenWindow
     {
-        /// <summary>The tip for a screen this build does not have.</summary>
-        public const string NotAvailableText = "该页面暂未开放";
-
         /// <summary>The tip before the reason when the page could not be loaded.</summary>
         public const string FailedText = "个人中心加载失败：";
 
@@ -193,15 +190,7 @@ namespace com.qorv.game
             }
         }
 
-        private static void GoTo(ScreenViewEnum screen)
-        {
-            if (ScreenNavigation.Main.Get((int)screen) == null)
-            {
-                TipUtility.OpenTip(NotAvailableText, true, false);
-                return;
-            }
-            ScreenNavigation.Navigate(screen, true);
-        }
+        private static void GoTo(ScreenViewEnum screen) => ContentNavigation.OpenScreen(screen);
 
         [BindClick(Content + "BAMyCenterFrame_1/MyIntegral")] public void OnclickMyIntegral() => GoTo(ScreenViewEnum.MyIntegral);
         [BindClick(Content + "BAMyCenterFrame_1/MyWrongQuestion")] public void OnclickMyWrongQuestion() => GoTo(ScreenViewEnum.MyWrongQuestion);
