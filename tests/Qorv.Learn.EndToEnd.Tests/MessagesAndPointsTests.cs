@@ -191,4 +191,30 @@ public sealed class MessagesAndPointsTests
         ranking.Add(new Student { Index = 11, name = me.name, className1 = "应急管理1班", avatar = "c.png", integrate = 90 });
         Assert.Equal(expected, WindowMyIntegral.PlaceText(ranking, me));
     }
+
+    public static TheoryData<ScreenViewEnum, string> LoadFailedTips => new()
+    {
+        { ScreenViewEnum.MyMessage, "消息加载失败" },
+        { ScreenViewEnum.MyIntegral, "积分加载失败" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LoadFailedTips))]
+    public void A_load_that_fails_after_the_student_has_left_the_window_shows_no_tip(ScreenViewEnum screen, string tipStart)
+    {
+        var server = new FreshServer();
+        using var c = SignedIn(server.Port);
+        server.Dispose();
+        // the window's load goes out as it opens; the student is back before its failure comes in
+        ScreenNavigation.Navigate(screen, true);
+        Func<bool> loadEnded = screen == ScreenViewEnum.MyMessage
+            ? (() => c.Window<MyMessage>(WinEnum.MyMessage).Loaded)
+            : (() => c.Window<MyIntegral>(WinEnum.MyIntegral).windowMyIntegral!.LoadCount > 0);
+        ScreenNavigation.Back();
+        var tipped = false;
+        bool Tipped() => c.Ui.GetWindow<WindowTip>(WinEnum.WindowTip) is { IsOpen: true } tip && tip.messageStr?.StartsWith(tipStart) == true;
+        c.Driver.RunUntil(() => { tipped |= Tipped(); return loadEnded(); }, HeadlessClient.Timeout, "the load to end");
+        for (int i = 0; i < 5; i++) { c.Driver.RunFrames(1); tipped |= Tipped(); }
+        Assert.False(tipped);
+    }
 }

@@ -47,7 +47,8 @@ namespace com.qorv.game
             catch (Exception e)
             {
                 DebugUtil.LogWarning("points not loaded: " + e.Message);
-                TipUtility.OpenTip("积分加载失败：" + ServerMessage.Of(e), true, false);
+                // Left already: the tip would cover those of the page on screen now.
+                if (Node.ActiveInHierarchy) TipUtility.OpenTip("积分加载失败：" + ServerMessage.Of(e), true, false);
             }
             finally
             {
