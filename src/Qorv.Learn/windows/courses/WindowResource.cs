@@ -145,6 +145,20 @@ namespace com.qorv.game
             if (uniWebView != null) uniWebView.OffsetMax = new System.Numerics.Vector2(uniWebView.OffsetMax.X, -(top + (info?.RectSize.Y ?? 160) + 16));
         }
 
+        /// <summary>Gap between the viewer count and the teacher on the meta line.</summary>
+        private const float MetaGap = 32;
+
+        /// <summary>The teacher follows the viewer count at one gap, however wide the count is.</summary>
+        private void PlaceTeacherAfterViewers()
+        {
+            if (numberViews == null || teacher == null) return;
+            var views = numberViews.Node;
+            var width = MathF.Ceiling(numberViews.preferredWidth);
+            views.SizeDelta = new System.Numerics.Vector2(width, views.SizeDelta.Y);
+            var left = views.OffsetMin.X + width + MetaGap;
+            teacher.Node.OffsetMin = new System.Numerics.Vector2(left, teacher.Node.OffsetMin.Y);
+        }
+
         public void UpdateView()
         {
             var r = Props.data;
@@ -153,6 +167,7 @@ namespace com.qorv.game
             if (title != null) title.text = r.resourceName ?? "";
             if (numberViews != null) numberViews.text = string.Format(CultureInfo.InvariantCulture, "{0}人浏览", r.browseNumber);
             if (teacher != null) teacher.text = string.IsNullOrEmpty(r.teacherName) ? "" : "讲师：" + r.teacherName;
+            PlaceTeacherAfterViewers();
             DebugUtil.Log(" " + r.copyWriterContent);
 
             var http = com.qorv.game.PDFPlayer.Http();
