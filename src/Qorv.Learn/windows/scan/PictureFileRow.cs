@@ -31,7 +31,21 @@ namespace com.qorv.game
         public void UpdateView()
         {
             if (fileName != null) fileName.text = Path.GetFileName(path);
-            if (folder != null) folder.text = Path.GetDirectoryName(path) ?? "";
+            if (folder != null) folder.text = FolderText(path, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        }
+
+        /// <summary>
+        /// Where the file lies, as a student reads it: a folder in the home folder starts with "~"
+        /// ("~/Pictures"), others are shown whole.
+        /// </summary>
+        public static string FolderText(string path, string home)
+        {
+            var dir = Path.GetDirectoryName(path) ?? "";
+            home = home.TrimEnd(Path.DirectorySeparatorChar);
+            if (home.Length == 0) return dir;
+            if (dir == home) return "~";
+            if (dir.StartsWith(home + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return "~" + dir[home.Length..];
+            return dir;
         }
     }
 }
