@@ -174,8 +174,8 @@ public sealed class DrawContext : IDisposable
                 _blurs.Clear();
             }
             float sigma = key / 2f * 0.57735f + 0.5f;
-            // The filter works in device space; the canvas matrix scale is compensated by ignoreTransform = true.
-            f = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, sigma, true);
+            // The sigma is in device pixels already: the filter must not scale it by the canvas matrix again.
+            f = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, sigma, respectCTM: false);
             _blurs[key] = f;
         }
         return f;

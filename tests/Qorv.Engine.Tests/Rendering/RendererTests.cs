@@ -195,4 +195,24 @@ public class RendererTests : IDisposable
         Assert.True(g.Depth >= 0);
         Assert.True(Pixel(100, 2).Red < 250);
     }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void A_shadows_blur_grows_with_the_canvas_scale_once(float scale)
+    {
+        // Blur 10 units on a canvas scaled by `scale` is a blur of 10 * scale device pixels (sigma
+        // about 6 * scale): 15 * scale pixels out from the box's edge it has all but faded; a blur
+        // scaled twice over still shows there at 2x.
+        var scaled = new Node("scaled", _canvas) { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero, SizeDelta = new(200, 100), LocalScale = new Vector3(scale, scale, 1) };
+        var box = Box(scaled, "box", 5, 10, 20, 30, Color.White);
+        var g = box.GetComponent<ShapeGraphic>()!;
+        g.ShadowBlur = 10;
+        g.ShadowColor = Color.Black;
+        _rt.RunFrame();
+        int edge = (int)((5 + 20) * scale);
+        int middle = (int)(25 * scale);
+        Assert.True(Pixel(edge + 2, middle).Red < 200, $"close to the edge: {Pixel(edge + 2, middle)}");
+        Assert.True(Pixel(edge + (int)(15 * scale), middle).Red >= 250, $"faded out: {Pixel(edge + (int)(15 * scale), middle)}");
+    }
 }
