@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using HtmlAgilityPack;
 
 namespace com.qorv.game
 {
@@ -20,7 +19,7 @@ namespace com.qorv.game
         private static readonly HashSet<string> Skipped = new(StringComparer.OrdinalIgnoreCase)
         {
             "script", "style", "head", "noscript", "template", "iframe", "object", "embed", "svg",
-            "canvas", "audio", "map", "button", "input", "select", "textarea", "colgroup",
+            "canvas", "audio", "map", "button", "input", "select", "textarea", "colgroup", "title",
         };
 
         private static readonly HashSet<string> Blocks = new(StringComparer.OrdinalIgnoreCase)
@@ -35,13 +34,11 @@ namespace com.qorv.game
 
         public static HtmlPage Parse(string? html)
         {
-            var doc = new HtmlDocument { OptionFixNestedTags = true };
-            doc.LoadHtml(html ?? "");
-            var titleNode = doc.DocumentNode.SelectSingleNode("//title");
-            var title = titleNode is null ? null : CollapseSpaces(HtmlEntity.DeEntitize(titleNode.InnerText)).Trim();
+            var document = HtmlTreeReader.Read(html, out var titleText);
+            var title = titleText is null ? null : CollapseSpaces(titleText).Trim();
             var page = new HtmlPage { Title = string.IsNullOrEmpty(title) ? null : title };
             var walker = new Walker(page);
-            walker.Walk(doc.DocumentNode, new Inline(HtmlTextStyle.Plain, BaseFontSize), BlockContext.Root);
+            walker.Walk(document, new Inline(HtmlTextStyle.Plain, BaseFontSize), BlockContext.Root);
             walker.Flush();
             return page;
         }
@@ -74,7 +71,9 @@ namespace com.qorv.game
 
             // The block being filled; opened by the first visible character.
             private HtmlBlock? _open;
-            private StringBuilder _text = new();
+            private readonly StringBuilder _text = new();
+            // The text node being collapsed (one builder for the whole page).
+            private readonly StringBuilder _scratch = new();
             private bool _pendingSpace;
             private HtmlTextStyle? _pendingSpaceStyle;
             private string? _pendingMarker;
@@ -88,23 +87,19 @@ namespace com.qorv.game
 
             public BlockContext Context => _ctx;
 
-            public void Walk(HtmlNode node, Inline inline, BlockContext ctx)
+            public void Walk(HtmlTreeNode node, Inline inline, BlockContext ctx)
             {
-                switch (node.NodeType)
+                if (node.Text is { } text)
                 {
-                    case HtmlNodeType.Document:
-                        foreach (var child in node.ChildNodes) Walk(child, inline, ctx);
-                        return;
-                    case HtmlNodeType.Text:
-                        AppendText(HtmlEntity.DeEntitize(((HtmlTextNode)node).Text), inline);
-                        return;
-                    case HtmlNodeType.Element:
-                        break;
-                    default:
-                        return;
+                    AppendText(text, inline);
+                    return;
                 }
-
-                var name = node.Name.ToLowerInvariant();
+                var name = node.Name;
+                if (name == "#document")
+                {
+                    foreach (var child in node.ChildNodes) Walk(child, inline, ctx);
+                    return;
+                }
                 if (Skipped.Contains(name)) return;
                 if (_depth >= MaxDepth)
                 {
@@ -117,26 +112,26 @@ namespace com.qorv.game
                 finally { _depth--; }
             }
 
-            private static string FlatText(HtmlNode root)
+            private static string FlatText(HtmlTreeNode root)
             {
                 var sb = new StringBuilder();
-                var stack = new Stack<HtmlNode>();
+                var stack = new Stack<HtmlTreeNode>();
                 stack.Push(root);
                 while (stack.Count > 0)
                 {
                     var n = stack.Pop();
-                    if (n.NodeType == HtmlNodeType.Text) { sb.Append(HtmlEntity.DeEntitize(((HtmlTextNode)n).Text)).Append(' '); continue; }
-                    if (n.NodeType != HtmlNodeType.Element || Skipped.Contains(n.Name)) continue;
+                    if (n.Text is { } t) { sb.Append(t).Append(' '); continue; }
+                    if (Skipped.Contains(n.Name)) continue;
                     for (int i = n.ChildNodes.Count - 1; i >= 0; i--) stack.Push(n.ChildNodes[i]);
                 }
                 return sb.ToString();
             }
 
-            private void WalkElement(HtmlNode node, string name, Inline inline)
+            private void WalkElement(HtmlTreeNode node, string name, Inline inline)
             {
                 var css = InlineCss.Parse(node.GetAttributeValue("style", ""));
                 if (css.TryGetValue("display", out var display) && display.Trim().Equals("none", StringComparison.OrdinalIgnoreCase)) return;
-                if (node.Attributes.Contains("hidden")) return;
+                if (node.HasAttribute("hidden")) return;
 
                 var style = ApplyElement(name, node, inline);
                 style = ApplyCss(css, style, inline.Size);
@@ -169,7 +164,7 @@ namespace com.qorv.game
                     case "li":
                         Flush();
                         var owner = _lists.Count > 0 ? _lists.Peek() : new ListContext { Depth = 1 };
-                        if (node.Attributes.Contains("value") && int.TryParse(node.GetAttributeValue("value", ""), out var v)) owner.Next = v;
+                        if (node.HasAttribute("value") && int.TryParse(node.GetAttributeValue("value", ""), out var v)) owner.Next = v;
                         var marker = owner.Ordered ? Number(owner.Next++, owner.Type) + "." : Bullet(owner.Depth);
                         _pendingMarker = marker;
                         WithBlock(new BlockContext(HtmlBlockKind.ListItem, 0, owner.Depth, marker, align, _ctx.Pre), node, style);
@@ -224,7 +219,7 @@ namespace com.qorv.game
                 foreach (var child in node.ChildNodes) Walk(child, style, _ctx);
             }
 
-            private void WithBlock(BlockContext ctx, HtmlNode node, Inline style)
+            private void WithBlock(BlockContext ctx, HtmlTreeNode node, Inline style)
             {
                 var saved = _ctx;
                 _ctx = ctx;
@@ -251,7 +246,7 @@ namespace com.qorv.game
                     if (text.Length > 0) AppendRaw(text, inline.Style);
                     return;
                 }
-                var sb = new StringBuilder(text.Length);
+                var sb = _scratch.Clear();
                 foreach (var c in text)
                 {
                     if (char.IsWhiteSpace(c) && c != '\u00A0')
@@ -303,11 +298,11 @@ namespace com.qorv.game
                     {
                         var indent = _pendingIndent;
                         _pendingIndent = null;
-                        _text = new StringBuilder();
+                        _text.Clear();
                         _open.Runs.Add(new HtmlRun(0, indent.Length, style));
                         _text.Append(indent);
                     }
-                    else _text = new StringBuilder();
+                    else _text.Clear();
                     // Text that follows a nested list inside an item continues the item without a second marker.
                     if (_open.Kind == HtmlBlockKind.ListItem && _open.Marker == null)
                         _open = new HtmlBlock { Kind = HtmlBlockKind.Paragraph, Indent = _ctx.Indent, Align = _ctx.Align, FontSize = _open.FontSize, Color = _open.Color, Quote = _ctx.Quote };
@@ -320,10 +315,10 @@ namespace com.qorv.game
                 _text.Append(text);
             }
 
-            private void AddPicture(HtmlNode node, Dictionary<string, string> css, HtmlAlign align)
+            private void AddPicture(HtmlTreeNode node, Dictionary<string, string> css, HtmlAlign align)
             {
-                var src = HtmlEntity.DeEntitize(node.GetAttributeValue("src", "")).Trim();
-                if (src.Length == 0) src = HtmlEntity.DeEntitize(node.GetAttributeValue("data-src", "")).Trim();
+                var src = node.GetAttributeValue("src", "").Trim();
+                if (src.Length == 0) src = node.GetAttributeValue("data-src", "").Trim();
                 if (src.Length == 0) return;
                 Flush();
                 var (width, fraction) = Length(css.TryGetValue("width", out var cw) ? cw : node.GetAttributeValue("width", ""));
@@ -332,7 +327,7 @@ namespace com.qorv.game
                 {
                     Kind = HtmlBlockKind.Image,
                     Src = src,
-                    Alt = CollapseSpaces(HtmlEntity.DeEntitize(node.GetAttributeValue("alt", ""))).Trim(),
+                    Alt = CollapseSpaces(node.GetAttributeValue("alt", "")).Trim(),
                     WidthPx = width,
                     HeightPx = height,
                     WidthFraction = fraction,
@@ -342,17 +337,17 @@ namespace com.qorv.game
                 });
             }
 
-            private void AddVideo(HtmlNode node, Dictionary<string, string> css, HtmlAlign align)
+            private void AddVideo(HtmlTreeNode node, Dictionary<string, string> css, HtmlAlign align)
             {
-                var src = HtmlEntity.DeEntitize(node.GetAttributeValue("src", "")).Trim();
+                var src = node.GetAttributeValue("src", "").Trim();
                 if (src.Length == 0)
                 {
-                    var source = node.ChildNodes.FirstOrDefault(c => c.Name.Equals("source", StringComparison.OrdinalIgnoreCase) && c.GetAttributeValue("src", "").Trim().Length > 0);
-                    if (source != null) src = HtmlEntity.DeEntitize(source.GetAttributeValue("src", "")).Trim();
+                    var source = node.ChildNodes.FirstOrDefault(c => c.Name == "source" && c.GetAttributeValue("src", "").Trim().Length > 0);
+                    if (source != null) src = source.GetAttributeValue("src", "").Trim();
                 }
                 if (src.Length == 0) return;
                 Flush();
-                var poster = HtmlEntity.DeEntitize(node.GetAttributeValue("poster", "")).Trim();
+                var poster = node.GetAttributeValue("poster", "").Trim();
                 _page.Blocks.Add(new HtmlBlock
                 {
                     Kind = HtmlBlockKind.Video,
@@ -364,7 +359,7 @@ namespace com.qorv.game
                 });
             }
 
-            private void AddTable(HtmlNode node, Dictionary<string, string> css, Inline inline, HtmlAlign align)
+            private void AddTable(HtmlTreeNode node, Dictionary<string, string> css, Inline inline, HtmlAlign align)
             {
                 Flush();
                 var table = new HtmlTable();
@@ -375,8 +370,8 @@ namespace com.qorv.game
                 table.FullWidth = width.Trim() == "100%";
                 foreach (var child in node.ChildNodes)
                 {
-                    if (child.NodeType != HtmlNodeType.Element) continue;
-                    var name = child.Name.ToLowerInvariant();
+                    if (child.IsText) continue;
+                    var name = child.Name;
                     if (name == "caption")
                     {
                         WithBlock(_ctx with { Kind = HtmlBlockKind.Paragraph, Marker = null, Align = HtmlAlign.Center }, child, inline);
@@ -384,7 +379,7 @@ namespace com.qorv.game
                     else if (name is "thead" or "tbody" or "tfoot")
                     {
                         foreach (var row in child.ChildNodes)
-                            if (row.NodeType == HtmlNodeType.Element && row.Name.Equals("tr", StringComparison.OrdinalIgnoreCase)) AddRow(table, row, inline, align, name == "thead");
+                            if (row.Name == "tr") AddRow(table, row, inline, align, name == "thead");
                     }
                     else if (name == "tr") AddRow(table, child, inline, align, false);
                 }
@@ -397,15 +392,14 @@ namespace com.qorv.game
             // Set while a table's rows are read when one of its cells draws a border itself.
             private bool _borderedCells;
 
-            private void AddRow(HtmlTable table, HtmlNode tr, Inline inline, HtmlAlign align, bool headRow)
+            private void AddRow(HtmlTable table, HtmlTreeNode tr, Inline inline, HtmlAlign align, bool headRow)
             {
                 var rowCss = InlineCss.Parse(tr.GetAttributeValue("style", ""));
                 var row = new HtmlTableRow { Background = Background(rowCss, tr) };
                 var rowAlign = AlignOf(rowCss, tr) ?? align;
                 foreach (var td in tr.ChildNodes)
                 {
-                    if (td.NodeType != HtmlNodeType.Element) continue;
-                    var name = td.Name.ToLowerInvariant();
+                    var name = td.Name;
                     if (name is not ("td" or "th")) continue;
                     var css = InlineCss.Parse(td.GetAttributeValue("style", ""));
                     if (css.TryGetValue("display", out var d) && d.Trim().Equals("none", StringComparison.OrdinalIgnoreCase)) continue;
@@ -448,7 +442,7 @@ namespace com.qorv.game
             }
         }
 
-        private static Inline ApplyElement(string name, HtmlNode node, Inline inline)
+        private static Inline ApplyElement(string name, HtmlTreeNode node, Inline inline)
         {
             var s = inline.Style;
             var size = inline.Size;
@@ -484,7 +478,7 @@ namespace com.qorv.game
                     break;
                 case "a":
                     var href = node.GetAttributeValue("href", "");
-                    href = HtmlEntity.DeEntitize(href).Trim();
+                    href = href.Trim();
                     if (href.Length > 0) s = s with { Href = href };
                     break;
                 case "font":
@@ -535,10 +529,10 @@ namespace com.qorv.game
             return new Inline(s with { Size = size }, size);
         }
 
-        private static HtmlAlign? AlignOf(Dictionary<string, string> css, HtmlNode node)
+        private static HtmlAlign? AlignOf(Dictionary<string, string> css, HtmlTreeNode node)
         {
             var a = css.TryGetValue("text-align", out var ta) ? ta : node.GetAttributeValue("align", "");
-            if (node.Name.Equals("center", StringComparison.OrdinalIgnoreCase)) a = "center";
+            if (node.Name == "center") a = "center";
             if (a.Length == 0)
             {
                 // Editors that align by class name it "...align-center" and so on.
@@ -577,7 +571,7 @@ namespace com.qorv.game
             return false;
         }
 
-        private static string? Background(Dictionary<string, string> css, HtmlNode node)
+        private static string? Background(Dictionary<string, string> css, HtmlTreeNode node)
         {
             var value = css.TryGetValue("background-color", out var bc) ? bc : css.TryGetValue("background", out var b) ? b : node.GetAttributeValue("bgcolor", "");
             return CssColor.TryParse(value, out var c) ? c : null;
@@ -662,11 +656,14 @@ namespace com.qorv.game
     /// <summary>The declarations of a style attribute, property names in lower case.</summary>
     internal static class InlineCss
     {
+        // Most elements have no style: they share one empty table, which nobody writes to.
+        private static readonly Dictionary<string, string> None = new(StringComparer.OrdinalIgnoreCase);
+
         public static Dictionary<string, string> Parse(string style)
         {
+            if (string.IsNullOrWhiteSpace(style)) return None;
             var result = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-            if (string.IsNullOrWhiteSpace(style)) return result;
-            foreach (var decl in HtmlEntity.DeEntitize(style).Split(';'))
+            foreach (var decl in style.Split(';'))
             {
                 var colon = decl.IndexOf(':');
                 if (colon <= 0) continue;
