@@ -8,8 +8,9 @@ namespace Qorv.Bench.Media;
 
 /// <summary>
 /// Prints what a 1 MB rich page costs at 750 wide: reading it into blocks (done off the main thread
-/// by the web view), the first screens shown, the frames that build the rest (each one's main-thread
-/// time) and the whole page laid out. Medians over the runs, after warm-up runs.
+/// by the web view), laying it out (measured off the main thread, then placed and the blocks near
+/// the viewport built on it) with the main thread's time per frame meanwhile, the two together, and
+/// the frame that follows a jump to the middle of the page. Medians over the runs, after warm-up runs.
 /// </summary>
 public static class HtmlFigures
 {
@@ -27,43 +28,52 @@ public static class HtmlFigures
         rt.RunFrame();
         var html = RichPageText.Make(1 << 20);
         var parse = new List<double>();
-        var first = new List<double>();
-        var whole = new List<double>();
-        var slices = new List<double>();
-        int blocks = 0, frames = 0;
+        var laidOut = new List<double>();
+        var total = new List<double>();
+        var frames = new List<double>();
+        var jumps = new List<double>();
+        int blocks = 0, built = 0;
         for (int i = 0; i < runs + 3; i++)
         {
+            content.AnchoredPosition = Vector2.Zero;
             long t0 = Stopwatch.GetTimestamp();
             var page = HtmlPageParser.Parse(html);
             var parsed = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            t0 = Stopwatch.GetTimestamp();
+            long t1 = Stopwatch.GetTimestamp();
             view.Show(page);
-            rt.RunFrame();
-            var shown = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            var sliceTimes = new List<double>();
+            var frameTimes = new List<double> { Stopwatch.GetElapsedTime(t1).TotalMilliseconds };
             while (!view.IsComplete)
             {
                 var f0 = Stopwatch.GetTimestamp();
                 rt.RunFrame();
-                sliceTimes.Add(Stopwatch.GetElapsedTime(f0).TotalMilliseconds);
+                frameTimes.Add(Stopwatch.GetElapsedTime(f0).TotalMilliseconds);
+                if (view.IsComplete) break;
+                Thread.Sleep(1); // a frame's wait for the display, so the measuring threads get the cores
             }
-            var done = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            var done = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
             blocks = page.Blocks.Count;
-            frames = sliceTimes.Count;
+            built = view.Blocks.Count;
+            // The student drags the scroll bar to the middle: the blocks there get their nodes in one frame.
+            content.AnchoredPosition = new Vector2(0, view.Node.RectSize.Y / 2);
+            var j0 = Stopwatch.GetTimestamp();
+            rt.RunFrame();
+            var jump = Stopwatch.GetElapsedTime(j0).TotalMilliseconds;
             view.Clear();
             rt.RunFrame();
             if (i < 3) continue;
             parse.Add(parsed);
-            first.Add(shown);
-            whole.Add(done);
-            slices.AddRange(sliceTimes);
+            laidOut.Add(done);
+            total.Add(parsed + done);
+            frames.AddRange(frameTimes);
+            jumps.Add(jump);
         }
         double Median(List<double> v) { v.Sort(); return v[v.Count / 2]; }
         Console.WriteLine($"rich page of {Encoding.UTF8.GetByteCount(html) / 1024} KB, {blocks} blocks, {runs} runs at 750 wide:");
         Console.WriteLine($"  read into blocks (off the main thread) median {Median(parse):F1} ms");
-        Console.WriteLine($"  first screens shown (first slice and one frame) median {Median(first):F1} ms");
-        Console.WriteLine($"  rest built in {frames} frames, each frame median {Median(slices):F1} ms, longest {slices.Max():F1} ms");
-        Console.WriteLine($"  whole page laid out median {Median(whole):F1} ms after it was read");
+        Console.WriteLine($"  laid out (measured off the main thread, placed, first screens built) median {Median(laidOut):F1} ms after it was read");
+        Console.WriteLine($"  read and laid out median {Median(total):F1} ms");
+        Console.WriteLine($"  main thread meanwhile: frame median {Median(frames):F1} ms, longest {frames.Max():F1} ms; {built} blocks with nodes");
+        Console.WriteLine($"  the frame after a jump to the middle median {Median(jumps):F1} ms, longest {jumps.Max():F1} ms");
         return 0;
     }
 }

@@ -30,7 +30,7 @@ namespace com.qorv.game
     /// A stretch of a block's text with one style. <see cref="Start"/> and <see cref="Length"/> count
     /// characters of <see cref="HtmlBlock.Text"/>.
     /// </summary>
-    public sealed record HtmlRun(int Start, int Length, HtmlTextStyle Style)
+    public readonly record struct HtmlRun(int Start, int Length, HtmlTextStyle Style)
     {
         public int End => Start + Length;
     }

@@ -78,9 +78,13 @@ namespace com.qorv.game
             private HtmlTextStyle? _pendingSpaceStyle;
             private string? _pendingMarker;
 
-            public Walker(HtmlPage page, int depth = 0, BlockContext? ctx = null)
+            // Equal run styles share one object: a long page has tens of thousands of runs but few styles.
+            private readonly Dictionary<HtmlTextStyle, HtmlTextStyle> _styles;
+
+            public Walker(HtmlPage page, int depth = 0, BlockContext? ctx = null, Dictionary<HtmlTextStyle, HtmlTextStyle>? styles = null)
             {
                 _page = page;
+                _styles = styles ?? new Dictionary<HtmlTextStyle, HtmlTextStyle>();
                 _depth = depth;
                 _ctx = ctx ?? BlockContext.Root;
             }
@@ -122,7 +126,7 @@ namespace com.qorv.game
                     var n = stack.Pop();
                     if (n.Text is { } t) { sb.Append(t).Append(' '); continue; }
                     if (Skipped.Contains(n.Name)) continue;
-                    for (int i = n.ChildNodes.Count - 1; i >= 0; i--) stack.Push(n.ChildNodes[i]);
+                    foreach (var child in n.ChildNodes.Reverse()) stack.Push(child);
                 }
                 return sb.ToString();
             }
@@ -280,6 +284,8 @@ namespace com.qorv.game
 
             private void AppendRaw(string text, HtmlTextStyle style)
             {
+                if (_styles.TryGetValue(style, out var shared)) style = shared;
+                else _styles[style] = style;
                 if (_open == null)
                 {
                     _open = new HtmlBlock
@@ -410,7 +416,7 @@ namespace com.qorv.game
                     var (_, fraction) = Length(css.TryGetValue("width", out var w) ? w : td.GetAttributeValue("width", ""));
                     var cell = new HtmlTableCell { Header = header, ColSpan = span, Background = Background(css, td), WidthFraction = fraction };
                     var cellPage = new HtmlPage();
-                    var walker = new Walker(cellPage, _depth + 1, BlockContext.Root with { Align = AlignOf(css, td) ?? (header ? HtmlAlign.Center : rowAlign) });
+                    var walker = new Walker(cellPage, _depth + 1, BlockContext.Root with { Align = AlignOf(css, td) ?? (header ? HtmlAlign.Center : rowAlign) }, _styles);
                     foreach (var child in td.ChildNodes) walker.Walk(child, style, walker.Context);
                     walker.Flush();
                     cell.Blocks.AddRange(cellPage.Blocks);

@@ -3,8 +3,9 @@ namespace com.qorv.game
     /// <summary>One node of the tree <see cref="HtmlTreeReader"/> builds: an element with its children, or a run of text.</summary>
     public sealed class HtmlTreeNode
     {
-        private static readonly List<HtmlTreeNode> NoChildren = new();
-        private List<HtmlTreeNode>? _children;
+        // Children are linked, not listed: a long page has tens of thousands of elements, and a list
+        // for each would be as many more objects for the collector to move.
+        private HtmlTreeNode? _firstChild, _lastChild, _next;
         private readonly (string Name, string Value)[] _attributes;
 
         private HtmlTreeNode(string name, string? text, (string Name, string Value)[] attributes)
@@ -28,15 +29,46 @@ namespace com.qorv.game
 
         public bool IsText => Text != null;
 
-        public IReadOnlyList<HtmlTreeNode> ChildNodes => _children ?? NoChildren;
+        /// <summary>The children in document order.</summary>
+        public Children ChildNodes => new(_firstChild);
+
+        public bool HasChildren => _firstChild != null;
 
         public HtmlTreeNode? Parent { get; private set; }
 
-        /// <summary>Adds <paramref name="child"/> at the end of the children.</summary>
+        /// <summary>Adds <paramref name="child"/> (not yet in a tree) at the end of the children.</summary>
         public void Append(HtmlTreeNode child)
         {
             child.Parent = this;
-            (_children ??= new List<HtmlTreeNode>()).Add(child);
+            if (_lastChild == null) _firstChild = child;
+            else _lastChild._next = child;
+            _lastChild = child;
+        }
+
+        /// <summary>A node's children, walked along their links.</summary>
+        public readonly struct Children(HtmlTreeNode? first) : IEnumerable<HtmlTreeNode>
+        {
+            public Enumerator GetEnumerator() => new(first);
+            IEnumerator<HtmlTreeNode> IEnumerable<HtmlTreeNode>.GetEnumerator() => GetEnumerator();
+            System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+            public struct Enumerator(HtmlTreeNode? first) : IEnumerator<HtmlTreeNode>
+            {
+                private HtmlTreeNode? _next = first;
+                private HtmlTreeNode? _current;
+                public readonly HtmlTreeNode Current => _current!;
+                readonly object System.Collections.IEnumerator.Current => Current;
+
+                public bool MoveNext()
+                {
+                    _current = _next;
+                    _next = _current?._next;
+                    return _current != null;
+                }
+
+                public void Reset() => throw new NotSupportedException();
+                public readonly void Dispose() { }
+            }
         }
 
         /// <summary>The first value given for the attribute <paramref name="name"/> (lower case), or <paramref name="fallback"/>.</summary>

@@ -16,7 +16,7 @@ public class HtmlTreeReaderTests
         {
             if (n.Text != null) { sb.Append(n.Text); return; }
             sb.Append(n.Name);
-            if (n.ChildNodes.Count == 0) return;
+            if (!n.HasChildren) return;
             sb.Append('(');
             foreach (var c in n.ChildNodes) Append(sb, c);
             sb.Append(')');
@@ -49,7 +49,7 @@ public class HtmlTreeReaderTests
     public void Attributes_are_read_in_every_quoting_with_entities_decoded()
     {
         var root = HtmlTreeReader.Read("<a HREF='/x?a=1&amp;b=2' title=\"say &quot;hi&quot;\" data-n=3 hidden>t</a><title>A &amp; B</title>", out var title);
-        var a = root.ChildNodes[0];
+        var a = root.ChildNodes.First();
         Assert.Equal("/x?a=1&b=2", a.GetAttributeValue("href", ""));
         Assert.Equal("say \"hi\"", a.GetAttributeValue("title", ""));
         Assert.Equal("3", a.GetAttributeValue("data-n", ""));
@@ -63,9 +63,9 @@ public class HtmlTreeReaderTests
     {
         var chunk = "<div><span><font color=red>未闭合的<b>标签<i>嵌套</div></span><o:p>未知</o:p>";
         var root = HtmlTreeReader.Read(string.Concat(Enumerable.Repeat(chunk, 5000)), out _);
-        Assert.Equal(10000, root.ChildNodes.Count); // each div and o:p at the top
+        Assert.Equal(10000, root.ChildNodes.Count()); // each div and o:p at the top
         Assert.True(Depth(root) <= 6);
 
-        static int Depth(HtmlTreeNode n) => n.ChildNodes.Count == 0 ? 0 : 1 + n.ChildNodes.Max(Depth);
+        static int Depth(HtmlTreeNode n) => n.HasChildren ? 1 + n.ChildNodes.Max(Depth) : 0;
     }
 }
