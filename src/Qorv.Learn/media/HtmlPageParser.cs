@@ -414,7 +414,8 @@ namespace com.qorv.game
                     var style = ApplyCss(css, header ? inline with { Style = inline.Style with { Bold = true } } : inline, inline.Size);
                     var span = int.TryParse(td.GetAttributeValue("colspan", "1"), out var cs) ? Math.Clamp(cs, 1, 64) : 1;
                     var (_, fraction) = Length(css.TryGetValue("width", out var w) ? w : td.GetAttributeValue("width", ""));
-                    var cell = new HtmlTableCell { Header = header, ColSpan = span, Background = Background(css, td), WidthFraction = fraction };
+                    var rowSpan = int.TryParse(td.GetAttributeValue("rowspan", "1"), out var rs) && rs >= 0 ? Math.Min(rs, 1000) : 1;
+                    var cell = new HtmlTableCell { Header = header, ColSpan = span, RowSpan = rowSpan, Background = Background(css, td), WidthFraction = fraction };
                     var cellPage = new HtmlPage();
                     var walker = new Walker(cellPage, _depth + 1, BlockContext.Root with { Align = AlignOf(css, td) ?? (header ? HtmlAlign.Center : rowAlign) }, _styles);
                     foreach (var child in td.ChildNodes) walker.Walk(child, style, walker.Context);

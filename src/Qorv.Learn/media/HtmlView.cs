@@ -294,6 +294,7 @@ namespace com.qorv.game
         private sealed class TableView
         {
             public required HtmlTable Table;
+            public required HtmlTableGrid Grid;
             public readonly List<List<CellView>> Rows = new();
         }
 
@@ -333,7 +334,7 @@ namespace com.qorv.game
             view.Owner = owner ?? view;
             if (block.Table is { } table)
             {
-                var tv = new TableView { Table = table };
+                var tv = new TableView { Table = table, Grid = HtmlTableGrid.Of(table) };
                 foreach (var row in table.Rows)
                 {
                     var cells = new List<CellView>();
@@ -770,29 +771,32 @@ namespace com.qorv.game
             return (w, Math.Max(h, 1));
         }
 
-        /// <summary>Column widths from what the cells hold, then rows as tall as their tallest cell; measures and places the cells and returns the height.</summary>
+        /// <summary>
+        /// Column widths from what the cells hold, then rows as tall as their tallest cell (a cell
+        /// spanning rows that needs more height shares it out over its rows); measures and places the
+        /// cells and returns the height.
+        /// </summary>
         private float MeasureTable(TableView tv, float available, out float tableWidth)
         {
             var table = tv.Table;
-            int columns = Math.Max(1, table.ColumnCount);
+            var grid = tv.Grid;
+            int columns = Math.Max(1, grid.Columns);
             var line = table.Bordered ? borderWidth : 0f;
             var inner = Math.Max(columns, available - line * (columns + 1));
             var natural = new float[columns];
             var least = new float[columns];
             var asked = new float?[columns];
-            foreach (var row in tv.Rows)
+            for (int r = 0; r < tv.Rows.Count; r++)
             {
-                int col = 0;
-                foreach (var cell in row)
+                var row = tv.Rows[r];
+                for (int i = 0; i < row.Count; i++)
                 {
-                    if (col >= columns) break;
-                    if (cell.Cell.ColSpan == 1)
-                    {
-                        natural[col] = Math.Max(natural[col], Math.Min(inner, NaturalWidth(cell.Blocks, inner) + 2 * cellPadding));
-                        least[col] = Math.Max(least[col], Math.Min(inner, LeastWidth(cell.Blocks, inner) + 2 * cellPadding));
-                        if (cell.Cell.WidthFraction is float f) asked[col] ??= f;
-                    }
-                    col += cell.Cell.ColSpan;
+                    var cell = row[i];
+                    var slot = grid.Slots[r][i];
+                    if (slot.ColSpan != 1) continue;
+                    natural[slot.Column] = Math.Max(natural[slot.Column], Math.Min(inner, NaturalWidth(cell.Blocks, inner) + 2 * cellPadding));
+                    least[slot.Column] = Math.Max(least[slot.Column], Math.Min(inner, LeastWidth(cell.Blocks, inner) + 2 * cellPadding));
+                    if (cell.Cell.WidthFraction is float f) asked[slot.Column] ??= f;
                 }
             }
             for (int c = 0; c < columns; c++)
@@ -802,32 +806,57 @@ namespace com.qorv.game
             }
             var widths = ColumnWidths(least, natural, asked, inner, table.FullWidth || asked.Any(a => a != null));
             tableWidth = widths.Sum() + line * (columns + 1);
+            var left = new float[columns + 1];
+            left[0] = line;
+            for (int c = 0; c < columns; c++) left[c + 1] = left[c] + widths[c] + line;
 
-            float y = line;
-            foreach (var row in tv.Rows)
+            // Each cell's blocks at its width; rows take the height of their one-row cells first.
+            int rows = tv.Rows.Count;
+            var rowHeights = new float[rows];
+            var needs = new float[rows][];
+            for (int r = 0; r < rows; r++)
             {
-                float rowHeight = 0;
-                int col = 0;
-                foreach (var cell in row)
+                var row = tv.Rows[r];
+                needs[r] = new float[row.Count];
+                for (int i = 0; i < row.Count; i++)
                 {
-                    if (col >= columns) { cell.W = cell.H = 0; continue; }
-                    var span = Math.Min(cell.Cell.ColSpan, columns - col);
-                    var x = line;
-                    for (int c = 0; c < col; c++) x += widths[c] + line;
-                    var w = -line;
-                    for (int c = col; c < col + span; c++) w += widths[c] + line;
-                    var h = Stack(cell.Blocks, cellPadding, w - cellPadding, cellPadding) + cellPadding;
-                    rowHeight = Math.Max(rowHeight, h);
-                    cell.X = x;
-                    cell.Y = y;
-                    cell.W = w;
-                    col += span;
+                    var cell = row[i];
+                    var slot = grid.Slots[r][i];
+                    cell.X = left[slot.Column];
+                    cell.W = left[slot.Column + slot.ColSpan] - line - cell.X;
+                    var h = Stack(cell.Blocks, cellPadding, cell.W - cellPadding, cellPadding) + cellPadding;
+                    needs[r][i] = h;
+                    if (slot.RowSpan == 1) rowHeights[r] = Math.Max(rowHeights[r], h);
                 }
-                // A short row still gets every column's cell background.
-                foreach (var cell in row) cell.H = rowHeight;
-                y += rowHeight + line;
             }
-            return y;
+            // A cell over several rows that is taller than they are together shares the rest out over them, shorter spans first.
+            var spanning = new List<(int Row, int Index, HtmlCellSlot Slot)>();
+            for (int r = 0; r < rows; r++)
+                for (int i = 0; i < tv.Rows[r].Count; i++)
+                    if (grid.Slots[r][i].RowSpan > 1) spanning.Add((r, i, grid.Slots[r][i]));
+            foreach (var (r, i, slot) in spanning.OrderBy(s => s.Slot.RowSpan))
+            {
+                float together = line * (slot.RowSpan - 1);
+                for (int k = r; k < r + slot.RowSpan; k++) together += rowHeights[k];
+                var extra = needs[r][i] - together;
+                if (extra <= 0) continue;
+                for (int k = r; k < r + slot.RowSpan; k++) rowHeights[k] += extra / slot.RowSpan;
+            }
+            var tops = new float[rows + 1];
+            tops[0] = line;
+            for (int r = 0; r < rows; r++) tops[r + 1] = tops[r] + rowHeights[r] + line;
+            for (int r = 0; r < rows; r++)
+            {
+                var row = tv.Rows[r];
+                for (int i = 0; i < row.Count; i++)
+                {
+                    var slot = grid.Slots[r][i];
+                    row[i].Y = tops[r];
+                    // A short row still gets every column's cell background; a spanning cell covers the lines between its rows.
+                    row[i].H = tops[r + slot.RowSpan] - line - tops[r];
+                }
+            }
+            return tops[rows];
         }
 
         /// <summary>The width the blocks would take unwrapped (pictures at their asked-for width), at most <paramref name="limit"/>.</summary>

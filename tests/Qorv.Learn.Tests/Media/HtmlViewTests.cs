@@ -156,6 +156,23 @@ public sealed class HtmlViewTests : IDisposable
         Assert.Contains(HtmlView.BrokenPictureText, picture.Find("Placeholder")!.GetComponent<Text>()!.text);
     }
 
+    [Fact]
+    public void A_cell_spanning_rows_is_drawn_over_them_and_the_cells_beside_it_line_up()
+    {
+        var view = View();
+        view.Show(HtmlPageParser.Parse("<table border=1><tr><td rowspan=2 style='background:#FFEEDD'>合并</td><td>一</td></tr><tr><td>二</td></tr><tr><td>三</td><td>四</td></tr></table>"));
+        _driver.RunFrames(2);
+
+        var table = view.Blocks.Single();
+        Rect Cell(string name) => table.Find(name)!.WorldRect;
+        var merged = Cell("Cell0_0");
+        Assert.Equal(Cell("Cell0_1").YMax, merged.YMax, 0.5f);
+        Assert.Equal(Cell("Cell1_0").YMin, merged.YMin, 0.5f); // down to the bottom of the second row
+        Assert.Equal(Cell("Cell0_1").XMin, Cell("Cell1_0").XMin, 0.5f); // the second row's cell in the second column
+        Assert.Equal(merged.XMin, Cell("Cell2_0").XMin, 0.5f);
+        Assert.True(Cell("Cell2_0").YMax < merged.YMin); // the third row below it, past the grid line
+    }
+
     [Theory]
     // least, natural, asked (0 = none), room, fill → widths
     [InlineData("50,50", "100,300", "0,0", 600, false, "100,300")]                 // everything fits unwrapped
