@@ -34,12 +34,14 @@ namespace com.qorv.game
 
         public static HtmlPage Parse(string? html)
         {
-            var document = HtmlTreeReader.Read(html, out var titleText);
+            // The reader hands each finished top-level piece over as it goes, so a long page's tree is never held whole.
+            var blocks = new HtmlPage();
+            var walker = new Walker(blocks);
+            HtmlTreeReader.Read(html, walker, out var titleText);
+            walker.Flush();
             var title = titleText is null ? null : CollapseSpaces(titleText).Trim();
             var page = new HtmlPage { Title = string.IsNullOrEmpty(title) ? null : title };
-            var walker = new Walker(page);
-            walker.Walk(document, new Inline(HtmlTextStyle.Plain, BaseFontSize), BlockContext.Root);
-            walker.Flush();
+            page.Blocks.AddRange(blocks.Blocks);
             return page;
         }
 
@@ -59,7 +61,7 @@ namespace com.qorv.game
             public int Depth;
         }
 
-        private sealed class Walker
+        private sealed class Walker : IHtmlTreeSink
         {
             private readonly HtmlPage _page;
             private readonly Stack<ListContext> _lists = new();
@@ -90,6 +92,42 @@ namespace com.qorv.game
             }
 
             public BlockContext Context => _ctx;
+
+            // The html and body elements the pieces handed over are in: what each replaced, and how many of them hide their content.
+            private readonly Stack<(BlockContext Ctx, Inline Inline, int Hidden)> _containers = new();
+            private Inline _inline = new(HtmlTextStyle.Plain, BaseFontSize);
+            private int _hidden;
+
+            public void Enter(HtmlTreeNode container)
+            {
+                _containers.Push((_ctx, _inline, _hidden));
+                var css = InlineCss.Parse(container.GetAttributeValue("style", ""));
+                if (_hidden > 0 || container.HasAttribute("hidden") ||
+                    (css.TryGetValue("display", out var display) && display.Trim().Equals("none", StringComparison.OrdinalIgnoreCase)))
+                {
+                    _hidden++;
+                    return;
+                }
+                // As any block element: its styles and alignment hold for what is inside.
+                var style = ApplyCss(css, ApplyElement(container.Name, container, _inline), _inline.Size);
+                var align = AlignOf(css, container) ?? _ctx.Align;
+                Flush();
+                _depth++;
+                _ctx = _ctx with { Kind = _ctx.Kind == HtmlBlockKind.Heading ? HtmlBlockKind.Paragraph : _ctx.Kind, Marker = null, Align = align };
+                _inline = style;
+            }
+
+            public void Node(HtmlTreeNode node)
+            {
+                if (_hidden == 0) Walk(node, _inline, _ctx);
+            }
+
+            public void Leave(HtmlTreeNode container)
+            {
+                Flush();
+                if (_hidden == 0) _depth--;
+                (_ctx, _inline, _hidden) = _containers.Pop();
+            }
 
             public void Walk(HtmlTreeNode node, Inline inline, BlockContext ctx)
             {

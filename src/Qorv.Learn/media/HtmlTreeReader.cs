@@ -58,11 +58,20 @@ namespace com.qorv.game
         /// <summary>The tree of <paramref name="html"/> under a "#document" node, and the text of its first title element.</summary>
         public static HtmlTreeNode Read(string? html, out string? title)
         {
-            var builder = new Builder();
-            var text = html ?? "";
-            Tokenize(text, builder);
+            var builder = new Builder(null);
+            Tokenize(html ?? "", builder);
+            builder.Finish();
             title = builder.Title;
             return builder.Document;
+        }
+
+        /// <summary>Reads <paramref name="html"/> into <paramref name="sink"/> a finished top-level piece at a time (see <see cref="IHtmlTreeSink"/>).</summary>
+        public static void Read(string? html, IHtmlTreeSink sink, out string? title)
+        {
+            var builder = new Builder(sink);
+            Tokenize(html ?? "", builder);
+            builder.Finish();
+            title = builder.Title;
         }
 
         private static void Tokenize(string s, Builder b)
@@ -196,17 +205,65 @@ namespace com.qorv.game
         }
 
         /// <summary>Builds the tree from tags and text as they come.</summary>
-        private sealed class Builder
+        private sealed class Builder(IHtmlTreeSink? sink)
         {
             public readonly HtmlTreeNode Document = HtmlTreeNode.Element("#document", Array.Empty<(string, string)>());
             private readonly List<HtmlTreeNode> _open = new();
             public string? Title;
+            // Handing over to a sink: the html and body elements open at the bottom of the stack, and
+            // the top-level element still open (handed over when it closes).
+            private int _containers;
+            private HtmlTreeNode? _pendingTop;
 
             private HtmlTreeNode Current => _open.Count > 0 ? _open[^1] : Document;
 
+            /// <summary>Puts a new node in the tree (under the current element, or to the sink at the top) and opens it when <paramref name="opens"/>.</summary>
+            private void Add(HtmlTreeNode node, bool opens)
+            {
+                if (sink != null && _open.Count == _containers)
+                {
+                    if (opens && node.Name is "html" or "body")
+                    {
+                        _open.Add(node);
+                        _containers++;
+                        sink.Enter(node);
+                    }
+                    else if (opens)
+                    {
+                        _open.Add(node);
+                        _pendingTop = node;
+                    }
+                    else sink.Node(node);
+                    return;
+                }
+                Current.Append(node);
+                if (opens) _open.Add(node);
+            }
+
+            /// <summary>Closes the open elements from <paramref name="index"/> up; a top-level element that closes goes to the sink.</summary>
+            private void PopFrom(int index)
+            {
+                _open.RemoveRange(index, _open.Count - index);
+                if (_pendingTop != null && _open.Count <= _containers)
+                {
+                    var done = _pendingTop;
+                    _pendingTop = null;
+                    sink!.Node(done);
+                }
+            }
+
+            /// <summary>The end of the text: whatever is still open is finished.</summary>
+            public void Finish()
+            {
+                PopFrom(Math.Min(_containers, _open.Count));
+                for (int i = _containers - 1; i >= 0; i--) sink!.Leave(_open[i]);
+                _open.Clear();
+                _containers = 0;
+            }
+
             public void Text(string s, int start, int end)
             {
-                if (end > start) Current.Append(HtmlTreeNode.TextNode(Decode(s, start, end)));
+                if (end > start) Add(HtmlTreeNode.TextNode(Decode(s, start, end)), opens: false);
             }
 
             public void RawText(string name, string s, int start, int end)
@@ -215,7 +272,7 @@ namespace com.qorv.game
                 // A title's text is read with its entities; a script's or a style's is kept as written.
                 var text = name is "title" or "textarea" ? Decode(s, start, end) : s.Substring(start, end - start);
                 if (name == "title" && Title == null) Title = text;
-                Current.Append(HtmlTreeNode.TextNode(text));
+                Add(HtmlTreeNode.TextNode(text), opens: false);
             }
 
             public void StartTag(string name, (string, string)[] attributes, bool selfClosing)
@@ -232,7 +289,7 @@ namespace com.qorv.game
                         CloseListItem("dt", "dl");
                         break;
                     case "h1": case "h2": case "h3": case "h4": case "h5": case "h6":
-                        if (_open.Count > 0 && Array.IndexOf(Headings, _open[^1].Name) >= 0) _open.RemoveAt(_open.Count - 1);
+                        if (_open.Count > _containers && Array.IndexOf(Headings, _open[^1].Name) >= 0) PopFrom(_open.Count - 1);
                         break;
                     case "tr":
                         CloseInScope("tr", TableScope, stopAtSpecial: false);
@@ -252,12 +309,10 @@ namespace com.qorv.game
                         CloseInScope("a", Scope, stopAtSpecial: true);
                         break;
                     case "option":
-                        if (_open.Count > 0 && _open[^1].Name == "option") _open.RemoveAt(_open.Count - 1);
+                        if (_open.Count > _containers && _open[^1].Name == "option") PopFrom(_open.Count - 1);
                         break;
                 }
-                var element = HtmlTreeNode.Element(name, attributes);
-                Current.Append(element);
-                if (!selfClosing && !Void.Contains(name) && _open.Count < MaxOpenDepth) _open.Add(element);
+                Add(HtmlTreeNode.Element(name, attributes), opens: !selfClosing && !Void.Contains(name) && _open.Count < MaxOpenDepth);
             }
 
             public void EndTag(string name)
@@ -265,7 +320,7 @@ namespace com.qorv.game
                 switch (name)
                 {
                     case "br":
-                        Current.Append(HtmlTreeNode.Element("br", Array.Empty<(string, string)>()));
+                        Add(HtmlTreeNode.Element("br", Array.Empty<(string, string)>()), opens: false);
                         return;
                     case "html":
                     case "body":
@@ -285,7 +340,7 @@ namespace com.qorv.game
                         for (int i = _open.Count - 1; i >= 0; i--)
                         {
                             var open = _open[i].Name;
-                            if (Array.IndexOf(Headings, open) >= 0) { _open.RemoveRange(i, _open.Count - i); return; }
+                            if (Array.IndexOf(Headings, open) >= 0) { PopFrom(i); return; }
                             if (Scope.Contains(open)) return;
                         }
                         return;
@@ -302,7 +357,7 @@ namespace com.qorv.game
                     var open = _open[i].Name;
                     if (open == name)
                     {
-                        _open.RemoveRange(i, _open.Count - i);
+                        PopFrom(i);
                         return true;
                     }
                     if (scope.Contains(open) || (stopAtSpecial && Special.Contains(open))) return false;
@@ -318,7 +373,7 @@ namespace com.qorv.game
                     var open = _open[i].Name;
                     if (open == name)
                     {
-                        _open.RemoveRange(i, _open.Count - i);
+                        PopFrom(i);
                         return;
                     }
                     if (Array.IndexOf(lists, open) >= 0 || Scope.Contains(open)) return;

@@ -9,18 +9,18 @@ public class HtmlTreeReaderTests
     private static string Outline(HtmlTreeNode node)
     {
         var sb = new StringBuilder();
-        foreach (var child in node.ChildNodes) Append(sb, child);
+        foreach (var child in node.ChildNodes) Describe(sb, child);
         return sb.ToString();
+    }
 
-        static void Append(StringBuilder sb, HtmlTreeNode n)
-        {
-            if (n.Text != null) { sb.Append(n.Text); return; }
-            sb.Append(n.Name);
-            if (!n.HasChildren) return;
-            sb.Append('(');
-            foreach (var c in n.ChildNodes) Append(sb, c);
-            sb.Append(')');
-        }
+    private static void Describe(StringBuilder sb, HtmlTreeNode n)
+    {
+        if (n.Text != null) { sb.Append(n.Text); return; }
+        sb.Append(n.Name);
+        if (!n.HasChildren) return;
+        sb.Append('(');
+        foreach (var c in n.ChildNodes) Describe(sb, c);
+        sb.Append(')');
     }
 
     [Theory]
@@ -56,6 +56,26 @@ public class HtmlTreeReaderTests
         Assert.True(a.HasAttribute("hidden"));
         Assert.Equal("none", a.GetAttributeValue("style", "none"));
         Assert.Equal("A & B", title);
+    }
+
+    private sealed class Recorder : IHtmlTreeSink
+    {
+        public readonly List<string> Events = new();
+        public void Enter(HtmlTreeNode container) => Events.Add("enter " + container.Name);
+        public void Node(HtmlTreeNode node) { var sb = new StringBuilder(); Describe(sb, node); Events.Add(sb.ToString()); }
+        public void Leave(HtmlTreeNode container) => Events.Add("leave " + container.Name);
+    }
+
+    [Fact]
+    public void Pieces_are_handed_over_as_they_finish_inside_html_and_body()
+    {
+        var sink = new Recorder();
+        HtmlTreeReader.Read("<html><head><title>T</title></head><body style='color:red'><p>a<b>b</p>tail<div>open", sink, out var title);
+        Assert.Equal("T", title);
+        Assert.Equal(new[] { "enter html", "head(title(T))", "enter body", "p(ab(b))", "tail", "div(open)", "leave body", "leave html" }, sink.Events);
+        // What the body element says holds for the pieces inside it.
+        Assert.Equal("#FF0000", HtmlPageParser.Parse("<body style='color:red'><p>x</p></body>").Blocks.Single().Color);
+        Assert.Empty(HtmlPageParser.Parse("<html><body hidden><p>x</p></body></html>").Blocks);
     }
 
     [Fact]
