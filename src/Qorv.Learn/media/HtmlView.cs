@@ -679,7 +679,8 @@ namespace com.qorv.game
                     float markerWidth = 0, markerHeight = 0;
                     if (block.Marker != null)
                     {
-                        var (mw, mh) = MeasureText(block.Marker, block, float.PositiveInfinity, wrap: false);
+                        var (mw, mh) = _markers.GetOrAdd((block.Marker, FontSizeOf(block), LineSpacingOf(block)),
+                            static (_, a) => a.View.MeasureText(a.Block.Marker!, a.Block, float.PositiveInfinity, wrap: false), (View: this, Block: block));
                         markerWidth = Math.Max(indentStep, mw + 12);
                         markerHeight = mh;
                     }
@@ -703,6 +704,9 @@ namespace com.qorv.game
         // Made again when needed rather than kept: a long page's markup would be thousands of
         // strings for the collector to carry while only the blocks near the viewport have labels.
         private string MarkupOf(BlockView view) => view.Body?.text ?? view.Block.ToMarkup(pixelScale, LinkHex);
+
+        // List markers are a few short texts repeated down a page: measured once each.
+        readonly System.Collections.Concurrent.ConcurrentDictionary<(string Marker, float Size, float Spacing), (float Width, float Height)> _markers = new();
 
         private static float Aligned(HtmlAlign align, float column, float width) =>
             align switch { HtmlAlign.Center => (column - width) / 2, HtmlAlign.Right => column - width, _ => 0 };
