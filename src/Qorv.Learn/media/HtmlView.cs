@@ -255,7 +255,21 @@ namespace com.qorv.game
             return root;
         }
 
-        private string LinkHex { get { var c = linkColor.ToSKColor(1f); return $"#{c.Red:X2}{c.Green:X2}{c.Blue:X2}"; } }
+        private string LinkHex
+        {
+            get
+            {
+                // Asked for every block measured: made once per link colour (measuring threads may race to make it).
+                if (_linkHex is { } cached && cached.Color == linkColor) return cached.Hex;
+                var c = linkColor.ToSKColor(1f);
+                var hex = $"#{c.Red:X2}{c.Green:X2}{c.Blue:X2}";
+                _linkHex = new LinkHexOf(linkColor, hex);
+                return hex;
+            }
+        }
+
+        private sealed record LinkHexOf(Color Color, string Hex);
+        LinkHexOf? _linkHex;
 
         /// <summary>
         /// One block: its measured size and place (in its parent's space, y down from the top), and
@@ -688,7 +702,7 @@ namespace com.qorv.game
                     // Text already measured unwrapped (a table's cell) that fits keeps those lines.
                     var height = !float.IsNaN(view.NaturalTextWidth) && view.NaturalTextWidth <= bodyWidth
                         ? view.NaturalTextHeight
-                        : MeasureText(MarkupOf(view), block, bodyWidth, wrap: true).Height;
+                        : MeasureBody(view, bodyWidth).Height;
                     view.Inset = inset;
                     view.MarkerWidth = markerWidth;
                     view.MarkerHeight = markerHeight;
@@ -701,9 +715,20 @@ namespace com.qorv.game
             view.MeasuredWidth = width;
         }
 
-        // Made again when needed rather than kept: a long page's markup would be thousands of
-        // strings for the collector to carry while only the blocks near the viewport have labels.
-        private string MarkupOf(BlockView view) => view.Body?.text ?? view.Block.ToMarkup(pixelScale, LinkHex);
+        /// <summary>
+        /// The size of a block's text as its label lays it out at <paramref name="maxWidth"/>, from
+        /// the block's runs (the label's markup is only made for blocks that get a label).
+        /// </summary>
+        private (float Width, float Height) MeasureBody(BlockView view, float maxWidth)
+        {
+            var block = view.Block;
+            var baseStyle = new TextStyle(FontSizeOf(block));
+            var options = new TextLayoutOptions { MaxWidth = maxWidth, Wrap = true, LineSpacing = LineSpacingOf(block) };
+            using var layout = block.ToStyledText(pixelScale, LinkHex, baseStyle) is { } styled
+                ? TextLayout.Create(styled.Text, styled.Runs, baseStyle, options)
+                : TextLayout.CreateRich(view.Body?.text ?? block.ToMarkup(pixelScale, LinkHex), baseStyle, options);
+            return (layout.Width, layout.Height);
+        }
 
         // List markers are a few short texts repeated down a page: measured once each.
         readonly System.Collections.Concurrent.ConcurrentDictionary<(string Marker, float Size, float Spacing), (float Width, float Height)> _markers = new();
@@ -887,7 +912,7 @@ namespace com.qorv.game
         {
             if (float.IsNaN(view.NaturalTextWidth))
             {
-                (view.NaturalTextWidth, view.NaturalTextHeight) = MeasureText(MarkupOf(view), view.Block, float.PositiveInfinity, wrap: true);
+                (view.NaturalTextWidth, view.NaturalTextHeight) = MeasureBody(view, float.PositiveInfinity);
             }
             return view.NaturalTextWidth;
         }
