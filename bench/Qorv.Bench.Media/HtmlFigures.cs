@@ -16,7 +16,10 @@ public static class HtmlFigures
 {
     public static int Run(string[] args)
     {
-        int runs = args.Length > 0 ? int.Parse(args[0]) : 10;
+        int runs = args.Length > 0 && int.TryParse(args[0], out var asked) ? asked : 10;
+        // "settled": the collector clears the last page before the next is read, as when a page is
+        // opened in an app that has been idle; without it the pages are read back to back.
+        bool settled = args.Contains("settled");
         Qorv.Framework.FrameworkLog.RemoveSinks<Qorv.Framework.ConsoleLogSink>();
         using var rt = EngineRuntime.CreateHeadless(750, 1334);
         var canvas = rt.Scene.CreateRoot("Canvas");
@@ -33,11 +36,25 @@ public static class HtmlFigures
         var frames = new List<double>();
         var jumps = new List<double>();
         int blocks = 0, built = 0;
+        // The collector stops every thread, the main one too, while it moves what survives: its
+        // pauses are counted apart, since one that falls between two frames shows in no frame's time.
+        var pauses = new List<double>();
+        long lastGc = 0;
+        bool counting = false;
+        void NotePause()
+        {
+            var info = GC.GetGCMemoryInfo(GCKind.Any);
+            if (info.Index == lastGc) return;
+            lastGc = info.Index;
+            if (counting) pauses.Add(info.PauseDurations[0].TotalMilliseconds + (info.PauseDurations.Length > 1 ? info.PauseDurations[1].TotalMilliseconds : 0));
+        }
         for (int i = 0; i < runs + 3; i++)
         {
             content.AnchoredPosition = Vector2.Zero;
+            lastGc = GC.GetGCMemoryInfo(GCKind.Any).Index;
             long t0 = Stopwatch.GetTimestamp();
             var page = HtmlPageParser.Parse(html);
+            NotePause();
             var parsed = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long t1 = Stopwatch.GetTimestamp();
             view.Show(page);
@@ -47,8 +64,10 @@ public static class HtmlFigures
                 var f0 = Stopwatch.GetTimestamp();
                 rt.RunFrame();
                 frameTimes.Add(Stopwatch.GetElapsedTime(f0).TotalMilliseconds);
+                NotePause();
                 if (view.IsComplete) break;
                 Thread.Sleep(1); // a frame's wait for the display, so the measuring threads get the cores
+                NotePause();
             }
             var done = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
             blocks = page.Blocks.Count;
@@ -60,6 +79,13 @@ public static class HtmlFigures
             var jump = Stopwatch.GetElapsedTime(j0).TotalMilliseconds;
             view.Clear();
             rt.RunFrame();
+            if (settled)
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+            }
+            counting = i >= 2;
             if (i < 3) continue;
             parse.Add(parsed);
             laidOut.Add(done);
@@ -68,11 +94,12 @@ public static class HtmlFigures
             jumps.Add(jump);
         }
         double Median(List<double> v) { v.Sort(); return v[v.Count / 2]; }
-        Console.WriteLine($"rich page of {Encoding.UTF8.GetByteCount(html) / 1024} KB, {blocks} blocks, {runs} runs at 750 wide:");
+        Console.WriteLine($"rich page of {Encoding.UTF8.GetByteCount(html) / 1024} KB, {blocks} blocks, {runs} runs at 750 wide{(settled ? ", each after the last was collected" : ", back to back")}:");
         Console.WriteLine($"  read into blocks (off the main thread) median {Median(parse):F1} ms");
         Console.WriteLine($"  laid out (measured off the main thread, placed, first screens built) median {Median(laidOut):F1} ms after it was read");
         Console.WriteLine($"  read and laid out median {Median(total):F1} ms");
         Console.WriteLine($"  main thread meanwhile: frame median {Median(frames):F1} ms, longest {frames.Max():F1} ms; {built} blocks with nodes");
+        Console.WriteLine($"  collector pauses while read and laid out: {pauses.Count / (double)runs:F1} a page, median {(pauses.Count > 0 ? Median(pauses) : 0):F1} ms, longest {(pauses.Count > 0 ? pauses.Max() : 0):F1} ms");
         Console.WriteLine($"  the frame after a jump to the middle median {Median(jumps):F1} ms, longest {jumps.Max():F1} ms");
         return 0;
     }
