@@ -15,9 +15,10 @@ namespace com.qorv.game
     /// headings, paragraphs, list items with their markers, rules, block quotes with a bar,
     /// preformatted text on a tinted box, pictures (through the picture cache, never wider than
     /// the column; a placeholder while loading and when broken), videos as embedded players, and
-    /// tables whose cells hold blocks of their own. The node's height follows the page; a change
-    /// of width, or a picture arriving, lays the page out again. Tapping a link raises
-    /// <see cref="onLinkClick"/> with its target.
+    /// tables whose cells hold blocks of their own (cells may span columns and rows). Blocks are
+    /// measured without nodes (a long page off the main thread) and get their nodes only near the
+    /// viewport. The node's height follows the page; a change of width, or a picture arriving,
+    /// lays the page out again. Tapping a link raises <see cref="onLinkClick"/> with its target.
     /// </summary>
     public class HtmlView : Component
     {
