@@ -8,9 +8,10 @@ namespace Qorv.Bench.Media;
 
 /// <summary>
 /// Prints what a 1 MB rich page costs at 750 wide: reading it into blocks (done off the main thread
-/// by the web view), laying it out (measured off the main thread, then placed and the blocks near
-/// the viewport built on it) with the main thread's time per frame meanwhile, the two together, and
-/// the frame that follows a jump to the middle of the page. Medians over the runs, after warm-up runs.
+/// by the web view), the first screens shown, laying it out (measured off the main thread, then
+/// placed and the blocks near the viewport built on it) with the main thread's time per frame
+/// meanwhile and the collector's pauses, the two together, and the frame that follows a jump to
+/// the middle of the page. Medians over the runs, after warm-up runs.
 /// </summary>
 public static class HtmlFigures
 {
@@ -32,6 +33,8 @@ public static class HtmlFigures
         var html = RichPageText.Make(1 << 20);
         var parse = new List<double>();
         var laidOut = new List<double>();
+        var shown = new List<double>();
+        int firstBuilt = 0;
         var total = new List<double>();
         var frames = new List<double>();
         var jumps = new List<double>();
@@ -58,7 +61,9 @@ public static class HtmlFigures
             var parsed = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long t1 = Stopwatch.GetTimestamp();
             view.Show(page);
-            var frameTimes = new List<double> { Stopwatch.GetElapsedTime(t1).TotalMilliseconds };
+            var shownAt = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+            var firstBlocks = view.Blocks.Count;
+            var frameTimes = new List<double> { shownAt };
             while (!view.IsComplete)
             {
                 var f0 = Stopwatch.GetTimestamp();
@@ -89,6 +94,8 @@ public static class HtmlFigures
             if (i < 3) continue;
             parse.Add(parsed);
             laidOut.Add(done);
+            shown.Add(shownAt);
+            firstBuilt = firstBlocks;
             total.Add(parsed + done);
             frames.AddRange(frameTimes);
             jumps.Add(jump);
@@ -96,7 +103,8 @@ public static class HtmlFigures
         double Median(List<double> v) { v.Sort(); return v[v.Count / 2]; }
         Console.WriteLine($"rich page of {Encoding.UTF8.GetByteCount(html) / 1024} KB, {blocks} blocks, {runs} runs at 750 wide{(settled ? ", each after the last was collected" : ", back to back")}:");
         Console.WriteLine($"  read into blocks (off the main thread) median {Median(parse):F1} ms");
-        Console.WriteLine($"  laid out (measured off the main thread, placed, first screens built) median {Median(laidOut):F1} ms after it was read");
+        Console.WriteLine($"  first screens shown (the call that shows the page: {firstBuilt} blocks measured, placed and built) median {Median(shown):F1} ms");
+        Console.WriteLine($"  whole page laid out (the rest measured off the main thread, then placed) median {Median(laidOut):F1} ms after it was read");
         Console.WriteLine($"  read and laid out median {Median(total):F1} ms");
         Console.WriteLine($"  main thread meanwhile: frame median {Median(frames):F1} ms, longest {frames.Max():F1} ms; {built} blocks with nodes");
         Console.WriteLine($"  collector pauses while read and laid out: {pauses.Count / (double)runs:F1} a page, median {(pauses.Count > 0 ? Median(pauses) : 0):F1} ms, longest {(pauses.Count > 0 ? pauses.Max() : 0):F1} ms");

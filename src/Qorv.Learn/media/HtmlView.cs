@@ -194,7 +194,8 @@ namespace com.qorv.game
         /// </summary>
         private void Cull()
         {
-            if (float.IsNaN(_laidOutWidth)) return;
+            var placed = PlacedCount;
+            if (placed == 0) return;
             if (_views.Count < LongPageBlocks)
             {
                 // A short page keeps every block on.
@@ -211,16 +212,16 @@ namespace com.qorv.game
             var margin = bottom - top;
             top -= margin;
             bottom += margin;
-            int from = FirstBelow(top);
+            int from = FirstBelow(top, placed);
             int to = from;
-            while (to < _views.Count && _views[to].Y < bottom) to++;
+            while (to < placed && _views[to].Y < bottom) to++;
             if (from != _shownFrom || to != _shownTo) SetShown(from, to);
         }
 
         /// <summary>The first block whose bottom is below <paramref name="y"/> (blocks are in page order, top-down).</summary>
-        private int FirstBelow(float y)
+        private int FirstBelow(float y, int count)
         {
-            int lo = 0, hi = _views.Count;
+            int lo = 0, hi = count;
             while (lo < hi)
             {
                 int mid = (lo + hi) / 2;
@@ -331,6 +332,7 @@ namespace com.qorv.game
             _placesStale = false;
             _remeasure.Clear();
             _laidOutWidth = float.NaN;
+            _placed = 0;
             PicturesLoading = 0;
             if (_page == null)
             {
@@ -339,9 +341,40 @@ namespace com.qorv.game
             }
             foreach (var block in _page.Blocks) _views.Add(NewView(block, null));
             var width = Node.RectSize.X;
+            if (_views.Count >= LongPageBlocks) ShowFirstScreens(width);
             Relayout(width);
-            if (_measuring == null) Cull();
+            Cull();
         }
+
+        /// <summary>
+        /// Measures and places the first blocks of a long page here, about two screens of them, so they
+        /// show at once while the rest is measured off the main thread (which skips them); the page's
+        /// height meanwhile is estimated from the share of the text they hold.
+        /// </summary>
+        private void ShowFirstScreens(float width)
+        {
+            var screen = FindViewport()?.RectSize.Y is float h && h > 0 ? h : width * 2;
+            float left = padding, right = width - padding, sum = 0;
+            int n = 0;
+            long shownChars = 0, totalChars = 0;
+            while (n < _views.Count && sum < 2 * screen)
+            {
+                MeasureInColumn(_views[n], left, right);
+                sum += _views[n].H + paragraphSpacing;
+                shownChars += _views[n].Block.Text.Length + 1;
+                n++;
+            }
+            var bottom = Stack(_views.GetRange(0, n), left, right, padding);
+            _placed = n;
+            foreach (var v in _views) totalChars += v.Block.Text.Length + 1;
+            var share = Math.Max(0.001, (double)shownChars / Math.Max(1, totalChars));
+            SetHeight((float)Math.Max(bottom + padding, bottom / share));
+        }
+
+        // While a long page is measured, the first blocks already have their places: [0, _placed).
+        int _placed;
+
+        private int PlacedCount => float.IsNaN(_laidOutWidth) ? _placed : _views.Count;
 
         private static BlockView NewView(HtmlBlock block, BlockView? owner)
         {

@@ -125,7 +125,8 @@ public sealed class HtmlViewTests : IDisposable
         viewport.AddComponent<Qorv.Engine.Rendering.RectMask>();
         var content = new Node("Content", viewport) { AnchorMin = new(0, 1), AnchorMax = new(1, 1), Pivot = new(0.5f, 1), SizeDelta = Vector2.Zero };
         var view = content.AddComponent<HtmlView>();
-        view.Show(page); // measured off the main thread
+        view.Show(page); // the first screens at once; the rest measured off the main thread
+        Assert.NotNull(view.BlockNode(0));
         _driver.RunUntil(() => view.IsComplete, 20, "the page's layout");
         _driver.RunFrames(2);
 
