@@ -310,7 +310,6 @@ namespace com.qorv.game
         private sealed class TableView
         {
             public required HtmlTable Table;
-            public required HtmlTableGrid Grid;
             public readonly List<List<CellView>> Rows = new();
         }
 
@@ -382,7 +381,7 @@ namespace com.qorv.game
             view.Owner = owner ?? view;
             if (block.Table is { } table)
             {
-                var tv = new TableView { Table = table, Grid = HtmlTableGrid.Of(table) };
+                var tv = new TableView { Table = table };
                 foreach (var row in table.Rows)
                 {
                     var cells = new List<CellView>();
@@ -842,7 +841,8 @@ namespace com.qorv.game
         private float MeasureTable(TableView tv, float available, out float tableWidth)
         {
             var table = tv.Table;
-            var grid = tv.Grid;
+            // Placed again at each measuring rather than kept: a long page has thousands of tables.
+            var grid = HtmlTableGrid.Of(table);
             int columns = Math.Max(1, grid.Columns);
             var line = table.Bordered ? borderWidth : 0f;
             var inner = Math.Max(columns, available - line * (columns + 1));
