@@ -1,6 +1,7 @@
 using Qorv.Bench.Media;
 
-// "html [runs]" prints how long a 1 MB rich page takes to read and lay out;
+// "html [runs] [settled]" prints how long a 1 MB rich page takes to read and lay out (settled: each
+// page after the last was collected);
 // "video FILE [seconds]" plays a video embedded at 750x1334 and prints the main thread's cost per
 // frame, the age of the frames shown and the memory over the run;
 // "pdf FILE" prints the first page's time after the file is on disk and the page turns.
@@ -18,6 +19,6 @@ return args.Length == 0 ? Usage() : args[0] switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: html [runs] | video FILE [seconds] | pdf FILE [runs] | showcase OUTDIR [PAGES]");
+    Console.Error.WriteLine("usage: html [runs] [settled] | video FILE [seconds] | pdf FILE [runs] | showcase OUTDIR [PAGES]");
     return 2;
 }

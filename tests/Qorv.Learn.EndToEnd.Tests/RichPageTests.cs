@@ -157,6 +157,28 @@ public sealed class RichPageTests : IDisposable
     }
 
     [Fact]
+    public void A_timetable_with_merged_cells_draws_each_merged_cell_over_its_rows()
+    {
+        var web = Show(Fixture("drill-schedule.html"));
+        var page = web.view!.Page!;
+        var index = page.Blocks.FindIndex(b => b.Kind == HtmlBlockKind.Table);
+        Assert.Equal(4, page.Blocks[index].Table!.ColumnCount);
+        var table = web.view.BlockNode(index)!;
+        Rect Cell(string name) => table.Find(name)!.WorldRect;
+
+        // "一号楼" covers rows 1 to 3, "东操场" rows 1 and 2; the rows below start in the second column.
+        Assert.Equal(Cell("Cell1_1").YMax, Cell("Cell1_0").YMax, 0.5f);
+        Assert.Equal(Cell("Cell3_0").YMin, Cell("Cell1_0").YMin, 0.5f);
+        Assert.Equal(Cell("Cell2_0").YMin, Cell("Cell1_3").YMin, 0.5f);
+        Assert.Equal(Cell("Cell1_1").XMin, Cell("Cell2_0").XMin, 0.5f);
+        Assert.Equal(Cell("Cell1_3").XMin, Cell("Cell3_2").XMin, 0.5f); // "北门广场" under "东操场"
+        // A span past the last row stops at the table's end.
+        Assert.Equal(Cell("Cell5_0").YMin, Cell("Cell4_3").YMin, 0.5f);
+        Assert.Empty(_c.Log.Errors);
+        Shot("rowspan");
+    }
+
+    [Fact]
     public void A_page_pasted_from_a_word_processor_drops_its_office_markup_and_script()
     {
         var web = Show(Fixture("word-paste.html"));

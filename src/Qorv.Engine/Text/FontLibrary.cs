@@ -85,13 +85,31 @@ public sealed class FontLibrary
     public SKTypeface Resolve(int codepoint, bool bold)
     {
         var primary = Primary(bold);
-        if (codepoint < 0x20 || GetFont(primary, 16, false, false).ContainsGlyph(codepoint)) return primary;
+        if (codepoint < 0x20 || HasGlyph(primary, codepoint, bold ? _boldCoverage : _regularCoverage)) return primary;
         return _fallback.GetOrAdd((codepoint, bold), static (key, self) =>
         {
             var style = key.bold ? SKFontStyle.Bold : SKFontStyle.Normal;
             var match = self._manager.MatchCharacter(null, style, s_languages, key.codepoint);
             return match ?? self.Primary(key.bold);
         }, this);
+    }
+
+    // Whether the shipped faces have a glyph, per character of the basic plane: 0 not asked yet, 1 yes,
+    // 2 no. Asking the font costs a native call per character, which was half of laying out a paragraph.
+    // Threads may race to fill an entry; they write the same answer.
+    readonly byte[] _regularCoverage = new byte[0x10000];
+    readonly byte[] _boldCoverage = new byte[0x10000];
+
+    bool HasGlyph(SKTypeface face, int codepoint, byte[] coverage)
+    {
+        if (codepoint >= coverage.Length) return GetFont(face, 16, false, false).ContainsGlyph(codepoint);
+        var known = coverage[codepoint];
+        if (known == 0)
+        {
+            known = GetFont(face, 16, false, false).ContainsGlyph(codepoint) ? (byte)1 : (byte)2;
+            coverage[codepoint] = known;
+        }
+        return known == 1;
     }
 
     readonly ConcurrentDictionary<SKTypeface, Shaper?> _shapers = new();

@@ -68,10 +68,11 @@ public sealed class TextLayout : IDisposable
     const char EllipsisChar = '…';
 
     readonly FontLibrary _fonts;
-    readonly List<Cluster> _clusters = new();
-    readonly List<ushort> _glyphs = new();
-    readonly List<float> _glyphAdvances = new();
-    readonly List<float> _glyphOffsets = new();
+    // Sized for the text up front: growing them by doubling was most of what a layout allocated.
+    readonly List<Cluster> _clusters;
+    readonly List<ushort> _glyphs;
+    readonly List<float> _glyphAdvances;
+    readonly List<float> _glyphOffsets;
     readonly List<TextStyle> _styles = new();
     readonly List<TextLine> _lines = new();
     List<(SKTextBlob blob, int line, SKColor? color, bool underline, float x0, float x1, float size)>? _blobs;
@@ -92,6 +93,10 @@ public sealed class TextLayout : IDisposable
         Text = text;
         Options = options;
         _fonts = fonts;
+        _clusters = new List<Cluster>(text.Length);
+        _glyphs = new List<ushort>(text.Length);
+        _glyphAdvances = new List<float>(text.Length);
+        _glyphOffsets = new List<float>(text.Length);
     }
 
     /// <summary>Lays out a marked-up string (see <see cref="RichText"/>).</summary>

@@ -1,4 +1,5 @@
 using System.Text;
+using Qorv.Engine.Text;
 
 namespace com.qorv.game
 {
@@ -30,7 +31,7 @@ namespace com.qorv.game
     /// A stretch of a block's text with one style. <see cref="Start"/> and <see cref="Length"/> count
     /// characters of <see cref="HtmlBlock.Text"/>.
     /// </summary>
-    public sealed record HtmlRun(int Start, int Length, HtmlTextStyle Style)
+    public readonly record struct HtmlRun(int Start, int Length, HtmlTextStyle Style)
     {
         public int End => Start + Length;
     }
@@ -125,6 +126,55 @@ namespace com.qorv.game
                 }
                 return links;
             }
+        }
+
+        /// <summary>
+        /// The text and styled runs a label shows for <see cref="ToMarkup"/> with
+        /// <paramref name="baseStyle"/>, made straight from the runs (measuring a long page needs
+        /// no markup to be written and read back). Null when a colour of the block is one the
+        /// label would read differently; measure the markup then.
+        /// </summary>
+        public (string Text, List<StyledRun> Runs)? ToStyledText(float pixelScale, string linkColor, TextStyle baseStyle)
+        {
+            var escaped = Text.Contains('<');
+            var sb = escaped ? new StringBuilder(Text.Length + 8) : null;
+            var runs = new List<StyledRun>(Runs.Count);
+            int at = 0;
+            foreach (var run in Runs)
+            {
+                var s = run.Style;
+                var colorText = s.Color ?? (s.Href != null ? linkColor : s.Code && Kind != HtmlBlockKind.Preformatted ? CodeColor : null);
+                var color = baseStyle.Color;
+                if (colorText != null)
+                {
+                    if (!ColorText.TryParseHex(colorText, out var c)) return null;
+                    color = c;
+                }
+                var size = baseStyle.Size;
+                if (s.Size is float px && Math.Abs(px - FontSize) > 0.01f)
+                {
+                    size = (int)Math.Round(px * pixelScale);
+                    if (size <= 0) return null;
+                }
+                var style = baseStyle with
+                {
+                    Color = color,
+                    Size = size,
+                    Bold = baseStyle.Bold || s.Bold,
+                    Italic = baseStyle.Italic || s.Italic,
+                    Underline = baseStyle.Underline || s.Underline || s.Href != null,
+                };
+                var length = run.Length;
+                if (sb != null)
+                {
+                    var piece = Text.AsSpan(run.Start, run.Length);
+                    AppendEscaped(sb, piece);
+                    foreach (var ch in piece) if (ch == '<') length++;
+                }
+                if (length > 0) runs.Add(new StyledRun(at, length, style));
+                at += length;
+            }
+            return (sb?.ToString() ?? Text, runs);
         }
 
         /// <summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using HtmlAgilityPack;
 
 namespace com.qorv.game
 {
@@ -20,7 +19,7 @@ namespace com.qorv.game
         private static readonly HashSet<string> Skipped = new(StringComparer.OrdinalIgnoreCase)
         {
             "script", "style", "head", "noscript", "template", "iframe", "object", "embed", "svg",
-            "canvas", "audio", "map", "button", "input", "select", "textarea", "colgroup",
+            "canvas", "audio", "map", "button", "input", "select", "textarea", "colgroup", "title",
         };
 
         private static readonly HashSet<string> Blocks = new(StringComparer.OrdinalIgnoreCase)
@@ -35,14 +34,14 @@ namespace com.qorv.game
 
         public static HtmlPage Parse(string? html)
         {
-            var doc = new HtmlDocument { OptionFixNestedTags = true };
-            doc.LoadHtml(html ?? "");
-            var titleNode = doc.DocumentNode.SelectSingleNode("//title");
-            var title = titleNode is null ? null : CollapseSpaces(HtmlEntity.DeEntitize(titleNode.InnerText)).Trim();
-            var page = new HtmlPage { Title = string.IsNullOrEmpty(title) ? null : title };
-            var walker = new Walker(page);
-            walker.Walk(doc.DocumentNode, new Inline(HtmlTextStyle.Plain, BaseFontSize), BlockContext.Root);
+            // The reader hands each finished top-level piece over as it goes, so a long page's tree is never held whole.
+            var blocks = new HtmlPage();
+            var walker = new Walker(blocks);
+            HtmlTreeReader.Read(html, walker, out var titleText);
             walker.Flush();
+            var title = titleText is null ? null : CollapseSpaces(titleText).Trim();
+            var page = new HtmlPage { Title = string.IsNullOrEmpty(title) ? null : title };
+            page.Blocks.AddRange(blocks.Blocks);
             return page;
         }
 
@@ -62,7 +61,7 @@ namespace com.qorv.game
             public int Depth;
         }
 
-        private sealed class Walker
+        private sealed class Walker : IHtmlTreeSink
         {
             private readonly HtmlPage _page;
             private readonly Stack<ListContext> _lists = new();
@@ -74,37 +73,75 @@ namespace com.qorv.game
 
             // The block being filled; opened by the first visible character.
             private HtmlBlock? _open;
-            private StringBuilder _text = new();
+            private readonly StringBuilder _text = new();
+            // The text node being collapsed (one builder for the whole page).
+            private readonly StringBuilder _scratch = new();
             private bool _pendingSpace;
             private HtmlTextStyle? _pendingSpaceStyle;
             private string? _pendingMarker;
 
-            public Walker(HtmlPage page, int depth = 0, BlockContext? ctx = null)
+            // Equal run styles share one object: a long page has tens of thousands of runs but few styles.
+            private readonly Dictionary<HtmlTextStyle, HtmlTextStyle> _styles;
+
+            public Walker(HtmlPage page, int depth = 0, BlockContext? ctx = null, Dictionary<HtmlTextStyle, HtmlTextStyle>? styles = null)
             {
                 _page = page;
+                _styles = styles ?? new Dictionary<HtmlTextStyle, HtmlTextStyle>();
                 _depth = depth;
                 _ctx = ctx ?? BlockContext.Root;
             }
 
             public BlockContext Context => _ctx;
 
-            public void Walk(HtmlNode node, Inline inline, BlockContext ctx)
-            {
-                switch (node.NodeType)
-                {
-                    case HtmlNodeType.Document:
-                        foreach (var child in node.ChildNodes) Walk(child, inline, ctx);
-                        return;
-                    case HtmlNodeType.Text:
-                        AppendText(HtmlEntity.DeEntitize(((HtmlTextNode)node).Text), inline);
-                        return;
-                    case HtmlNodeType.Element:
-                        break;
-                    default:
-                        return;
-                }
+            // The html and body elements the pieces handed over are in: what each replaced, and how many of them hide their content.
+            private readonly Stack<(BlockContext Ctx, Inline Inline, int Hidden)> _containers = new();
+            private Inline _inline = new(HtmlTextStyle.Plain, BaseFontSize);
+            private int _hidden;
 
-                var name = node.Name.ToLowerInvariant();
+            public void Enter(HtmlTreeNode container)
+            {
+                _containers.Push((_ctx, _inline, _hidden));
+                var css = InlineCss.Parse(container.GetAttributeValue("style", ""));
+                if (_hidden > 0 || container.HasAttribute("hidden") ||
+                    (css.TryGetValue("display", out var display) && display.Trim().Equals("none", StringComparison.OrdinalIgnoreCase)))
+                {
+                    _hidden++;
+                    return;
+                }
+                // As any block element: its styles and alignment hold for what is inside.
+                var style = ApplyCss(css, ApplyElement(container.Name, container, _inline), _inline.Size);
+                var align = AlignOf(css, container) ?? _ctx.Align;
+                Flush();
+                _depth++;
+                _ctx = _ctx with { Kind = _ctx.Kind == HtmlBlockKind.Heading ? HtmlBlockKind.Paragraph : _ctx.Kind, Marker = null, Align = align };
+                _inline = style;
+            }
+
+            public void Node(HtmlTreeNode node)
+            {
+                if (_hidden == 0) Walk(node, _inline, _ctx);
+            }
+
+            public void Leave(HtmlTreeNode container)
+            {
+                Flush();
+                if (_hidden == 0) _depth--;
+                (_ctx, _inline, _hidden) = _containers.Pop();
+            }
+
+            public void Walk(HtmlTreeNode node, Inline inline, BlockContext ctx)
+            {
+                if (node.Text is { } text)
+                {
+                    AppendText(text, inline);
+                    return;
+                }
+                var name = node.Name;
+                if (name == "#document")
+                {
+                    foreach (var child in node.ChildNodes) Walk(child, inline, ctx);
+                    return;
+                }
                 if (Skipped.Contains(name)) return;
                 if (_depth >= MaxDepth)
                 {
@@ -117,26 +154,26 @@ namespace com.qorv.game
                 finally { _depth--; }
             }
 
-            private static string FlatText(HtmlNode root)
+            private static string FlatText(HtmlTreeNode root)
             {
                 var sb = new StringBuilder();
-                var stack = new Stack<HtmlNode>();
+                var stack = new Stack<HtmlTreeNode>();
                 stack.Push(root);
                 while (stack.Count > 0)
                 {
                     var n = stack.Pop();
-                    if (n.NodeType == HtmlNodeType.Text) { sb.Append(HtmlEntity.DeEntitize(((HtmlTextNode)n).Text)).Append(' '); continue; }
-                    if (n.NodeType != HtmlNodeType.Element || Skipped.Contains(n.Name)) continue;
-                    for (int i = n.ChildNodes.Count - 1; i >= 0; i--) stack.Push(n.ChildNodes[i]);
+                    if (n.Text is { } t) { sb.Append(t).Append(' '); continue; }
+                    if (Skipped.Contains(n.Name)) continue;
+                    foreach (var child in n.ChildNodes.Reverse()) stack.Push(child);
                 }
                 return sb.ToString();
             }
 
-            private void WalkElement(HtmlNode node, string name, Inline inline)
+            private void WalkElement(HtmlTreeNode node, string name, Inline inline)
             {
                 var css = InlineCss.Parse(node.GetAttributeValue("style", ""));
                 if (css.TryGetValue("display", out var display) && display.Trim().Equals("none", StringComparison.OrdinalIgnoreCase)) return;
-                if (node.Attributes.Contains("hidden")) return;
+                if (node.HasAttribute("hidden")) return;
 
                 var style = ApplyElement(name, node, inline);
                 style = ApplyCss(css, style, inline.Size);
@@ -169,7 +206,7 @@ namespace com.qorv.game
                     case "li":
                         Flush();
                         var owner = _lists.Count > 0 ? _lists.Peek() : new ListContext { Depth = 1 };
-                        if (node.Attributes.Contains("value") && int.TryParse(node.GetAttributeValue("value", ""), out var v)) owner.Next = v;
+                        if (node.HasAttribute("value") && int.TryParse(node.GetAttributeValue("value", ""), out var v)) owner.Next = v;
                         var marker = owner.Ordered ? Number(owner.Next++, owner.Type) + "." : Bullet(owner.Depth);
                         _pendingMarker = marker;
                         WithBlock(new BlockContext(HtmlBlockKind.ListItem, 0, owner.Depth, marker, align, _ctx.Pre), node, style);
@@ -224,7 +261,7 @@ namespace com.qorv.game
                 foreach (var child in node.ChildNodes) Walk(child, style, _ctx);
             }
 
-            private void WithBlock(BlockContext ctx, HtmlNode node, Inline style)
+            private void WithBlock(BlockContext ctx, HtmlTreeNode node, Inline style)
             {
                 var saved = _ctx;
                 _ctx = ctx;
@@ -251,7 +288,7 @@ namespace com.qorv.game
                     if (text.Length > 0) AppendRaw(text, inline.Style);
                     return;
                 }
-                var sb = new StringBuilder(text.Length);
+                var sb = _scratch.Clear();
                 foreach (var c in text)
                 {
                     if (char.IsWhiteSpace(c) && c != '\u00A0')
@@ -285,6 +322,8 @@ namespace com.qorv.game
 
             private void AppendRaw(string text, HtmlTextStyle style)
             {
+                if (_styles.TryGetValue(style, out var shared)) style = shared;
+                else _styles[style] = style;
                 if (_open == null)
                 {
                     _open = new HtmlBlock
@@ -303,11 +342,11 @@ namespace com.qorv.game
                     {
                         var indent = _pendingIndent;
                         _pendingIndent = null;
-                        _text = new StringBuilder();
+                        _text.Clear();
                         _open.Runs.Add(new HtmlRun(0, indent.Length, style));
                         _text.Append(indent);
                     }
-                    else _text = new StringBuilder();
+                    else _text.Clear();
                     // Text that follows a nested list inside an item continues the item without a second marker.
                     if (_open.Kind == HtmlBlockKind.ListItem && _open.Marker == null)
                         _open = new HtmlBlock { Kind = HtmlBlockKind.Paragraph, Indent = _ctx.Indent, Align = _ctx.Align, FontSize = _open.FontSize, Color = _open.Color, Quote = _ctx.Quote };
@@ -320,10 +359,10 @@ namespace com.qorv.game
                 _text.Append(text);
             }
 
-            private void AddPicture(HtmlNode node, Dictionary<string, string> css, HtmlAlign align)
+            private void AddPicture(HtmlTreeNode node, Dictionary<string, string> css, HtmlAlign align)
             {
-                var src = HtmlEntity.DeEntitize(node.GetAttributeValue("src", "")).Trim();
-                if (src.Length == 0) src = HtmlEntity.DeEntitize(node.GetAttributeValue("data-src", "")).Trim();
+                var src = node.GetAttributeValue("src", "").Trim();
+                if (src.Length == 0) src = node.GetAttributeValue("data-src", "").Trim();
                 if (src.Length == 0) return;
                 Flush();
                 var (width, fraction) = Length(css.TryGetValue("width", out var cw) ? cw : node.GetAttributeValue("width", ""));
@@ -332,7 +371,7 @@ namespace com.qorv.game
                 {
                     Kind = HtmlBlockKind.Image,
                     Src = src,
-                    Alt = CollapseSpaces(HtmlEntity.DeEntitize(node.GetAttributeValue("alt", ""))).Trim(),
+                    Alt = CollapseSpaces(node.GetAttributeValue("alt", "")).Trim(),
                     WidthPx = width,
                     HeightPx = height,
                     WidthFraction = fraction,
@@ -342,17 +381,17 @@ namespace com.qorv.game
                 });
             }
 
-            private void AddVideo(HtmlNode node, Dictionary<string, string> css, HtmlAlign align)
+            private void AddVideo(HtmlTreeNode node, Dictionary<string, string> css, HtmlAlign align)
             {
-                var src = HtmlEntity.DeEntitize(node.GetAttributeValue("src", "")).Trim();
+                var src = node.GetAttributeValue("src", "").Trim();
                 if (src.Length == 0)
                 {
-                    var source = node.ChildNodes.FirstOrDefault(c => c.Name.Equals("source", StringComparison.OrdinalIgnoreCase) && c.GetAttributeValue("src", "").Trim().Length > 0);
-                    if (source != null) src = HtmlEntity.DeEntitize(source.GetAttributeValue("src", "")).Trim();
+                    var source = node.ChildNodes.FirstOrDefault(c => c.Name == "source" && c.GetAttributeValue("src", "").Trim().Length > 0);
+                    if (source != null) src = source.GetAttributeValue("src", "").Trim();
                 }
                 if (src.Length == 0) return;
                 Flush();
-                var poster = HtmlEntity.DeEntitize(node.GetAttributeValue("poster", "")).Trim();
+                var poster = node.GetAttributeValue("poster", "").Trim();
                 _page.Blocks.Add(new HtmlBlock
                 {
                     Kind = HtmlBlockKind.Video,
@@ -364,7 +403,7 @@ namespace com.qorv.game
                 });
             }
 
-            private void AddTable(HtmlNode node, Dictionary<string, string> css, Inline inline, HtmlAlign align)
+            private void AddTable(HtmlTreeNode node, Dictionary<string, string> css, Inline inline, HtmlAlign align)
             {
                 Flush();
                 var table = new HtmlTable();
@@ -375,8 +414,8 @@ namespace com.qorv.game
                 table.FullWidth = width.Trim() == "100%";
                 foreach (var child in node.ChildNodes)
                 {
-                    if (child.NodeType != HtmlNodeType.Element) continue;
-                    var name = child.Name.ToLowerInvariant();
+                    if (child.IsText) continue;
+                    var name = child.Name;
                     if (name == "caption")
                     {
                         WithBlock(_ctx with { Kind = HtmlBlockKind.Paragraph, Marker = null, Align = HtmlAlign.Center }, child, inline);
@@ -384,7 +423,7 @@ namespace com.qorv.game
                     else if (name is "thead" or "tbody" or "tfoot")
                     {
                         foreach (var row in child.ChildNodes)
-                            if (row.NodeType == HtmlNodeType.Element && row.Name.Equals("tr", StringComparison.OrdinalIgnoreCase)) AddRow(table, row, inline, align, name == "thead");
+                            if (row.Name == "tr") AddRow(table, row, inline, align, name == "thead");
                     }
                     else if (name == "tr") AddRow(table, child, inline, align, false);
                 }
@@ -397,15 +436,14 @@ namespace com.qorv.game
             // Set while a table's rows are read when one of its cells draws a border itself.
             private bool _borderedCells;
 
-            private void AddRow(HtmlTable table, HtmlNode tr, Inline inline, HtmlAlign align, bool headRow)
+            private void AddRow(HtmlTable table, HtmlTreeNode tr, Inline inline, HtmlAlign align, bool headRow)
             {
                 var rowCss = InlineCss.Parse(tr.GetAttributeValue("style", ""));
                 var row = new HtmlTableRow { Background = Background(rowCss, tr) };
                 var rowAlign = AlignOf(rowCss, tr) ?? align;
                 foreach (var td in tr.ChildNodes)
                 {
-                    if (td.NodeType != HtmlNodeType.Element) continue;
-                    var name = td.Name.ToLowerInvariant();
+                    var name = td.Name;
                     if (name is not ("td" or "th")) continue;
                     var css = InlineCss.Parse(td.GetAttributeValue("style", ""));
                     if (css.TryGetValue("display", out var d) && d.Trim().Equals("none", StringComparison.OrdinalIgnoreCase)) continue;
@@ -414,9 +452,10 @@ namespace com.qorv.game
                     var style = ApplyCss(css, header ? inline with { Style = inline.Style with { Bold = true } } : inline, inline.Size);
                     var span = int.TryParse(td.GetAttributeValue("colspan", "1"), out var cs) ? Math.Clamp(cs, 1, 64) : 1;
                     var (_, fraction) = Length(css.TryGetValue("width", out var w) ? w : td.GetAttributeValue("width", ""));
-                    var cell = new HtmlTableCell { Header = header, ColSpan = span, Background = Background(css, td), WidthFraction = fraction };
+                    var rowSpan = int.TryParse(td.GetAttributeValue("rowspan", "1"), out var rs) && rs >= 0 ? Math.Min(rs, 1000) : 1;
+                    var cell = new HtmlTableCell { Header = header, ColSpan = span, RowSpan = rowSpan, Background = Background(css, td), WidthFraction = fraction };
                     var cellPage = new HtmlPage();
-                    var walker = new Walker(cellPage, _depth + 1, BlockContext.Root with { Align = AlignOf(css, td) ?? (header ? HtmlAlign.Center : rowAlign) });
+                    var walker = new Walker(cellPage, _depth + 1, BlockContext.Root with { Align = AlignOf(css, td) ?? (header ? HtmlAlign.Center : rowAlign) }, _styles);
                     foreach (var child in td.ChildNodes) walker.Walk(child, style, walker.Context);
                     walker.Flush();
                     cell.Blocks.AddRange(cellPage.Blocks);
@@ -448,7 +487,7 @@ namespace com.qorv.game
             }
         }
 
-        private static Inline ApplyElement(string name, HtmlNode node, Inline inline)
+        private static Inline ApplyElement(string name, HtmlTreeNode node, Inline inline)
         {
             var s = inline.Style;
             var size = inline.Size;
@@ -484,7 +523,7 @@ namespace com.qorv.game
                     break;
                 case "a":
                     var href = node.GetAttributeValue("href", "");
-                    href = HtmlEntity.DeEntitize(href).Trim();
+                    href = href.Trim();
                     if (href.Length > 0) s = s with { Href = href };
                     break;
                 case "font":
@@ -535,10 +574,10 @@ namespace com.qorv.game
             return new Inline(s with { Size = size }, size);
         }
 
-        private static HtmlAlign? AlignOf(Dictionary<string, string> css, HtmlNode node)
+        private static HtmlAlign? AlignOf(Dictionary<string, string> css, HtmlTreeNode node)
         {
             var a = css.TryGetValue("text-align", out var ta) ? ta : node.GetAttributeValue("align", "");
-            if (node.Name.Equals("center", StringComparison.OrdinalIgnoreCase)) a = "center";
+            if (node.Name == "center") a = "center";
             if (a.Length == 0)
             {
                 // Editors that align by class name it "...align-center" and so on.
@@ -577,7 +616,7 @@ namespace com.qorv.game
             return false;
         }
 
-        private static string? Background(Dictionary<string, string> css, HtmlNode node)
+        private static string? Background(Dictionary<string, string> css, HtmlTreeNode node)
         {
             var value = css.TryGetValue("background-color", out var bc) ? bc : css.TryGetValue("background", out var b) ? b : node.GetAttributeValue("bgcolor", "");
             return CssColor.TryParse(value, out var c) ? c : null;
@@ -662,11 +701,14 @@ namespace com.qorv.game
     /// <summary>The declarations of a style attribute, property names in lower case.</summary>
     internal static class InlineCss
     {
+        // Most elements have no style: they share one empty table, which nobody writes to.
+        private static readonly Dictionary<string, string> None = new(StringComparer.OrdinalIgnoreCase);
+
         public static Dictionary<string, string> Parse(string style)
         {
+            if (string.IsNullOrWhiteSpace(style)) return None;
             var result = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-            if (string.IsNullOrWhiteSpace(style)) return result;
-            foreach (var decl in HtmlEntity.DeEntitize(style).Split(';'))
+            foreach (var decl in style.Split(';'))
             {
                 var colon = decl.IndexOf(':');
                 if (colon <= 0) continue;

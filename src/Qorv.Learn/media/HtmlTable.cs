@@ -18,8 +18,8 @@ namespace com.qorv.game
         /// <summary>The table asks for the column's full width ("width:100%" or width="100%").</summary>
         public bool FullWidth { get; set; }
 
-        /// <summary>The number of columns: the widest row, counting spans.</summary>
-        public int ColumnCount => Rows.Count == 0 ? 0 : Rows.Max(r => r.Cells.Sum(c => c.ColSpan));
+        /// <summary>The number of columns: the widest row, counting spans and the slots cells from rows above cover.</summary>
+        public int ColumnCount => HtmlTableGrid.Of(this).Columns;
 
         /// <summary>Cells joined by two spaces, rows by line breaks.</summary>
         public string PlainText => string.Join("\n", Rows.Select(r => string.Join("  ", r.Cells.Select(c => string.Join(" ", c.Blocks.Select(b => b.PlainText))))));
@@ -44,6 +44,9 @@ namespace com.qorv.game
 
         /// <summary>Columns the cell spans (1 or more).</summary>
         public int ColSpan { get; init; } = 1;
+
+        /// <summary>Rows the cell spans (1 or more; 0 reaches the table's last row); <see cref="HtmlTableGrid"/> stops it at the last row.</summary>
+        public int RowSpan { get; init; } = 1;
 
         /// <summary>The cell's background ("#RRGGBB"), null for the row's.</summary>
         public string? Background { get; init; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Qorv.Engine;
 using Qorv.Engine.Assets;
 using Qorv.Engine.EventSystems;
@@ -14,9 +15,10 @@ namespace com.qorv.game
     /// headings, paragraphs, list items with their markers, rules, block quotes with a bar,
     /// preformatted text on a tinted box, pictures (through the picture cache, never wider than
     /// the column; a placeholder while loading and when broken), videos as embedded players, and
-    /// tables whose cells hold blocks of their own. The node's height follows the page; a change
-    /// of width, or a picture arriving, lays the page out again. Tapping a link raises
-    /// <see cref="onLinkClick"/> with its target.
+    /// tables whose cells hold blocks of their own (cells may span columns and rows). Blocks are
+    /// measured without nodes (a long page off the main thread) and get their nodes only near the
+    /// viewport. The node's height follows the page; a change of width, or a picture arriving,
+    /// lays the page out again. Tapping a link raises <see cref="onLinkClick"/> with its target.
     /// </summary>
     public class HtmlView : Component
     {
@@ -47,18 +49,20 @@ namespace com.qorv.game
 
         UiEvent<string> _onLinkClick = new();
         HtmlPage? _page;
+        // The width the blocks' places are for; NaN until the page is laid out.
         float _laidOutWidth = float.NaN;
-        readonly List<Node> _blocks = new();
         readonly List<BlockView> _views = new();
         int _generation;
-        // A long page is built a slice per frame after its first screens: where the stack ends so far.
-        float _stackBottom;
-        HtmlBlock? _stackLast;
+        // A long page is measured off the main thread: the measuring under way, and the width it is for.
+        Task? _measuring;
+        float _measuringWidth;
+        // A picture arrived: the blocks that hold it are measured again (on the main thread, once no
+        // measuring is under way) and everything below moves.
+        bool _placesStale;
+        readonly List<BlockView> _remeasure = new();
 
-        /// <summary>Milliseconds of building when a page is shown; the rest follows in later frames.</summary>
-        public const double FirstSliceMs = 24;
-        /// <summary>Milliseconds of building per frame while the rest of a long page is built.</summary>
-        public const double SliceMs = 6;
+        /// <summary>A page of this many blocks or more is measured off the main thread and gets nodes only near the viewport.</summary>
+        public const int LongPageBlocks = 64;
 
         /// <summary>Raised with a link's target (as written in the page) when it is tapped.</summary>
         public UiEvent<string> onLinkClick
@@ -69,11 +73,22 @@ namespace com.qorv.game
 
         public HtmlPage? Page => _page;
 
-        /// <summary>The block nodes in page order (for tests and screenshots).</summary>
-        public IReadOnlyList<Node> Blocks => _blocks;
+        /// <summary>The nodes of the blocks built so far, in page order (every block of a short page; those near the viewport of a long one).</summary>
+        public IReadOnlyList<Node> Blocks
+        {
+            get
+            {
+                var nodes = new List<Node>();
+                foreach (var v in _views) if (v.Node != null) nodes.Add(v.Node);
+                return nodes;
+            }
+        }
 
-        /// <summary>True once every block of the page has its nodes (a long page is built over several frames).</summary>
-        public bool IsComplete => _page == null || _views.Count >= _page.Blocks.Count;
+        /// <summary>The node of the page's block <paramref name="index"/>, or null while it has none (far from the viewport).</summary>
+        public Node? BlockNode(int index) => index >= 0 && index < _views.Count ? _views[index].Node : null;
+
+        /// <summary>True once every block of the page has its place (a long page is measured off the main thread).</summary>
+        public bool IsComplete => _page == null || (_measuring == null && !float.IsNaN(_laidOutWidth));
 
         /// <summary>Pictures of the page still being fetched.</summary>
         public int PicturesLoading { get; private set; }
@@ -97,22 +112,94 @@ namespace com.qorv.game
         protected override void LateUpdate()
         {
             if (_page == null) return;
-            if (Math.Abs(Node.RectSize.X - _laidOutWidth) > 0.5f) Layout();
-            if (!IsComplete) BuildSlice(SliceMs);
+            var width = Node.RectSize.X;
+            if (_measuring != null)
+            {
+                if (!_measuring.IsCompleted) { Cull(); return; }
+                Adopt(width);
+            }
+            else if (Math.Abs(width - _laidOutWidth) > 0.5f || float.IsNaN(_laidOutWidth)) Relayout(width);
+            else if (_placesStale) Place(width);
             Cull();
         }
 
-        // The blocks [_shownFrom, _shownTo) are active; the others sleep (a long page draws only what is near the viewport).
+        /// <summary>Takes the finished measuring: places the blocks, or measures again when the width changed meanwhile.</summary>
+        private void Adopt(float width)
+        {
+            var done = _measuring!;
+            _measuring = null;
+            if (done.IsFaulted)
+            {
+                DebugUtil.LogError("measuring the page off the main thread failed; measured here instead: " + done.Exception!.GetBaseException());
+                MeasureAll(_views, width);
+                Place(width);
+                return;
+            }
+            if (Math.Abs(width - _measuringWidth) > 0.5f) Relayout(width);
+            else Place(width);
+        }
+
+        /// <summary>Measures every block for <paramref name="width"/> (a long page off the main thread) and places them.</summary>
+        private void Relayout(float width)
+        {
+            if (_views.Count < LongPageBlocks)
+            {
+                MeasureAll(_views, width);
+                Place(width);
+                return;
+            }
+            // The blocks keep their places (and nodes) until the new ones are known.
+            var views = _views.ToArray();
+            _measuringWidth = width;
+            _measuring = Task.Run(() => MeasureAll(views, width));
+        }
+
+        /// <summary>Finishes the layout now, waiting for a measuring under way (tests, screenshots).</summary>
+        public void Complete()
+        {
+            if (_page == null) return;
+            var width = Node.RectSize.X;
+            // Adopting may start measuring again when the width changed meanwhile.
+            while (_measuring != null)
+            {
+                try { _measuring.Wait(); } catch (AggregateException) { /* Adopt reports it */ }
+                Adopt(width);
+            }
+            if (float.IsNaN(_laidOutWidth) || Math.Abs(width - _laidOutWidth) > 0.5f)
+            {
+                MeasureAll(_views, width);
+                Place(width);
+            }
+            else if (_placesStale) Place(width);
+            Cull();
+        }
+
+        /// <summary>Places the blocks top-down for the node's current width and sets its height (measuring here, on the calling thread).</summary>
+        public void Layout()
+        {
+            if (_page == null) return;
+            var width = Node.RectSize.X;
+            MeasureAll(_views, width);
+            Place(width);
+            Cull();
+        }
+
+        // The blocks [_shownFrom, _shownTo) are active; the others sleep or have no nodes yet (a long page draws only what is near the viewport).
         int _shownFrom, _shownTo;
         Node? _viewport;
 
-        /// <summary>Blocks more than a viewport's height away from it are switched off, and back on as they come near.</summary>
+        /// <summary>
+        /// Blocks near the viewport (a viewport's height either side) get their nodes when they first
+        /// come near and are switched on; those further away are switched off.
+        /// </summary>
         private void Cull()
         {
-            if (_views.Count < 64)
+            var placed = PlacedCount;
+            if (placed == 0) return;
+            if (_views.Count < LongPageBlocks)
             {
                 // A short page keeps every block on.
-                if (_shownFrom != 0 || _shownTo < _views.Count) SetShown(0, _views.Count);
+                if (_shownFrom != 0 || _shownTo != _views.Count || (_views.Count > 0 && _views[^1].Node == null)) SetShown(0, _views.Count);
                 return;
             }
             _viewport ??= FindViewport();
@@ -125,20 +212,20 @@ namespace com.qorv.game
             var margin = bottom - top;
             top -= margin;
             bottom += margin;
-            int from = FirstBelow(top);
+            int from = FirstBelow(top, placed);
             int to = from;
-            while (to < _views.Count && -_views[to].Node.OffsetMax.Y < bottom) to++;
+            while (to < placed && _views[to].Y < bottom) to++;
             if (from != _shownFrom || to != _shownTo) SetShown(from, to);
         }
 
         /// <summary>The first block whose bottom is below <paramref name="y"/> (blocks are in page order, top-down).</summary>
-        private int FirstBelow(float y)
+        private int FirstBelow(float y, int count)
         {
-            int lo = 0, hi = _views.Count;
+            int lo = 0, hi = count;
             while (lo < hi)
             {
                 int mid = (lo + hi) / 2;
-                if (-_views[mid].Node.OffsetMin.Y < y) lo = mid + 1;
+                if (_views[mid].Y + _views[mid].H < y) lo = mid + 1;
                 else hi = mid;
             }
             return lo;
@@ -147,9 +234,13 @@ namespace com.qorv.game
         private void SetShown(int from, int to)
         {
             for (int i = _shownFrom; i < Math.Min(_shownTo, _views.Count); i++)
-                if (i < from || i >= to) _views[i].Node.SetActive(false);
+                if ((i < from || i >= to) && _views[i].Node is { } node) node.SetActive(false);
             for (int i = from; i < to; i++)
-                if (!_views[i].Node.ActiveSelf) _views[i].Node.SetActive(true);
+            {
+                var v = _views[i];
+                if (v.Node == null) BuildBlock(Node, v, "Block" + i);
+                else if (!v.Node.ActiveSelf) v.Node.SetActive(true);
+            }
             _shownFrom = from;
             _shownTo = to;
         }
@@ -166,59 +257,54 @@ namespace com.qorv.game
             return root;
         }
 
-        /// <summary>Builds every block that is still missing, at once (tests, screenshots).</summary>
-        public void Complete()
+        private string LinkHex
         {
-            if (IsComplete) return;
-            BuildSlice(double.PositiveInfinity);
-        }
-
-        /// <summary>Builds and lays out the next blocks for about <paramref name="milliseconds"/>.</summary>
-        private void BuildSlice(double milliseconds)
-        {
-            if (_page == null) return;
-            var started = System.Diagnostics.Stopwatch.GetTimestamp();
-            var blocks = _page.Blocks;
-            var width = _laidOutWidth;
-            while (_views.Count < blocks.Count)
+            get
             {
-                var view = BuildBlock(Node, blocks[_views.Count], "Block" + _views.Count);
-                // A block built beyond the first screens sleeps until it comes near the viewport.
-                if (_views.Count >= 64) view.Node.SetActive(false);
-                _views.Add(view);
-                _blocks.Add(view.Node);
-                _builtChars += view.Block.Text.Length + 1;
-                _stackBottom = Stack(_views, padding, width - padding, _stackBottom, _views.Count - 1, _stackLast, out _stackLast);
-                if ((_views.Count & 3) == 0 && System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds > milliseconds) break;
-            }
-            if (IsComplete) { SetHeight(_stackBottom + padding); return; }
-            // A change of the page's height costs a pass over every block: while the rest is built the
-            // height is an estimate from the share of the text built so far, raised only when outgrown.
-            if (Node.SizeDelta.Y < _stackBottom + padding)
-            {
-                var share = Math.Max(0.01, (double)_builtChars / Math.Max(1, _totalChars));
-                SetHeight((float)Math.Max(_stackBottom + padding, (_stackBottom / share) * 1.3));
+                // Asked for every block measured: made once per link colour (measuring threads may race to make it).
+                if (_linkHex is { } cached && cached.Color == linkColor) return cached.Hex;
+                var c = linkColor.ToSKColor(1f);
+                var hex = $"#{c.Red:X2}{c.Green:X2}{c.Blue:X2}";
+                _linkHex = new LinkHexOf(linkColor, hex);
+                return hex;
             }
         }
 
-        // Characters of the page's text, and of the blocks built so far (for the height estimate).
-        long _totalChars, _builtChars;
+        private sealed record LinkHexOf(Color Color, string Hex);
+        LinkHexOf? _linkHex;
 
-        private string LinkHex { get { var c = linkColor.ToSKColor(1f); return $"#{c.Red:X2}{c.Green:X2}{c.Blue:X2}"; } }
-
-        /// <summary>One drawn block and what its layout needs.</summary>
+        /// <summary>
+        /// One block: its measured size and place (in its parent's space, y down from the top), and
+        /// its nodes once built. Measuring touches no node, so a long page is measured off the main thread.
+        /// </summary>
         private sealed class BlockView
         {
-            public required Node Node;
             public required HtmlBlock Block;
+            /// <summary>The top-level block this one sits in (itself at the top level): it is measured again when a picture inside arrives.</summary>
+            public BlockView? Owner;
+            public Node? Node;
             public Label? Body;
             public Label? Marker;
             public Node? QuoteBar;
             public Image? Picture;
             public Label? PictureText;
-            /// <summary>The picture's own size in pixels once it has arrived.</summary>
-            public Vector2? PictureSize;
+            StrongBox<Vector2>? _pictureSize;
+            /// <summary>The picture's own size in pixels once it has arrived (set on the main thread, read by measuring).</summary>
+            public Vector2? PictureSize { get => _pictureSize?.Value; set => _pictureSize = value is { } v ? new StrongBox<Vector2>(v) : null; }
             public TableView? Table;
+
+            // Measured for the width MeasuredWidth (NaN: not yet, or stale).
+            public float MeasuredWidth = float.NaN;
+            public float W, H;
+            /// <summary>Where the block sits across its column (pictures and tables narrower than it are aligned).</summary>
+            public float AlignX;
+            public float MarkerWidth, MarkerHeight, BodyHeight, Inset;
+            /// <summary>The unwrapped text's width (for a table's columns), NaN until asked.</summary>
+            public float NaturalTextWidth = float.NaN, NaturalTextHeight;
+
+            // Placed: the top-left corner in the parent's space, y down.
+            public float X, Y;
+            public float QuoteBarX, QuoteBarUp;
         }
 
         private sealed class TableView
@@ -229,31 +315,87 @@ namespace com.qorv.game
 
         private sealed class CellView
         {
-            public required Node Node;
             public required HtmlTableCell Cell;
+            public Node? Node;
             public readonly List<BlockView> Blocks = new();
+            public float X, Y, W, H;
         }
 
         private void Build()
         {
             _generation++;
-            foreach (var b in _blocks) if (!b.IsDestroyed) DestroyImmediate(b);
-            _blocks.Clear();
+            foreach (var v in _views) if (v.Node != null && !v.Node.IsDestroyed) DestroyImmediate(v.Node);
             _views.Clear();
             _shownFrom = _shownTo = 0;
+            _measuring = null; // a measuring still under way finishes for nobody
+            _placesStale = false;
+            _remeasure.Clear();
+            _laidOutWidth = float.NaN;
+            _placed = 0;
             PicturesLoading = 0;
             if (_page == null)
             {
                 SetHeight(0);
                 return;
             }
-            _laidOutWidth = Node.RectSize.X;
-            _stackBottom = padding;
-            _stackLast = null;
-            _builtChars = 0;
-            _totalChars = 0;
-            foreach (var block in _page.Blocks) _totalChars += block.Text.Length + 1;
-            BuildSlice(FirstSliceMs);
+            foreach (var block in _page.Blocks) _views.Add(NewView(block, null));
+            var width = Node.RectSize.X;
+            if (_views.Count >= LongPageBlocks) ShowFirstScreens(width);
+            Relayout(width);
+            Cull();
+        }
+
+        /// <summary>
+        /// Measures and places the first blocks of a long page here, about two screens of them, so they
+        /// show at once while the rest is measured off the main thread (which skips them); the page's
+        /// height meanwhile is estimated from the share of the text they hold.
+        /// </summary>
+        private void ShowFirstScreens(float width)
+        {
+            var screen = FindViewport()?.RectSize.Y is float h && h > 0 ? h : width * 2;
+            float left = padding, right = width - padding, sum = 0;
+            int n = 0;
+            long shownChars = 0, totalChars = 0;
+            while (n < _views.Count && sum < 2 * screen)
+            {
+                MeasureInColumn(_views[n], left, right);
+                sum += _views[n].H + paragraphSpacing;
+                shownChars += _views[n].Block.Text.Length + 1;
+                n++;
+            }
+            var bottom = Stack(_views.GetRange(0, n), left, right, padding);
+            _placed = n;
+            foreach (var v in _views) totalChars += v.Block.Text.Length + 1;
+            var share = Math.Max(0.001, (double)shownChars / Math.Max(1, totalChars));
+            SetHeight((float)Math.Max(bottom + padding, bottom / share));
+        }
+
+        // While a long page is measured, the first blocks already have their places: [0, _placed).
+        int _placed;
+
+        private int PlacedCount => float.IsNaN(_laidOutWidth) ? _placed : _views.Count;
+
+        private static BlockView NewView(HtmlBlock block, BlockView? owner)
+        {
+            var view = new BlockView { Block = block };
+            view.Owner = owner ?? view;
+            if (block.Table is { } table)
+            {
+                var tv = new TableView { Table = table };
+                foreach (var row in table.Rows)
+                {
+                    var cells = new List<CellView>();
+                    foreach (var cell in row.Cells)
+                    {
+                        var cv = new CellView { Cell = cell };
+                        foreach (var inner in cell.Blocks) cv.Blocks.Add(NewView(inner, view.Owner));
+                        cells.Add(cv);
+                    }
+                    tv.Rows.Add(cells);
+                }
+                view.Table = tv;
+            }
+            return view;
         }
 
         private static Node TopNode(string name, Node parent, bool stretch)
@@ -265,10 +407,12 @@ namespace com.qorv.game
             return node;
         }
 
-        private BlockView BuildBlock(Node parent, HtmlBlock block, string name)
+        /// <summary>Makes the nodes of a measured and placed block and puts them in place.</summary>
+        private void BuildBlock(Node parent, BlockView view, string name)
         {
             var node = TopNode(name, parent, false);
-            var view = new BlockView { Node = node, Block = block };
+            view.Node = node;
+            var block = view.Block;
             if (block.Quote > 0)
             {
                 var bar = TopNode("QuoteBar", node, false);
@@ -297,13 +441,13 @@ namespace com.qorv.game
                     BuildText(view);
                     break;
             }
-            return view;
+            Apply(view);
         }
 
         private void BuildText(BlockView view)
         {
             var block = view.Block;
-            var node = view.Node;
+            var node = view.Node!;
             if (block.Kind == HtmlBlockKind.Preformatted)
             {
                 var box = node.AddComponent<Image>();
@@ -351,7 +495,7 @@ namespace com.qorv.game
 
         private void BuildPicture(BlockView view)
         {
-            var image = view.Node.AddComponent<Image>();
+            var image = view.Node!.AddComponent<Image>();
             image.Color = tintColor;
             image.RaycastTarget = false;
             view.Picture = image;
@@ -393,7 +537,10 @@ namespace com.qorv.game
             view.Picture.Color = Color.White;
             view.PictureText!.Node.SetActive(false);
             view.PictureSize = new Vector2(sprite.Rect.Width, sprite.Rect.Height);
-            _laidOutWidth = float.NaN; // the real size is known now
+            // The real size is known now: the block that holds the picture is measured again.
+            _remeasure.Add(view);
+            _remeasure.Add(view.Owner!);
+            _placesStale = true;
         }
 
         private void ShowBroken(BlockView view)
@@ -405,7 +552,7 @@ namespace com.qorv.game
 
         private void BuildVideo(BlockView view)
         {
-            var node = view.Node;
+            var node = view.Node!;
             var background = node.AddComponent<Image>();
             background.Color = Color.Black;
             var address = Resolve(view.Block.Src);
@@ -423,36 +570,31 @@ namespace com.qorv.game
 
         private void BuildTable(BlockView view)
         {
-            var table = view.Block.Table!;
-            var tv = new TableView { Table = table };
-            view.Table = tv;
+            var tv = view.Table!;
+            var table = tv.Table;
             if (table.Bordered)
             {
                 // The grid is the table's colour showing between the cells.
-                var grid = view.Node.AddComponent<Image>();
+                var grid = view.Node!.AddComponent<Image>();
                 grid.Color = table.BorderColor != null && ColorText.TryParse(table.BorderColor, out var bc) ? Color.FromSKColor(bc) : ruleColor;
                 grid.RaycastTarget = false;
             }
-            int r = 0;
-            foreach (var row in table.Rows)
+            for (int r = 0; r < tv.Rows.Count; r++)
             {
-                var cells = new List<CellView>();
-                int c = 0;
-                foreach (var cell in row.Cells)
+                var row = table.Rows[r];
+                var cells = tv.Rows[r];
+                for (int c = 0; c < cells.Count; c++)
                 {
-                    var cellNode = TopNode($"Cell{r}_{c}", view.Node, false);
+                    var cv = cells[c];
+                    var cell = cv.Cell;
+                    var cellNode = TopNode($"Cell{r}_{c}", view.Node!, false);
                     var background = cell.Background ?? row.Background;
                     if (background != null && ColorText.TryParse(background, out var bg)) AddFill(cellNode, Color.FromSKColor(bg));
                     else if (cell.Header) AddFill(cellNode, tintColor);
                     else if (table.Bordered) AddFill(cellNode, pageColor);
-                    var cv = new CellView { Node = cellNode, Cell = cell };
-                    int i = 0;
-                    foreach (var block in cell.Blocks) cv.Blocks.Add(BuildBlock(cellNode, block, "Block" + i++));
-                    cells.Add(cv);
-                    c++;
+                    cv.Node = cellNode;
+                    for (int i = 0; i < cv.Blocks.Count; i++) BuildBlock(cellNode, cv.Blocks[i], "Block" + i);
                 }
-                tv.Rows.Add(cells);
-                r++;
             }
         }
 
@@ -480,103 +622,196 @@ namespace com.qorv.game
             return HtmlWebView.LinkTarget(pageAddress, src)?.AbsoluteUri;
         }
 
-        /// <summary>Places the blocks top-down for the node's current width and sets its height.</summary>
-        public void Layout()
+        /// <summary>Measures <paramref name="views"/> for a column of <paramref name="width"/>, in parallel when there are many (off the main thread for a long page).</summary>
+        private void MeasureAll(IReadOnlyList<BlockView> views, float width)
         {
-            if (_page == null) return;
-            var width = Node.RectSize.X;
-            _laidOutWidth = width;
-            _stackBottom = Stack(_views, padding, width - padding, padding, 0, null, out _stackLast);
-            SetHeight(_stackBottom + padding);
+            float left = padding, right = width - padding;
+            if (views.Count < LongPageBlocks)
+            {
+                foreach (var v in views) MeasureInColumn(v, left, right);
+                return;
+            }
+            var workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+            Parallel.For(0, views.Count, new ParallelOptions { MaxDegreeOfParallelism = workers }, i => MeasureInColumn(views[i], left, right));
         }
 
-        private float Stack(List<BlockView> views, float left, float right, float top) => Stack(views, left, right, top, 0, null, out _);
+        private void MeasureInColumn(BlockView view, float left, float right)
+        {
+            var (_, w) = Column(view.Block, left, right);
+            if (view.MeasuredWidth != w) Measure(view, w);
+        }
 
-        /// <summary>
-        /// Lays <paramref name="views"/> (from index <paramref name="from"/>, below <paramref name="previous"/>)
-        /// out between x = left and x = right from y = top down; returns the bottom.
-        /// </summary>
-        private float Stack(List<BlockView> views, float left, float right, float top, int from, HtmlBlock? previous, out HtmlBlock? last)
+        /// <summary>Where a block's column starts and how wide it is: indented for quotes and list depth.</summary>
+        private (float X, float Width) Column(HtmlBlock block, float left, float right)
+        {
+            var x = left + block.Quote * indentStep;
+            x += block.Indent > 0 ? (block.Indent - (block.Marker != null ? 1 : 0)) * indentStep : 0;
+            if (block.Kind == HtmlBlockKind.ListItem && block.Marker == null) x = left + block.Quote * indentStep + block.Indent * indentStep;
+            return (x, Math.Max(1, right - x));
+        }
+
+        /// <summary>Stacks <paramref name="views"/> (measured at their columns) from y = top down; returns the bottom.</summary>
+        private float Stack(IReadOnlyList<BlockView> views, float left, float right, float top)
         {
             float y = top;
-            for (int index = from; index < views.Count; index++)
+            HtmlBlock? previous = null;
+            foreach (var view in views)
             {
-                var view = views[index];
                 var block = view.Block;
                 float gap = previous != null ? Gap(previous, block) : 0;
                 y += gap;
-                var x = left + block.Quote * indentStep;
-                x += block.Indent > 0 ? (block.Indent - (block.Marker != null ? 1 : 0)) * indentStep : 0;
-                if (block.Kind == HtmlBlockKind.ListItem && block.Marker == null) x = left + block.Quote * indentStep + block.Indent * indentStep;
-                var width = Math.Max(1, right - x);
-                float height;
-                if (block.Kind == HtmlBlockKind.Rule)
-                {
-                    y += 8;
-                    height = 2;
-                    Place(view.Node, x, y, width, height);
-                    y += 8;
-                }
-                else height = LayoutBlock(view, x, y, width);
-                if (view.QuoteBar != null)
+                var (x, width) = Column(block, left, right);
+                if (view.MeasuredWidth != width) Measure(view, width);
+                if (block.Kind == HtmlBlockKind.Rule) y += 8;
+                view.X = x + view.AlignX;
+                view.Y = y;
+                if (block.Quote > 0)
                 {
                     // The bar runs through the gap above when the block before is quoted too.
-                    var up = previous != null && previous.Quote > 0 ? gap : 0;
-                    var barX = left + (block.Quote - 1) * indentStep + 6 - view.Node.OffsetMin.X;
-                    view.QuoteBar.OffsetMin = new Vector2(barX, -height);
-                    view.QuoteBar.OffsetMax = new Vector2(barX + 6, up);
+                    view.QuoteBarUp = previous != null && previous.Quote > 0 ? gap : 0;
+                    view.QuoteBarX = left + (block.Quote - 1) * indentStep + 6 - view.X;
                 }
-                y += height;
+                y += view.H;
+                if (block.Kind == HtmlBlockKind.Rule) y += 8;
                 previous = block;
             }
-            last = previous;
             return y;
         }
 
-        private float LayoutBlock(BlockView view, float x, float y, float width)
+        /// <summary>Places the page's blocks (measuring those not measured for their column), sets the height and moves the built nodes.</summary>
+        private void Place(float width)
+        {
+            _placesStale = false;
+            foreach (var v in _remeasure) v.MeasuredWidth = float.NaN;
+            _remeasure.Clear();
+            var bottom = Stack(_views, padding, width - padding, padding);
+            _laidOutWidth = width;
+            SetHeight(bottom + padding);
+            foreach (var v in _views) if (v.Node != null) Apply(v);
+        }
+
+        /// <summary>Measures one block for a column of <paramref name="width"/>: its size and what is inside it. Touches no node.</summary>
+        private void Measure(BlockView view, float width)
         {
             var block = view.Block;
+            view.AlignX = 0;
             switch (block.Kind)
             {
+                case HtmlBlockKind.Rule:
+                    view.W = width;
+                    view.H = 2;
+                    break;
                 case HtmlBlockKind.Image:
                 {
                     var (w, h) = PictureSize(view, width);
-                    var px = block.Align switch { HtmlAlign.Center => x + (width - w) / 2, HtmlAlign.Right => x + width - w, _ => x };
-                    Place(view.Node, px, y, w, h);
-                    return h;
+                    view.W = w;
+                    view.H = h;
+                    view.AlignX = Aligned(block.Align, width, w);
+                    break;
                 }
                 case HtmlBlockKind.Video:
-                {
-                    var h = width * 9f / 16f;
-                    Place(view.Node, x, y, width, h);
-                    return h;
-                }
+                    view.W = width;
+                    view.H = width * 9f / 16f;
+                    break;
                 case HtmlBlockKind.Table:
                 {
-                    var h = LayoutTable(view.Table!, width, out var tableWidth);
-                    var tx = block.Align switch { HtmlAlign.Center => x + (width - tableWidth) / 2, HtmlAlign.Right => x + width - tableWidth, _ => x };
-                    Place(view.Node, tx, y, tableWidth, h);
-                    return h;
+                    view.H = MeasureTable(view.Table!, width, out var tableWidth);
+                    view.W = tableWidth;
+                    view.AlignX = Aligned(block.Align, width, tableWidth);
+                    break;
                 }
                 default:
                 {
                     var inset = block.Kind == HtmlBlockKind.Preformatted ? 16f : 0f;
-                    float markerWidth = 0;
-                    if (view.Marker != null)
+                    float markerWidth = 0, markerHeight = 0;
+                    if (block.Marker != null)
                     {
-                        markerWidth = Math.Max(indentStep, view.Marker.preferredWidth + 12);
-                        view.Marker.Node.OffsetMin = new Vector2(0, -view.Marker.GetPreferredHeight(markerWidth));
-                        view.Marker.Node.OffsetMax = new Vector2(markerWidth, 0);
+                        var (mw, mh) = _markers.GetOrAdd((block.Marker, FontSizeOf(block), LineSpacingOf(block)),
+                            static (_, a) => a.View.MeasureText(a.Block.Marker!, a.Block, float.PositiveInfinity, wrap: false), (View: this, Block: block));
+                        markerWidth = Math.Max(indentStep, mw + 12);
+                        markerHeight = mh;
                     }
-                    var body = view.Body!;
                     var bodyWidth = Math.Max(1, width - markerWidth - 2 * inset);
-                    var height = body.GetPreferredHeight(bodyWidth);
-                    body.Node.OffsetMin = new Vector2(markerWidth + inset, -height - inset);
-                    body.Node.OffsetMax = new Vector2(markerWidth + inset + bodyWidth, -inset);
-                    height += 2 * inset;
-                    Place(view.Node, x, y, width, height);
-                    return height;
+                    // Text already measured unwrapped (a table's cell) that fits keeps those lines.
+                    var height = !float.IsNaN(view.NaturalTextWidth) && view.NaturalTextWidth <= bodyWidth
+                        ? view.NaturalTextHeight
+                        : MeasureBody(view, bodyWidth).Height;
+                    view.Inset = inset;
+                    view.MarkerWidth = markerWidth;
+                    view.MarkerHeight = markerHeight;
+                    view.BodyHeight = height;
+                    view.W = width;
+                    view.H = height + 2 * inset;
+                    break;
                 }
+            }
+            view.MeasuredWidth = width;
+        }
+
+        /// <summary>
+        /// The size of a block's text as its label lays it out at <paramref name="maxWidth"/>, from
+        /// the block's runs (the label's markup is only made for blocks that get a label).
+        /// </summary>
+        private (float Width, float Height) MeasureBody(BlockView view, float maxWidth)
+        {
+            var block = view.Block;
+            var baseStyle = new TextStyle(FontSizeOf(block));
+            var options = new TextLayoutOptions { MaxWidth = maxWidth, Wrap = true, LineSpacing = LineSpacingOf(block) };
+            using var layout = block.ToStyledText(pixelScale, LinkHex, baseStyle) is { } styled
+                ? TextLayout.Create(styled.Text, styled.Runs, baseStyle, options)
+                : TextLayout.CreateRich(view.Body?.text ?? block.ToMarkup(pixelScale, LinkHex), baseStyle, options);
+            return (layout.Width, layout.Height);
+        }
+
+        // List markers are a few short texts repeated down a page: measured once each.
+        readonly System.Collections.Concurrent.ConcurrentDictionary<(string Marker, float Size, float Spacing), (float Width, float Height)> _markers = new();
+
+        private static float Aligned(HtmlAlign align, float column, float width) =>
+            align switch { HtmlAlign.Center => (column - width) / 2, HtmlAlign.Right => column - width, _ => 0 };
+
+        /// <summary>The size of a block's text laid out the way its label lays it out (same font size, spacing and markup).</summary>
+        private (float Width, float Height) MeasureText(string markup, HtmlBlock block, float maxWidth, bool wrap)
+        {
+            var options = new TextLayoutOptions { MaxWidth = maxWidth, Wrap = wrap, LineSpacing = LineSpacingOf(block) };
+            using var layout = TextLayout.CreateRich(markup, new TextStyle(FontSizeOf(block)), options);
+            return (layout.Width, layout.Height);
+        }
+
+        private float FontSizeOf(HtmlBlock block) => block.FontSize * pixelScale * (block.Kind == HtmlBlockKind.Preformatted ? 0.9f : 1f);
+
+        private float LineSpacingOf(HtmlBlock block) => block.Kind == HtmlBlockKind.Heading ? 1.3f : lineSpacing;
+
+        /// <summary>Puts a block's nodes (built) where it was measured and placed.</summary>
+        private void Apply(BlockView view)
+        {
+            var node = view.Node!;
+            Place(node, view.X, view.Y, view.W, view.H);
+            if (view.QuoteBar != null)
+            {
+                view.QuoteBar.OffsetMin = new Vector2(view.QuoteBarX, -view.H);
+                view.QuoteBar.OffsetMax = new Vector2(view.QuoteBarX + 6, view.QuoteBarUp);
+            }
+            if (view.Marker != null)
+            {
+                view.Marker.Node.OffsetMin = new Vector2(0, -view.MarkerHeight);
+                view.Marker.Node.OffsetMax = new Vector2(view.MarkerWidth, 0);
+            }
+            if (view.Body != null)
+            {
+                var left = view.MarkerWidth + view.Inset;
+                var bodyWidth = Math.Max(1, view.W - view.MarkerWidth - 2 * view.Inset);
+                view.Body.Node.OffsetMin = new Vector2(left, -view.BodyHeight - view.Inset);
+                view.Body.Node.OffsetMax = new Vector2(left + bodyWidth, -view.Inset);
+            }
+            if (view.Table != null)
+            {
+                foreach (var row in view.Table.Rows)
+                    foreach (var cell in row)
+                    {
+                        if (cell.Node == null) continue;
+                        Place(cell.Node, cell.X, cell.Y, cell.W, cell.H);
+                        foreach (var inner in cell.Blocks) if (inner.Node != null) Apply(inner);
+                    }
             }
         }
 
@@ -598,29 +833,33 @@ namespace com.qorv.game
             return (w, Math.Max(h, 1));
         }
 
-        /// <summary>Column widths from what the cells hold, then rows as tall as their tallest cell; returns the height.</summary>
-        private float LayoutTable(TableView tv, float available, out float tableWidth)
+        /// <summary>
+        /// Column widths from what the cells hold, then rows as tall as their tallest cell (a cell
+        /// spanning rows that needs more height shares it out over its rows); measures and places the
+        /// cells and returns the height.
+        /// </summary>
+        private float MeasureTable(TableView tv, float available, out float tableWidth)
         {
             var table = tv.Table;
-            int columns = Math.Max(1, table.ColumnCount);
+            // Placed again at each measuring rather than kept: a long page has thousands of tables.
+            var grid = HtmlTableGrid.Of(table);
+            int columns = Math.Max(1, grid.Columns);
             var line = table.Bordered ? borderWidth : 0f;
             var inner = Math.Max(columns, available - line * (columns + 1));
             var natural = new float[columns];
             var least = new float[columns];
             var asked = new float?[columns];
-            foreach (var row in tv.Rows)
+            for (int r = 0; r < tv.Rows.Count; r++)
             {
-                int col = 0;
-                foreach (var cell in row)
+                var row = tv.Rows[r];
+                for (int i = 0; i < row.Count; i++)
                 {
-                    if (col >= columns) break;
-                    if (cell.Cell.ColSpan == 1)
-                    {
-                        natural[col] = Math.Max(natural[col], Math.Min(inner, NaturalWidth(cell.Blocks, inner) + 2 * cellPadding));
-                        least[col] = Math.Max(least[col], Math.Min(inner, LeastWidth(cell.Blocks, inner) + 2 * cellPadding));
-                        if (cell.Cell.WidthFraction is float f) asked[col] ??= f;
-                    }
-                    col += cell.Cell.ColSpan;
+                    var cell = row[i];
+                    var slot = grid.Slots[r][i];
+                    if (slot.ColSpan != 1) continue;
+                    natural[slot.Column] = Math.Max(natural[slot.Column], Math.Min(inner, NaturalWidth(cell.Blocks, inner) + 2 * cellPadding));
+                    least[slot.Column] = Math.Max(least[slot.Column], Math.Min(inner, LeastWidth(cell.Blocks, inner) + 2 * cellPadding));
+                    if (cell.Cell.WidthFraction is float f) asked[slot.Column] ??= f;
                 }
             }
             for (int c = 0; c < columns; c++)
@@ -630,31 +869,57 @@ namespace com.qorv.game
             }
             var widths = ColumnWidths(least, natural, asked, inner, table.FullWidth || asked.Any(a => a != null));
             tableWidth = widths.Sum() + line * (columns + 1);
+            var left = new float[columns + 1];
+            left[0] = line;
+            for (int c = 0; c < columns; c++) left[c + 1] = left[c] + widths[c] + line;
 
-            float y = line;
-            foreach (var row in tv.Rows)
+            // Each cell's blocks at its width; rows take the height of their one-row cells first.
+            int rows = tv.Rows.Count;
+            var rowHeights = new float[rows];
+            var needs = new float[rows][];
+            for (int r = 0; r < rows; r++)
             {
-                float rowHeight = 0;
-                int col = 0;
-                var placed = new List<(CellView Cell, float X, float W)>();
-                foreach (var cell in row)
+                var row = tv.Rows[r];
+                needs[r] = new float[row.Count];
+                for (int i = 0; i < row.Count; i++)
                 {
-                    if (col >= columns) break;
-                    var span = Math.Min(cell.Cell.ColSpan, columns - col);
-                    var x = line;
-                    for (int c = 0; c < col; c++) x += widths[c] + line;
-                    var w = -line;
-                    for (int c = col; c < col + span; c++) w += widths[c] + line;
-                    var h = Stack(cell.Blocks, cellPadding, w - cellPadding, cellPadding) + cellPadding;
-                    rowHeight = Math.Max(rowHeight, h);
-                    placed.Add((cell, x, w));
-                    col += span;
+                    var cell = row[i];
+                    var slot = grid.Slots[r][i];
+                    cell.X = left[slot.Column];
+                    cell.W = left[slot.Column + slot.ColSpan] - line - cell.X;
+                    var h = Stack(cell.Blocks, cellPadding, cell.W - cellPadding, cellPadding) + cellPadding;
+                    needs[r][i] = h;
+                    if (slot.RowSpan == 1) rowHeights[r] = Math.Max(rowHeights[r], h);
                 }
-                // A short row still gets every column's cell background.
-                foreach (var (cell, x, w) in placed) Place(cell.Node, x, y, w, rowHeight);
-                y += rowHeight + line;
             }
-            return y;
+            // A cell over several rows that is taller than they are together shares the rest out over them, shorter spans first.
+            var spanning = new List<(int Row, int Index, HtmlCellSlot Slot)>();
+            for (int r = 0; r < rows; r++)
+                for (int i = 0; i < tv.Rows[r].Count; i++)
+                    if (grid.Slots[r][i].RowSpan > 1) spanning.Add((r, i, grid.Slots[r][i]));
+            foreach (var (r, i, slot) in spanning.OrderBy(s => s.Slot.RowSpan))
+            {
+                float together = line * (slot.RowSpan - 1);
+                for (int k = r; k < r + slot.RowSpan; k++) together += rowHeights[k];
+                var extra = needs[r][i] - together;
+                if (extra <= 0) continue;
+                for (int k = r; k < r + slot.RowSpan; k++) rowHeights[k] += extra / slot.RowSpan;
+            }
+            var tops = new float[rows + 1];
+            tops[0] = line;
+            for (int r = 0; r < rows; r++) tops[r + 1] = tops[r] + rowHeights[r] + line;
+            for (int r = 0; r < rows; r++)
+            {
+                var row = tv.Rows[r];
+                for (int i = 0; i < row.Count; i++)
+                {
+                    var slot = grid.Slots[r][i];
+                    row[i].Y = tops[r];
+                    // A short row still gets every column's cell background; a spanning cell covers the lines between its rows.
+                    row[i].H = tops[r + slot.RowSpan] - line - tops[r];
+                }
+            }
+            return tops[rows];
         }
 
         /// <summary>The width the blocks would take unwrapped (pictures at their asked-for width), at most <paramref name="limit"/>.</summary>
@@ -668,13 +933,22 @@ namespace com.qorv.game
                     HtmlBlockKind.Image => PictureSize(view, limit).Width,
                     HtmlBlockKind.Video or HtmlBlockKind.Table => limit,
                     HtmlBlockKind.Rule => 0,
-                    _ => (view.Body?.preferredWidth ?? 0) + (view.Marker != null ? indentStep : 0) + (view.Block.Kind == HtmlBlockKind.Preformatted ? 32 : 0),
+                    _ => NaturalTextWidth(view) + (view.Block.Marker != null ? indentStep : 0) + (view.Block.Kind == HtmlBlockKind.Preformatted ? 32 : 0),
                 };
                 w += (view.Block.Quote + Math.Max(0, view.Block.Indent - 1)) * indentStep;
                 widest = Math.Max(widest, w + 1);
                 if (widest >= limit) return limit;
             }
             return widest;
+        }
+
+        private float NaturalTextWidth(BlockView view)
+        {
+            if (float.IsNaN(view.NaturalTextWidth))
+            {
+                (view.NaturalTextWidth, view.NaturalTextHeight) = MeasureBody(view, float.PositiveInfinity);
+            }
+            return view.NaturalTextWidth;
         }
 
         /// <summary>
@@ -692,7 +966,7 @@ namespace com.qorv.game
                     HtmlBlockKind.Image => PictureSize(view, limit).Width,
                     HtmlBlockKind.Video or HtmlBlockKind.Table => limit * 0.5f,
                     HtmlBlockKind.Rule => 0,
-                    _ => LongestWord(block.Text) * block.FontSize * pixelScale + (view.Marker != null ? indentStep : 0),
+                    _ => LongestWord(block.Text) * block.FontSize * pixelScale + (block.Marker != null ? indentStep : 0),
                 };
                 least = Math.Max(least, w);
             }

@@ -126,6 +126,31 @@ public class HtmlPageParserTests
     }
 
     [Fact]
+    public void A_blocks_styled_text_is_what_its_label_reads_from_its_markup()
+    {
+        // Measuring a long page lays out the runs directly; the label reads the markup. They must agree to the character.
+        var page = HtmlPageParser.Parse(
+            "<h2>标题 <i>斜</i></h2><p>a &lt;b&gt; <b>粗<i>斜</i></b> <u>下</u> <a href='/x'>链接<b>粗</b></a> <a href='/y' style='color:rgba(0,0,255,0.5)'>半透明</a></p>" +
+            "<p style='font-size:12px'>小<span style='font-size:20px;color:#123456'>大</span><code>code&lt;</code></p>" +
+            "<pre>  <code>x &lt; y</code>\n  z</pre><ul><li><font size=5 color=red>五号</font></li></ul>");
+        var baseStyle = new Qorv.Engine.Text.TextStyle(28);
+        foreach (var block in page.Blocks)
+        {
+            var expected = Qorv.Engine.Text.RichText.Parse(block.ToMarkup(1.75f, "#2F6BFF"), baseStyle);
+            var styled = block.ToStyledText(1.75f, "#2F6BFF", baseStyle)!.Value;
+            Assert.Equal(expected.Text, styled.Text);
+            Assert.Equal(StyleAt(expected.Text, expected.Runs), StyleAt(styled.Text, styled.Runs));
+        }
+
+        static Qorv.Engine.Text.TextStyle?[] StyleAt(string text, IReadOnlyList<Qorv.Engine.Text.StyledRun> runs)
+        {
+            var at = new Qorv.Engine.Text.TextStyle?[text.Length];
+            foreach (var r in runs) for (int i = r.Start; i < r.End; i++) at[i] = r.Style;
+            return at;
+        }
+    }
+
+    [Fact]
     public void Broken_html_still_gives_text()
     {
         var page = HtmlPageParser.Parse("<p>one<p>two<b>bold<i>both</p>three</div></span>");

@@ -112,7 +112,7 @@ public sealed class HtmlViewTests : IDisposable
     }
 
     [Fact]
-    public void A_long_hostile_page_is_built_and_only_blocks_near_the_viewport_are_drawn()
+    public void A_long_hostile_page_is_laid_out_whole_and_only_blocks_near_the_viewport_get_nodes()
     {
         var chunk = "<p>段落<b>未闭合<i>嵌套</div></span><o:p>未知</o:p><script>while(true){}</script><style>p{color:red}</style>" +
                     "<img src='data:image/png;base64,AAAA' width='99999' height='99999'><table><tr><td>一<td>二</table>";
@@ -125,17 +125,53 @@ public sealed class HtmlViewTests : IDisposable
         viewport.AddComponent<Qorv.Engine.Rendering.RectMask>();
         var content = new Node("Content", viewport) { AnchorMin = new(0, 1), AnchorMax = new(1, 1), Pivot = new(0.5f, 1), SizeDelta = Vector2.Zero };
         var view = content.AddComponent<HtmlView>();
-        view.Show(page); // the first screens; the rest follows a slice per frame
-        _driver.RunUntil(() => view.IsComplete, 20, "the rest of the page");
+        view.Show(page); // the first screens at once; the rest measured off the main thread
+        Assert.NotNull(view.BlockNode(0));
+        _driver.RunUntil(() => view.IsComplete, 20, "the page's layout");
         _driver.RunFrames(2);
 
-        Assert.Equal(page.Blocks.Count, view.Blocks.Count);
-        Assert.True(view.Blocks[0].ActiveSelf);
-        Assert.False(view.Blocks[^1].ActiveSelf); // far below the screen
+        // Only blocks near the viewport have nodes; the page is as tall as all of them.
+        var first = view.BlockNode(0)!;
+        Assert.True(first.ActiveSelf);
+        Assert.Null(view.BlockNode(page.Blocks.Count - 1));
+        Assert.InRange(view.Blocks.Count, 3, 200);
+        Assert.True(view.Node.RectSize.Y > 3000 * viewport.RectSize.Y / 4);
+        // Measured without nodes, each text is as tall as its label lays it out.
+        foreach (var node in view.Blocks)
+            if (node.Find("Text")?.GetComponent<Text>() is { } label)
+                Assert.Equal(label.GetPreferredHeight(label.Node.RectSize.X), label.Node.RectSize.Y, 0.5f);
+
+        // Scrolled to the end: the last blocks get their nodes, the first ones sleep.
+        content.AnchoredPosition = new Vector2(0, view.Node.RectSize.Y - viewport.RectSize.Y);
+        _driver.RunFrames(2);
+        Assert.True(view.BlockNode(page.Blocks.Count - 1)!.ActiveSelf);
+        Assert.False(first.ActiveSelf);
+        var last = view.BlockNode(page.Blocks.Count - 1)!.WorldRect;
+        Assert.InRange(last.YMin, viewport.WorldRect.YMin - 1, viewport.WorldRect.YMax);
+
+        content.AnchoredPosition = Vector2.Zero;
+        _driver.RunFrames(2);
         var picture = view.Blocks.First(b => b.Find("Placeholder") != null);
         Assert.True(picture.RectSize.X <= view.Node.RectSize.X); // a huge size asked for is held to the column
         _driver.RunUntil(() => view.PicturesLoading == 0, 10, "the broken pictures");
         Assert.Contains(HtmlView.BrokenPictureText, picture.Find("Placeholder")!.GetComponent<Text>()!.text);
+    }
+
+    [Fact]
+    public void A_cell_spanning_rows_is_drawn_over_them_and_the_cells_beside_it_line_up()
+    {
+        var view = View();
+        view.Show(HtmlPageParser.Parse("<table border=1><tr><td rowspan=2 style='background:#FFEEDD'>合并</td><td>一</td></tr><tr><td>二</td></tr><tr><td>三</td><td>四</td></tr></table>"));
+        _driver.RunFrames(2);
+
+        var table = view.Blocks.Single();
+        Rect Cell(string name) => table.Find(name)!.WorldRect;
+        var merged = Cell("Cell0_0");
+        Assert.Equal(Cell("Cell0_1").YMax, merged.YMax, 0.5f);
+        Assert.Equal(Cell("Cell1_0").YMin, merged.YMin, 0.5f); // down to the bottom of the second row
+        Assert.Equal(Cell("Cell0_1").XMin, Cell("Cell1_0").XMin, 0.5f); // the second row's cell in the second column
+        Assert.Equal(merged.XMin, Cell("Cell2_0").XMin, 0.5f);
+        Assert.True(Cell("Cell2_0").YMax < merged.YMin); // the third row below it, past the grid line
     }
 
     [Theory]
