@@ -973,22 +973,33 @@ namespace com.qorv.game
             return Math.Min(least, limit);
         }
 
-        /// <summary>The longest unbreakable stretch of <paramref name="text"/> in ems (Latin characters count a little over half).</summary>
+        /// <summary>
+        /// The longest unbreakable stretch of <paramref name="text"/> in ems (CJK characters count one,
+        /// others a little over half), with the line breaker's own rules: a CJK character breaks on
+        /// either side, a run of Latin letters or digits does not, and closing punctuation stays with
+        /// what it closes ("（1）" is one stretch).
+        /// </summary>
         internal static float LongestWord(string text)
         {
             float longest = 0, run = 0;
-            foreach (var c in text)
+            int previous = -1;
+            var previousClass = BreakClass.Space;
+            foreach (var rune in text.EnumerateRunes())
             {
-                if (char.IsWhiteSpace(c) && c != '\u00A0') { run = 0; continue; }
-                if (c >= 0x2E80)
+                int c = rune.Value;
+                var kind = c == 0xA0 ? BreakClass.Word : LineBreakRules.Classify(c);
+                if (kind is BreakClass.Space or BreakClass.Newline)
                 {
-                    // Characters of the CJK blocks break on either side.
                     run = 0;
-                    longest = Math.Max(longest, 1f);
+                    previous = c;
+                    previousClass = kind;
                     continue;
                 }
-                run += 0.58f;
+                if (previous >= 0 && LineBreakRules.CanBreakBetween(previous, previousClass, c, kind)) run = 0;
+                run += kind == BreakClass.Ideographic ? 1f : 0.58f;
                 longest = Math.Max(longest, run);
+                previous = c;
+                previousClass = kind;
             }
             return longest;
         }

@@ -188,4 +188,14 @@ public sealed class HtmlViewTests : IDisposable
         var widths = HtmlView.ColumnWidths(F(least), F(natural), a, room, fill);
         Assert.Equal(F(expected), widths.Select(w => MathF.Round(w)).ToArray());
     }
+
+    [Theory]
+    // the longest stretch a line may not break inside, in ems
+    [InlineData("消防安全", 1f)]                 // CJK breaks between any two characters
+    [InlineData("高一（1）班", 2.58f)]          // brackets stay with what they hold
+    [InlineData("完成。", 2f)]                   // a full stop never starts a line
+    [InlineData("check 14:00", 2.9f)]           // a Latin word or a time is one stretch
+    [InlineData("a\u00A0b", 1.74f)]             // a no-break space holds its neighbours together
+    public void The_narrowest_a_cell_can_be_follows_the_line_breakers_rules(string text, float ems) =>
+        Assert.Equal(ems, HtmlView.LongestWord(System.Text.RegularExpressions.Regex.Unescape(text)), 2);
 }
