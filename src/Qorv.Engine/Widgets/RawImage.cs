@@ -16,6 +16,9 @@ public class RawImage : Graphic, ITintable
 
     SKImage? _texture;
     SKBitmap? _bitmap;
+    // An image over the bitmap's own pixels (no copy), made anew for each frame: drawing a mutable
+    // bitmap would copy all of it into a new image every time it is drawn.
+    SKImage? _frameImage;
     Color _tint = Qorv.Engine.Color.White;
     readonly object _pixelLock = new();
     int _frameVersion;
@@ -75,17 +78,21 @@ public class RawImage : Graphic, ITintable
         if (rgba.Length < stride * (height - 1) + width * 4) throw new ArgumentException("the buffer is smaller than the frame", nameof(rgba));
         lock (_pixelLock)
         {
-            var colorType = format == PixelFormat.Bgra32 ? SKColorType.Bgra8888 : SKColorType.Rgba8888;
-            if (_bitmap == null || _bitmap.Width != width || _bitmap.Height != height || _bitmap.ColorType != colorType)
+            var colorType = format == PixelFormat.Rgba32 ? SKColorType.Rgba8888 : SKColorType.Bgra8888;
+            var alphaType = format == PixelFormat.OpaqueBgra32 ? SKAlphaType.Opaque : SKAlphaType.Unpremul;
+            _frameImage?.Dispose();
+            _frameImage = null;
+            if (_bitmap == null || _bitmap.Width != width || _bitmap.Height != height || _bitmap.ColorType != colorType || _bitmap.AlphaType != alphaType)
             {
                 _bitmap?.Dispose();
-                _bitmap = new SKBitmap(new SKImageInfo(width, height, colorType, SKAlphaType.Unpremul));
+                _bitmap = new SKBitmap(new SKImageInfo(width, height, colorType, alphaType));
             }
             var dst = _bitmap.GetPixelSpan();
             var rowBytes = _bitmap.RowBytes;
             for (var y = 0; y < height; y++)
                 rgba.Slice(y * stride, width * 4).CopyTo(dst.Slice(y * rowBytes, width * 4));
             _bitmap.NotifyPixelsChanged();
+            _frameImage = SKImage.FromPixels(_bitmap.PeekPixels());
             _texture = null;
             _frameVersion++;
         }
@@ -100,8 +107,7 @@ public class RawImage : Graphic, ITintable
     {
         lock (_pixelLock)
         {
-            _bitmap?.Dispose();
-            _bitmap = null;
+            DropFrame();
             _texture = null;
         }
         SetDirty();
@@ -109,6 +115,18 @@ public class RawImage : Graphic, ITintable
 
     /// <summary>The unrounded colour shown before the first picture paints the same when cut; a picture does not (Skia samples a cut bitmap otherwise).</summary>
     public override bool PaintsSameWhenCut => m_Radius <= 0 && _texture == null && _bitmap == null;
+
+    /// <summary>An opaque frame (<see cref="PixelFormat.OpaqueBgra32"/>) fills the rectangle when it is neither rounded, letterboxed nor faded.</summary>
+    public override bool IsOpaque
+    {
+        get
+        {
+            lock (_pixelLock)
+                return _texture == null && _bitmap is { AlphaType: SKAlphaType.Opaque } && m_Radius <= 0 && !m_PreserveAspect && (Color * _tint).A >= 1f;
+        }
+    }
+
+    public override ClipShape? GetSolidShape(SKRect rect) => IsOpaque ? new ClipShape(rect, 0f) : null;
 
     protected override void OnPaint(DrawContext ctx)
     {
@@ -141,6 +159,7 @@ public class RawImage : Graphic, ITintable
             paint.Color = SKColors.White.WithAlpha(tinted.Alpha);
             var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None);
             if (_texture != null) canvas.DrawImage(_texture, src, rect, sampling, paint);
+            else if (_frameImage != null) canvas.DrawImage(_frameImage, src, rect, sampling, paint);
             else canvas.DrawBitmap(_bitmap!, src, rect, sampling, paint);
             canvas.RestoreToCount(saved);
         }
@@ -148,10 +167,14 @@ public class RawImage : Graphic, ITintable
 
     protected override void OnDestroy()
     {
-        lock (_pixelLock)
-        {
-            _bitmap?.Dispose();
-            _bitmap = null;
-        }
+        lock (_pixelLock) DropFrame();
+    }
+
+    void DropFrame()
+    {
+        _frameImage?.Dispose();
+        _frameImage = null;
+        _bitmap?.Dispose();
+        _bitmap = null;
     }
 }

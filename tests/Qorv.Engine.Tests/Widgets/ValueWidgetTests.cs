@@ -105,5 +105,27 @@ public class ValueWidgetTests
         Assert.Equal(SKColors.Red, host.GetPixel(20, 20));
         Assert.Equal(new SKColor(0, 255, 0), host.GetPixel(80, 20));
         Assert.Equal(SKColors.Blue, host.GetPixel(20, 80));
+        Assert.False(raw.IsOpaque, "a frame with alpha may let the page show through");
+
+        // An opaque video frame; each new frame replaces the one drawn before.
+        byte[] bgrx =
+        [
+            255, 0, 0, 255,   0, 0, 0, 255,
+            0, 255, 255, 255,   0, 128, 255, 255,
+        ];
+        raw.SetPixels(bgrx, 2, 2, 0, PixelFormat.OpaqueBgra32);
+        f.Runtime.RunFrame();
+        Assert.Equal(SKColors.Blue, host.GetPixel(20, 20));
+        Assert.Equal(SKColors.Black, host.GetPixel(80, 20));
+        Assert.Equal(new SKColor(255, 255, 0), host.GetPixel(20, 80));
+        Assert.Equal(new SKColor(255, 128, 0), host.GetPixel(80, 80));
+        Assert.True(raw.IsOpaque);
+        bgrx[0] = 0;
+        bgrx[2] = 255;
+        raw.SetPixels(bgrx, 2, 2, 0, PixelFormat.OpaqueBgra32);
+        f.Runtime.RunFrame();
+        Assert.Equal(SKColors.Red, host.GetPixel(20, 20));
+        raw.radius = 10;
+        Assert.False(raw.IsOpaque, "rounded corners show what lies beneath");
     }
 }
