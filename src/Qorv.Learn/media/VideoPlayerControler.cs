@@ -304,14 +304,18 @@ namespace com.qorv.game
         }
 
         /// <summary>Keeps the current place of a video that was watched part-way (see <see cref="VideoResumeStore"/>).</summary>
-        public void SavePlace()
+        public void SavePlace() => SavePlace(later: false);
+
+        /// <summary>Keeps the current place; <paramref name="later"/> writes it on a worker thread (while playing, so the pictures do not wait for the disk).</summary>
+        void SavePlace(bool later)
         {
             if (surfaceVideoPlayer is not { Url: { } url } p || p != _ownPlayer && !isFullMode) return;
             var position = p.Position;
             // A video not yet moved past its start keeps the place it was offered.
             if (position <= VideoResumeStore.MarginSeconds && resumeSeconds != null) return;
             if (!p.IsPrepared && position <= 0) return;
-            VideoResumeStore.Save(url, position, p.Length);
+            if (later) VideoResumeStore.SaveLater(url, position, p.Length);
+            else VideoResumeStore.Save(url, position, p.Length);
         }
 
         /// <summary>Shows the picture at <paramref name="url"/> (below "/upFiles/") as the cover; empty clears it.</summary>
@@ -436,7 +440,7 @@ namespace com.qorv.game
                     if (now - _lastSave >= SaveEverySeconds)
                     {
                         _lastSave = now;
-                        SavePlace();
+                        SavePlace(later: true);
                     }
                 }
             }
