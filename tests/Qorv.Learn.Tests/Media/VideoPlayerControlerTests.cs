@@ -124,6 +124,23 @@ public sealed class VideoPlayerControlerTests : IClassFixture<LiveServerFixture>
         Assert.False(second.play!.isOn);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    public void The_knob_is_centred_on_its_place_on_the_track_and_stays_inside_the_bar(float value)
+    {
+        var player = LoadPlayer();
+        player.progress!.value = value;
+        _scene.Runtime.RunFrames(1);
+        var bar = _scene.Driver.Find("Canvas/VideoPlayer/Control/progress").WorldRect;
+        var track = _scene.Driver.Find("Canvas/VideoPlayer/Control/progress/Track").WorldRect;
+        var knob = _scene.Driver.Find("Canvas/VideoPlayer/Control/progress/HandleArea/Handle").WorldRect;
+        Assert.Equal(track.X + track.Width * value, knob.Center.X, 0.5f);
+        Assert.Equal(track.Center.Y, knob.Center.Y, 0.5f);
+        Assert.InRange(knob.X, bar.X - 0.01f, bar.X + bar.Width - knob.Width + 0.01f);
+    }
+
     [Fact]
     public void Dragging_the_bar_shows_the_target_time_and_seeks_on_release()
     {
