@@ -92,7 +92,7 @@ public class RawImage : Graphic, ITintable
             for (var y = 0; y < height; y++)
                 rgba.Slice(y * stride, width * 4).CopyTo(dst.Slice(y * rowBytes, width * 4));
             _bitmap.NotifyPixelsChanged();
-            _frameImage = SKImage.FromPixels(_bitmap.PeekPixels());
+            using (var pixels = _bitmap.PeekPixels()) _frameImage = SKImage.FromPixels(pixels);
             _texture = null;
             _frameVersion++;
         }
@@ -159,10 +159,35 @@ public class RawImage : Graphic, ITintable
             paint.Color = SKColors.White.WithAlpha(tinted.Alpha);
             var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None);
             if (_texture != null) canvas.DrawImage(_texture, src, rect, sampling, paint);
+            else if (_frameImage != null && PixelForPixel(canvas.TotalMatrix, src, rect, w, h) is { } at)
+            {
+                // A frame made at its size on screen (a video decoded at the picture's pixel size) is
+                // copied pixel for pixel: resampling it for a fraction of a pixel costs several times more.
+                canvas.ResetMatrix();
+                canvas.DrawImage(_frameImage, at.X, at.Y, new SKSamplingOptions(SKFilterMode.Nearest), paint);
+            }
             else if (_frameImage != null) canvas.DrawImage(_frameImage, src, rect, sampling, paint);
             else canvas.DrawBitmap(_bitmap!, src, rect, sampling, paint);
             canvas.RestoreToCount(saved);
         }
+    }
+
+    /// <summary>
+    /// Where to copy the whole frame (<paramref name="w"/> × <paramref name="h"/>) unscaled, in whole
+    /// device pixels, when that covers <paramref name="rect"/> to within a pixel (every whole pixel
+    /// inside it included) without rotation or skew; null otherwise.
+    /// </summary>
+    static SKPoint? PixelForPixel(SKMatrix matrix, SKRect src, SKRect rect, int w, int h)
+    {
+        if (matrix.SkewX != 0 || matrix.SkewY != 0 || matrix.Persp0 != 0 || matrix.Persp1 != 0 || matrix.ScaleX <= 0 || matrix.ScaleY <= 0) return null;
+        if (src != new SKRect(0, 0, w, h)) return null;
+        var device = matrix.MapRect(rect);
+        if (Math.Abs(device.Width - w) > 1 || Math.Abs(device.Height - h) > 1) return null;
+        var x = MathF.Round(device.MidX - w / 2f);
+        var y = MathF.Round(device.MidY - h / 2f);
+        // It must cover every whole pixel inside the rectangle: an opaque frame hides what lies there.
+        if (x > MathF.Ceiling(device.Left) || x + w < MathF.Floor(device.Right) || y > MathF.Ceiling(device.Top) || y + h < MathF.Floor(device.Bottom)) return null;
+        return new SKPoint(x, y);
     }
 
     protected override void OnDestroy()
