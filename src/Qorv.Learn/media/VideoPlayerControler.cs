@@ -60,6 +60,10 @@ namespace com.qorv.game
         // frame): the last address and a play request wait for it.
         [NotSerialized] string? _pendingUrl;
         [NotSerialized] bool _pendingPlay;
+        // The orientation of a picture sized from this node on screen (null: a size given by the caller).
+        [NotSerialized] ScreenOrientation? _sizedFromNode;
+        // A new size on screen seen at the last tick, waiting to hold for one more.
+        [NotSerialized] (int Width, int Height) _changingPixelSize;
 
         /// <summary>Seconds between two refreshes of the time label and the bar.</summary>
         public const double TickSeconds = 0.2;
@@ -109,7 +113,8 @@ namespace com.qorv.game
         /// <summary>
         /// Drives <paramref name="player"/> from now on: listens to its events, shows its state and
         /// gives it a new render target next frame — <paramref name="size"/> when given, otherwise
-        /// this node's rectangle (sides swapped unless <paramref name="orientation"/> is portrait).
+        /// this node's size on screen in pixels, followed when it changes (sides swapped unless
+        /// <paramref name="orientation"/> is portrait).
         /// </summary>
         public void InitPlayeView(IPlatformVideoPlayer player, ScreenOrientation orientation, Vector2? size = null)
         {
@@ -161,18 +166,51 @@ namespace com.qorv.game
 
         void CreateRenderTarget(IPlatformVideoPlayer player, ScreenOrientation orientation, Vector2? size)
         {
-            Vector2 pixels;
-            if (size is { } given) pixels = given;
-            else
-            {
-                var rect = Node.RectSize;
-                pixels = orientation == ScreenOrientation.Portrait ? rect : new Vector2(rect.Y, rect.X);
-            }
-            var width = Math.Clamp((int)pixels.X, 1, VideoRenderTarget.MaxSide);
-            var height = Math.Clamp((int)pixels.Y, 1, VideoRenderTarget.MaxSide);
+            var (width, height) = size is { } given ? ClampedSize(given) : PixelSizeOnScreen(orientation);
+            _sizedFromNode = size is null ? orientation : null;
+            _changingPixelSize = default;
             DebugUtil.Log(string.Format("[videoPlayer] create PlayerRenderTexture {0}:{1}", width, height));
             surfaceCustomRenderTexture = new VideoRenderTarget(width, height) { Display = surface };
             player.RenderTarget = surfaceCustomRenderTexture;
+        }
+
+        /// <summary>
+        /// The picture's size in screen pixels (the node's rectangle through the canvas's scale; sides
+        /// swapped unless <paramref name="orientation"/> is portrait): decoded at that size, each frame
+        /// is drawn as it is instead of being scaled on the main thread, and stays sharp on HiDPI.
+        /// </summary>
+        (int Width, int Height) PixelSizeOnScreen(ScreenOrientation orientation)
+        {
+            var scale = Node.LossyScale;
+            var rect = Node.RectSize * new Vector2(Math.Abs(scale.X), Math.Abs(scale.Y));
+            return ClampedSize(orientation == ScreenOrientation.Portrait ? rect : new Vector2(rect.Y, rect.X));
+        }
+
+        static (int Width, int Height) ClampedSize(Vector2 pixels) =>
+            (Math.Clamp((int)MathF.Round(pixels.X), 1, VideoRenderTarget.MaxSide), Math.Clamp((int)MathF.Round(pixels.Y), 1, VideoRenderTarget.MaxSide));
+
+        /// <summary>
+        /// A picture sized from this node follows its size on screen (a resized window): a new target
+        /// once the new size has held for a tick, so a window being dragged does not restart libvlc's
+        /// video output at every step.
+        /// </summary>
+        void FollowPixelSize()
+        {
+            if (_sizedFromNode is not { } orientation || surfaceVideoPlayer is not { } player || surfaceCustomRenderTexture is not { } target
+                || !ReferenceEquals(player.RenderTarget, target))
+                return;
+            var wanted = PixelSizeOnScreen(orientation);
+            if (wanted == (target.Width, target.Height))
+            {
+                _changingPixelSize = default;
+                return;
+            }
+            if (wanted != _changingPixelSize)
+            {
+                _changingPixelSize = wanted;
+                return;
+            }
+            CreateRenderTarget(player, orientation, null);
         }
 
         void Unsubscribe()
@@ -430,6 +468,7 @@ namespace com.qorv.game
             if (isTouchProgress || !IsActiveAndEnabled) return;
             try
             {
+                FollowPixelSize();
                 SetText(passTime, surfaceVideoPlayer?.Position ?? 0);
                 if (surfaceVideoPlayer is { IsPlaying: true } p)
                 {

@@ -124,6 +124,24 @@ public sealed class VideoPlayerControlerTests : IClassFixture<LiveServerFixture>
         Assert.False(second.play!.isOn);
     }
 
+    [Fact]
+    public void The_picture_is_decoded_at_its_size_on_screen_and_follows_a_resized_window()
+    {
+        // A window smaller than the layout's 750 x 1334, as the desktop client opens: the canvas is scaled.
+        using var scene = new WidgetScene(450, 800);
+        scene.Canvas.AddComponent<Qorv.Engine.Layout.CanvasScaler>();
+        var player = scene.Load("Windows/Component/VideoPlayer").GetComponent<VideoPlayerControler>()!;
+        scene.Driver.RunUntil(() => player.surfaceCustomRenderTexture != null, 10, "the render target");
+        var target = player.surfaceCustomRenderTexture!;
+        Assert.Equal((450, 253), (target.Width, target.Height));
+        Assert.Same(target, player.surfaceVideoPlayer!.RenderTarget);
+
+        scene.Runtime.Headless!.Resize(900, 1600);
+        scene.Driver.RunUntil(() => player.surfaceCustomRenderTexture is { Width: 900 }, 10, "a target of the new size");
+        Assert.Equal(506, player.surfaceCustomRenderTexture!.Height);
+        Assert.Same(player.surfaceCustomRenderTexture, player.surfaceVideoPlayer.RenderTarget);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(0.5f)]
