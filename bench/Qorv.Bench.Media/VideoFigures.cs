@@ -10,7 +10,7 @@ namespace Qorv.Bench.Media;
 /// <summary>
 /// Plays a video (looping) in the client's embedded player (the VideoPlayer template: picture,
 /// control bar, time labels, seek bar, the place kept in a local database) at the width of a
-/// 750x1334 window, in the SDL host's own frame loop on SDL's offscreen driver (its pacing, its
+/// 750x1334 window (the client's layout scaled to it), in the SDL host's own frame loop on SDL's offscreen driver (its pacing, its
 /// present into the window's texture), and prints: the main thread's cost of a frame that shows a
 /// new picture (the upload, the drawing, the present, the whole frame) against one that does not,
 /// how old each picture was when it was uploaded and what the oldest ones waited behind, pictures
@@ -47,13 +47,16 @@ public static class VideoFigures
     static int Measure(string file, double seconds)
     {
         var driver = Environment.GetEnvironmentVariable("QORV_VIDEO_DRIVER") is { Length: > 0 } d ? d : "offscreen";
-        using var host = new SdlHost(new SdlWindowSettings { VideoDriver = driver, Width = 750, Height = 1334, MinWidth = 1, MinHeight = 1, HighPixelDensity = false, Title = "video figures", RenderDriver = Environment.GetEnvironmentVariable("QORV_BENCH_RENDERER") });
+        // QORV_BENCH_WINDOW=450x800 tries another window (the layout is scaled to it, as in the client).
+        var window = (Environment.GetEnvironmentVariable("QORV_BENCH_WINDOW") ?? "750x1334").Split('x').Select(int.Parse).ToArray();
+        using var host = new SdlHost(new SdlWindowSettings { VideoDriver = driver, Width = window[0], Height = window[1], MinWidth = 1, MinHeight = 1, HighPixelDensity = false, Title = "video figures", RenderDriver = Environment.GetEnvironmentVariable("QORV_BENCH_RENDERER") });
         using var rt = new EngineRuntime(host);
         var (width, height) = (host.PixelWidth, host.PixelHeight);
         var canvas = rt.Scene.CreateRoot("Canvas");
         canvas.AnchorMin = Vector2.Zero;
         canvas.AnchorMax = Vector2.One;
         canvas.SizeDelta = Vector2.Zero;
+        canvas.AddComponent<Qorv.Engine.Layout.CanvasScaler>();
         var controller = TemplateLoader.Default.Instantiate("Windows/Component/VideoPlayer", canvas).GetComponent<VideoPlayerControler>()!;
         for (var i = 0; i < 600 && controller.surfaceCustomRenderTexture is null; i++) { rt.RunFrame(); Thread.Sleep(5); }
         if (controller.surfaceVideoPlayer is not VlcVideoPlayer player || controller.surfaceCustomRenderTexture is not { } target)
@@ -80,6 +83,8 @@ public static class VideoFigures
         var dirtyRects = new List<double>();
         var ages = new List<double>();
         var allocated = new List<double>();
+        var picturePaints = new List<double>();
+        rt.Renderer.PaintProfile = (g, ms) => { if (ReferenceEquals(g, controller.surface)) picturePaints.Add(ms); };
         var shown = new List<Shown>();
         var clock = Stopwatch.StartNew();
         var warmUp = 3.0;
@@ -141,7 +146,7 @@ public static class VideoFigures
         var allocatedMean = allocated.Count == 0 ? 0 : allocated.Average();
         Console.WriteLine($"  pictures shown {withPicture.Count} ({withPicture.Count / measured:F1} a second), skipped {player.FramesSkipped - Math.Max(0, startSkipped)}, source opened {player.SourceOpenings} time(s)");
         Console.WriteLine($"  whole frame with a new picture: median {Median(withPicture):F2} ms, 95th percentile {Pct(withPicture, 0.95):F2} ms, longest {withPicture.DefaultIfEmpty().Max():F2} ms; without one: median {Median(without):F2} ms");
-        Console.WriteLine($"    of it: upload of the picture {Median(uploads):F2} ms, drawing {Median(draws):F2} ms, present {Median(presents):F2} ms (medians; the present's copy into the window's texture {Median(textureUploads):F2} ms, {Median(uploadedPixels) * 100 / (width * height):F0} % of the window in {Median(dirtyRects):F0} rectangle(s))");
+        Console.WriteLine($"    of it: upload of the picture {Median(uploads):F2} ms, drawing {Median(draws):F2} ms (the picture {Median(picturePaints):F2} ms), present {Median(presents):F2} ms (medians; the present's copy into the window's texture {Median(textureUploads):F2} ms, {Median(uploadedPixels) * 100 / (width * height):F0} % of the window in {Median(dirtyRects):F0} rectangle(s))");
         Console.WriteLine($"  age of a picture at its upload: median {Median(ages):F1} ms, 99th percentile {Pct(ages, 0.99):F1} ms, longest {ages.DefaultIfEmpty().Max():F1} ms (one display frame is 16.7 ms); older than two display frames: {ages.Count(a => a > 1000.0 / 30)}");
         Console.WriteLine("    longest frames: " + string.Join("; ", shown.OrderByDescending(s => s.FrameMs).Take(5).Select(s => $"{s.FrameMs:F1} ms at {s.At:F1} s")));
         Console.WriteLine("    the oldest: " + string.Join("; ", shown.OrderByDescending(s => s.Age).Take(5).Select(s =>
