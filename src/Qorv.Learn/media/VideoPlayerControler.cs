@@ -164,9 +164,13 @@ namespace com.qorv.game
             if (surfaceVideoPlayer != _ownPlayer) surfaceVideoPlayer = null;
         }
 
-        void CreateRenderTarget(IPlatformVideoPlayer player, ScreenOrientation orientation, Vector2? size)
+        void CreateRenderTarget(IPlatformVideoPlayer player, ScreenOrientation orientation, Vector2? size, bool keepEarlier = true)
         {
-            var (width, height) = size is { } given ? ClampedSize(given) : PixelSizeOnScreen(orientation);
+            // Handed back (the full-screen window closing), the screen may still be turning: the picture
+            // keeps the size it had, and a size that really changed is followed at the ticks.
+            var (width, height) = size is { } given ? ClampedSize(given)
+                : keepEarlier && _sizedFromNode == orientation && surfaceCustomRenderTexture is { } earlier ? (earlier.Width, earlier.Height)
+                : PixelSizeOnScreen(orientation);
             _sizedFromNode = size is null ? orientation : null;
             _changingPixelSize = default;
             DebugUtil.Log(string.Format("[videoPlayer] create PlayerRenderTexture {0}:{1}", width, height));
@@ -210,7 +214,7 @@ namespace com.qorv.game
                 _changingPixelSize = wanted;
                 return;
             }
-            CreateRenderTarget(player, orientation, null);
+            CreateRenderTarget(player, orientation, null, keepEarlier: false);
         }
 
         void Unsubscribe()
