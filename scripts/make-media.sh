@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Makes the server's seed media (covers, banners, avatars, pictures, safety signs, multi-page PDFs,
 # short MP4s, SVGs) into src/Qorv.Learn.Server/SeedMedia. The files are committed; run this again only to
-# change them. Needs ImageMagick, ffmpeg and a CJK font (installed when missing).
+# change them ("make-media.sh videos" remakes only the MP4 lessons). Needs ImageMagick, ffmpeg and a
+# CJK font (installed when missing).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 . scripts/lib/ensure-packages.sh
@@ -9,6 +10,36 @@ ensure_packages imagemagick:convert ffmpeg:ffmpeg fonts-wqy-microhei python3:pyt
 
 OUT=src/Qorv.Learn.Server/SeedMedia
 FONT=/usr/share/fonts/truetype/wqy/wqy-microhei.ttc
+
+# Short MP4 lessons (4 s, 320x180, 15 fps, H.264 + AAC): moving scenes drawn by ffmpeg (a fire
+# extinguisher by a flickering fire, a spark running along two wires, a guarded fan turning, a
+# figure walking to an exit), no text in the picture; a key frame every second, so a decoder that
+# restarts (a new picture size on a full-screen take-over) recovers within a second.
+make_videos() {
+  local S=320x180 R=15 scenes i
+  # disc SIDE COLOUR — a soft round light; blade LENGTH ANGLE — a fan blade turning by ANGLE (t: seconds).
+  disc() { echo "color=c=$2:s=$1x$1:r=$R:d=4,format=rgba,geq=r='r(X\,Y)':g='g(X\,Y)':b='b(X\,Y)':a='255*max(0\,1-hypot(X-$1/2\,Y-$1/2)/($1/2))'"; }
+  blade() { echo "color=c=0xf59e0b:s=$1x14:r=$R:d=4,format=rgba,rotate=a='$2':ow=$1:oh=$1:c=black@0"; }
+  scenes=(
+    "gradients=s=$S:r=$R:d=4:seed=11:n=4:c0=0x2a0700:c1=0x9a3412:c2=0xea580c:c3=0xfbbf24:speed=0.06,hue=b='0.8*sin(2*PI*t*2.5)',drawbox=x=40:y=72:w=40:h=96:color=0xb91c1c:t=fill,drawbox=x=48:y=58:w=24:h=16:color=0x1f2937:t=fill,drawbox=x=72:y=62:w=34:h=6:color=0x1f2937:t=fill,vignette=PI/5[bg];$(disc 70 0xfde047)[flame];[bg][flame]overlay=x='200+10*sin(t*3)':y='60+8*sin(t*5)'"
+    "gradients=s=$S:r=$R:d=4:seed=12:n=3:c0=0x0b1f3a:c1=0x1d4ed8:c2=0x38bdf8:speed=0.04,drawbox=x=0:y=88:w=iw:h=4:color=0x0f172a:t=fill,drawbox=x=0:y=120:w=iw:h=4:color=0x0f172a:t=fill,vignette=PI/5[bg];$(disc 28 white)[spark];[bg][spark]overlay=x='mod(t*90\,360)-28':y='76+16*sin(t*4)'"
+    "gradients=s=$S:r=$R:d=4:seed=13:n=3:c0=0x1f2937:c1=0x6b7280:c2=0xd1d5db:speed=0.03,drawbox=x=160:y=20:w=140:h=140:color=0xfacc15:t=5,vignette=PI/5[bg];$(blade 120 't*1.6')[b1];$(blade 120 't*1.6+PI/2')[b2];[bg][b1]overlay=x=170:y=30[m];[m][b2]overlay=x=170:y=30,drawbox=x=222:y=82:w=16:h=16:color=0x374151:t=fill"
+    "gradients=s=$S:r=$R:d=4:seed=14:n=3:c0=0x064e3b:c1=0x10b981:c2=0xa7f3d0:speed=0.03,drawbox=x=262:y=70:w=44:h=90:color=white:t=4,vignette=PI/5[bg];color=c=white:s=18x44:r=$R:d=4[walker];[bg][walker]overlay=x='20+t*55':y='112+3*sin(t*12)'"
+  )
+  for i in "${!scenes[@]}"; do
+    ffmpeg -loglevel error -y -f lavfi -i "${scenes[$i]}" -f lavfi -i "sine=frequency=$((330 + i * 110)):duration=4" \
+      -af "volume=0.15" -c:v libx264 -profile:v baseline -pix_fmt yuv420p -crf 24 -g 15 -sc_threshold 0 -preset veryslow -c:a aac -b:a 32k \
+      -movflags +faststart -shortest -t 4 "$OUT/videos/clip-$((i + 1)).mp4"
+  done
+}
+
+# "videos" remakes only the MP4 lessons and leaves the other files as they are.
+if [ "${1:-}" = videos ]; then
+  mkdir -p "$OUT/videos"
+  make_videos
+  exit 0
+fi
+
 rm -rf "$OUT"
 mkdir -p "$OUT"/{covers,banners,avatars,pictures,questions,svg,videos,docs}
 TMP=$(mktemp -d)
@@ -135,16 +166,7 @@ cat > "$OUT/svg/fire-triangle.svg" <<'SVG'
 </svg>
 SVG
 
-# Short MP4 lessons (4 s, 320x180, H.264 + AAC) with a title burnt in; a key frame every second, so
-# a decoder that restarts (a new picture size on a full-screen take-over) recovers within a second.
-CLIPS=("灭火器的使用" "安全用电" "机械防护" "应急疏散")
-SOURCES=("testsrc2=size=320x180:rate=15" "smptebars=size=320x180:rate=15" "rgbtestsrc=size=320x180:rate=15" "testsrc=size=320x180:rate=15")
-for i in "${!CLIPS[@]}"; do
-  ffmpeg -loglevel error -y -f lavfi -i "${SOURCES[$i]}:duration=4" -f lavfi -i "sine=frequency=$((330 + i * 110)):duration=4" \
-    -vf "drawbox=y=130:w=iw:h=50:color=black@0.6:t=fill,drawtext=fontfile=$FONT:text='${CLIPS[$i]}':fontcolor=white:fontsize=24:x=(w-text_w)/2:y=142" \
-    -af "volume=0.15" -c:v libx264 -profile:v baseline -pix_fmt yuv420p -crf 24 -g 15 -preset veryslow -c:a aac -b:a 32k \
-    -movflags +faststart -shortest "$OUT/videos/clip-$((i + 1)).mp4"
-done
+make_videos
 
 # Multi-page PDF handouts: each page a picture of the text, joined by a tiny PDF writer.
 DOCS=("灭火器使用讲义" "安全用电讲义" "操作规程" "课后小结")

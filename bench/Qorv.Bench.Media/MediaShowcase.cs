@@ -33,7 +33,7 @@ public static class MediaShowcase
             using var host = new SdlHost(new SdlWindowSettings { VideoDriver = Environment.GetEnvironmentVariable("QORV_VIDEO_DRIVER") is { Length: > 0 } driver ? driver : null });
             using var rt = new EngineRuntime(host);
             ClientBootstrap.Start(rt, new ClientOptions { DataDirectory = data, LogToFile = false });
-            var shots = new Showcase(rt, outDir, $"http://127.0.0.1:{port}");
+            var shots = new Showcase(rt, host, outDir, $"http://127.0.0.1:{port}");
             shots.Until(() => UiManager.Instance.HasRoot && UiManager.Instance.GetWindow<Window_Login>(WinEnum.Window_Login) is { IsOpen: true }, "the login window");
             shots.EmbeddedAndFullScreen();
             shots.Document();
@@ -48,7 +48,7 @@ public static class MediaShowcase
         }
     }
 
-    private sealed class Showcase(EngineRuntime rt, string outDir, string baseUrl)
+    private sealed class Showcase(EngineRuntime rt, SdlHost host, string outDir, string baseUrl)
     {
         public void Until(Func<bool> condition, string what, double seconds = 20)
         {
@@ -97,6 +97,13 @@ public static class MediaShowcase
             var embedded = TemplateLoader.Default.Instantiate("Windows/Component/VideoPlayer", stage).GetComponent<VideoPlayerControler>()!;
             For(0.2);
             embedded.SetURL(baseUrl + "/upFiles/videos/clip-1.mp4");
+            // The player before it plays (the knob at the bar's start) in the smallest window.
+            var (width, height) = host.Window.LogicalSize;
+            host.Window.SetSize(360, 640);
+            Until(() => host.Window.LogicalSize == (360, 640), "the small window");
+            Shot("media-embedded-start");
+            host.Window.SetSize(width, height);
+            Until(() => host.Window.LogicalSize == (width, height), "the window back");
             embedded.Play();
             Until(() => embedded.surfaceVideoPlayer is { IsPlaying: true, Position: > 1.2 }, "the embedded video to play");
             Shot("media-embedded-playing");

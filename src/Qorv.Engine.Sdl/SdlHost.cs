@@ -57,7 +57,9 @@ public sealed partial class SdlHost : IHost, IDisposable
         var rate = runtime.TargetFrameRate;
         while (!QuitRequested)
         {
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             runtime.RunFrame();
+            LastFrameMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             afterFrame?.Invoke();
             if (runtime.TargetFrameRate != rate) pacer.SetRate(rate = runtime.TargetFrameRate);
             var wait = pacer.FrameDone(TimeSpan.FromSeconds(_clock.Now));
@@ -65,6 +67,9 @@ public sealed partial class SdlHost : IHost, IDisposable
                 SDL.SDL3.SDL_DelayNS((ulong)wait.Ticks * 100);
         }
     }
+
+    /// <summary>Milliseconds the last frame of <see cref="Run"/> took on the main thread (the present included).</summary>
+    public double LastFrameMilliseconds { get; private set; }
 
     public void PumpEvents(EngineRuntime runtime)
     {

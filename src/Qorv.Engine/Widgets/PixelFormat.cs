@@ -8,4 +8,10 @@ public enum PixelFormat
 
     /// <summary>Blue, green, red, alpha: what video decoders write as 32-bit RGB on little-endian machines.</summary>
     Bgra32,
+
+    /// <summary>
+    /// Blue, green, red and an alpha of 255 in every pixel: an opaque frame (a video decoder's 32-bit
+    /// RGB). Drawn as it stands, without blending or alpha conversion, and it hides what lies beneath.
+    /// </summary>
+    OpaqueBgra32,
 }

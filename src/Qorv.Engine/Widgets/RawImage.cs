@@ -16,6 +16,9 @@ public class RawImage : Graphic, ITintable
 
     SKImage? _texture;
     SKBitmap? _bitmap;
+    // An image over the bitmap's own pixels (no copy), made anew for each frame: drawing a mutable
+    // bitmap would copy all of it into a new image every time it is drawn.
+    SKImage? _frameImage;
     Color _tint = Qorv.Engine.Color.White;
     readonly object _pixelLock = new();
     int _frameVersion;
@@ -75,17 +78,21 @@ public class RawImage : Graphic, ITintable
         if (rgba.Length < stride * (height - 1) + width * 4) throw new ArgumentException("the buffer is smaller than the frame", nameof(rgba));
         lock (_pixelLock)
         {
-            var colorType = format == PixelFormat.Bgra32 ? SKColorType.Bgra8888 : SKColorType.Rgba8888;
-            if (_bitmap == null || _bitmap.Width != width || _bitmap.Height != height || _bitmap.ColorType != colorType)
+            var colorType = format == PixelFormat.Rgba32 ? SKColorType.Rgba8888 : SKColorType.Bgra8888;
+            var alphaType = format == PixelFormat.OpaqueBgra32 ? SKAlphaType.Opaque : SKAlphaType.Unpremul;
+            _frameImage?.Dispose();
+            _frameImage = null;
+            if (_bitmap == null || _bitmap.Width != width || _bitmap.Height != height || _bitmap.ColorType != colorType || _bitmap.AlphaType != alphaType)
             {
                 _bitmap?.Dispose();
-                _bitmap = new SKBitmap(new SKImageInfo(width, height, colorType, SKAlphaType.Unpremul));
+                _bitmap = new SKBitmap(new SKImageInfo(width, height, colorType, alphaType));
             }
             var dst = _bitmap.GetPixelSpan();
             var rowBytes = _bitmap.RowBytes;
             for (var y = 0; y < height; y++)
                 rgba.Slice(y * stride, width * 4).CopyTo(dst.Slice(y * rowBytes, width * 4));
             _bitmap.NotifyPixelsChanged();
+            using (var pixels = _bitmap.PeekPixels()) _frameImage = SKImage.FromPixels(pixels);
             _texture = null;
             _frameVersion++;
         }
@@ -100,8 +107,7 @@ public class RawImage : Graphic, ITintable
     {
         lock (_pixelLock)
         {
-            _bitmap?.Dispose();
-            _bitmap = null;
+            DropFrame();
             _texture = null;
         }
         SetDirty();
@@ -109,6 +115,18 @@ public class RawImage : Graphic, ITintable
 
     /// <summary>The unrounded colour shown before the first picture paints the same when cut; a picture does not (Skia samples a cut bitmap otherwise).</summary>
     public override bool PaintsSameWhenCut => m_Radius <= 0 && _texture == null && _bitmap == null;
+
+    /// <summary>An opaque frame (<see cref="PixelFormat.OpaqueBgra32"/>) fills the rectangle when it is neither rounded, letterboxed nor faded.</summary>
+    public override bool IsOpaque
+    {
+        get
+        {
+            lock (_pixelLock)
+                return _texture == null && _bitmap is { AlphaType: SKAlphaType.Opaque } && m_Radius <= 0 && !m_PreserveAspect && (Color * _tint).A >= 1f;
+        }
+    }
+
+    public override ClipShape? GetSolidShape(SKRect rect) => IsOpaque ? new ClipShape(rect, 0f) : null;
 
     protected override void OnPaint(DrawContext ctx)
     {
@@ -141,17 +159,47 @@ public class RawImage : Graphic, ITintable
             paint.Color = SKColors.White.WithAlpha(tinted.Alpha);
             var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None);
             if (_texture != null) canvas.DrawImage(_texture, src, rect, sampling, paint);
+            else if (_frameImage != null && PixelForPixel(canvas.TotalMatrix, src, rect, w, h) is { } at)
+            {
+                // A frame made at its size on screen (a video decoded at the picture's pixel size) is
+                // copied pixel for pixel: resampling it for a fraction of a pixel costs several times more.
+                canvas.ResetMatrix();
+                canvas.DrawImage(_frameImage, at.X, at.Y, new SKSamplingOptions(SKFilterMode.Nearest), paint);
+            }
+            else if (_frameImage != null) canvas.DrawImage(_frameImage, src, rect, sampling, paint);
             else canvas.DrawBitmap(_bitmap!, src, rect, sampling, paint);
             canvas.RestoreToCount(saved);
         }
     }
 
+    /// <summary>
+    /// Where to copy the whole frame (<paramref name="w"/> × <paramref name="h"/>) unscaled, in whole
+    /// device pixels, when that covers <paramref name="rect"/> to within a pixel (every whole pixel
+    /// inside it included) without rotation or skew; null otherwise.
+    /// </summary>
+    static SKPoint? PixelForPixel(SKMatrix matrix, SKRect src, SKRect rect, int w, int h)
+    {
+        if (matrix.SkewX != 0 || matrix.SkewY != 0 || matrix.Persp0 != 0 || matrix.Persp1 != 0 || matrix.ScaleX <= 0 || matrix.ScaleY <= 0) return null;
+        if (src != new SKRect(0, 0, w, h)) return null;
+        var device = matrix.MapRect(rect);
+        if (Math.Abs(device.Width - w) > 1 || Math.Abs(device.Height - h) > 1) return null;
+        var x = MathF.Round(device.MidX - w / 2f);
+        var y = MathF.Round(device.MidY - h / 2f);
+        // It must cover every whole pixel inside the rectangle: an opaque frame hides what lies there.
+        if (x > MathF.Ceiling(device.Left) || x + w < MathF.Floor(device.Right) || y > MathF.Ceiling(device.Top) || y + h < MathF.Floor(device.Bottom)) return null;
+        return new SKPoint(x, y);
+    }
+
     protected override void OnDestroy()
     {
-        lock (_pixelLock)
-        {
-            _bitmap?.Dispose();
-            _bitmap = null;
-        }
+        lock (_pixelLock) DropFrame();
+    }
+
+    void DropFrame()
+    {
+        _frameImage?.Dispose();
+        _frameImage = null;
+        _bitmap?.Dispose();
+        _bitmap = null;
     }
 }

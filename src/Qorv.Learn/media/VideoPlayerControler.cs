@@ -60,6 +60,10 @@ namespace com.qorv.game
         // frame): the last address and a play request wait for it.
         [NotSerialized] string? _pendingUrl;
         [NotSerialized] bool _pendingPlay;
+        // The orientation of a picture sized from this node on screen (null: a size given by the caller).
+        [NotSerialized] ScreenOrientation? _sizedFromNode;
+        // A new size on screen seen at the last tick, waiting to hold for one more.
+        [NotSerialized] (int Width, int Height) _changingPixelSize;
 
         /// <summary>Seconds between two refreshes of the time label and the bar.</summary>
         public const double TickSeconds = 0.2;
@@ -109,7 +113,8 @@ namespace com.qorv.game
         /// <summary>
         /// Drives <paramref name="player"/> from now on: listens to its events, shows its state and
         /// gives it a new render target next frame — <paramref name="size"/> when given, otherwise
-        /// this node's rectangle (sides swapped unless <paramref name="orientation"/> is portrait).
+        /// this node's size on screen in pixels, followed when it changes (sides swapped unless
+        /// <paramref name="orientation"/> is portrait).
         /// </summary>
         public void InitPlayeView(IPlatformVideoPlayer player, ScreenOrientation orientation, Vector2? size = null)
         {
@@ -159,20 +164,57 @@ namespace com.qorv.game
             if (surfaceVideoPlayer != _ownPlayer) surfaceVideoPlayer = null;
         }
 
-        void CreateRenderTarget(IPlatformVideoPlayer player, ScreenOrientation orientation, Vector2? size)
+        void CreateRenderTarget(IPlatformVideoPlayer player, ScreenOrientation orientation, Vector2? size, bool keepEarlier = true)
         {
-            Vector2 pixels;
-            if (size is { } given) pixels = given;
-            else
-            {
-                var rect = Node.RectSize;
-                pixels = orientation == ScreenOrientation.Portrait ? rect : new Vector2(rect.Y, rect.X);
-            }
-            var width = Math.Clamp((int)pixels.X, 1, VideoRenderTarget.MaxSide);
-            var height = Math.Clamp((int)pixels.Y, 1, VideoRenderTarget.MaxSide);
+            // Handed back (the full-screen window closing), the screen may still be turning: the picture
+            // keeps the size it had, and a size that really changed is followed at the ticks.
+            var (width, height) = size is { } given ? ClampedSize(given)
+                : keepEarlier && _sizedFromNode == orientation && surfaceCustomRenderTexture is { } earlier ? (earlier.Width, earlier.Height)
+                : PixelSizeOnScreen(orientation);
+            _sizedFromNode = size is null ? orientation : null;
+            _changingPixelSize = default;
             DebugUtil.Log(string.Format("[videoPlayer] create PlayerRenderTexture {0}:{1}", width, height));
             surfaceCustomRenderTexture = new VideoRenderTarget(width, height) { Display = surface };
             player.RenderTarget = surfaceCustomRenderTexture;
+        }
+
+        /// <summary>
+        /// The picture's size in screen pixels (the node's rectangle through the canvas's scale; sides
+        /// swapped unless <paramref name="orientation"/> is portrait): decoded at that size, each frame
+        /// is drawn as it is instead of being scaled on the main thread, and stays sharp on HiDPI.
+        /// </summary>
+        (int Width, int Height) PixelSizeOnScreen(ScreenOrientation orientation)
+        {
+            var scale = Node.LossyScale;
+            var rect = Node.RectSize * new Vector2(Math.Abs(scale.X), Math.Abs(scale.Y));
+            return ClampedSize(orientation == ScreenOrientation.Portrait ? rect : new Vector2(rect.Y, rect.X));
+        }
+
+        static (int Width, int Height) ClampedSize(Vector2 pixels) =>
+            (Math.Clamp((int)MathF.Round(pixels.X), 1, VideoRenderTarget.MaxSide), Math.Clamp((int)MathF.Round(pixels.Y), 1, VideoRenderTarget.MaxSide));
+
+        /// <summary>
+        /// A picture sized from this node follows its size on screen (a resized window): a new target
+        /// once the new size has held for a tick, so a window being dragged does not restart libvlc's
+        /// video output at every step.
+        /// </summary>
+        void FollowPixelSize()
+        {
+            if (_sizedFromNode is not { } orientation || surfaceVideoPlayer is not { } player || surfaceCustomRenderTexture is not { } target
+                || !ReferenceEquals(player.RenderTarget, target))
+                return;
+            var wanted = PixelSizeOnScreen(orientation);
+            if (wanted == (target.Width, target.Height))
+            {
+                _changingPixelSize = default;
+                return;
+            }
+            if (wanted != _changingPixelSize)
+            {
+                _changingPixelSize = wanted;
+                return;
+            }
+            CreateRenderTarget(player, orientation, null, keepEarlier: false);
         }
 
         void Unsubscribe()
@@ -304,14 +346,18 @@ namespace com.qorv.game
         }
 
         /// <summary>Keeps the current place of a video that was watched part-way (see <see cref="VideoResumeStore"/>).</summary>
-        public void SavePlace()
+        public void SavePlace() => SavePlace(later: false);
+
+        /// <summary>Keeps the current place; <paramref name="later"/> writes it on a worker thread (while playing, so the pictures do not wait for the disk).</summary>
+        void SavePlace(bool later)
         {
             if (surfaceVideoPlayer is not { Url: { } url } p || p != _ownPlayer && !isFullMode) return;
             var position = p.Position;
             // A video not yet moved past its start keeps the place it was offered.
             if (position <= VideoResumeStore.MarginSeconds && resumeSeconds != null) return;
             if (!p.IsPrepared && position <= 0) return;
-            VideoResumeStore.Save(url, position, p.Length);
+            if (later) VideoResumeStore.SaveLater(url, position, p.Length);
+            else VideoResumeStore.Save(url, position, p.Length);
         }
 
         /// <summary>Shows the picture at <paramref name="url"/> (below "/upFiles/") as the cover; empty clears it.</summary>
@@ -426,6 +472,7 @@ namespace com.qorv.game
             if (isTouchProgress || !IsActiveAndEnabled) return;
             try
             {
+                FollowPixelSize();
                 SetText(passTime, surfaceVideoPlayer?.Position ?? 0);
                 if (surfaceVideoPlayer is { IsPlaying: true } p)
                 {
@@ -436,7 +483,7 @@ namespace com.qorv.game
                     if (now - _lastSave >= SaveEverySeconds)
                     {
                         _lastSave = now;
-                        SavePlace();
+                        SavePlace(later: true);
                     }
                 }
             }

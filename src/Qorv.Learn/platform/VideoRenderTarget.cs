@@ -75,7 +75,7 @@ namespace com.qorv.game
         void Show()
         {
             if (_pixels is not null && EngineObject.IsAlive(_display))
-                _display!.SetPixels(_pixels.AsSpan(0, Width * Height * 4), Width, Height, Width * 4, PixelFormat.Bgra32);
+                _display!.SetPixels(_pixels.AsSpan(0, Width * Height * 4), Width, Height, Width * 4, PixelFormat.OpaqueBgra32);
         }
     }
 }

@@ -55,6 +55,9 @@ namespace com.qorv.game
         double? _startAt;
         double _knownLength;
         float _speed = 1f;
+        bool _looping;
+        // The open source was given libvlc's repeat: it never ends by itself.
+        bool _openedLooping;
         VideoFitMode _fitMode = VideoFitMode.FitInside;
         VideoRenderTarget? _target;
         bool _disposed;
@@ -186,9 +189,20 @@ namespace com.qorv.game
 
         /// <summary>
         /// Starts again from the beginning at the end. It is given to libvlc when the source opens:
-        /// turned on while a source plays, it takes hold at its end; turned off, at the next opening.
+        /// turned on while a source plays, it takes hold at its end. Turned off while a source that
+        /// loops is open, that source opens again where it is without libvlc's repeat (playing or
+        /// paused as it was), so the clip playing now ends at its end.
         /// </summary>
-        public bool Looping { get; set; }
+        public bool Looping
+        {
+            get => _looping;
+            set
+            {
+                if (_looping == value) return;
+                _looping = value;
+                if (!value && _openedLooping && !_disposed && _state is SourceState.Opening or SourceState.Open) OpenAgainWithoutRepeat();
+            }
+        }
 
         /// <summary>Times libvlc was asked to repeat a looping source before it ends (its largest count).</summary>
         public const int LibVlcRepeatCount = 65535;
@@ -306,6 +320,7 @@ namespace com.qorv.game
             if (_startAt is > 0 and var start && !Looping)
                 media.AddOption(":start-time=" + start.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
             SourceOpenings++;
+            _openedLooping = Looping;
             _media = media;
             _player.Media = media;
             _state = SourceState.Opening;
@@ -317,6 +332,24 @@ namespace com.qorv.game
                 PostEvent(() => Error?.Invoke(message));
             }
             _player.SetRate(_speed);
+        }
+
+        /// <summary>
+        /// libvlc reads its repeat only when a source opens: to end the clip playing now at its end,
+        /// the source opens again at the current place without it. A jump still waiting for the
+        /// resume is where it opens. Started is not raised again (the wish to play was kept).
+        /// </summary>
+        void OpenAgainWithoutRepeat()
+        {
+            if (_state == SourceState.Open && _startAt is null)
+            {
+                var ms = _seekPending ? _seekTargetMs : _player.Time;
+                if (ms > 0) _startAt = ms / 1000.0;
+            }
+            var announced = _seekPending;
+            OpenSource();
+            // A jump under way is made by the opening: it lands where it was going.
+            if (announced) PostEvent(() => SeekCompleted?.Invoke());
         }
 
         /// <summary>Stops libvlc (it waits for its threads) and forgets the source's playing state.</summary>

@@ -70,6 +70,36 @@ public class ValueWidgetTests
     }
 
     [Fact]
+    public void Raw_Image_Copies_A_Frame_Of_Its_Size_On_Screen_Pixel_For_Pixel()
+    {
+        // 100 units scaled by 0.6 and a third of a pixel off the grid: a 60 x 60 frame covers it.
+        using var f = new WidgetFixture("""
+            <Node name="Root" anchor="stretch"><Image color="#000000"/>
+              <Node name="Video" anchor="top-left" size="100,100" pos="50.3,-50" scale="0.6"><RawImage/></Node>
+            </Node>
+            """, 200, 200);
+        var raw = f.Get<RawImage>("Video");
+        var frame = new byte[60 * 60 * 4];
+        for (var y = 0; y < 60; y++)
+            for (var x = 0; x < 60; x++)
+            {
+                var v = (byte)((x + y) % 2 == 0 ? 255 : 40);
+                frame.AsSpan((y * 60 + x) * 4, 4).Fill(v);
+                frame[(y * 60 + x) * 4 + 3] = 255;
+            }
+        raw.SetPixels(frame, 60, 60, 0, PixelFormat.OpaqueBgra32);
+        f.Runtime.RunFrame();
+        var host = f.Runtime.Headless!;
+        // Resampled a third of a pixel off, the checks would blur into greys between 40 and 255.
+        var rect = f.Root.Find("Video")!.WorldRect; // y up
+        var (left, top) = ((int)MathF.Round(rect.X), (int)MathF.Round(200 - rect.Y - rect.Height));
+        Assert.NotEqual(rect.X, MathF.Round(rect.X));
+        for (var y = 1; y < 59; y++)
+            for (var x = 1; x < 59; x++)
+                Assert.Equal((x + y) % 2 == 0 ? SKColors.White : new SKColor(40, 40, 40), host.GetPixel(left + x, top + y));
+    }
+
+    [Fact]
     public void Raw_Image_Shows_Rgba_Frames_With_Their_Row_Stride()
     {
         using var f = new WidgetFixture("""
@@ -105,5 +135,27 @@ public class ValueWidgetTests
         Assert.Equal(SKColors.Red, host.GetPixel(20, 20));
         Assert.Equal(new SKColor(0, 255, 0), host.GetPixel(80, 20));
         Assert.Equal(SKColors.Blue, host.GetPixel(20, 80));
+        Assert.False(raw.IsOpaque, "a frame with alpha may let the page show through");
+
+        // An opaque video frame; each new frame replaces the one drawn before.
+        byte[] bgrx =
+        [
+            255, 0, 0, 255,   0, 0, 0, 255,
+            0, 255, 255, 255,   0, 128, 255, 255,
+        ];
+        raw.SetPixels(bgrx, 2, 2, 0, PixelFormat.OpaqueBgra32);
+        f.Runtime.RunFrame();
+        Assert.Equal(SKColors.Blue, host.GetPixel(20, 20));
+        Assert.Equal(SKColors.Black, host.GetPixel(80, 20));
+        Assert.Equal(new SKColor(255, 255, 0), host.GetPixel(20, 80));
+        Assert.Equal(new SKColor(255, 128, 0), host.GetPixel(80, 80));
+        Assert.True(raw.IsOpaque);
+        bgrx[0] = 0;
+        bgrx[2] = 255;
+        raw.SetPixels(bgrx, 2, 2, 0, PixelFormat.OpaqueBgra32);
+        f.Runtime.RunFrame();
+        Assert.Equal(SKColors.Red, host.GetPixel(20, 20));
+        raw.radius = 10;
+        Assert.False(raw.IsOpaque, "rounded corners show what lies beneath");
     }
 }

@@ -188,15 +188,20 @@ public sealed class GeneratedMediaTests : IClassFixture<LiveServerFixture>, IDis
     }
 
     [Theory]
-    // position, length, kept?
-    [InlineData(3, 600, false)]     // the first seconds are not worth offering
-    [InlineData(125, 600, true)]
-    [InlineData(597, 600, false)]   // the last seconds count as watched
-    public void Only_a_place_away_from_the_start_and_the_end_is_kept(double seconds, double length, bool kept)
+    // position, length, kept?, written on the worker thread (as while playing)?
+    [InlineData(3, 600, false, false)]     // the first seconds are not worth offering
+    [InlineData(125, 600, true, false)]
+    [InlineData(597, 600, false, false)]   // the last seconds count as watched
+    [InlineData(3, 600, false, true)]
+    [InlineData(125, 600, true, true)]
+    [InlineData(597, 600, false, true)]
+    public void Only_a_place_away_from_the_start_and_the_end_is_kept(double seconds, double length, bool kept, bool later)
     {
         var url = Url("lesson.mp4");
-        VideoResumeStore.Save(url, 200, length);
-        VideoResumeStore.Save(url, seconds, length);
+        // A place still being written on the worker thread never lands after a later one.
+        VideoResumeStore.SaveLater(url, 200, length);
+        if (later) VideoResumeStore.SaveLater(url, seconds, length);
+        else VideoResumeStore.Save(url, seconds, length);
         Assert.Equal(kept ? seconds : null, VideoResumeStore.Get(url));
         // Another server address for the same file finds the same place.
         Assert.Equal(VideoResumeStore.Get(url), VideoResumeStore.Get("http://10.0.0.2:8080/upFiles/test/lesson.mp4"));

@@ -125,6 +125,41 @@ public sealed class VideoPlayerControlerTests : IClassFixture<LiveServerFixture>
     }
 
     [Fact]
+    public void The_picture_is_decoded_at_its_size_on_screen_and_follows_a_resized_window()
+    {
+        // A window smaller than the layout's 750 x 1334, as the desktop client opens: the canvas is scaled.
+        using var scene = new WidgetScene(450, 800);
+        scene.Canvas.AddComponent<Qorv.Engine.Layout.CanvasScaler>();
+        var player = scene.Load("Windows/Component/VideoPlayer").GetComponent<VideoPlayerControler>()!;
+        scene.Driver.RunUntil(() => player.surfaceCustomRenderTexture != null, 10, "the render target");
+        var target = player.surfaceCustomRenderTexture!;
+        Assert.Equal((450, 253), (target.Width, target.Height));
+        Assert.Same(target, player.surfaceVideoPlayer!.RenderTarget);
+
+        scene.Runtime.Headless!.Resize(900, 1600);
+        scene.Driver.RunUntil(() => player.surfaceCustomRenderTexture is { Width: 900 }, 10, "a target of the new size");
+        Assert.Equal(506, player.surfaceCustomRenderTexture!.Height);
+        Assert.Same(player.surfaceCustomRenderTexture, player.surfaceVideoPlayer.RenderTarget);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    public void The_knob_is_centred_on_its_place_on_the_track_and_stays_inside_the_bar(float value)
+    {
+        var player = LoadPlayer();
+        player.progress!.value = value;
+        _scene.Runtime.RunFrames(1);
+        var bar = _scene.Driver.Find("Canvas/VideoPlayer/Control/progress").WorldRect;
+        var track = _scene.Driver.Find("Canvas/VideoPlayer/Control/progress/Track").WorldRect;
+        var knob = _scene.Driver.Find("Canvas/VideoPlayer/Control/progress/HandleArea/Handle").WorldRect;
+        Assert.Equal(track.X + track.Width * value, knob.Center.X, 0.5f);
+        Assert.Equal(track.Center.Y, knob.Center.Y, 0.5f);
+        Assert.InRange(knob.X, bar.X - 0.01f, bar.X + bar.Width - knob.Width + 0.01f);
+    }
+
+    [Fact]
     public void Dragging_the_bar_shows_the_target_time_and_seeks_on_release()
     {
         var player = LoadPlayer();

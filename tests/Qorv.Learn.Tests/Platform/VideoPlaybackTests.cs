@@ -83,4 +83,44 @@ public sealed class VideoPlaybackTests(LiveServerFixture live) : VideoPlayerTest
         // libvlc repeats the open source itself (opening it again at each end grew memory).
         Assert.Equal(1, _player.SourceOpenings);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Looping_turned_off_mid_clip_ends_the_clip_playing_now_at_its_end(bool playing)
+    {
+        _player.Looping = true;
+        _player.RenderTarget = new VideoRenderTarget(32, 18);
+        _player.SetUrl(Clip("clip-4.mp4"));
+        _player.Play();
+        Pump(() => _events.Contains("frame") && _player.Position > 1.0, "playing past 1 s");
+        if (!playing) _player.Pause();
+        var place = _player.Position;
+        var starts = _events.Count(e => e == "started");
+        _player.Looping = false;
+        Assert.Equal(place, _player.Position, 0.3);
+        if (!playing)
+        {
+            Pump(() => false, "nothing", seconds: 0.5, expectTimeout: true);
+            Assert.False(_player.IsPlaying);
+            Assert.Equal(place, _player.Position, 0.3);
+            _player.Play();
+        }
+        // From here to the end: the place only goes on (no round from the start), then the end.
+        var lowest = double.MaxValue;
+        Pump(() =>
+        {
+            if (_player.IsPlaying) lowest = Math.Min(lowest, _player.Position);
+            return _events.Contains("end");
+        }, "end-reached", seconds: ClipSeconds + 4);
+        Assert.True(lowest >= place - 0.3, $"went back to {lowest:F2} s from {place:F2} s");
+        Assert.False(_player.IsPlaying);
+        var frames = _player.RenderTarget!.FrameCount;
+        Pump(() => false, "nothing", seconds: 0.7, expectTimeout: true);
+        Assert.Equal(frames, _player.RenderTarget.FrameCount);
+        Assert.Single(_events, "end");
+        // Opening again without the repeat is not a start of its own; the play after the pause is.
+        Assert.Equal(starts + (playing ? 0 : 1), _events.Count(e => e == "started"));
+        Assert.DoesNotContain(_events, e => e.StartsWith("error"));
+    }
 }
