@@ -74,6 +74,9 @@ namespace com.qorv.game
             title = builder.Title;
         }
 
+        // Called once per page with a loop over all of it: compiled fully optimised at once, since
+        // the runtime's first, quick code for such a loop ran the read of a 1 MB page 2-3 times slower.
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
         private static void Tokenize(string s, Builder b)
         {
             int i = 0, n = s.Length, textStart = 0;
