@@ -128,6 +128,9 @@ public static class MediaShowcase
             full.ShowLessonList();
             Shot("media-fullscreen-lessons");
             full.Return();
+            // Return shows the course window it was opened from; here there was none, and the
+            // empty one it showed would lie over the next shots.
+            ui.CloseWindow(WinEnum.Course);
             For(0.3);
             embedded.Stop();
             EngineObject.Destroy(stage);
