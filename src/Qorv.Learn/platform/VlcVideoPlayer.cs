@@ -51,6 +51,8 @@ namespace com.qorv.game
         bool _seekPending;
         bool _rateAfterSeek;
         long _seekTargetMs;
+        // The last time libvlc played to (written on its thread): an end well before the length is a lost stream.
+        long _lastTimeMs;
         long _seekFromMs;
         double? _startAt;
         double _knownLength;
@@ -108,6 +110,7 @@ namespace com.qorv.game
             _player.EncounteredError += (_, _) => PostEvent(OnVlcError);
             _player.TimeChanged += (_, e) =>
             {
+                Volatile.Write(ref _lastTimeMs, e.Time);
                 if (Volatile.Read(ref _rateAfterSeek)) PostEvent(() => OnVlcTimeChanged(e.Time));
             };
         }
@@ -320,6 +323,7 @@ namespace com.qorv.game
             if (_startAt is > 0 and var start && !Looping)
                 media.AddOption(":start-time=" + start.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
             SourceOpenings++;
+            Volatile.Write(ref _lastTimeMs, 0);
             _openedLooping = Looping;
             _media = media;
             _player.Media = media;
@@ -459,9 +463,22 @@ namespace com.qorv.game
             _player.SetRate(_speed);
         }
 
+        /// <summary>How far before its length a source may end and still count as played to its end.</summary>
+        public const long EarlyEndToleranceMilliseconds = 2000;
+
         void OnVlcEndReached()
         {
             if (_state != SourceState.Open && _state != SourceState.Opening) return;
+            // libvlc ends a stream whose server went away as if the video were over: it is not, and
+            // the student must be told (and the place in it kept) instead.
+            var length = _player.Length;
+            var playedTo = Volatile.Read(ref _lastTimeMs);
+            if (!_seekPending && length > 0 && playedTo < length - EarlyEndToleranceMilliseconds)
+            {
+                Fail(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"cannot play {_url} on: the stream ended at {playedTo / 1000.0:F1} s of {length / 1000.0:F1} s (the connection was lost)"));
+                return;
+            }
             if (Looping && _wantPlaying)
             {
                 // Past libvlc's repeats, or a source opened before it was set to loop: libvlc cannot
