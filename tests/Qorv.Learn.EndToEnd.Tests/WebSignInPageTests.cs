@@ -48,7 +48,11 @@ public sealed class WebSignInPageTests : IDisposable
         using var c = SearchTests.SignedIn(server.Port);
         var scan = ScanTests.OpenScan(c);
         ScanTests.PickPicture(c, scan, picture);
-        c.Driver.RunUntil(() => c.Ui.IsOpen((int)WinEnum.WindowScanLogin), HeadlessClient.Timeout, "the scan-login screen");
+        // what the app read from the picture and made of it, should the screen not come
+        string Read() => string.Join(" | ", c.Log.Entries.Select(e => e.Message).Where(m => m.StartsWith("Decoderesult") || m.Contains("picture") || m.Contains("scan")).TakeLast(6))
+            + (c.Ui.GetWindow<WindowTip>(WinEnum.WindowTip) is { IsOpen: true } tip ? " | tip: " + tip.messageStr : "");
+        try { c.Driver.RunUntil(() => c.Ui.IsOpen((int)WinEnum.WindowScanLogin), HeadlessClient.Timeout, "the scan-login screen"); }
+        catch (Qorv.Engine.Hosting.DriverException e) { throw new Xunit.Sdk.XunitException(e.Message + " Read: " + Read()); }
         var login = c.Window<WindowScanLogin>(WinEnum.WindowScanLogin);
         Assert.Equal(code, login._data);
         c.Driver.RunUntil(() => login.ScannedReported, HeadlessClient.Timeout, "the scanned report");
