@@ -182,6 +182,17 @@ public sealed class CoursesTests : IDisposable
         Assert.False(player.surfaceVideoPlayer!.IsPlaying);
         Assert.EndsWith(document.attachmentAddress!, course.PDFPlayer.atttachmentAddress);
 
+        // the document full screen lies over the course window (taps reach it), and returns to it
+        _c.ClickNode(WinEnum.Course, course.PDFPlayer.fullPlay!.Node);
+        var viewer = _c.Window<WindowFullPDF>(WinEnum.FullPDF).windowFullPDFInternal!.PDFViewer!;
+        _c.Driver.RunUntil(() => viewer.ShownPage == 0, HeadlessClient.Timeout, "the document's first page");
+        _c.Click(WinEnum.FullPDF, "Canvas/windowFullPDFInternal/PDFViewer/next");
+        _c.Driver.RunUntil(() => viewer.ShownPage == 1, HeadlessClient.Timeout, "the document's second page");
+        _c.Click(WinEnum.FullPDF, "Canvas/windowFullPDFInternal/Top/return");
+        _c.Driver.RunFrames(2);
+        Assert.False(_c.Ui.IsOpen((int)WinEnum.FullPDF));
+        Assert.True(course.IsOpen);
+
         // leaving by the back key stops the video as the return button does
         var last = course.CourseCatalog.First(l => WindowCourse.IsVideo(l));
         course.PlayCourse(last);
