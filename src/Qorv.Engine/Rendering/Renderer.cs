@@ -373,29 +373,36 @@ public sealed class Renderer : IDisposable
             Painted = painted,
         };
         ref var last = ref g._drawRecord;
-        if (_tracking)
-        {
-            if (last.Frame == _frame - 1)
-            {
-                // Drawn below a graphic that used to be above it: repaint where they meet.
-                bool reordered = last.Order < _maxOrder;
-                if (!reordered) _maxOrder = last.Order;
-                if (reordered || !now.SameAs(last))
-                {
-                    if (s_debug) Console.Error.WriteLine($"[dirty] {g.GetType().Name} {node.GetPath()}: {Why(now, last, reordered)} {last.Bounds} -> {pixels}");
-                    _dirty.Add(last.Bounds);
-                    _dirty.Add(pixels);
-                }
-            }
-            else
-            {
-                if (s_debug) Console.Error.WriteLine($"[dirty] {g.GetType().Name} {node.GetPath()}: appears {pixels}");
-                _dirty.Add(pixels);
-            }
-        }
+        if (_tracking) MarkChanges(ref last, now, ref _maxOrder, g, node);
         last = now;
         g.Depth = _drawn.Count;
         _drawn.Add(g);
+    }
+
+    /// <summary>
+    /// Marks dirty what changed since the last frame for one graphic or clip: where it was and where
+    /// it is, when it moved, changed or was drawn below what used to lie above it (the records of
+    /// one kind come in drawing order, so an order below the highest one seen means it was passed).
+    /// </summary>
+    void MarkChanges(ref DrawRecord last, in DrawRecord now, ref int maxOrder, Component c, Node node)
+    {
+        if (last.Frame == _frame - 1)
+        {
+            // Drawn below something that used to be above it: repaint where they meet.
+            bool reordered = last.Order < maxOrder;
+            if (!reordered) maxOrder = last.Order;
+            if (reordered || !now.SameAs(last))
+            {
+                if (s_debug) Console.Error.WriteLine($"[dirty] {c.GetType().Name} {node.GetPath()}: {Why(now, last, reordered)} {last.Bounds} -> {now.Bounds}");
+                _dirty.Add(last.Bounds);
+                _dirty.Add(now.Bounds);
+            }
+        }
+        else
+        {
+            if (s_debug) Console.Error.WriteLine($"[dirty] {c.GetType().Name} {node.GetPath()}: appears {now.Bounds}");
+            _dirty.Add(now.Bounds);
+        }
     }
 
     static string Why(in DrawRecord now, in DrawRecord last, bool reordered) =>
@@ -419,23 +426,7 @@ public sealed class Renderer : IDisposable
             Painted = true,
         };
         ref var last = ref c._drawRecord;
-        if (_tracking)
-        {
-            if (last.Frame == _frame - 1)
-            {
-                bool reordered = last.Order < _maxClipOrder;
-                if (!reordered) _maxClipOrder = last.Order;
-                if (reordered || !now.SameAs(last))
-                {
-                    _dirty.Add(last.Bounds);
-                    _dirty.Add(pixels);
-                }
-            }
-            else
-            {
-                _dirty.Add(pixels);
-            }
-        }
+        if (_tracking) MarkChanges(ref last, now, ref _maxClipOrder, c, node);
         last = now;
         _clips.Add(c);
     }
