@@ -1,12 +1,8 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Qorv.Engine;
-using Qorv.Engine.Assets;
 using Qorv.Engine.EventSystems;
-using Qorv.Engine.Rendering;
-using Qorv.Engine.Text;
-using Qorv.Engine.Widgets;
 using Label = Qorv.Engine.Widgets.Text;
+
 namespace com.qorv.game
 {
     /// <summary>Finds the link under a tap on one block's label.</summary>

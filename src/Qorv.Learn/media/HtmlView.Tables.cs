@@ -1,12 +1,5 @@
-using System.Numerics;
-using System.Runtime.CompilerServices;
-using Qorv.Engine;
-using Qorv.Engine.Assets;
-using Qorv.Engine.EventSystems;
-using Qorv.Engine.Rendering;
 using Qorv.Engine.Text;
-using Qorv.Engine.Widgets;
-using Label = Qorv.Engine.Widgets.Text;
+
 namespace com.qorv.game
 {
     /// <summary>Tables of the rich page: column widths from what the cells hold, rows from their tallest cells.</summary>

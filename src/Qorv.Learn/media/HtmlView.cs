@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Qorv.Engine;
 using Qorv.Engine.Assets;
-using Qorv.Engine.EventSystems;
 using Qorv.Engine.Rendering;
 using Qorv.Engine.Text;
 using Qorv.Engine.Widgets;
