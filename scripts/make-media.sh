@@ -184,8 +184,9 @@ for d in "${!DOCS[@]}"; do
       -fill '#e8eefc' -draw "rectangle 70,430 550,760" -fill '#1769e0' -pointsize 26 -gravity north -annotate +0+570 "图 $p" \
       -quality 55 "$TMP/doc-$d-$p.jpg"
   done
-  python3 - "$OUT/docs/doc-$((d + 1)).pdf" "$TMP"/doc-$d-*.jpg <<'PY'
+  PYTHONPATH=scripts/lib python3 - "$OUT/docs/doc-$((d + 1)).pdf" "$TMP"/doc-$d-*.jpg <<'PY'
 import struct, sys
+from pdf_objects import PdfObjects
 out, pages = sys.argv[1], sorted(sys.argv[2:], key=lambda p: int(p.rsplit('-', 1)[1].split('.')[0]))
 def jpeg_size(data):
     i = 2
@@ -196,32 +197,13 @@ def jpeg_size(data):
             return w, h
         i += 2 + length
     raise ValueError('not a JPEG')
-objs = []
-def add(body):
-    objs.append(body)
-    return len(objs)
-catalog = add(None); tree = add(None)
-kids = []
+pdf = PdfObjects()
 for path in pages:
     data = open(path, 'rb').read()
     w, h = jpeg_size(data)
-    img = add(b'<< /Type /XObject /Subtype /Image /Width %d /Height %d /ColorSpace /DeviceRGB /BitsPerComponent 8 /Filter /DCTDecode /Length %d >>\nstream\n' % (w, h, len(data)) + data + b'\nendstream')
-    content = b'q 595 0 0 842 0 0 cm /Im0 Do Q'
-    c = add(b'<< /Length %d >>\nstream\n' % len(content) + content + b'\nendstream')
-    kids.append(add(b'<< /Type /Page /Parent %d 0 R /MediaBox [0 0 595 842] /Resources << /XObject << /Im0 %d 0 R >> >> /Contents %d 0 R >>' % (tree, img, c)))
-objs[catalog - 1] = b'<< /Type /Catalog /Pages %d 0 R >>' % tree
-objs[tree - 1] = b'<< /Type /Pages /Kids [%s] /Count %d >>' % (b' '.join(b'%d 0 R' % k for k in kids), len(kids))
-buf = bytearray(b'%PDF-1.4\n%\xe2\xe3\xcf\xd3\n')
-offsets = []
-for n, body in enumerate(objs, 1):
-    offsets.append(len(buf))
-    buf += b'%d 0 obj\n' % n + body + b'\nendobj\n'
-xref = len(buf)
-buf += b'xref\n0 %d\n0000000000 65535 f \n' % (len(objs) + 1)
-for o in offsets:
-    buf += b'%010d 00000 n \n' % o
-buf += b'trailer\n<< /Size %d /Root %d 0 R >>\nstartxref\n%d\n%%%%EOF\n' % (len(objs) + 1, catalog, xref)
-open(out, 'wb').write(buf)
+    img = pdf.add(b'<< /Type /XObject /Subtype /Image /Width %d /Height %d /ColorSpace /DeviceRGB /BitsPerComponent 8 /Filter /DCTDecode /Length %d >>\nstream\n' % (w, h, len(data)) + data + b'\nendstream')
+    pdf.add_page(b'<< /XObject << /Im0 %d 0 R >> >>' % img, b'q 595 0 0 842 0 0 cm /Im0 Do Q')
+pdf.write(out)
 PY
 done
 

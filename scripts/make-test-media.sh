@@ -43,37 +43,19 @@ make not-a-video.mp4 sh -c 'echo "这不是视频" > "$0"'
 
 # pdf PAGES OUT — pages with vector text (a big page number and ruled lines), A4.
 pdf() {
-  python3 - "$1" "$2" <<'PY'
+  PYTHONPATH=scripts/lib python3 - "$1" "$2" <<'PY'
 import sys
+from pdf_objects import PdfObjects
 pages, out = int(sys.argv[1]), sys.argv[2]
-objs = []
-def add(body):
-    objs.append(body)
-    return len(objs)
-catalog = add(None); tree = add(None)
-font = add(b'<< /Type /Font /Subtype /Type1 /BaseFont /Helvetica >>')
-kids = []
+pdf = PdfObjects()
+font = pdf.add(b'<< /Type /Font /Subtype /Type1 /BaseFont /Helvetica >>')
 for p in range(1, pages + 1):
     lines = [b'0.184 0.42 1 rg 60 770 475 6 re f', b'0 g', b'BT /F1 28 Tf 60 790 Td (Safety handbook) Tj ET',
              b'BT /F1 160 Tf 200 420 Td (%d) Tj ET' % p, b'BT /F1 14 Tf 60 60 Td (Page %d of %d) Tj ET' % (p, pages)]
     for i in range(12):
         lines.append(b'0.8 g 60 %d 475 1 re f' % (700 - i * 20))
-    content = b'\n'.join(lines)
-    c = add(b'<< /Length %d >>\nstream\n' % len(content) + content + b'\nendstream')
-    kids.append(add(b'<< /Type /Page /Parent %d 0 R /MediaBox [0 0 595 842] /Resources << /Font << /F1 %d 0 R >> >> /Contents %d 0 R >>' % (tree, font, c)))
-objs[catalog - 1] = b'<< /Type /Catalog /Pages %d 0 R >>' % tree
-objs[tree - 1] = b'<< /Type /Pages /Kids [%s] /Count %d >>' % (b' '.join(b'%d 0 R' % k for k in kids), len(kids))
-buf = bytearray(b'%PDF-1.4\n%\xe2\xe3\xcf\xd3\n')
-offsets = []
-for n, body in enumerate(objs, 1):
-    offsets.append(len(buf))
-    buf += b'%d 0 obj\n' % n + body + b'\nendobj\n'
-xref = len(buf)
-buf += b'xref\n0 %d\n0000000000 65535 f \n' % (len(objs) + 1)
-for o in offsets:
-    buf += b'%010d 00000 n \n' % o
-buf += b'trailer\n<< /Size %d /Root %d 0 R >>\nstartxref\n%d\n%%%%EOF\n' % (len(objs) + 1, catalog, xref)
-open(out, 'wb').write(buf)
+    pdf.add_page(b'<< /Font << /F1 %d 0 R >> >>' % font, b'\n'.join(lines))
+pdf.write(out)
 PY
 }
 make doc-1.pdf pdf 1
