@@ -264,7 +264,7 @@ namespace com.qorv.game
                     if (generation != _generation) return;
                     page ??= new Page<Course>();
                     course = Merge(course, page, replace);
-                    Show(page.records.Select(c => (Func<Node>)(() => NewCourseRow(c))), replace);
+                    Show(page.records.Select(c => (Func<Node>)(() => NewRow(courseCloneTarget!, "course", c))), replace);
                 }
                 else
                 {
@@ -273,7 +273,7 @@ namespace com.qorv.game
                     if (generation != _generation) return;
                     page ??= new Page<ResourceCenter>();
                     resource = Merge(resource, page, replace);
-                    Show(page.records.Select(r => (Func<Node>)(() => NewResourceRow(r))), replace);
+                    Show(page.records.Select(r => (Func<Node>)(() => NewRow(resourceCenterCloneTarget!, "resource", r))), replace);
                 }
                 if (replace) PagesShown++;
                 if (replace && _switchWatch.IsRunning)
@@ -306,20 +306,12 @@ namespace com.qorv.game
             return shown;
         }
 
-        private Node NewCourseRow(Course c)
+        /// <summary>A row cloned from <paramref name="template"/> under the list, named after its place, showing <paramref name="data"/>.</summary>
+        private Node NewRow<TItem, TData>(TItem template, string name, TData data) where TItem : Component, IData<TData>
         {
-            var item = EngineObject.Instantiate(courseCloneTarget!, contentTransform);
-            item.Node.Name = "course" + rows.Count;
-            item.SetData(c);
-            item.Node.SetActive(true);
-            return item.Node;
-        }
-
-        private Node NewResourceRow(ResourceCenter r)
-        {
-            var item = EngineObject.Instantiate(resourceCenterCloneTarget!, contentTransform);
-            item.Node.Name = "resource" + rows.Count;
-            item.SetData(r);
+            var item = EngineObject.Instantiate(template, contentTransform);
+            item.Node.Name = name + rows.Count;
+            item.SetData(data);
             item.Node.SetActive(true);
             return item.Node;
         }
