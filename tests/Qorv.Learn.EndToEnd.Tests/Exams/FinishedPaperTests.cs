@@ -53,6 +53,32 @@ public sealed class FinishedPaperTests
         c.Driver.Screenshot(Path.Combine(Path.GetTempPath(), "qorv-draft-question.png"));
     }
 
+    [Theory]
+    // where the finger goes down and comes up, as offsets from the left dot's and the right dot's centres
+    [InlineData(0f, 0f, 0f, 0f)]          // on the dots themselves
+    [InlineData(6f, 0f, -6f, 0f)]         // on the dots' outer halves, off the cards
+    [InlineData(18f, 10f, -18f, -10f)]    // beside them, off the cards, within the margin
+    [InlineData(-30f, 0f, 30f, 0f)]       // inside the cards, next to the dots
+    public void A_line_starts_and_ends_on_a_dot_or_the_margin_around_it(float fromX, float fromY, float toX, float toY)
+    {
+        using var server = new FreshServer();
+        using var c = SignedIn(server.Port);
+        var page = StartFromList(c, EveryKindPaper, ComponentQuestionMode.Exam);
+        while (page.currentQuestionBank!.questionType != "4") c.Click(WinEnum.TestPage, "Canvas/ComponentTitleJump/Panel/NextQuestion");
+        var view = ViewPath(page);
+        var from = c.Driver.Find(view + "/Container/A/Left/Dot");
+        var to = c.Driver.Find(view + "/Container/C/Right/Dot");
+        Drag(c, view + "/Container/A/Left", view + "/Container/C/Right"); // scrolls both into sight; its line is replaced below
+        var start = c.Driver.ScreenCenter(from) + new System.Numerics.Vector2(fromX, fromY);
+        var end = c.Driver.ScreenCenter(to) + new System.Numerics.Vector2(toX, toY);
+        page.currentQuestionBank.studentAnswer = null;
+
+        c.Driver.DragPoints(start, end, steps: 6);
+        c.Driver.RunFrames(2);
+
+        Assert.Equal("A:C", page.currentQuestionBank.studentAnswer);
+    }
+
     // The "kept as a draft" tip lies over the list for a moment: a person waits for it.
     private static void TipGone(HeadlessClient c) =>
         c.Driver.RunUntil(() => !c.Ui.IsOpen((int)WinEnum.WindowTip), HeadlessClient.Timeout, "the tip to close");
