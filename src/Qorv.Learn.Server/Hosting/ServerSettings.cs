@@ -55,6 +55,17 @@ public sealed class ServerSettings
     /// <summary>Keep finished replies of the home and paper pages per student for a few seconds.</summary>
     public bool ReplyCache { get; set; } = true;
 
+    /// <summary>Replies the reply cache keeps at most, all students together; past it the oldest go first.</summary>
+    public int ReplyCacheEntries { get; set; } = 20000;
+
+    /// <summary>Megabytes of reply bodies the reply cache keeps at most; past it the oldest go first.</summary>
+    public double ReplyCacheMegabytes { get; set; } = 64;
+
+    /// <summary>The address students reach the server at ("https://learn.example.edu"), for the absolute addresses
+    /// of pictures and videos in rich content. Not set: the forwarded host of a trusted proxy, else the address and
+    /// port the connection came in on (never the Host header a caller sends).</summary>
+    public string? PublicAddress { get; set; }
+
     public const string DefaultAesKey = "2718281828qorvkd";
     public const string DefaultAesIv = "3141592653learnv";
 
