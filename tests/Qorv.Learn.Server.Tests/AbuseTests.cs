@@ -71,14 +71,18 @@ public class AbuseTests(ServerFixture fx, ITestOutputHelper output) : IClassFixt
     [Fact]
     public async Task Successful_sign_ins_are_never_counted_and_failures_per_address_are()
     {
-        await using var own = await OwnServer.StartAsync(("Server:SignInFailuresPerAddress", "5"), ("Server:SignInFailuresPerAccount", "3"));
+        await using var own = await OwnServer.StartAsync(("Server:SignInFailuresPerAddress", "5"), ("Server:SignInFailuresPerAccount", "10"));
         using var client = own.Anonymous();
         for (var i = 0; i < 30; i++) Assert.Equal(0, (await client.PostAsync("/login", Login("demo", SeedSettings.DemoPassword))).Code);
-        // Five failures spread over accounts (known and unknown) use up the address.
+        // Five failures spread over accounts (known and unknown) use up the address: made-up names are refused from
+        // it, and a student has three failures there instead of ten; a right password still signs in.
         foreach (var account in new[] { "s01", "s02", "nobody1", "nobody2", "s03" })
             Assert.Equal(1001, (await client.PostAsync("/login", Login(account, "wrong-password"))).Code);
-        var next = await client.PostAsync("/login", Login("s04", SeedSettings.DemoPassword));
-        Assert.Equal(HttpStatusCode.TooManyRequests, next.Status);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await client.PostAsync("/login", Login("nobody3", SeedSettings.DemoPassword))).Status);
+        Assert.Equal(1001, (await client.PostAsync("/login", Login("s01", "wrong-password"))).Code);
+        Assert.Equal(1001, (await client.PostAsync("/login", Login("s01", "wrong-password"))).Code);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await client.PostAsync("/login", Login("s01", SeedSettings.DemoPassword))).Status);
+        Assert.Equal(0, (await client.PostAsync("/login", Login("s04", SeedSettings.DemoPassword))).Code);
     }
 
     [Theory]
@@ -94,7 +98,8 @@ public class AbuseTests(ServerFixture fx, ITestOutputHelper output) : IClassFixt
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, "/login")
             {
-                Content = new StringContent(Login("demo", "wrong-password"), System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"),
+                // (a name that is no student's: past the address's limit such names are refused outright)
+                Content = new StringContent(Login("nobody", "wrong-password"), System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"),
             };
             request.Headers.Add("X-Forwarded-For", forwardedFor);
             using var reply = await http.SendAsync(request);

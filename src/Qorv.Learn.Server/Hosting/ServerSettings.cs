@@ -27,11 +27,18 @@ public sealed class ServerSettings
     /// <summary>Codes waiting to be scanned at one time, all addresses together; past it the page asks to wait.</summary>
     public int MaxLiveScanCodes { get; set; } = 2000;
 
-    /// <summary>Failed sign-ins one account may have within <see cref="SignInWindowMinutes"/>, from anywhere.</summary>
+    /// <summary>Failed sign-ins of one student (any of their login names) from one address within
+    /// <see cref="SignInWindowMinutes"/>; past it that address is locked out of that student, a window at first and
+    /// twice as long at each further lockout. Also the wrong old passwords of a password change.</summary>
     public int SignInFailuresPerAccount { get; set; } = 10;
 
-    /// <summary>Failed sign-ins one client address may have within <see cref="SignInWindowMinutes"/>, any accounts.</summary>
+    /// <summary>Failed sign-ins one client address may have within <see cref="SignInWindowMinutes"/>, any accounts;
+    /// past it, names that are no student are refused and each student has
+    /// <see cref="SignInFailuresPastAddressLimit"/> failures from that address.</summary>
     public int SignInFailuresPerAddress { get; set; } = 50;
+
+    /// <summary>Failures a student has from an address that is past <see cref="SignInFailuresPerAddress"/>.</summary>
+    public int SignInFailuresPastAddressLimit { get; set; } = 3;
 
     public double SignInWindowMinutes { get; set; } = 5;
 
