@@ -169,6 +169,27 @@ public class AbuseTests(ServerFixture fx, ITestOutputHelper output) : IClassFixt
         Assert.Equal("nosniff", served.Headers.GetValues("X-Content-Type-Options").Single());
     }
 
+    [Fact]
+    public async Task A_student_cannot_take_another_student_s_upload_as_avatar()
+    {
+        using var owner = await fx.SignInAsync("s08");
+        using var other = await fx.SignInAsync("s10");
+        var png = Convert.ToBase64String(File.ReadAllBytes(Path.Combine(fx.Server.DataDirectory, "upFiles", "avatars", "avatar-02.png")));
+        var owners = (await owner.PostAsync("/sys/common/uploadBase64", $"src=data:image/png;base64,{png}")).Data!.GetValue<string>();
+        Assert.Equal(0, (await owner.PostAsync("/student/stuEdit", $"avatar={owners}")).Code);
+        foreach (var path in new[] { owners, "avatars/no-such-picture.png", $"avatars/{other.StudentId}-made-up.png" })
+        {
+            var r = await other.PostAsync("/student/stuEdit", $"avatar={path}");
+            Assert.Equal(HttpStatusCode.BadRequest, r.Status);
+            Assert.Equal("头像只能使用自己上传的图片", r.Message);
+        }
+        // Their own upload, and a picture the server ships, are fine.
+        var own = (await other.PostAsync("/sys/common/uploadBase64", $"src=data:image/png;base64,{png}")).Data!.GetValue<string>();
+        Assert.Equal(0, (await other.PostAsync("/student/stuEdit", $"avatar={own}")).Code);
+        Assert.Equal(0, (await other.PostAsync("/student/stuEdit", "avatar=avatars/avatar-02.png")).Code);
+        Assert.True(File.Exists(Path.Combine(fx.Server.DataDirectory, "upFiles", owners)));
+    }
+
     /// <summary>A valid PNG header of 20000 × 20000 pixels (the pixels themselves would take 1.6 GB).</summary>
     private static byte[] HugePng()
     {

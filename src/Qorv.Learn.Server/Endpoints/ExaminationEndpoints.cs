@@ -152,7 +152,7 @@ public static class ExaminationEndpoints
         var questions = await c.Content.PaperQuestionsAsync(snap, paperId, c.Ct);
 
         // The same attempt sent again (a retry after a lost reply, a second confirm) answers what was stored.
-        if (attemptKey is not null && await StoredAttemptAsync(c.Db, me, attemptKey, c.Ct) is { } stored) return Api.Ok(stored, "交卷成功");
+        if (attemptKey is not null && await StoredAttemptAsync(c.Db, me, paperId, attemptKey, c.Ct) is { } stored) return Api.Ok(stored, "交卷成功");
         // Graded before the write: only the stored answers and the submission decide it.
         var score = 0;
         var graded = new List<(QuestionBank q, string? answer, bool right, int fraction, int sort)>(questions.Count);
@@ -180,7 +180,7 @@ public static class ExaminationEndpoints
                 // in one transaction, one at a time per student (a row lock on PostgreSQL; on SQLite the writer is alone).
                 await ApiContext.LockStudentAsync(db, me, ct);
                 // Checked again under the lock: a retry that raced the first copy answers with it.
-                if (attemptKey is not null && await StoredAttemptAsync(db, me, attemptKey, ct) is { } first) return first;
+                if (attemptKey is not null && await StoredAttemptAsync(db, me, paperId, attemptKey, ct) is { } first) return first;
                 // Practice earns nothing, and a practice pass does not stand in for an exam pass.
                 var points = passed && completeFlag == "0" && !practice
                              && !await db.Examination.AnyAsync(e => e.studentId == me && e.paperId == paperId && e.passFlag == 1 && e.type != PracticeType, ct)
@@ -251,8 +251,8 @@ public static class ExaminationEndpoints
         }
         catch (Exception e) when (attemptKey is not null && e is DbException or DbUpdateException)
         {
-            // Another server on the same database stored this attempt a moment ago (the key is unique per student).
-            if (await StoredAttemptAsync(c.Db, me, attemptKey, c.Ct) is { } other) return Api.Ok(other, "交卷成功");
+            // Another server on the same database stored this attempt a moment ago (the key is unique per student and paper).
+            if (await StoredAttemptAsync(c.Db, me, paperId, attemptKey, c.Ct) is { } other) return Api.Ok(other, "交卷成功");
             throw;
         }
         replies.Touch(me);
@@ -265,8 +265,10 @@ public static class ExaminationEndpoints
 
     private const int MaxAttemptKey = 64;
 
-    private static Task<Examination?> StoredAttemptAsync(LearnDbContext db, int me, string attemptKey, CancellationToken ct) =>
-        db.Examination.AsNoTracking().FirstOrDefaultAsync(e => e.studentId == me && e.attemptKey == attemptKey, ct);
+    /// <summary>The student's attempt at the paper stored under the key (a key names one sitting of one paper: the
+    /// same key sent with another paper is another attempt).</summary>
+    private static Task<Examination?> StoredAttemptAsync(LearnDbContext db, int me, int paperId, string attemptKey, CancellationToken ct) =>
+        db.Examination.AsNoTracking().FirstOrDefaultAsync(e => e.studentId == me && e.paperId == paperId && e.attemptKey == attemptKey, ct);
 
     /// <summary>Question id to the student's answer, from the submitted answer document.</summary>
     internal static Dictionary<int, string?> ParseAnswers(string questionJson)

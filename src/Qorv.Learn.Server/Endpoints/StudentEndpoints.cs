@@ -83,6 +83,10 @@ public static class StudentEndpoints
         if (f.NonEmpty("avatar") is { } avatar)
         {
             if (!SafeUploadPath(avatar)) throw ApiException.BadParameter("avatar");
+            // Another student's upload is theirs (and goes with their next upload): only one's own, or a picture
+            // of the server's that no student uploaded.
+            if (avatar != s.avatar && !SysCommonEndpoints.MayUseAsAvatar(folders, s.id, avatar))
+                throw new ApiException(ResultCode.BadRequest, "头像只能使用自己上传的图片", 400);
             oldAvatar = s.avatar;
             s.avatar = avatar;
         }
