@@ -44,6 +44,7 @@ internal static class ServiceSetup
         services.AddSingleton<TokenStore>();
         services.AddSingleton<ContentCache>();
         services.AddSingleton<ReplyCache>();
+        services.AddSingleton<ContentChanges>();
         services.AddSingleton<WriteGate>();
         services.AddSingleton<SignInLimiter>();
         services.AddRouting();
