@@ -37,6 +37,8 @@ public sealed class Course
     public int catalogCount { get; set; }
     public int studentId { get; set; }
     public int queryType { get; set; }
+    /// <summary>The course's teacher as the console names them (not sent: the client shows no teacher of a course).</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public string? teacherName { get; set; }
     /// <summary>Students see the record once an editor has published it; new ones are drafts (not sent).</summary>
     [System.Text.Json.Serialization.JsonIgnore] public bool published { get; set; }
 

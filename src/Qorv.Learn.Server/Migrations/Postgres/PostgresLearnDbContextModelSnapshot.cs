@@ -266,6 +266,9 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                     b.Property<int>("studentNum")
                         .HasColumnType("integer");
 
+                    b.Property<string>("teacherName")
+                        .HasColumnType("text");
+
                     b.Property<double>("time")
                         .HasColumnType("double precision");
 

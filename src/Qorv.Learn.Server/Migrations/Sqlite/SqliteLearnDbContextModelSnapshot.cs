@@ -251,6 +251,9 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
                     b.Property<int>("studentNum")
                         .HasColumnType("INTEGER");
 
+                    b.Property<string>("teacherName")
+                        .HasColumnType("TEXT");
+
                     b.Property<double>("time")
                         .HasColumnType("REAL");
 

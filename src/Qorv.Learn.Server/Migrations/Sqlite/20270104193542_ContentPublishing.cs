@@ -8,10 +8,10 @@ using Qorv.Learn.Server.Data;
 namespace Qorv.Learn.Server.Migrations.Sqlite
 {
     /// <summary>Drafts and published content: courses, lessons, resources and banners carry a published flag (rows
-    /// already there stay visible), lessons and resources the state of their media, and the console's background video
-    /// jobs get their table.</summary>
+    /// already there stay visible), lessons and resources the state of their media, a course its teacher's name, and
+    /// the console's background video jobs get their table.</summary>
     [DbContext(typeof(SqliteLearnDbContext))]
-    [Migration("20270104191921_ContentPublishing")]
+    [Migration("20270104193542_ContentPublishing")]
     public partial class ContentPublishing : Migration
     {
         /// <inheritdoc />
@@ -51,6 +51,12 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
                 type: "INTEGER",
                 nullable: false,
                 defaultValue: true);
+
+            migrationBuilder.AddColumn<string>(
+                name: "teacherName",
+                table: "Course",
+                type: "TEXT",
+                nullable: true);
 
             migrationBuilder.AddColumn<bool>(
                 name: "published",
@@ -117,6 +123,10 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
 
             migrationBuilder.DropColumn(
                 name: "published",
+                table: "Course");
+
+            migrationBuilder.DropColumn(
+                name: "teacherName",
                 table: "Course");
 
             migrationBuilder.DropColumn(

@@ -9,10 +9,10 @@ using Npgsql.EntityFrameworkCore.PostgreSQL.Metadata;
 namespace Qorv.Learn.Server.Migrations.Postgres
 {
     /// <summary>Drafts and published content: courses, lessons, resources and banners carry a published flag (rows
-    /// already there stay visible), lessons and resources the state of their media, and the console's background video
-    /// jobs get their table.</summary>
+    /// already there stay visible), lessons and resources the state of their media, a course its teacher's name, and
+    /// the console's background video jobs get their table.</summary>
     [DbContext(typeof(PostgresLearnDbContext))]
-    [Migration("20270104191926_ContentPublishing")]
+    [Migration("20270104193546_ContentPublishing")]
     public partial class ContentPublishing : Migration
     {
         /// <inheritdoc />
@@ -52,6 +52,12 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                 type: "boolean",
                 nullable: false,
                 defaultValue: true);
+
+            migrationBuilder.AddColumn<string>(
+                name: "teacherName",
+                table: "Course",
+                type: "text",
+                nullable: true);
 
             migrationBuilder.AddColumn<bool>(
                 name: "published",
@@ -118,6 +124,10 @@ namespace Qorv.Learn.Server.Migrations.Postgres
 
             migrationBuilder.DropColumn(
                 name: "published",
+                table: "Course");
+
+            migrationBuilder.DropColumn(
+                name: "teacherName",
                 table: "Course");
 
             migrationBuilder.DropColumn(
