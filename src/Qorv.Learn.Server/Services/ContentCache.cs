@@ -10,8 +10,18 @@ namespace Qorv.Learn.Server.Services;
 /// rarely and is read on every home and list page. A snapshot lives a few seconds and is dropped at
 /// once when this server changes content. Records handed out are shared: callers copy before changing.
 /// </summary>
-public sealed class ContentCache(IServiceScopeFactory scopes, TimeProvider clock)
+public sealed class ContentCache
 {
+    private readonly IServiceScopeFactory scopes;
+    private readonly TimeProvider clock;
+
+    public ContentCache(IServiceScopeFactory scopes, TimeProvider clock, ContentChanges changes)
+    {
+        this.scopes = scopes;
+        this.clock = clock;
+        changes.Applied += _ => Invalidate();
+    }
+
     private static readonly TimeSpan Lifetime = TimeSpan.FromSeconds(10);
     private readonly SemaphoreSlim _loading = new(1, 1);
     private volatile Snapshot? _current;
