@@ -46,6 +46,10 @@ public class ReplyCacheTests
         var before = replies.Count;
         await GetWithHost(http, "/frontIndex/getResourcePage?size=99&current=1", "y.example");
         Assert.Equal(before, replies.Count);
+        // A published change of content drops every kept reply at once.
+        own.Server.Services.GetRequiredService<ContentChanges>().Announce(new ContentChange("course", 0));
+        Assert.Equal(0, replies.Count);
+        Assert.Equal(0, replies.Bytes);
     }
 
     public static TheoryData<string, (string, string)[], (string, string)[], string?> AddressCases => new()

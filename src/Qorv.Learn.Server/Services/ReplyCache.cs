@@ -14,8 +14,9 @@ namespace Qorv.Learn.Server.Services;
 /// end. Its key is what changes the reply: the page, the student and the request's parameters in a fixed order
 /// (never a header the caller is free to set).
 /// <para>Invalidation has two doors and no others: <see cref="Touch"/> when one student's progress, attempts,
-/// collections or password changed, and <see cref="DropAll"/> when content everyone sees changed (a course
-/// published, a view counted).</para>
+/// collections or sessions changed, and a published change of content (<see cref="ContentChanges"/>), which drops
+/// every kept reply at once (each also carries the catalogue snapshot's stamp, so none built before the change is
+/// served after it).</para>
 /// </summary>
 public sealed class ReplyCache
 {
@@ -33,12 +34,13 @@ public sealed class ReplyCache
     private long _bytes;
     private long _generation;
 
-    /// <summary>Raised after <see cref="Touch"/> and <see cref="DropAll"/> on this server, so that other servers
-    /// sharing the database can be told (the argument is the student's id, or null for everyone).</summary>
-    public event Action<int?>? Changed;
+    /// <summary>Raised after <see cref="Touch"/> on this server, so that other servers sharing the database can be
+    /// told (the argument is the student's id).</summary>
+    public event Action<int>? Touched;
 
-    public ReplyCache(TimeProvider clock, ServerSettings settings)
+    public ReplyCache(TimeProvider clock, ServerSettings settings, ContentChanges changes)
     {
+        changes.Applied += _ => DropAll();
         _clock = clock;
         _settings = settings;
         _maxEntries = Math.Max(1, settings.ReplyCacheEntries);
@@ -58,21 +60,14 @@ public sealed class ReplyCache
     public void Touch(int studentId)
     {
         TouchHere(studentId);
-        Changed?.Invoke(studentId);
-    }
-
-    /// <summary>Content every student sees changed: every kept reply is stale.</summary>
-    public void DropAll()
-    {
-        DropAllHere();
-        Changed?.Invoke(null);
+        Touched?.Invoke(studentId);
     }
 
     /// <summary>The same as <see cref="Touch"/> for a change announced by another server (not announced again).</summary>
     internal void TouchHere(int studentId) => _studentStamps.AddOrUpdate(studentId, 1, (_, v) => v + 1);
 
-    /// <summary>The same as <see cref="DropAll"/> for a change announced by another server (not announced again).</summary>
-    internal void DropAllHere()
+    /// <summary>Content every student sees changed: every kept reply is stale.</summary>
+    private void DropAll()
     {
         lock (_lock)
         {
