@@ -126,6 +126,9 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                     b.Property<DateTime>("modifyTime")
                         .HasColumnType("timestamp without time zone");
 
+                    b.Property<bool>("published")
+                        .HasColumnType("boolean");
+
                     b.Property<int>("sort")
                         .HasColumnType("integer");
 
@@ -284,6 +287,9 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                     b.Property<string>("progress")
                         .HasColumnType("text");
 
+                    b.Property<bool>("published")
+                        .HasColumnType("boolean");
+
                     b.Property<string>("qrCodeAddress")
                         .HasColumnType("text");
 
@@ -304,6 +310,9 @@ namespace Qorv.Learn.Server.Migrations.Postgres
 
                     b.Property<int>("studentNum")
                         .HasColumnType("integer");
+
+                    b.Property<string>("teacherName")
+                        .HasColumnType("text");
 
                     b.Property<double>("time")
                         .HasColumnType("double precision");
@@ -350,6 +359,9 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                     b.Property<bool>("leaf")
                         .HasColumnType("boolean");
 
+                    b.Property<int>("mediaState")
+                        .HasColumnType("integer");
+
                     b.Property<int>("modifyBy")
                         .HasColumnType("integer");
 
@@ -361,6 +373,9 @@ namespace Qorv.Learn.Server.Migrations.Postgres
 
                     b.Property<int?>("parentId")
                         .HasColumnType("integer");
+
+                    b.Property<bool>("published")
+                        .HasColumnType("boolean");
 
                     b.Property<int>("sort")
                         .HasColumnType("integer");
@@ -704,6 +719,63 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                     b.HasIndex("studentId");
 
                     b.ToTable("Integral", (string)null);
+                });
+
+            modelBuilder.Entity("Qorv.Learn.Server.Data.MediaJob", b =>
+                {
+                    b.Property<int>("id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("integer");
+
+                    NpgsqlPropertyBuilderExtensions.UseIdentityByDefaultColumn(b.Property<int>("id"));
+
+                    b.Property<DateTime>("createTime")
+                        .HasColumnType("timestamp without time zone");
+
+                    b.Property<double>("durationSeconds")
+                        .HasColumnType("double precision");
+
+                    b.Property<string>("error")
+                        .HasMaxLength(2000)
+                        .HasColumnType("character varying(2000)");
+
+                    b.Property<int>("kind")
+                        .HasColumnType("integer");
+
+                    b.Property<DateTime>("modifyTime")
+                        .HasColumnType("timestamp without time zone");
+
+                    b.Property<int>("ownerId")
+                        .HasColumnType("integer");
+
+                    b.Property<string>("ownerKind")
+                        .IsRequired()
+                        .HasMaxLength(16)
+                        .HasColumnType("character varying(16)");
+
+                    b.Property<int>("percent")
+                        .HasColumnType("integer");
+
+                    b.Property<string>("sourcePath")
+                        .IsRequired()
+                        .HasMaxLength(255)
+                        .HasColumnType("character varying(255)");
+
+                    b.Property<int>("state")
+                        .HasColumnType("integer");
+
+                    b.Property<string>("targetPath")
+                        .IsRequired()
+                        .HasMaxLength(255)
+                        .HasColumnType("character varying(255)");
+
+                    b.HasKey("id");
+
+                    b.HasIndex("state");
+
+                    b.HasIndex("ownerKind", "ownerId");
+
+                    b.ToTable("MediaJob", (string)null);
                 });
 
             modelBuilder.Entity("Qorv.Learn.Server.Data.Message", b =>
@@ -1070,6 +1142,9 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                     b.Property<int>("learningNumber")
                         .HasColumnType("integer");
 
+                    b.Property<int>("mediaState")
+                        .HasColumnType("integer");
+
                     b.Property<int>("modifyBy")
                         .HasColumnType("integer");
 
@@ -1078,6 +1153,9 @@ namespace Qorv.Learn.Server.Migrations.Postgres
 
                     b.Property<string>("module")
                         .HasColumnType("text");
+
+                    b.Property<bool>("published")
+                        .HasColumnType("boolean");
 
                     b.Property<string>("qrCodeAddress")
                         .HasColumnType("text");
