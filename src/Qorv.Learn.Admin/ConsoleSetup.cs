@@ -26,7 +26,6 @@ public static class ConsoleSetup
         var settings = config.GetSection("Console").Get<ConsoleSettings>() ?? new ConsoleSettings();
         services.AddSingleton(settings);
         services.AddSingleton<AuditLog>();
-        services.AddSingleton<StaffSignInLimiter>();
         services.AddScoped<StaffAccounts>();
         return services;
     }

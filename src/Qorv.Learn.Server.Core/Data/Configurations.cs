@@ -85,7 +85,8 @@ internal sealed class ExaminationConfiguration : RecordConfiguration<Examination
     protected override void Configure2(EntityTypeBuilder<Examination> b)
     {
         b.HasIndex(x => new { x.studentId, x.paperId });
-        b.HasIndex(x => new { x.studentId, x.attemptKey }).IsUnique();
+        // An attempt key names one sitting of one paper: the same key on another paper is another attempt.
+        b.HasIndex(x => new { x.studentId, x.paperId, x.attemptKey }).IsUnique();
         b.Property(x => x.id).HasIdentityOptions(startValue: LearnDbContext.FirstExaminationId);
     }
 }
@@ -151,6 +152,15 @@ internal sealed class AuditEntryConfiguration : RecordConfiguration<AuditEntry>
         b.Property(x => x.target).HasMaxLength(200);
         b.Property(x => x.before).HasMaxLength(1000);
         b.Property(x => x.after).HasMaxLength(1000);
+    }
+}
+
+internal sealed class SignInFailureConfiguration : RecordConfiguration<SignInFailure>
+{
+    protected override void Configure2(EntityTypeBuilder<SignInFailure> b)
+    {
+        b.HasKey(x => x.key);
+        b.Property(x => x.key).HasMaxLength(200);
     }
 }
 
