@@ -27,6 +27,9 @@ public sealed class FullScreenDocumentTests : IDisposable
         _c = new HeadlessClient(server.Port);
         _c.SignIn(SeedSettings.DemoAccount, SeedSettings.DemoPassword);
         _c.Driver.RunUntil(() => _c.CurrentScreen is ScreenView_HomePage, HeadlessClient.Timeout, "the home screen");
+        // The home page's loading spinner would cover the card.
+        var home = _c.Window<WindowHome>(WinEnum.HomePage);
+        _c.Driver.RunUntil(() => home.Loaded, HeadlessClient.Timeout, "the home page");
         var stage = new Node("Stage", _c.Ui.GetLayer(WindowLayer.Bottom)) { AnchorMin = new(0, 0), AnchorMax = new(1, 1), SizeDelta = new(0, 0) };
         _card = TemplateLoader.Default.Instantiate("Windows/Component/PDFPlayer", stage).GetComponent<PDFPlayer>()!;
         _c.Driver.RunFrames(3);
