@@ -85,7 +85,8 @@ internal sealed class ExaminationConfiguration : RecordConfiguration<Examination
     protected override void Configure2(EntityTypeBuilder<Examination> b)
     {
         b.HasIndex(x => new { x.studentId, x.paperId });
-        b.HasIndex(x => new { x.studentId, x.attemptKey }).IsUnique();
+        // An attempt key names one sitting of one paper: the same key on another paper is another attempt.
+        b.HasIndex(x => new { x.studentId, x.paperId, x.attemptKey }).IsUnique();
         b.Property(x => x.id).HasIdentityOptions(startValue: LearnDbContext.FirstExaminationId);
     }
 }
@@ -123,4 +124,26 @@ internal sealed class DailySignInConfiguration : RecordConfiguration<DailySignIn
 internal sealed class ScanLoginCodeConfiguration : RecordConfiguration<ScanLoginCode>
 {
     protected override void Configure2(EntityTypeBuilder<ScanLoginCode> b) => b.HasIndex(x => x.code).IsUnique();
+}
+
+internal sealed class SignInFailureConfiguration : RecordConfiguration<SignInFailure>
+{
+    protected override void Configure2(EntityTypeBuilder<SignInFailure> b)
+    {
+        b.HasKey(x => x.key);
+        b.Property(x => x.key).HasMaxLength(200);
+    }
+}
+
+internal sealed class MediaJobConfiguration : RecordConfiguration<MediaJob>
+{
+    protected override void Configure2(EntityTypeBuilder<MediaJob> b)
+    {
+        b.HasIndex(x => new { x.ownerKind, x.ownerId });
+        b.HasIndex(x => x.state);
+        b.Property(x => x.ownerKind).HasMaxLength(16);
+        b.Property(x => x.sourcePath).HasMaxLength(255);
+        b.Property(x => x.targetPath).HasMaxLength(255);
+        b.Property(x => x.error).HasMaxLength(2000);
+    }
 }
