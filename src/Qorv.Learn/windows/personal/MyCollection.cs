@@ -185,7 +185,7 @@ namespace com.qorv.game
                 {
                     // The collected questions come in one list; the search matches their stems.
                     if (current > 1) return null;
-                    var list = await MycollectionAPI.Getmycollectionlist(studentId: id, type: (int)QueryType.course) ?? new List<QuestionBank>();
+                    var list = await MycollectionAPI.Getmycollectionlist(studentId: id, type: (int)QueryType.Examination) ?? new List<QuestionBank>();
                     var shown = list.Where(q => NameFilter is not { } f || FrameItemQuestionBank.StemText(q.questionStem).Contains(f, StringComparison.Ordinal)).ToList();
                     var page = new Page<QuestionBank> { records = shown, total = shown.Count, current = 1, size = shown.Count };
                     return MyFetchedPage.Of(page, records =>
