@@ -81,8 +81,8 @@ public sealed class SettingsTests
         c.Click(WinEnum.SystemSetting, "Canvas/Center/Group_1/clearCache");
         ShowTipThenClose(c, WindowSystemSetting.CacheClearedText);
         Assert.False(File.Exists(cached));
-        Assert.Equal(DirectoryUtil.DirectorySize(c.DataDirectory), page.clearCache.content.text);
-        Assert.DoesNotContain("MB", page.clearCache.content.text);
+        // what is shown afterwards is what is left of the cache: nothing (sign-in and settings are no cache)
+        Assert.Equal("0.00 bytes", page.clearCache.content.text);
 
         // the profile as the server's login gave it; the head row opens its panel
         ClickAndWaitFor(c, WinEnum.SystemSetting, "Canvas/Center/Group/useinfo", WinEnum.MySetting);
