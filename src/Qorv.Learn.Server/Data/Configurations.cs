@@ -85,7 +85,8 @@ internal sealed class ExaminationConfiguration : RecordConfiguration<Examination
     protected override void Configure2(EntityTypeBuilder<Examination> b)
     {
         b.HasIndex(x => new { x.studentId, x.paperId });
-        b.HasIndex(x => new { x.studentId, x.attemptKey }).IsUnique();
+        // An attempt key names one sitting of one paper: the same key on another paper is another attempt.
+        b.HasIndex(x => new { x.studentId, x.paperId, x.attemptKey }).IsUnique();
         b.Property(x => x.id).HasIdentityOptions(startValue: LearnDbContext.FirstExaminationId);
     }
 }
@@ -123,6 +124,15 @@ internal sealed class DailySignInConfiguration : RecordConfiguration<DailySignIn
 internal sealed class ScanLoginCodeConfiguration : RecordConfiguration<ScanLoginCode>
 {
     protected override void Configure2(EntityTypeBuilder<ScanLoginCode> b) => b.HasIndex(x => x.code).IsUnique();
+}
+
+internal sealed class SignInFailureConfiguration : RecordConfiguration<SignInFailure>
+{
+    protected override void Configure2(EntityTypeBuilder<SignInFailure> b)
+    {
+        b.HasKey(x => x.key);
+        b.Property(x => x.key).HasMaxLength(200);
+    }
 }
 
 internal sealed class MediaJobConfiguration : RecordConfiguration<MediaJob>

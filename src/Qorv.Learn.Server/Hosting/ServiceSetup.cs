@@ -82,7 +82,7 @@ internal static class ServiceSetup
         if (!string.IsNullOrWhiteSpace(settings.TrustedProxies))
             services.Configure<ForwardedHeadersOptions>(o =>
             {
-                o.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto;
+                o.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto | ForwardedHeaders.XForwardedHost;
                 o.KnownProxies.Clear();
                 o.KnownIPNetworks.Clear();
                 foreach (var ip in settings.TrustedProxies.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))

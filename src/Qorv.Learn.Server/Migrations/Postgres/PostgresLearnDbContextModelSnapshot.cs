@@ -463,10 +463,10 @@ namespace Qorv.Learn.Server.Migrations.Postgres
 
                     b.HasKey("id");
 
-                    b.HasIndex("studentId", "attemptKey")
-                        .IsUnique();
-
                     b.HasIndex("studentId", "paperId");
+
+                    b.HasIndex("studentId", "paperId", "attemptKey")
+                        .IsUnique();
 
                     b.ToTable("Examination", (string)null);
                 });
@@ -1174,6 +1174,29 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                         .IsUnique();
 
                     b.ToTable("ScanLoginCode", (string)null);
+                });
+
+            modelBuilder.Entity("Qorv.Learn.Server.Data.SignInFailure", b =>
+                {
+                    b.Property<string>("key")
+                        .HasMaxLength(200)
+                        .HasColumnType("character varying(200)");
+
+                    b.Property<int>("count")
+                        .HasColumnType("integer");
+
+                    b.Property<long>("lockedUntil")
+                        .HasColumnType("bigint");
+
+                    b.Property<int>("lockouts")
+                        .HasColumnType("integer");
+
+                    b.Property<long>("windowStart")
+                        .HasColumnType("bigint");
+
+                    b.HasKey("key");
+
+                    b.ToTable("SignInFailure", (string)null);
                 });
 
             modelBuilder.Entity("Qorv.Learn.Server.Data.Student", b =>

@@ -442,10 +442,10 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
 
                     b.HasKey("id");
 
-                    b.HasIndex("studentId", "attemptKey")
-                        .IsUnique();
-
                     b.HasIndex("studentId", "paperId");
+
+                    b.HasIndex("studentId", "paperId", "attemptKey")
+                        .IsUnique();
 
                     b.ToTable("Examination", (string)null);
                 });
@@ -1127,6 +1127,29 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
                         .IsUnique();
 
                     b.ToTable("ScanLoginCode", (string)null);
+                });
+
+            modelBuilder.Entity("Qorv.Learn.Server.Data.SignInFailure", b =>
+                {
+                    b.Property<string>("key")
+                        .HasMaxLength(200)
+                        .HasColumnType("TEXT");
+
+                    b.Property<int>("count")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("lockedUntil")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("lockouts")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("windowStart")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("key");
+
+                    b.ToTable("SignInFailure", (string)null);
                 });
 
             modelBuilder.Entity("Qorv.Learn.Server.Data.Student", b =>
