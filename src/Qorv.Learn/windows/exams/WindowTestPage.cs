@@ -113,8 +113,9 @@ namespace com.qorv.game
                 loadingRing?.SetActive(false);
                 Loaded = true;
                 DebugUtil.LogWarning("paper " + data.Page.id + " not loaded: " + e.Message);
+                if (FailedLoad.IsAbandoned(e)) return;
                 ShowEmpty(data.Page.examinationName, PaperFailedText + ServerMessage.Of(e));
-                TipUtility.OpenTip(PaperFailedText + ServerMessage.Of(e), true, false);
+                if (IsOpen) FailedLoad.Show(PaperFailedText, e, () => _ = Load(data));
                 return;
             }
             if (load != _load) return;
