@@ -22,6 +22,16 @@ public sealed class HeadlessClientOptions
     public int Width { get; init; } = 750;
     public int Height { get; init; } = 1334;
 
+    /// <summary>
+    /// The display's scale, as SDL reports a screen's pixel density (2 on a HiDPI screen). By default
+    /// 2 for the design's 750 × 1334 (a phone's pixels: the design fills it as on a phone), 1 for any
+    /// other size (a window on a desktop screen).
+    /// </summary>
+    public float? DisplayScale { get; init; }
+
+    /// <summary>The display scale the host gets: <see cref="DisplayScale"/>, or its default for the size.</summary>
+    public float EffectiveDisplayScale => DisplayScale ?? ((Width, Height) == (750, 1334) ? 2f : 1f);
+
     /// <summary>Run frames until the login window is open (the start-up a person sees); otherwise only the first frame.</summary>
     public bool WaitForLogin { get; init; } = true;
 
@@ -59,8 +69,8 @@ public sealed class HeadlessClient : IDisposable
     }
 
     /// <summary>A client with a stored state (none: a first start), in its own folder or <paramref name="root"/>, on a screen of <paramref name="size"/>.</summary>
-    public HeadlessClient(ApplicationState? state = null, string? root = null, (int Width, int Height)? size = null)
-        : this(new HeadlessClientOptions { State = state, Root = root, Width = size?.Width ?? 750, Height = size?.Height ?? 1334 }) { }
+    public HeadlessClient(ApplicationState? state = null, string? root = null, (int Width, int Height)? size = null, float? displayScale = null)
+        : this(new HeadlessClientOptions { State = state, Root = root, Width = size?.Width ?? 750, Height = size?.Height ?? 1334, DisplayScale = displayScale }) { }
 
     /// <summary>A client whose stored state points at <paramref name="port"/> on 127.0.0.1.</summary>
     public HeadlessClient(int port, bool agreed = true) : this(StateFor(port, agreed)) { }
@@ -114,7 +124,7 @@ public sealed class HeadlessClient : IDisposable
         // Process-wide services of an earlier run in this process must not answer for this one.
         com.qorv.game.Engine.SCAN = new ScanManager();
         Log = FrameworkLog.Capture();
-        Driver = Driver.CreateHeadless(Size.Width, Size.Height);
+        Driver = Driver.CreateHeadless(Size.Width, Size.Height, _options.EffectiveDisplayScale);
         // A window whose template or node paths do not match fails the step at once, naming them.
         Driver.FailOn(e => e is BindingException);
         _started = false;
@@ -192,6 +202,66 @@ public sealed class HeadlessClient : IDisposable
         var name = path[..colon];
         if (!Enum.TryParse<WinEnum>(name, out var id)) throw new DriverException($"no window named '{name}' (names are those of WinEnum)");
         return PathIn(id, path[(colon + 1)..]);
+    }
+
+    /// <summary>
+    /// The node a script's path names, or null. Besides the form of <see cref="ResolvePath"/>, a
+    /// part may carry a 1-based index among the shown siblings of that name
+    /// ("Content/componentMessageItem[2]/title": the second shown row cloned from that template).
+    /// </summary>
+    public Node? FindNode(string path)
+    {
+        if (!path.Contains('[')) return Driver.TryFind(ResolvePath(path));
+        var colon = path.IndexOf(':');
+        Node? current = null;
+        var rest = path;
+        if (colon > 0)
+        {
+            var name = path[..colon];
+            if (!Enum.TryParse<WinEnum>(name, out var id)) throw new DriverException($"no window named '{name}' (names are those of WinEnum)");
+            current = (Ui.GetWindow((int)id) ?? throw new DriverException($"window {id} is not loaded")).Root;
+            rest = path[(colon + 1)..];
+        }
+        foreach (var part in rest.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var (name, index) = SplitIndex(part);
+            var candidates = current is null ? Driver.Scene.Roots : current.Children;
+            current = index is int n
+                ? candidates.Where(c => c.Name == name && c.ActiveSelf && !c.IsDestroyed).ElementAtOrDefault(n - 1)
+                : candidates.FirstOrDefault(c => c.Name == name);
+            if (current is null) return null;
+        }
+        return current;
+    }
+
+    /// <summary>The shown nodes of the path's last name under its parent (the rows cloned from one template).</summary>
+    public int CountShown(string path)
+    {
+        var colon = path.IndexOf(':');
+        var slash = path.LastIndexOf('/');
+        var cut = Math.Max(slash, colon);
+        var last = SplitIndex(path[(cut + 1)..]).Name;
+        IReadOnlyList<Node> siblings;
+        if (cut < 0) siblings = Driver.Scene.Roots;
+        else
+        {
+            var parent = cut == colon ? Ui.GetWindow((int)Window(path[..colon]))?.Root : FindNode(path[..slash]);
+            if (parent is null || !parent.ActiveInHierarchy) return 0;
+            siblings = parent.Children;
+        }
+        return siblings.Count(c => c.Name == last && c.ActiveInHierarchy && !c.IsDestroyed);
+    }
+
+    private static WinEnum Window(string name) =>
+        Enum.TryParse<WinEnum>(name, out var id) ? id : throw new DriverException($"no window named '{name}' (names are those of WinEnum)");
+
+    private static (string Name, int? Index) SplitIndex(string part)
+    {
+        var open = part.LastIndexOf('[');
+        if (open <= 0 || !part.EndsWith(']')) return (part, null);
+        return int.TryParse(part[(open + 1)..^1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= 1
+            ? (part[..open], n)
+            : throw new DriverException($"'{part}': an index is a whole number from 1");
     }
 
     public void Click(WinEnum id, string path)
@@ -286,11 +356,14 @@ public sealed class HeadlessClient : IDisposable
         return null;
     }
 
-    public void TypeAt(string scenePath, string text)
+    public void TypeAt(string scenePath, string text) => TypeAt(Driver.Find(scenePath), text);
+
+    /// <summary>Empties the field and types <paramref name="text"/> into it.</summary>
+    public void TypeAt(Node node, string text)
     {
-        var field = Driver.Find(scenePath).GetComponent<InputField>() ?? throw new DriverException($"'{scenePath}' is not a text input");
+        var field = node.GetComponent<InputField>() ?? throw new DriverException($"'{node.GetPath()}' is not a text input");
         field.text = "";
-        Driver.Type(scenePath, text);
+        Driver.Type(node, text);
     }
 
     public string FieldText(WinEnum id, string path) =>
