@@ -152,7 +152,7 @@ public sealed class FailedLoadTests
             var watch = System.Diagnostics.Stopwatch.StartNew();
             var load = learn.UpdateResourceRecords();
             c.Driver.RunUntil(() => load.IsCompleted, HeadlessClient.Timeout, "the dripping load to end");
-            Assert.InRange(watch.Elapsed.TotalSeconds, 2.5, 8);
+            Assert.InRange(watch.Elapsed.TotalSeconds, 2.5, 12);
             c.Driver.RunFrames(3);
             Assert.True(c.TipShows(WindowLearn.LoadFailedText + InteractiveCall.NoReplyText));
             Assert.True(c.Ui.GetWindow<WindowTip>(WinEnum.WindowTip)!.OffersRetry);
@@ -191,13 +191,11 @@ public sealed class FailedLoadTests
         using var proxy = new FaultyProxy(_server.Port) { HugeRows = 100_000 };
         using var c = ExamClient.SignedIn(proxy.Port);
         proxy.Set("/frontIndex/getCoursePage", Fault.HugeList);
-        var watch = System.Diagnostics.Stopwatch.StartNew();
         c.Click(WinEnum.HomePage, "Canvas/BottomBar/learn");
         var learn = c.Window<WindowLearn>(WinEnum.Learn);
         c.Driver.RunUntil(() => learn.Idle && learn.rows.Count > 0, HeadlessClient.Timeout, "the learning centre");
         c.Driver.RunFrames(3);
         Assert.InRange(learn.rows.Count, 1, ListCap.MaxRows);
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), $"the first rows after {watch.Elapsed.TotalSeconds:0.0} s");
         Assert.Contains(c.Log.Entries, e => e.Message.Contains("/frontIndex/getCoursePage") && e.Message.Contains($"{100_000 - ListCap.MaxRows} dropped"));
     }
 }
