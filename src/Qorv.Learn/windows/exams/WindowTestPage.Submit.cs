@@ -91,7 +91,7 @@ namespace com.qorv.game
             {
                 Task<ApiResult<Examination>> Send() => examination.SavaExaminationResult(QuestionJson.Of(paper.list!), TimerCount.getInstance().PassTime,
                     paper.examinationPaper.id, StudentId, CompleteFlag,
-                    data.IsPractice ? ExaminationManager.PracticeType : ExaminationManager.ExamType, AppMode, AttemptKey);
+                    ExaminationManager.ExamType, AppMode, AttemptKey, practice: data.IsPractice);
                 (result, failure, var unsure) = await Outcome(Send());
                 if (unsure)
                 {
