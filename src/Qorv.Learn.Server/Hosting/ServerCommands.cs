@@ -15,7 +15,7 @@ namespace Qorv.Learn.Server;
 /// </summary>
 public static class ServerCommands
 {
-    public static bool IsCommand(string[] args) => args.Length > 0 && args[0] is "admin";
+    public static bool IsCommand(string[] args) => args.Length > 0 && args[0] is "admin" or "import";
 
     public static async Task<int> RunAsync(string[] args, TextReader input, TextWriter output, TextWriter error,
         CancellationToken ct = default)
@@ -27,6 +27,8 @@ public static class ServerCommands
             {
                 case ["admin", "add", var name, .. var more]:
                     return await AddStaffAsync(options, name, more, input, output, error, ct);
+                case ["import", "questions", var file, .. var more]:
+                    return await QuestionImportCommand.RunAsync(options, file, more, output, error, ct);
                 default:
                     await error.WriteLineAsync(Usage);
                     return 2;
@@ -42,6 +44,7 @@ public static class ServerCommands
     public const string Usage = """
         用法：
           dotnet Qorv.Learn.Server.dll admin add 账号 --role admin|teacher [--name 姓名]   （密码从标准输入读取）
+          dotnet Qorv.Learn.Server.dll import questions 题目.gift|题目.txt|题目.aiken --bank 题库名称 [--dry-run]
         服务器的设置照常可用：--data-dir 目录 --database-provider Sqlite|Postgres --connection-string 连接串
         """;
 

@@ -1,0 +1,78 @@
+using System.Text;
+
+namespace Qorv.Learn.Admin.Questions;
+
+/// <summary>A question file as a teacher brings it: the format by its extension (.gift and .txt GIFT, .aiken Aiken),
+/// the text in UTF-8 with or without a byte-order mark, UTF-16 with one, or GBK/GB18030 (what editors in China often
+/// save). A file that cannot be read at all gives an error and no questions.</summary>
+public static class QuestionSource
+{
+    static QuestionSource() => Encoding.RegisterProvider(CodePagesEncodingProvider.Instance);
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    public const string Extensions = ".gift、.txt（GIFT）或 .aiken（Aiken）";
+
+    /// <summary>The file's questions, or why there are none: an unknown extension, a file over <paramref name="maxBytes"/>
+    /// (refused before it is read), a file that is not text.</summary>
+    public static async Task<(QuestionFile? file, string? error)> ReadAsync(string path, long maxBytes, CancellationToken ct)
+    {
+        if (ReaderFor(path) is null) return (null, UnknownKind(path));
+        FileInfo info = new(path);
+        if (!info.Exists) return (null, $"找不到文件：{path}");
+        if (info.Length > maxBytes) return (null, TooLarge(info.Length, maxBytes));
+        byte[] bytes;
+        try
+        {
+            bytes = await File.ReadAllBytesAsync(path, ct);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (null, $"读不了文件 {path}：{e.Message}");
+        }
+        return Parse(bytes, path, maxBytes);
+    }
+
+    /// <summary>As <see cref="ReadAsync"/>, for bytes already at hand (an upload) named <paramref name="fileName"/>.</summary>
+    public static (QuestionFile? file, string? error) Parse(byte[] bytes, string fileName, long maxBytes)
+    {
+        var read = ReaderFor(fileName);
+        if (read is null) return (null, UnknownKind(fileName));
+        if (bytes.LongLength > maxBytes) return (null, TooLarge(bytes.LongLength, maxBytes));
+        var text = Decode(bytes);
+        if (text.Contains('\0')) return (null, "这不是文本文件（题目文件应是 GIFT 或 Aiken 格式的纯文本）");
+        return (read(text), null);
+    }
+
+    private static Func<string, QuestionFile>? ReaderFor(string fileName) =>
+        Path.GetExtension(fileName).ToLowerInvariant() switch
+        {
+            ".gift" or ".txt" => GiftReader.Read,
+            ".aiken" => AikenReader.Read,
+            _ => null,
+        };
+
+    private static string UnknownKind(string fileName) =>
+        $"不认识的题目文件类型「{Path.GetExtension(fileName)}」：请用 {Extensions}";
+
+    private static string TooLarge(long length, long max) =>
+        $"文件太大（{Megabytes(length)}），题目文件最大 {Megabytes(max)}";
+
+    private static string Megabytes(long bytes) => bytes >= 1024 * 1024 ? $"{bytes / (1024.0 * 1024):0.#} MB" : $"{bytes / 1024.0:0.#} KB";
+
+    /// <summary>The text of the file: its mark decides, else strict UTF-8, else GB18030 (a superset of GBK).</summary>
+    public static string Decode(byte[] bytes)
+    {
+        if (bytes is [0xEF, 0xBB, 0xBF, ..]) return Encoding.UTF8.GetString(bytes, 3, bytes.Length - 3);
+        if (bytes is [0xFF, 0xFE, ..]) return Encoding.Unicode.GetString(bytes, 2, bytes.Length - 2);
+        if (bytes is [0xFE, 0xFF, ..]) return Encoding.BigEndianUnicode.GetString(bytes, 2, bytes.Length - 2);
+        try
+        {
+            return StrictUtf8.GetString(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            return Encoding.GetEncoding(54936).GetString(bytes);
+        }
+    }
+}
