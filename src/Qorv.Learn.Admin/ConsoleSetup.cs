@@ -27,6 +27,9 @@ public static class ConsoleSetup
         services.AddSingleton(settings);
         services.AddSingleton<AuditLog>();
         services.AddScoped<StaffAccounts>();
+        services.AddScoped<People.StudentRoster>();
+        services.AddScoped<Import.StudentImport>();
+        services.AddSingleton<Import.ImportStash>();
         return services;
     }
 
