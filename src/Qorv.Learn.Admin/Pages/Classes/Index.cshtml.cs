@@ -9,7 +9,13 @@ using Qorv.Learn.Server.Data;
 
 namespace Qorv.Learn.Admin.Pages.Classes;
 
-public sealed record ClassRow(int Id, string Name, int Students, int Disabled);
+public sealed class ClassRow
+{
+    public int Id { get; init; }
+    public string Name { get; init; } = "";
+    public int Students { get; init; }
+    public int Disabled { get; init; }
+}
 
 /// <summary>The classes a staff member may see, with their students counted; administrators add classes here.</summary>
 public sealed class ClassListModel(LearnDbContext db, StudentRoster roster, ConsoleSettings settings) : PageModel
@@ -50,8 +56,12 @@ public sealed class ClassListModel(LearnDbContext db, StudentRoster roster, Cons
         var scope = await ClassScope.ForAsync(db, User, ct);
         var classes = scope.Classes(db.ClassInfo.AsNoTracking());
         if (Q?.Trim() is { Length: > 0 } q) classes = classes.Where(c => c.name!.Contains(q));
-        var rows = classes.Select(c => new ClassRow(c.id, c.name ?? "", db.Student.Count(s => s.className == c.id),
-            db.Student.Count(s => s.className == c.id && s.delFlag == "1")));
+        // (Sorted while still a query of the database: a record built by its constructor could not be.)
+        var rows = classes.Select(c => new ClassRow
+        {
+            Id = c.id, Name = c.name ?? "", Students = db.Student.Count(s => s.className == c.id),
+            Disabled = db.Student.Count(s => s.className == c.id && s.delFlag == "1"),
+        });
         rows = (Order.Column, Order.Descending) switch
         {
             ("students", false) => rows.OrderBy(r => r.Students).ThenBy(r => r.Name),
