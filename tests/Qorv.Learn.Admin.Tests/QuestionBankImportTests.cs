@@ -66,11 +66,13 @@ public sealed class QuestionBankImportTests : IAsyncLifetime
         var file = await WriteAsync("安全.gift", Encoding.UTF8.GetPreamble().Concat(Encoding.UTF8.GetBytes(Gift)).ToArray());
 
         var dry = await RunAsync("import", "questions", file, "--bank", "安全教育", "--dry-run");
-        Assert.Equal((0, GiftReport), (dry.code, dry.lines));
+        Assert.Equal(0, dry.code);
+        Assert.Equal(GiftReport, dry.lines);
         Assert.Equal((0, 0, 0), await CountsAsync());
 
         var run = await RunAsync("import", "questions", file, "--bank", "安全教育");
-        Assert.Equal((0, GiftReport), (run.code, run.lines));
+        Assert.Equal(0, run.code);
+        Assert.Equal(GiftReport, run.lines);
         var stored = await QueryAsync(db => db.QuestionBank.Join(db.Bank, q => q.bankId, b => b.id, (q, b) => new { b.name, q })
             .OrderBy(x => x.q.id).ToListAsync());
         Assert.Equal(
@@ -108,7 +110,8 @@ public sealed class QuestionBankImportTests : IAsyncLifetime
     {
         var file = await WriteAsync(name, Encoding.GetEncoding(encoding).GetPreamble().Concat(Encoding.GetEncoding(encoding).GetBytes(Gift)).ToArray());
         var run = await RunAsync("import", "questions", file, "--bank", "安全教育", "--dry-run");
-        Assert.Equal((0, GiftReport), (run.code, run.lines));
+        Assert.Equal(0, run.code);
+        Assert.Equal(GiftReport, run.lines);
     }
 
     [Fact]
@@ -116,7 +119,8 @@ public sealed class QuestionBankImportTests : IAsyncLifetime
     {
         var file = await WriteAsync("急救.aiken", Encoding.UTF8.GetBytes("止血的首选方法是？\nA. 压迫止血\nB. 涂抹牙膏\nANSWER: A\n"));
         var run = await RunAsync("import", "questions", file, "--bank", "急救");
-        Assert.Equal((0, ["ok 1 单选题 止血的首选方法是？", "imported 1, skipped 0"]), (run.code, run.lines));
+        Assert.Equal(0, run.code);
+        Assert.Equal(["ok 1 单选题 止血的首选方法是？", "imported 1, skipped 0"], run.lines);
         Assert.Equal((1, 1, 2), await CountsAsync());
     }
 

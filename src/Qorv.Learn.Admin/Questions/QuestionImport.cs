@@ -44,7 +44,7 @@ public sealed class QuestionImport(WriteGate gate, AuditLog audit, TimeProvider 
     public static string? BankNameProblem(string name)
     {
         if (name.Trim().Length == 0) return "题库名称不能为空";
-        if (name.Trim().Length > BankConfiguration.MaxName) return $"题库名称不能超过 {BankConfiguration.MaxName} 个字符";
+        if (name.Trim().Length > Bank.MaxName) return $"题库名称不能超过 {Bank.MaxName} 个字符";
         if (name.Any(char.IsControl)) return "题库名称不能含控制字符";
         return null;
     }

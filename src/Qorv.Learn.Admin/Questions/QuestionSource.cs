@@ -1,4 +1,5 @@
 using System.Text;
+using Qorv.Learn.Admin.Import;
 
 namespace Qorv.Learn.Admin.Questions;
 
@@ -7,10 +8,6 @@ namespace Qorv.Learn.Admin.Questions;
 /// save). A file that cannot be read at all gives an error and no questions.</summary>
 public static class QuestionSource
 {
-    static QuestionSource() => Encoding.RegisterProvider(CodePagesEncodingProvider.Instance);
-
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
     public const string Extensions = ".gift、.txt（GIFT）或 .aiken（Aiken）";
 
     /// <summary>The file's questions, or why there are none: an unknown extension, a file over <paramref name="maxBytes"/>
@@ -39,7 +36,15 @@ public static class QuestionSource
         var read = ReaderFor(fileName);
         if (read is null) return (null, UnknownKind(fileName));
         if (bytes.LongLength > maxBytes) return (null, TooLarge(bytes.LongLength, maxBytes));
-        var text = Decode(bytes);
+        string text;
+        try
+        {
+            text = CsvText.Decode(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            return (null, "文件的 UTF-8 编码有误（文件开头标明是 UTF-8，内容却不是）");
+        }
         if (text.Contains('\0')) return (null, "这不是文本文件（题目文件应是 GIFT 或 Aiken 格式的纯文本）");
         return (read(text), null);
     }
@@ -59,20 +64,4 @@ public static class QuestionSource
         $"文件太大（{Megabytes(length)}），题目文件最大 {Megabytes(max)}";
 
     private static string Megabytes(long bytes) => bytes >= 1024 * 1024 ? $"{bytes / (1024.0 * 1024):0.#} MB" : $"{bytes / 1024.0:0.#} KB";
-
-    /// <summary>The text of the file: its mark decides, else strict UTF-8, else GB18030 (a superset of GBK).</summary>
-    public static string Decode(byte[] bytes)
-    {
-        if (bytes is [0xEF, 0xBB, 0xBF, ..]) return Encoding.UTF8.GetString(bytes, 3, bytes.Length - 3);
-        if (bytes is [0xFF, 0xFE, ..]) return Encoding.Unicode.GetString(bytes, 2, bytes.Length - 2);
-        if (bytes is [0xFE, 0xFF, ..]) return Encoding.BigEndianUnicode.GetString(bytes, 2, bytes.Length - 2);
-        try
-        {
-            return StrictUtf8.GetString(bytes);
-        }
-        catch (DecoderFallbackException)
-        {
-            return Encoding.GetEncoding(54936).GetString(bytes);
-        }
-    }
 }

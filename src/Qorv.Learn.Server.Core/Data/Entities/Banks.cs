@@ -6,6 +6,8 @@ namespace Qorv.Learn.Server.Data;
 /// <summary>A named bank of questions, optionally filed under a module and a category of the catalogue.</summary>
 public sealed class Bank
 {
+    public const int MaxName = 200;
+
     public int id { get; set; }
     /// <summary>Unique; a bank made from a file's categories is named "bank/category/sub".</summary>
     public string name { get; set; } = "";
@@ -21,11 +23,9 @@ public sealed class Bank
 
 internal sealed class BankConfiguration : RecordConfiguration<Bank>
 {
-    public const int MaxName = 200;
-
     protected override void Configure2(Microsoft.EntityFrameworkCore.Metadata.Builders.EntityTypeBuilder<Bank> b)
     {
         b.HasIndex(x => x.name).IsUnique();
-        b.Property(x => x.name).HasMaxLength(MaxName);
+        b.Property(x => x.name).HasMaxLength(Bank.MaxName);
     }
 }

@@ -1432,6 +1432,10 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                     b.HasIndex("account")
                         .IsUnique();
 
+                    b.HasIndex("className");
+
+                    b.HasIndex("studentNum");
+
                     b.ToTable("Student", (string)null);
                 });
 

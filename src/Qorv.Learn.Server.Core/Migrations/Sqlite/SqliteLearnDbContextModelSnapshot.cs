@@ -1375,6 +1375,10 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
                     b.HasIndex("account")
                         .IsUnique();
 
+                    b.HasIndex("className");
+
+                    b.HasIndex("studentNum");
+
                     b.ToTable("Student", (string)null);
                 });
 
