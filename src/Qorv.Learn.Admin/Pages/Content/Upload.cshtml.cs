@@ -24,8 +24,10 @@ public sealed class UploadModel(LearnDbContext db, UploadStore store, MediaIntak
 {
     public IActionResult OnGet() => Redirect("/admin/courses");
 
-    public async Task<IActionResult> OnPostAsync(CancellationToken ct)
+    // No parameters, not even a CancellationToken: any of them makes the framework read (and buffer) the whole form.
+    public async Task<IActionResult> OnPostAsync()
     {
+        var ct = HttpContext.RequestAborted;
         var back = LocalReturn(Request.Query["back"]);
         var target = Request.Query["target"].ToString();
         string? refusal = null;
