@@ -29,6 +29,9 @@ public static class ConsoleSetup
         services.AddSingleton<AuditLog>();
         services.AddScoped<StaffAccounts>();
         services.AddContentEditors();
+        services.AddScoped<People.StudentRoster>();
+        services.AddScoped<Import.StudentImport>();
+        services.AddSingleton<Import.ImportStash>();
         return services;
     }
 

@@ -9,6 +9,9 @@ public static class Navigation
     public static readonly IReadOnlyList<NavItem> Items =
     [
         new("概览", "/admin/home", "home"),
+        new("班级", "/admin/classes", "classes"),
+        new("学生", "/admin/students", "students"),
+        new("导入学生", "/admin/import", "import"),
         new("课程", "/admin/courses", "course"),
         new("资源", "/admin/resources", "resource"),
         new("模块与分类", "/admin/categories", "catalog"),

@@ -133,15 +133,19 @@ public class ContentFormsTests
     {
         await using var server = await ConsoleServer.StartAsync();
         using var c = await server.SignInAsync();
-        using var student = await StudentApi.SignInAsync(server.BaseAddress);
-        var me = student.Id;
+        using var student = new StudentApi(server.BaseAddress);
+        Assert.Equal(0, await student.SignInAsync(SeedSettings.DemoAccount, SeedSettings.DemoPassword));
+        var me = student.StudentId;
+        async Task<string> Get(string pathAndQuery) => await student.Http.GetStringAsync(pathAndQuery);
+        async Task<string> Post(string path, string form) =>
+            await (await student.Http.PostAsync(path, new StringContent(form, System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"))).Content.ReadAsStringAsync();
 
         await c.SubmitAsync("/admin/categories", new() { ["parent"] = "0", ["name"] = "校园安全" }, action: "/admin/categories?handler=Add");
         var module = await server.QueryAsync(db => db.Category.Where(x => x.name == "校园安全").Select(x => x.id).SingleAsync());
         await c.SubmitAsync("/admin/categories", new() { ["parent"] = module.ToString(), ["name"] = "实验室" }, action: "/admin/categories?handler=Add");
-        var top = await student.GetAsync("/frontIndex/getCategoryList?id=-1&type=1");
+        var top = await Get("/frontIndex/getCategoryList?id=-1&type=1");
         Assert.Contains("校园安全", top);
-        Assert.Contains("实验室", await student.GetAsync($"/frontIndex/getCategoryList?id={module}&type=1"));
+        Assert.Contains("实验室", await Get($"/frontIndex/getCategoryList?id={module}&type=1"));
         var inUse = await server.QueryAsync(db => db.Category.Where(x => x.parentId == 0 && x.name != "校园安全").Select(x => x.id).FirstAsync());
         var refused = await c.SubmitAsync("/admin/categories", new() { ["id"] = inUse.ToString() }, action: "/admin/categories?handler=Delete");
         Assert.Contains("下还有分类", refused.Body);
@@ -152,16 +156,16 @@ public class ContentFormsTests
             action: "/admin/upload?target=banner-new&back=%2Fadmin%2Fbanners");
         Assert.Equal("/admin/banners", up.Redirect);
         var banner = await server.QueryAsync(db => db.Banner.AsNoTracking().SingleAsync(b => b.bannerName == "开学安全第一课"));
-        Assert.DoesNotContain("开学安全第一课", await student.PostAsync("/banner/getPageList", "current=1&size=30&status=1"));
+        Assert.DoesNotContain("开学安全第一课", await Post("/banner/getPageList", "current=1&size=30&status=1"));
         await c.SubmitAsync("/admin/banners", new() { ["id"] = banner.id.ToString(), ["on"] = "true" }, action: "/admin/banners?handler=Publish");
-        Assert.Contains("开学安全第一课", await student.PostAsync("/banner/getPageList", "current=1&size=30&status=1"));
+        Assert.Contains("开学安全第一课", await Post("/banner/getPageList", "current=1&size=30&status=1"));
         Assert.Equal(HttpStatusCode.OK, (await student.Http.GetAsync("/upFiles/" + banner.imgurl)).StatusCode);
 
         var classId = await server.QueryAsync(db => db.Student.Where(s => s.id == me).Select(s => s.className).SingleAsync());
         var sent = await c.SubmitAsync("/admin/messages", new() { ["to"] = "class", ["classId"] = classId.ToString(), ["text"] = "明天上午消防演练，请准时参加。" },
             action: "/admin/messages?handler=Send");
         Assert.Equal("/admin/messages", sent.Redirect);
-        var unread = System.Text.Json.Nodes.JsonNode.Parse(await student.GetAsync("/message/getMessageList?status=0&"))!["data"]!.AsArray();
+        var unread = System.Text.Json.Nodes.JsonNode.Parse(await Get("/message/getMessageList?status=0&"))!["data"]!.AsArray();
         Assert.Contains(unread, m => m!["remark"]!.GetValue<string>() == "明天上午消防演练，请准时参加。" && m["createByName"]!.GetValue<string>() == ConsoleServer.AdminAccount
                                      && m["status"]!.GetValue<int>() == 0);
         var bad = await c.SubmitAsync("/admin/messages", new() { ["to"] = "student", ["studentNum"] = "NOPE-1", ["text"] = "x" }, action: "/admin/messages?handler=Send");
@@ -169,30 +173,3 @@ public class ContentFormsTests
     }
 }
 
-/// <summary>The student API as the app calls it, signed in as the demo student.</summary>
-internal sealed class StudentApi : IDisposable
-{
-    public HttpClient Http { get; }
-    public int Id { get; private set; }
-
-    private StudentApi(Uri baseAddress) => Http = new HttpClient { BaseAddress = baseAddress };
-
-    public static async Task<StudentApi> SignInAsync(Uri baseAddress)
-    {
-        var api = new StudentApi(baseAddress);
-        var body = $"username={SeedSettings.DemoAccount}&password={Passwords.EncryptSignInPassword(SeedSettings.DemoPassword)}";
-        var reply = await api.Http.PostAsync("/login", new StringContent(body, System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"));
-        var data = System.Text.Json.Nodes.JsonNode.Parse(await reply.Content.ReadAsStringAsync())!["data"]!;
-        api.Http.DefaultRequestHeaders.Add("Token-Type", data["tokenType"]!.GetValue<string>());
-        api.Http.DefaultRequestHeaders.Add("X-Access-Token", data["token"]!.GetValue<string>());
-        api.Id = data["student"]!["id"]!.GetValue<int>();
-        return api;
-    }
-
-    public async Task<string> GetAsync(string pathAndQuery) => await Http.GetStringAsync(pathAndQuery);
-
-    public async Task<string> PostAsync(string path, string form) =>
-        await (await Http.PostAsync(path, new StringContent(form, System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"))).Content.ReadAsStringAsync();
-
-    public void Dispose() => Http.Dispose();
-}

@@ -32,6 +32,13 @@ public sealed class UploadModel(LearnDbContext db, UploadStore store, MediaIntak
         var target = Request.Query["target"].ToString();
         string? refusal = null;
         StreamedForm? form = null;
+        if (!Request.HasFormContentType || !Request.ContentType!.StartsWith("multipart/form-data", StringComparison.OrdinalIgnoreCase))
+        {
+            // Not an upload (a plain form, a script's post): its token is checked the ordinary way, then it is refused.
+            await antiforgery.ValidateRequestAsync(HttpContext);
+            TempData["Error"] = "上传的表单格式不正确，请选择文件后再提交";
+            return Redirect(back);
+        }
         try
         {
             form = await StreamedForm.ReadAsync(HttpContext, store, async f =>
