@@ -71,7 +71,7 @@ public sealed class ImportFileTests
     }
 
     [Theory]
-    [MemberData(nameof(Refused))]
+    [MemberData(nameof(Refused), DisableDiscoveryEnumeration = true)] // large files: made when the test runs, not at discovery
     public void A_file_that_cannot_be_imported_is_refused_with_the_reason(string kind, byte[] file, string name, string reason)
     {
         var read = StudentSheet.Read(file, name, Settings);
