@@ -14,6 +14,16 @@ public static class CourseStory
 {
     public const int PdfPages = 3;
 
+    /// <summary>Adds a module (the first level of the client's filters) on the categories page.</summary>
+    public static async Task AddModuleAsync(IPage page, string name)
+    {
+        await page.GotoAsync("/admin/categories");
+        await page.FillAsync(".add-chapter input[name=name]", name);
+        await MarkPageAsync(page);
+        await page.ClickAsync(".add-chapter button[type=submit]");
+        await ExpectNoteAsync(page, "已添加");
+    }
+
     /// <summary>Makes the course through the console's pages (signed in on <paramref name="page"/>) and publishes it
     /// once its video is transcoded; returns its id.</summary>
     public static async Task<int> MakeCourseAsync(IPage page, string dir, string name)
