@@ -105,6 +105,7 @@ internal static class ServiceSetup
         }
         services.AddSingleton(new HotQueries(settings, connection));
         services.AddSingleton<HealthCheck>();
+        services.AddSingleton<StorageHealth>();
         return services;
     }
 
