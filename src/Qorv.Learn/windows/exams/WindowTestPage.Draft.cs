@@ -133,6 +133,7 @@ namespace com.qorv.game
         public override void Update()
         {
             base.Update();
+            StepByArrowKeys();
             if (!Answering || !TimerCount.getInstance().Running) return;
             _sinceDraft += Qorv.Engine.Time.unscaledDeltaTime;
             if (_sinceDraft >= DraftSeconds) SaveDraft();
