@@ -156,7 +156,7 @@ public class StorageFaultTests(ITestOutputHelper output)
         var clock = new ManualClock(new DateTimeOffset(2027, 1, 4, 8, 0, 0, TimeSpan.Zero));
         var lines = new Lines();
         var settings = new ServerSettings();
-        var health = new StorageHealth(new DataFolders(Path.GetTempPath()), settings, new HotQueries(settings, "Data Source=:memory:"), clock, lines);
+        var health = new StorageHealth(new DataFolders(Path.GetTempPath()), settings, "Data Source=:memory:", clock, lines);
         var full = new IOException("No space left on device", 28);
         Assert.Equal(StorageFault.DiskFull, health.Classify(new InvalidOperationException("wrapped", full)));
         Assert.Null(health.Classify(new IOException("something else", 5)));

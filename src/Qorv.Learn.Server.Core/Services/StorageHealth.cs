@@ -20,7 +20,7 @@ public enum StorageFault
 /// the fault is over, without a restart. Pooled SQLite connections are dropped at both moments: one opened while the
 /// file was read-only would stay read-only.
 /// </summary>
-public sealed class StorageHealth(DataFolders folders, ServerSettings settings, HotQueries hot, TimeProvider clock, ILogger<StorageHealth> log)
+public sealed class StorageHealth(DataFolders folders, ServerSettings settings, string connectionString, TimeProvider clock, ILogger<StorageHealth> log)
 {
     public const string DiskFullMessage = "服务器存储空间不足，请稍后重试";
     public const string ReadOnlyMessage = "服务器存储暂时只能读取，请稍后重试";
@@ -122,11 +122,11 @@ public sealed class StorageHealth(DataFolders folders, ServerSettings settings, 
             File.Delete(probe);
             if (!settings.IsPostgres)
             {
-                var file = new SqliteConnectionStringBuilder(hot.ConnectionString).DataSource;
+                var file = new SqliteConnectionStringBuilder(connectionString).DataSource;
                 if (File.Exists(file)) await using (new FileStream(file, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite)) { }
                 return true;
             }
-            await using var conn = new NpgsqlConnection(hot.ConnectionString);
+            await using var conn = new NpgsqlConnection(connectionString);
             await conn.OpenAsync(ct);
             await using var cmd = new NpgsqlCommand("SELECT current_setting('transaction_read_only')", conn);
             if (Convert.ToString(await cmd.ExecuteScalarAsync(ct)) != "off") return false;

@@ -126,6 +126,35 @@ internal sealed class ScanLoginCodeConfiguration : RecordConfiguration<ScanLogin
     protected override void Configure2(EntityTypeBuilder<ScanLoginCode> b) => b.HasIndex(x => x.code).IsUnique();
 }
 
+internal sealed class StaffAccountConfiguration : RecordConfiguration<StaffAccount>
+{
+    protected override void Configure2(EntityTypeBuilder<StaffAccount> b)
+    {
+        b.HasIndex(x => x.account).IsUnique();
+        b.Property(x => x.account).HasMaxLength(64);
+        b.Property(x => x.name).HasMaxLength(32);
+        b.Property(x => x.role).HasMaxLength(16);
+    }
+}
+
+internal sealed class StaffClassConfiguration : RecordConfiguration<StaffClass>
+{
+    protected override void Configure2(EntityTypeBuilder<StaffClass> b) => b.HasIndex(x => new { x.staffId, x.classId }).IsUnique();
+}
+
+internal sealed class AuditEntryConfiguration : RecordConfiguration<AuditEntry>
+{
+    protected override void Configure2(EntityTypeBuilder<AuditEntry> b)
+    {
+        b.HasIndex(x => x.time);
+        b.HasIndex(x => x.staffId);
+        b.Property(x => x.action).HasMaxLength(32);
+        b.Property(x => x.target).HasMaxLength(200);
+        b.Property(x => x.before).HasMaxLength(1000);
+        b.Property(x => x.after).HasMaxLength(1000);
+    }
+}
+
 internal sealed class SignInFailureConfiguration : RecordConfiguration<SignInFailure>
 {
     protected override void Configure2(EntityTypeBuilder<SignInFailure> b)
