@@ -16,6 +16,13 @@ internal static class PageLoad
         ("paper page", "/examinationPaper/getStudentPage?current=1&size=10&paperType=1"),
         ("course page", "/frontIndex/getCoursePage?current=1&size=10&sortType=1"),
         ("resource page", "/frontIndex/getResourcePage?current=1&size=10&sortType=1"),
+        // Opening a course or resource records it as studied (the write goes through the single writer); run with
+        // --Server:StudyRecordSeconds=0 to make every open write.
+        ("course open", "/course/queryById?id=1"),
+        ("resource open", "/resourceCenter/queryById?id=1"),
+        ("ranking", "/student/getIntegralRankingTop"),
+        ("own rank", "/student/queryById?id=1"),
+        ("my exams", "/examination/getExaminationPage?current=1&size=10&type=2&completeFlag=0"),
     ];
 
     private sealed record Result(double Rps, double P50, double P99, int Errors, int Bytes);
@@ -39,11 +46,15 @@ internal static class PageLoad
         var allMet = true;
         foreach (var (name, _) in Endpoints.Skip(1))
         {
+            // The catalogue pages: 40 % of /ping, p99 20 ms; opening an item (a write): 20 %, 50 ms; the rest are shown.
+            (double ratio, double p99)? target = name.EndsWith(" page") || name == "home data" ? (0.40, 20)
+                : name.EndsWith(" open") ? (0.20, 50) : null;
+            if (target is not { } t) continue;
             var r = on[name];
             var ratio = r.Rps / on["ping"].Rps;
-            var ok = ratio >= 0.40 && r.P99 <= 20 && r.Errors == 0;
+            var ok = ratio >= t.ratio && r.P99 <= t.p99 && r.Errors == 0;
             allMet &= ok;
-            Console.WriteLine($"target {(ok ? "met" : "MISSED")}: {name} (cache on) ratio {ratio:P0} (>= 40%), p99 {r.P99:F2} ms (<= 20 ms)");
+            Console.WriteLine($"target {(ok ? "met" : "MISSED")}: {name} (cache on) ratio {ratio:P0} (>= {t.ratio:P0}), p99 {r.P99:F2} ms (<= {t.p99} ms)");
         }
         return allMet ? 0 : 1;
     }

@@ -508,6 +508,8 @@ namespace Qorv.Learn.Server.Migrations.Postgres
 
                     b.HasKey("id");
 
+                    b.HasIndex("studentId", "id");
+
                     b.HasIndex("studentId", "paperId");
 
                     b.HasIndex("studentId", "paperId", "attemptKey")
@@ -1390,6 +1392,9 @@ namespace Qorv.Learn.Server.Migrations.Postgres
 
                     b.HasIndex("account")
                         .IsUnique();
+
+                    b.HasIndex("integrate", "id")
+                        .IsDescending(true, false);
 
                     b.ToTable("Student", (string)null);
                 });

@@ -485,6 +485,8 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
 
                     b.HasKey("id");
 
+                    b.HasIndex("studentId", "id");
+
                     b.HasIndex("studentId", "paperId");
 
                     b.HasIndex("studentId", "paperId", "attemptKey")
@@ -1335,6 +1337,9 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
 
                     b.HasIndex("account")
                         .IsUnique();
+
+                    b.HasIndex("integrate", "id")
+                        .IsDescending(true, false);
 
                     b.ToTable("Student", (string)null);
                 });
