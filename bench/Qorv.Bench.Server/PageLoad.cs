@@ -9,7 +9,7 @@ namespace Qorv.Bench.Server;
 /// </summary>
 internal static class PageLoad
 {
-    private static readonly (string name, string path)[] Endpoints =
+    private static readonly (string name, string path)[] AllEndpoints =
     [
         ("ping", "/ping"),
         ("home data", "/frontIndex/getFrontData"),
@@ -27,13 +27,17 @@ internal static class PageLoad
 
     private sealed record Result(double Rps, double P50, double P99, int Errors, int Bytes);
 
+    private static (string name, string path)[] Endpoints = AllEndpoints;
+
     public static async Task<int> RunAsync(Options o)
     {
+        if (o.Pages is { } only) Endpoints = AllEndpoints.Where(e => e.name == "ping" || only.Contains(e.name)).ToArray();
         var pg = o.Postgres is null ? "SQLite" : "PostgreSQL";
         Console.WriteLine($"catalogue pages on {pg}, server {(o.InProcess ? "in the bench's process" : "in a process of its own")}, {Environment.ProcessorCount} cores, {o.Clients} clients, " +
+                          $"{Math.Max(o.Clients, o.Students)} students, " +
                           $"{o.Seconds} s per endpoint and round, {o.Rounds} rounds");
         var on = await MeasureAsync(o, cache: true);
-        var off = await MeasureAsync(o, cache: false);
+        var off = o.CacheOffToo ? await MeasureAsync(o, cache: false) : on;
         Console.WriteLine();
         Console.WriteLine($"{"endpoint",-14} | {"cache on: req/s",15} {"p50 ms",7} {"p99 ms",7} {"ratio",6} | {"cache off: req/s",16} {"p50 ms",7} {"p99 ms",7} {"ratio",6} | errors | reply bytes");
         foreach (var (name, _) in Endpoints)
@@ -62,7 +66,7 @@ internal static class PageLoad
     private static async Task<Dictionary<string, Result>> MeasureAsync(Options o, bool cache)
     {
         var dir = Path.Combine(Path.GetTempPath(), "qorv-bench-" + Guid.NewGuid().ToString("N"));
-        string[] settings = [$"--Seed:ExtraStudents={o.Clients}", $"--Server:ReplyCache={(cache ? "true" : "false")}", .. o.ServerSettings];
+        string[] settings = [$"--Seed:ExtraStudents={Math.Max(o.Clients, o.Students)}", $"--Server:ReplyCache={(cache ? "true" : "false")}", .. o.ServerSettings];
         await using var server = o.InProcess ? null : await BenchServer.StartAsync(dir, o.PostgresDatabase(), settings);
         await using var inProcess = !o.InProcess ? null : await Qorv.Learn.Server.ServerHost.StartAsync(InProcessOptions(dir, o, settings));
         var address = server?.Address ?? inProcess!.BaseAddress;
@@ -75,6 +79,18 @@ internal static class PageLoad
             (await s.Http!.GetAsync("/resourceCenter/queryById?id=1")).Dispose();
         }
 
+        if (o.Attempts > 0)
+        {
+            // Each student hands in the same paper this many times, so that "my exams" has that many attempts to page.
+            var json = Uri.EscapeDataString("[{\"id\":1,\"studentAnswer\":\"A\"}]");
+            await Task.WhenAll(sessions.Select(async s =>
+            {
+                for (var i = 0; i < o.Attempts; i++)
+                    using (var content = new StringContent($"questionJson={json}&testTime=00:01:00&paperId=1&completeFlag=0&type=2&examinationMode=2",
+                               System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"))
+                        (await s.Http!.PostAsync("/examination/saveExamination", content)).Dispose();
+            }));
+        }
         foreach (var (_, path) in Endpoints) await LoadAsync(sessions, path, 1); // warm-up
         var bytes = new Dictionary<string, int>();
         foreach (var (name, path) in Endpoints) bytes[name] = (await sessions[0].Http!.GetByteArrayAsync(path)).Length;

@@ -30,7 +30,7 @@ public sealed class PointsRanking(IServiceScopeFactory scopes, TimeProvider cloc
     }
 
     /// <summary>How many values of a descending array are greater than <paramref name="points"/>.</summary>
-    internal static int CountAbove(int[] descending, int points)
+    public static int CountAbove(int[] descending, int points)
     {
         int lo = 0, hi = descending.Length;
         while (lo < hi)
