@@ -107,7 +107,7 @@ namespace com.qorv.game
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 DebugUtil.LogWarning("personal page not loaded: " + e.Message);
-                if (number == _refreshNumber && IsOpen) TipUtility.OpenTip(FailedText + ServerMessage.Of(e), true, false);
+                if (number == _refreshNumber && IsOpen) FailedLoad.Show(FailedText, e, () => _ = Refresh());
             }
             finally
             {
@@ -167,7 +167,7 @@ namespace com.qorv.game
             if (id == 0) return;
             try
             {
-                collectionExamination = await MycollectionAPI.Getmycollectionlist(type: 1, studentId: id) ?? new List<QuestionBank>();
+                collectionExamination = await MycollectionAPI.Getmycollectionlist(type: (int)QueryType.Examination, studentId: id) ?? new List<QuestionBank>();
                 collectionCourse = await FrontindexAPI.Getcoursepage(1, 100, studentId: id);
                 collectionResource = await FrontindexAPI.Getresourcepage(1, 100, studentId: id);
                 if (number != _refreshNumber || !IsOpen) return;
