@@ -47,6 +47,9 @@ internal sealed class StudentConfiguration : RecordConfiguration<Student>
         b.HasIndex(x => x.account).IsUnique();
         // The points ranking reads the first ten of this order.
         b.HasIndex(x => new { x.integrate, x.id }).IsDescending(true, false);
+        // The console's class and student lists: a class's students, and the list in 学号 order.
+        b.HasIndex(x => x.className);
+        b.HasIndex(x => x.studentNum);
     }
 }
 

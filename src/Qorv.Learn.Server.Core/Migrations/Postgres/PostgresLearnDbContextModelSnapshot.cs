@@ -1393,6 +1393,10 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                     b.HasIndex("account")
                         .IsUnique();
 
+                    b.HasIndex("className");
+
+                    b.HasIndex("studentNum");
+
                     b.HasIndex("integrate", "id")
                         .IsDescending(true, false);
 

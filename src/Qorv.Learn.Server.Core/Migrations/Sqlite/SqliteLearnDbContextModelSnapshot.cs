@@ -1338,6 +1338,10 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
                     b.HasIndex("account")
                         .IsUnique();
 
+                    b.HasIndex("className");
+
+                    b.HasIndex("studentNum");
+
                     b.HasIndex("integrate", "id")
                         .IsDescending(true, false);
 
