@@ -544,6 +544,8 @@ namespace Qorv.Learn.Server.Migrations.Postgres
 
                     b.HasKey("id");
 
+                    b.HasIndex("studentId", "id");
+
                     b.HasIndex("studentId", "paperId");
 
                     b.HasIndex("studentId", "paperId", "attemptKey")
@@ -1435,6 +1437,9 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                     b.HasIndex("className");
 
                     b.HasIndex("studentNum");
+
+                    b.HasIndex("integrate", "id")
+                        .IsDescending(true, false);
 
                     b.ToTable("Student", (string)null);
                 });
