@@ -41,6 +41,8 @@ namespace com.qorv.game
         // The open source was given libvlc's repeat: it never ends by itself.
         bool _openedLooping;
         readonly VlcFramePipeline _frames;
+        // The position of a source whose libvlc clock stands still (no sound track over HTTP).
+        readonly FrameClock _clock = new();
         bool _disposed;
         // The position when the player was disposed, told to late readers instead of asking libvlc.
         double _lastPosition;
@@ -111,6 +113,7 @@ namespace com.qorv.game
                     case SourceState.Open:
                         if (_startAt is { } pending) return pending;
                         var ms = _player.Time;
+                        if (_clock.Stalled && !_seekPending && _clock.Milliseconds > ms) ms = _clock.Milliseconds;
                         return ms > 0 ? ms / 1000.0 : 0;
                     default:
                         return _startAt ?? 0;
@@ -278,6 +281,7 @@ namespace com.qorv.game
                 media.AddOption(":start-time=" + start.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
             SourceOpenings++;
             Volatile.Write(ref _lastTimeMs, 0);
+            _clock.Reset();
             _openedLooping = Looping;
             _media = media;
             _player.Media = media;
@@ -387,6 +391,7 @@ namespace com.qorv.game
             _seekFromMs = _player.Time;
             _player.Time = _seekTargetMs;
             _seekPending = true;
+            _clock.Reset();
         }
 
         void OnVlcPlaying()
@@ -504,6 +509,9 @@ namespace com.qorv.game
 
         void OnFrameShown()
         {
+            _clock.FrameShown(_player.Time, _rateAfterSeek ? 1f : _speed, _player.Length);
+            // The end of a source that never told its time is judged by the frames shown.
+            if (_clock.Stalled && _clock.Milliseconds > Volatile.Read(ref _lastTimeMs)) Volatile.Write(ref _lastTimeMs, _clock.Milliseconds);
             // The first frame shown once the jump has landed completes it (one shown before is from
             // where playback was).
             if (_seekPending && SeekLanded(_player.Time))
