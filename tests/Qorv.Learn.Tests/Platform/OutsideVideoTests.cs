@@ -21,6 +21,25 @@ public sealed class OutsideVideoTests(LiveServerFixture live) : VideoPlayerTestB
         Assert.Equal(5, _player.Length, 0.3);
     }
 
+    [Fact]
+    public void A_phone_video_with_a_rotation_flag_is_sized_upright()
+    {
+        // Stored as 640 x 360 frames turned by 90 degrees: in a square target it stands upright,
+        // full height with bars left and right (not a 16:9 box with bars above and below).
+        var target = new com.qorv.game.VideoRenderTarget(160, 160);
+        _player.RenderTarget = target;
+        _player.SetUrl(_live.BaseUrl + "/upFiles/" + Copy("phone-portrait.mp4"));
+        _player.Play();
+        Pump(() => target.FrameCount >= 3, "three frames", 15);
+        var rgba = target.CopyRgba();
+        Assert.Equal(0, Pixel(rgba, 160, 2, 80));    // a bar on the left
+        Assert.Equal(0, Pixel(rgba, 160, 157, 80));  // and on the right
+        var column = Enumerable.Range(0, 160).Select(y => Pixel(rgba, 160, 80, y)).ToList();
+        Assert.NotEqual(0, column[3]);                // the picture reaches the top
+        Assert.NotEqual(0, column[156]);              // and the bottom
+        Assert.DoesNotContain(_events, e => e.StartsWith("error"));
+    }
+
     private string Copy(string name)
     {
         TestMedia.CopyTo(_live.UploadFolder, name);

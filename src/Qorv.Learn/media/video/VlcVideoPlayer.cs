@@ -344,7 +344,13 @@ namespace com.qorv.game
                 var sarNum = track.Data.Video.SarNum;
                 var sarDen = track.Data.Video.SarDen;
                 if (sarNum > 0 && sarDen > 0 && sarNum != sarDen) width = (int)Math.Round(width * (double)sarNum / sarDen);
-                _frames.SetSourceSize(width, (int)track.Data.Video.Height);
+                var height = (int)track.Data.Video.Height;
+                // A phone video held upright is stored as landscape frames with a rotation flag;
+                // libvlc turns the picture, so its box is turned too.
+                if (track.Data.Video.Orientation is VideoOrientation.LeftTop or VideoOrientation.LeftBottom
+                    or VideoOrientation.RightTop or VideoOrientation.RightBottom)
+                    (width, height) = (height, width);
+                _frames.SetSourceSize(width, height);
                 break;
             }
             if (_media is { } media && media.Tracks.Length == 0)
