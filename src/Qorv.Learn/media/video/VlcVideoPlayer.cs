@@ -33,6 +33,8 @@ namespace com.qorv.game
         long _seekTargetMs;
         // The last time libvlc played to (written on its thread): an end well before the length is a lost stream.
         long _lastTimeMs;
+        // libvlc's own time as it last told it (its thread), for the frame clock: no call into libvlc per frame.
+        long _vlcTimeMs;
         long _seekFromMs;
         double? _startAt;
         double _knownLength;
@@ -72,6 +74,7 @@ namespace com.qorv.game
             _player.TimeChanged += (_, e) =>
             {
                 Volatile.Write(ref _lastTimeMs, e.Time);
+                Volatile.Write(ref _vlcTimeMs, e.Time);
                 if (Volatile.Read(ref _rateAfterSeek)) PostEvent(() => OnVlcTimeChanged(e.Time));
             };
         }
@@ -281,6 +284,7 @@ namespace com.qorv.game
                 media.AddOption(":start-time=" + start.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
             SourceOpenings++;
             Volatile.Write(ref _lastTimeMs, 0);
+            Volatile.Write(ref _vlcTimeMs, 0);
             _clock.Reset();
             _openedLooping = Looping;
             _media = media;
@@ -515,7 +519,7 @@ namespace com.qorv.game
 
         void OnFrameShown()
         {
-            _clock.FrameShown(_player.Time, _rateAfterSeek ? 1f : _speed, _player.Length);
+            _clock.FrameShown(Volatile.Read(ref _vlcTimeMs), _rateAfterSeek ? 1f : _speed, (long)(_knownLength * 1000));
             // The end of a source that never told its time is judged by the frames shown.
             if (_clock.Stalled && _clock.Milliseconds > Volatile.Read(ref _lastTimeMs)) Volatile.Write(ref _lastTimeMs, _clock.Milliseconds);
             // The first frame shown once the jump has landed completes it (one shown before is from
