@@ -4,8 +4,12 @@ using System.Text.RegularExpressions;
 namespace Qorv.Learn.Admin.Tests;
 
 /// <summary>The first code block of docs/console.md runs as it stands.</summary>
+[Collection(Scripts)]
 public sealed partial class ConsoleDocTests
 {
+    /// <summary>The docs' scripts build the server: one at a time, so two builds never write the same files.</summary>
+    public const string Scripts = "docs/console.md scripts";
+
     [Fact]
     public async Task The_console_docs_first_script_imports_the_sample_class_and_prints_it()
     {
@@ -17,7 +21,11 @@ public sealed partial class ConsoleDocTests
         await File.WriteAllTextAsync(file, script.Groups[1].Value);
         try
         {
-            var start = new ProcessStartInfo("bash", [file]) { WorkingDirectory = root, RedirectStandardOutput = true, RedirectStandardError = true };
+            // The script listens on its fixed port 20380: runs of it on one machine (several checkouts' suites) take turns.
+            var start = new ProcessStartInfo("flock", [Path.Combine(Path.GetTempPath(), "qorv-console-doc-20380.lock"), "bash", file])
+            {
+                WorkingDirectory = root, RedirectStandardOutput = true, RedirectStandardError = true,
+            };
             using var run = Process.Start(start)!;
             var output = run.StandardOutput.ReadToEndAsync();
             var error = run.StandardError.ReadToEndAsync();

@@ -84,7 +84,10 @@ internal sealed class MyCollectionConfiguration : RecordConfiguration<MyCollecti
 }
 
 internal sealed class SystemSettingsConfiguration : RecordConfiguration<SystemSettings> { }
-internal sealed class QuestionBankConfiguration : RecordConfiguration<QuestionBank> { }
+internal sealed class QuestionBankConfiguration : RecordConfiguration<QuestionBank>
+{
+    protected override void Configure2(EntityTypeBuilder<QuestionBank> b) => b.HasIndex(x => x.bankId);
+}
 
 internal sealed class ExaminationPaperConfiguration : RecordConfiguration<ExaminationPaper> { }
 
