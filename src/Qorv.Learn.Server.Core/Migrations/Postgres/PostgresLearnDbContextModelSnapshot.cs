@@ -551,6 +551,8 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                     b.HasIndex("studentId", "paperId", "attemptKey")
                         .IsUnique();
 
+                    b.HasIndex("studentId", "type", "completeFlag", "id");
+
                     b.ToTable("Examination", (string)null);
                 });
 

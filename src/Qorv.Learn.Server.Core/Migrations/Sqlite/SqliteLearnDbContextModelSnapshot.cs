@@ -526,6 +526,8 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
                     b.HasIndex("studentId", "paperId", "attemptKey")
                         .IsUnique();
 
+                    b.HasIndex("studentId", "type", "completeFlag", "id");
+
                     b.ToTable("Examination", (string)null);
                 });
 
