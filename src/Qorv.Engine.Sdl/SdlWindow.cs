@@ -36,6 +36,7 @@ public sealed unsafe partial class SdlWindow : IDisposable
         ArgumentNullException.ThrowIfNull(settings);
         _ownerThread = Environment.CurrentManagedThreadId;
         InitSdl(settings);
+        SetUpWaiting();
 
         var flags = SDL_WindowFlags.SDL_WINDOW_HIDDEN;
         if (settings.Resizable) flags |= SDL_WindowFlags.SDL_WINDOW_RESIZABLE;
@@ -112,7 +113,11 @@ public sealed unsafe partial class SdlWindow : IDisposable
     }
 
     /// <summary>Queues a native call to run at the start of the next <see cref="ProcessEvents"/>.</summary>
-    public void Schedule(Action command) => _commands.Enqueue(command);
+    public void Schedule(Action command)
+    {
+        _commands.Enqueue(command);
+        if (!OnOwnerThread) Wake();
+    }
 
     /// <summary>
     /// One step of the window's part of the frame: runs the queued native calls, then polls the
@@ -121,6 +126,7 @@ public sealed unsafe partial class SdlWindow : IDisposable
     public void ProcessEvents()
     {
         CheckThread();
+        ResetManagedWake();
         _commands.RunPending();
         SDL_Event e;
         while (SDL_PollEvent(&e)) Dispatch(e);
@@ -128,6 +134,7 @@ public sealed unsafe partial class SdlWindow : IDisposable
 
     private void Dispatch(in SDL_Event e)
     {
+        if (TakeWake(e.type)) return;
         var type = (SDL_EventType)e.type;
         if (type == SDL_EventType.SDL_EVENT_QUIT)
         {
@@ -159,8 +166,12 @@ public sealed unsafe partial class SdlWindow : IDisposable
 
     public void Dispose()
     {
-        if (_disposed) return;
-        _disposed = true;
+        lock (_wakeLock)
+        {
+            if (_disposed) return;
+            _disposed = true;
+        }
+        _managedWake.Dispose();
         DisposePresenter();
         if (_renderer != null) SDL_DestroyRenderer(_renderer);
         if (_window != null) SDL_DestroyWindow(_window);

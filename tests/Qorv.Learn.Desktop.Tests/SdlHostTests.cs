@@ -136,6 +136,44 @@ public sealed class SdlHostTests : IDisposable
         Assert.Equal(3, frames);
         Assert.True(_host.QuitRequested);
     }
+
+    [Fact]
+    public void Left_alone_the_loop_sleeps_until_a_worker_posts_and_the_post_wakes_it_at_once()
+    {
+        var frames = 0;
+        var posted = 0L;
+        var worker = new Thread(() =>
+        {
+            Thread.Sleep(400);
+            posted = System.Diagnostics.Stopwatch.GetTimestamp();
+            _runtime.Dispatcher.Post(_host.Stop);
+        });
+        worker.Start();
+        _host.Run(_runtime, () => frames++);
+        var woke = System.Diagnostics.Stopwatch.GetElapsedTime(posted);
+        worker.Join();
+        // The first frame draws and the next finds nothing changed; then the loop waits for the post.
+        Assert.InRange(frames, 2, 4);
+        Assert.True(woke < TimeSpan.FromMilliseconds(250), $"the post was run {woke.TotalMilliseconds:F0} ms after it came");
+        Assert.True(_host.Window.IdleWaits >= 1);
+    }
+
+    [Fact]
+    public void An_idle_loop_wakes_for_a_timer_on_time()
+    {
+        var frames = 0;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        TimeSpan firedAfter = default;
+        Qorv.Engine.Scheduling.Routine.Start(async () =>
+        {
+            await Qorv.Engine.Scheduling.Wait.Seconds(0.5);
+            firedAfter = watch.Elapsed;
+            _host.Stop();
+        });
+        _host.Run(_runtime, () => frames++);
+        Assert.InRange(firedAfter.TotalSeconds, 0.49, 1.5);
+        Assert.InRange(frames, 2, 6);
+    }
 }
 
 public class SdlHostCoordinateTests
