@@ -7,6 +7,8 @@ cd "$(dirname "$0")/.."
 . scripts/lib/ensure-packages.sh
 ensure_packages libfontconfig1:libfontconfig.so.1
 ensure_video_packages
+# ffmpeg and ffprobe: the server probes and transcodes uploaded videos, and the tests make their clips
+ensure_packages ffmpeg:ffmpeg
 # a private desktop keyring for the remembered-password tests
 ensure_packages dbus:dbus-daemon libsecret-tools:secret-tool gnome-keyring:gnome-keyring-daemon
 # Debian's chromium shows the server's web sign-in page to the app in a test; without it that test

@@ -12,7 +12,7 @@ public sealed class DriveScript
     /// <summary>Each verb with the smallest and largest number of words it takes (a quoted text is one word).</summary>
     private static readonly Dictionary<string, (int min, int max)> Verbs = new()
     {
-        ["wait"] = (1, 3),
+        ["wait"] = (1, 5),
         ["click"] = (1, 1),
         ["type"] = (2, 2),
         ["drag"] = (3, 3),

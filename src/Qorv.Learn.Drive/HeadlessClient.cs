@@ -194,6 +194,66 @@ public sealed class HeadlessClient : IDisposable
         return PathIn(id, path[(colon + 1)..]);
     }
 
+    /// <summary>
+    /// The node a script's path names, or null. Besides the form of <see cref="ResolvePath"/>, a
+    /// part may carry a 1-based index among the shown siblings of that name
+    /// ("Content/componentMessageItem[2]/title": the second shown row cloned from that template).
+    /// </summary>
+    public Node? FindNode(string path)
+    {
+        if (!path.Contains('[')) return Driver.TryFind(ResolvePath(path));
+        var colon = path.IndexOf(':');
+        Node? current = null;
+        var rest = path;
+        if (colon > 0)
+        {
+            var name = path[..colon];
+            if (!Enum.TryParse<WinEnum>(name, out var id)) throw new DriverException($"no window named '{name}' (names are those of WinEnum)");
+            current = (Ui.GetWindow((int)id) ?? throw new DriverException($"window {id} is not loaded")).Root;
+            rest = path[(colon + 1)..];
+        }
+        foreach (var part in rest.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var (name, index) = SplitIndex(part);
+            var candidates = current is null ? Driver.Scene.Roots : current.Children;
+            current = index is int n
+                ? candidates.Where(c => c.Name == name && c.ActiveSelf && !c.IsDestroyed).ElementAtOrDefault(n - 1)
+                : candidates.FirstOrDefault(c => c.Name == name);
+            if (current is null) return null;
+        }
+        return current;
+    }
+
+    /// <summary>The shown nodes of the path's last name under its parent (the rows cloned from one template).</summary>
+    public int CountShown(string path)
+    {
+        var colon = path.IndexOf(':');
+        var slash = path.LastIndexOf('/');
+        var cut = Math.Max(slash, colon);
+        var last = SplitIndex(path[(cut + 1)..]).Name;
+        IReadOnlyList<Node> siblings;
+        if (cut < 0) siblings = Driver.Scene.Roots;
+        else
+        {
+            var parent = cut == colon ? Ui.GetWindow((int)Window(path[..colon]))?.Root : FindNode(path[..slash]);
+            if (parent is null || !parent.ActiveInHierarchy) return 0;
+            siblings = parent.Children;
+        }
+        return siblings.Count(c => c.Name == last && c.ActiveInHierarchy && !c.IsDestroyed);
+    }
+
+    private static WinEnum Window(string name) =>
+        Enum.TryParse<WinEnum>(name, out var id) ? id : throw new DriverException($"no window named '{name}' (names are those of WinEnum)");
+
+    private static (string Name, int? Index) SplitIndex(string part)
+    {
+        var open = part.LastIndexOf('[');
+        if (open <= 0 || !part.EndsWith(']')) return (part, null);
+        return int.TryParse(part[(open + 1)..^1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= 1
+            ? (part[..open], n)
+            : throw new DriverException($"'{part}': an index is a whole number from 1");
+    }
+
     public void Click(WinEnum id, string path)
     {
         WaitForLoading();
@@ -285,11 +345,14 @@ public sealed class HeadlessClient : IDisposable
         return null;
     }
 
-    public void TypeAt(string scenePath, string text)
+    public void TypeAt(string scenePath, string text) => TypeAt(Driver.Find(scenePath), text);
+
+    /// <summary>Empties the field and types <paramref name="text"/> into it.</summary>
+    public void TypeAt(Node node, string text)
     {
-        var field = Driver.Find(scenePath).GetComponent<InputField>() ?? throw new DriverException($"'{scenePath}' is not a text input");
+        var field = node.GetComponent<InputField>() ?? throw new DriverException($"'{node.GetPath()}' is not a text input");
         field.text = "";
-        Driver.Type(scenePath, text);
+        Driver.Type(node, text);
     }
 
     public string FieldText(WinEnum id, string path) =>

@@ -514,7 +514,7 @@ public sealed class CoursesTests : IDisposable
                 db.Course.Add(new Qorv.Learn.Server.Data.Course
                 {
                     courseName = "补充课程" + i, module = template.module, classify = template.classify, coverUrl = template.coverUrl,
-                    courseIntro = template.courseIntro, createTime = template.createTime, modifyTime = template.modifyTime,
+                    courseIntro = template.courseIntro, createTime = template.createTime, modifyTime = template.modifyTime, published = true,
                 });
             return 0;
         });

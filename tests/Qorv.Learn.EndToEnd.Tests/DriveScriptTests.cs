@@ -41,6 +41,22 @@ public sealed class DriveScriptTests
     }
 
     [Fact]
+    public void The_learn_filters_script_shows_lit_chips_only_for_the_filter_in_force()
+    {
+        using var client = new HeadlessClient(new HeadlessClientOptions { State = HeadlessClient.StateFor(_server.Port, agreed: false) });
+        var folder = Directory.CreateTempSubdirectory("qorv-drive-").FullName;
+        var output = new StringWriter();
+
+        var result = new DriveRunner(client, output, folder).Run(DriveScript.Load(Path.Combine(RepositoryRoot(), "scripts", "drive", "learn-filters.txt")), Path.Combine(folder, "failed.png"));
+
+        Assert.True(result.Passed, $"{result.FailedStep}: {result.Reason}\n{output}");
+        // The resource list after the switch asked for no category, as the lit "全部" says.
+        var last = client.Log.Entries.Last(e => e.Message.Contains("WebRequest", StringComparison.Ordinal) && e.Message.Contains("/frontIndex/getResourcePage", StringComparison.Ordinal));
+        Assert.DoesNotMatch("classify=[0-9]", last.Message);
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
     public void The_exam_script_takes_a_paper_end_to_end()
     {
         using var server = new FreshServer();

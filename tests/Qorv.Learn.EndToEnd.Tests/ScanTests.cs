@@ -209,6 +209,12 @@ public sealed class ScanTests : IDisposable
             c.Click(WinEnum.WindowScanLogin, "Canvas/Center/ConformLogin");
             c.WaitForTip(WindowScanLogin.ConfirmedText);
             Assert.Equal(2, SignInState(server.Port, code));
+            // the tip lies over the scan screen the student is back on, where it can be read
+            c.Driver.RunFrames(2);
+            var tip = c.Window<WindowTip>(WinEnum.WindowTip);
+            Assert.True(c.Driver.NodeAt(c.Driver.ScreenCenter(tip.Root.Find("Canvas/Panel/Image")!))?.IsChildOf(tip.Root),
+                "the tip is covered by " + c.Driver.NodeAt(c.Driver.ScreenCenter(tip.Root.Find("Canvas/Panel/Image")!))?.GetPath());
+            Assert.IsType<ScreenViewScan>(c.CurrentScreen);
         }
         else
         {

@@ -229,10 +229,12 @@ public sealed class Driver
     }
 
     /// <summary>Turns the mouse wheel over the node: <paramref name="notchesY"/> positive scrolls as a wheel turned away from the user.</summary>
-    public void Scroll(string path, float notchesY, float notchesX = 0)
+    public void Scroll(string path, float notchesY, float notchesX = 0) => Scroll(Find(path), notchesY, notchesX, path);
+
+    /// <summary>Turns the mouse wheel over a node found by code (a row among rows of one name).</summary>
+    public void Scroll(Node node, float notchesY, float notchesX = 0, string? path = null)
     {
-        var node = Find(path);
-        if (!node.ActiveInHierarchy) throw new DriverException($"The node '{path}' is not active.");
+        if (!node.ActiveInHierarchy) throw new DriverException($"The node '{path ?? node.GetPath()}' is not active.");
         EnsureLaidOut();
         var p = ScreenCenter(node);
         Post(HostInputEvent.Scroll(p, new Vector2(notchesX, notchesY)));
@@ -242,9 +244,10 @@ public sealed class Driver
     // ------------------------------------------------------------------ keyboard and text
 
     /// <summary>Gives the node at <paramref name="path"/> the keyboard focus by clicking it; fails when it does not take focus.</summary>
-    public void Focus(string path)
+    public void Focus(string path) => Focus(Find(path), path);
+
+    void Focus(Node node, string path)
     {
-        var node = Find(path);
         if (Events.CurrentSelected is { } sel && sel.IsChildOf(node)) return;
         Click(node, path);
         var selected = Events.CurrentSelected;
@@ -256,6 +259,13 @@ public sealed class Driver
     public void Type(string path, string text)
     {
         Focus(path);
+        TypeText(text);
+    }
+
+    /// <summary>Focuses a field found by code and types <paramref name="text"/> into it.</summary>
+    public void Type(Node node, string text)
+    {
+        Focus(node, node.GetPath());
         TypeText(text);
     }
 
@@ -417,12 +427,14 @@ public sealed class Driver
     /// The text shown at <paramref name="path"/>: an input field's value, else the first label on the
     /// node or below it; a <see cref="DriverException"/> when there is neither.
     /// </summary>
-    public string TextOf(string path)
+    public string TextOf(string path) => TextOf(Find(path), path);
+
+    /// <summary>The text shown at a node found by code, as <see cref="TextOf(string)"/> reads it.</summary>
+    public string TextOf(Node node, string? path = null)
     {
-        var node = Find(path);
         if (node.GetComponent<Widgets.InputField>() is { } field) return field.text;
         if (node.GetComponentInChildren<Widgets.Text>(includeInactive: true) is { } label) return label.text;
-        throw new DriverException($"The node '{path}' has no text input or label.");
+        throw new DriverException($"The node '{path ?? node.GetPath()}' has no text input or label.");
     }
 
     /// <summary>True when a node exists at <paramref name="path"/> and it and its ancestors are active.</summary>

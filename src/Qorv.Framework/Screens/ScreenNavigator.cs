@@ -51,6 +51,19 @@ public sealed class ScreenNavigator
     }
 
     /// <summary>
+    /// Enters screen <paramref name="id"/> in place of the current one on the back stack: going
+    /// back from it skips the screen left (a page that is finished, such as a submitted paper).
+    /// </summary>
+    public void Replace(int id)
+    {
+        var leaving = Current;
+        Navigate(id, record: true);
+        if (leaving is null || ReferenceEquals(Current, leaving) || _stack.Count < 2) return;
+        var at = _stack.LastIndexOf(leaving, _stack.Count - 2);
+        if (at >= 0) _stack.RemoveAt(at);
+    }
+
+    /// <summary>
     /// Returns to the screen below the top of the back stack. With fewer than two recorded
     /// screens an error is logged and nothing changes.
     /// </summary>

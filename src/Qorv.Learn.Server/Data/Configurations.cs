@@ -124,3 +124,16 @@ internal sealed class ScanLoginCodeConfiguration : RecordConfiguration<ScanLogin
 {
     protected override void Configure2(EntityTypeBuilder<ScanLoginCode> b) => b.HasIndex(x => x.code).IsUnique();
 }
+
+internal sealed class MediaJobConfiguration : RecordConfiguration<MediaJob>
+{
+    protected override void Configure2(EntityTypeBuilder<MediaJob> b)
+    {
+        b.HasIndex(x => new { x.ownerKind, x.ownerId });
+        b.HasIndex(x => x.state);
+        b.Property(x => x.ownerKind).HasMaxLength(16);
+        b.Property(x => x.sourcePath).HasMaxLength(255);
+        b.Property(x => x.targetPath).HasMaxLength(255);
+        b.Property(x => x.error).HasMaxLength(2000);
+    }
+}

@@ -34,6 +34,7 @@ public abstract class LearnDbContext(DbContextOptions options) : DbContext(optio
     public DbSet<AccessToken> AccessToken => Set<AccessToken>();
     public DbSet<DailySignIn> DailySignIn => Set<DailySignIn>();
     public DbSet<ScanLoginCode> ScanLoginCode => Set<ScanLoginCode>();
+    public DbSet<MediaJob> MediaJob => Set<MediaJob>();
 
     /// <summary>First id handed to an <see cref="Data.Examination"/>; keeps attempt ids apart from paper ids
     /// (the report call is given either).</summary>

@@ -88,8 +88,8 @@ public static class FrontIndexEndpoints
         var type = c.Form.Required("type");
         var changed = type switch
         {
-            1 => await c.Db.Course.Where(x => x.id == id).ExecuteUpdateAsync(s => s.SetProperty(x => x.browseNumber, x => x.browseNumber + 1), c.Ct),
-            2 => await c.Db.ResourceCenter.Where(x => x.id == id).ExecuteUpdateAsync(s => s.SetProperty(x => x.browseNumber, x => x.browseNumber + 1), c.Ct),
+            1 => await c.Db.Course.Where(x => x.id == id && x.published).ExecuteUpdateAsync(s => s.SetProperty(x => x.browseNumber, x => x.browseNumber + 1), c.Ct),
+            2 => await c.Db.ResourceCenter.Where(x => x.id == id && x.published).ExecuteUpdateAsync(s => s.SetProperty(x => x.browseNumber, x => x.browseNumber + 1), c.Ct),
             _ => throw ApiException.BadParameter("type"),
         };
         if (changed == 0) throw ApiException.NotFound(type == 1 ? "课程" : "资源");

@@ -52,6 +52,18 @@ public sealed class ServerSettings
     /// <summary>A request that takes longer than this many milliseconds is logged whatever the log level.</summary>
     public double SlowRequestMilliseconds { get; set; } = 1000;
 
+    /// <summary>Largest file staff may upload in the console (videos, documents), in megabytes; the bytes stream to
+    /// disk, so this bounds the disk, not the memory.</summary>
+    public int UploadLimitMegabytes { get; set; } = 2048;
+
+    /// <summary>Largest picture staff may upload (covers, banners, picture lessons), in megabytes; pictures are
+    /// decoded in full and written anew.</summary>
+    public int PictureLimitMegabytes { get; set; } = 10;
+
+    /// <summary>The ffmpeg and ffprobe programs (names on PATH or full paths).</summary>
+    public string FfmpegPath { get; set; } = "ffmpeg";
+    public string FfprobePath { get; set; } = "ffprobe";
+
     /// <summary>Keep finished replies of the home and paper pages per student for a few seconds.</summary>
     public bool ReplyCache { get; set; } = true;
 

@@ -44,6 +44,12 @@ internal static class ServiceSetup
         services.AddSingleton<TokenStore>();
         services.AddSingleton<ContentCache>();
         services.AddSingleton<ReplyCache>();
+        services.AddSingleton<ContentChanges>();
+        services.AddSingleton<Media.UploadStore>();
+        services.AddSingleton<Media.VideoProbe>();
+        services.AddSingleton<Media.VideoJobs>();
+        services.AddHostedService(sp => sp.GetRequiredService<Media.VideoJobs>());
+        services.AddSingleton<Media.MediaIntake>();
         services.AddSingleton<WriteGate>();
         services.AddSingleton<SignInLimiter>();
         services.AddRouting();
@@ -106,6 +112,7 @@ internal static class ServiceSetup
     {
         var folders = app.Services.GetRequiredService<DataFolders>();
         Directory.CreateDirectory(folders.UploadFolder);
+        app.Services.GetRequiredService<Media.UploadStore>().ClearIncoming();
 
         // Behind a reverse proxy the client's own address (for the rate limits and the log) comes from the proxy.
         if (!string.IsNullOrWhiteSpace(app.Services.GetRequiredService<ServerSettings>().TrustedProxies)) app.UseForwardedHeaders();

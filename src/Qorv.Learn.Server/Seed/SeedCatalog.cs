@@ -76,7 +76,7 @@ internal sealed partial class SeedData
                 coverUrl = $"covers/course-{i + 1:00}.jpg", courseIntro = x.intro, keyword = x.keyword,
                 attachmentAddress = docs[i % docs.Length], copyWriterContent = $"<p>{x.intro}</p>",
                 browseNumber = 20 + (i * 7) % 60, createTime = created, modifyTime = created,
-                createBy = Admin, modifyBy = Admin, time = 30 + i * 5, minuteTime = 30 + i * 5, sortType = 0,
+                createBy = Admin, modifyBy = Admin, published = true, time = 30 + i * 5, minuteTime = 30 + i * 5, sortType = 0,
                 profession = "安全工程",
             };
         }).ToList();
@@ -103,7 +103,7 @@ internal sealed partial class SeedData
                 var chapter = new CourseCatalog
                 {
                     courseId = course.id, name = $"第{ch}章 {(ch == 1 ? "基础知识" : "实践操作")}", parentId = null, leaf = false,
-                    sort = ++sort, createTime = course.createTime, modifyTime = course.createTime, createBy = Admin, modifyBy = Admin,
+                    sort = ++sort, createTime = course.createTime, modifyTime = course.createTime, createBy = Admin, modifyBy = Admin, published = true,
                 };
                 chapters.Add((chapter, lessons, sort));
                 sort += lessons.Length;
@@ -122,7 +122,7 @@ internal sealed partial class SeedData
                     courseId = chapter.courseId, name = title, parentId = chapter.id, leaf = true, attachmentAddress = file,
                     courseForms = forms, coverUrl = cover, sort = ++sort, finishTime = forms == "2" ? 5 : 60,
                     copyWriterContent = $"<p>{title}</p>", createTime = chapter.createTime, modifyTime = chapter.createTime,
-                    createBy = Admin, modifyBy = Admin,
+                    createBy = Admin, modifyBy = Admin, published = true,
                 });
         }
     }
@@ -172,7 +172,7 @@ internal sealed partial class SeedData
                     ? $"<h3>{name}</h3><p>{profile}。</p><video controls=\"controls\" width=\"100%\" src=\"/upFiles/videos/clip-{(id - 1) % 4 + 1}.mp4\" poster=\"/upFiles/covers/resource-{id:00}.jpg\"></video><p>观看后请完成课后练习。</p>"
                     : null,
                 browseNumber = 15 + id * 3, learningNumber = 5 + id, teacherName = teacher, time = 3,
-                createTime = Epoch.AddDays(id), modifyTime = Epoch.AddDays(id), createBy = Admin, modifyBy = Admin,
+                createTime = Epoch.AddDays(id), modifyTime = Epoch.AddDays(id), createBy = Admin, modifyBy = Admin, published = true,
             });
         }
         foreach (var (name, sub, profile, teacher) in CaseResources)
@@ -195,7 +195,7 @@ internal sealed partial class SeedData
                 resourceName = name, module = c.parentId.ToString(), classify = c.id.ToString(), classifyName = sub, courseForms = "3",
                 coverUrl = $"covers/resource-{id:00}.jpg", resourceProfile = profile, keyword = sub, copyWriterContent = html,
                 attachmentAddress = null, browseNumber = 10 + id * 2, learningNumber = id, teacherName = teacher, time = 10,
-                createTime = Epoch.AddDays(id), modifyTime = Epoch.AddDays(id), createBy = Admin, modifyBy = Admin,
+                createTime = Epoch.AddDays(id), modifyTime = Epoch.AddDays(id), createBy = Admin, modifyBy = Admin, published = true,
             });
         }
     }
@@ -213,7 +213,7 @@ internal sealed partial class SeedData
             db.Banner.Add(new Banner
             {
                 bannerName = names[i], imgurl = $"banners/banner-{i + 1}.jpg", url = null, status = "1", sort = i + 1,
-                createTime = Epoch, modifyTime = Epoch, createBy = Admin, modifyBy = Admin,
+                createTime = Epoch, modifyTime = Epoch, createBy = Admin, modifyBy = Admin, published = true,
             });
     }
 }

@@ -5,12 +5,23 @@ using Qorv.Learn.Server.Data;
 namespace Qorv.Learn.Server.Services;
 
 /// <summary>
-/// The published catalogue (categories, courses, resources, papers, banners) held in memory: it changes
+/// The published catalogue (categories, courses, resources, papers, banners: drafts and resources whose video is
+/// still being transcoded are left out, so no student call sees them) held in memory: it changes
 /// rarely and is read on every home and list page. A snapshot lives a few seconds and is dropped at
 /// once when this server changes content. Records handed out are shared: callers copy before changing.
 /// </summary>
-public sealed class ContentCache(IServiceScopeFactory scopes, TimeProvider clock)
+public sealed class ContentCache
 {
+    private readonly IServiceScopeFactory scopes;
+    private readonly TimeProvider clock;
+
+    public ContentCache(IServiceScopeFactory scopes, TimeProvider clock, ContentChanges changes)
+    {
+        this.scopes = scopes;
+        this.clock = clock;
+        changes.Applied += _ => Invalidate();
+    }
+
     private static readonly TimeSpan Lifetime = TimeSpan.FromSeconds(10);
     private readonly SemaphoreSlim _loading = new(1, 1);
     private volatile Snapshot? _current;
@@ -49,6 +60,11 @@ public sealed class ContentCache(IServiceScopeFactory scopes, TimeProvider clock
 
     public void Invalidate() => _current = null;
 
+    /// <summary>A lesson students may see: published, and its file ready (not a video still being transcoded).
+    /// Its course must be published too, which the snapshot's course list decides.</summary>
+    public static readonly System.Linq.Expressions.Expression<Func<CourseCatalog, bool>> StudentVisibleLesson =
+        x => x.published && x.mediaState == MediaState.Ready;
+
     /// <summary>The paper's questions in paper order with the points each is worth, shared (callers copy a question
     /// before changing it); read from the database once per snapshot.</summary>
     public Task<IReadOnlyList<(QuestionBank question, int fraction, int sort)>> PaperQuestionsAsync(Snapshot snap, int paperId, CancellationToken ct)
@@ -76,16 +92,17 @@ public sealed class ContentCache(IServiceScopeFactory scopes, TimeProvider clock
             if (snap is not null && clock.GetUtcNow().UtcDateTime - snap.LoadedAt < Lifetime) return snap;
             using var scope = scopes.CreateScope();
             var db = scope.ServiceProvider.GetRequiredService<LearnDbContext>();
-            var counts = await db.CourseCatalog.AsNoTracking().GroupBy(c => c.courseId)
+            var counts = await db.CourseCatalog.AsNoTracking().Where(StudentVisibleLesson).GroupBy(c => c.courseId)
                 .Select(g => new { g.Key, n = g.Count() }).ToListAsync(ct);
             snap = new Snapshot
             {
                 Categories = await db.Category.AsNoTracking().Where(c => c.delFlag == null || c.delFlag == "0")
                     .OrderBy(c => c.sortOrder).ThenBy(c => c.id).ToListAsync(ct),
-                Courses = await db.Course.AsNoTracking().OrderBy(c => c.id).ToListAsync(ct),
-                Resources = await db.ResourceCenter.AsNoTracking().OrderBy(c => c.id).ToListAsync(ct),
+                Courses = await db.Course.AsNoTracking().Where(c => c.published).OrderBy(c => c.id).ToListAsync(ct),
+                Resources = await db.ResourceCenter.AsNoTracking().Where(r => r.published && r.mediaState == MediaState.Ready)
+                    .OrderBy(c => c.id).ToListAsync(ct),
                 Papers = await db.ExaminationPaper.AsNoTracking().Where(p => p.delFlag == 0).OrderBy(p => p.id).ToListAsync(ct),
-                Banners = await db.Banner.AsNoTracking().OrderBy(b => b.sort).ThenBy(b => b.id).ToListAsync(ct),
+                Banners = await db.Banner.AsNoTracking().Where(b => b.published).OrderBy(b => b.sort).ThenBy(b => b.id).ToListAsync(ct),
                 CatalogCounts = counts.ToDictionary(x => x.Key, x => x.n),
                 LoadedAt = clock.GetUtcNow().UtcDateTime,
             };

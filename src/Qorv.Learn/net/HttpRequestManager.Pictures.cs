@@ -71,7 +71,7 @@ namespace com.qorv.game
 public static class PictureDownload
 {
     /// <summary>Bytes to picture; throws <see cref="InvalidDataException"/> for data it cannot read.</summary>
-    public static Func<byte[], string, SKImage> Decode = DecodeWithSkia;
+    public static Func<byte[], string, SKImage> Decode = com.qorv.game.PictureDecoder.DecodeWhole;
 
     /// <summary>
     /// The picture at <paramref name="url"/>: from <paramref name="disk"/> under
@@ -97,20 +97,4 @@ public static class PictureDownload
         disk?.Write(key, bytes);
         return picture;
     });
-
-    // The whole picture must decode: a truncated or damaged file is refused rather than shown in part.
-    private static SKImage DecodeWithSkia(byte[] bytes, string url)
-    {
-        using var data = SKData.CreateCopy(bytes);
-        using var codec = SKCodec.Create(data) ?? throw new InvalidDataException("cannot decode the picture at " + url);
-        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKImageInfo.PlatformColorType,
-            codec.Info.AlphaType == SKAlphaType.Opaque ? SKAlphaType.Opaque : SKAlphaType.Premul);
-        if (info.Width <= 0 || info.Height <= 0) throw new InvalidDataException("the picture at " + url + " has no size");
-        using var bitmap = new SKBitmap(info);
-        var result = codec.GetPixels(info, bitmap.GetPixels());
-        if (result != SKCodecResult.Success)
-            throw new InvalidDataException("cannot decode the picture at " + url + " (" + result + ")");
-        bitmap.SetImmutable();
-        return SKImage.FromBitmap(bitmap) ?? throw new InvalidDataException("cannot decode the picture at " + url);
-    }
 }

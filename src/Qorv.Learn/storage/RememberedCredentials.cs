@@ -46,5 +46,36 @@ namespace com.qorv.game
             }
             return new RememberedLogin(row.username ?? "", row.isRemeber, password);
         }
+
+        /// <summary>The local database the registry's SQLite controller opened, or null before it is.</summary>
+        private static SQLiteConnection? LocalDatabase =>
+            ControllerManagerManager.Instance?.GetController<SqliteManager>(ControllerManagerEnum.Sqlite)?.dbservice;
+
+        /// <summary>The remembered sign-in of the local database, or null when nothing is stored (or no table yet).</summary>
+        public static RememberedLogin? ReadFirst()
+        {
+            if (LocalDatabase is not { } db) return null;
+            try { return ReadFirst(db); }
+            catch (SQLiteException) { return null; } // nothing was ever remembered
+        }
+
+        /// <summary>Replaces the remembered sign-in in the local database.</summary>
+        /// <exception cref="InvalidOperationException">The local database is not open.</exception>
+        public static void Save(string username, bool isRemeber, string? password) =>
+            Save(LocalDatabase ?? throw new InvalidOperationException("the local database is not open"), username, isRemeber, password);
+
+        /// <summary>A remembered password would no longer sign in after a change: the new one replaces it (nothing when none is remembered).</summary>
+        public static void ReplacePassword(string password)
+        {
+            if (LocalDatabase is not { } db) return;
+            if (ReadFirst() is { isRemeber: true } row) Save(db, row.username, true, password);
+        }
+
+        /// <summary>Forgets the remembered password, keeping the name.</summary>
+        public static void ForgetPassword()
+        {
+            if (LocalDatabase is not { } db) return;
+            if (ReadFirst() is { } row) Save(db, row.username, false, null);
+        }
     }
 }

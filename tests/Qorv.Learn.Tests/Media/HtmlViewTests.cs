@@ -185,7 +185,7 @@ public sealed class HtmlViewTests : IDisposable
     {
         static float[] F(string s) => s.Split(',').Select(x => float.Parse(x, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
         var a = F(asked).Select(x => x > 0 ? (float?)x : null).ToArray();
-        var widths = HtmlView.ColumnWidths(F(least), F(natural), a, room, fill);
+        var widths = HtmlLayout.ColumnWidths(F(least), F(natural), a, room, fill);
         Assert.Equal(F(expected), widths.Select(w => MathF.Round(w)).ToArray());
     }
 
@@ -197,5 +197,5 @@ public sealed class HtmlViewTests : IDisposable
     [InlineData("check 14:00", 2.9f)]           // a Latin word or a time is one stretch
     [InlineData("a\u00A0b", 1.74f)]             // a no-break space holds its neighbours together
     public void The_narrowest_a_cell_can_be_follows_the_line_breakers_rules(string text, float ems) =>
-        Assert.Equal(ems, HtmlView.LongestWord(System.Text.RegularExpressions.Regex.Unescape(text)), 2);
+        Assert.Equal(ems, HtmlLayout.LongestWord(System.Text.RegularExpressions.Regex.Unescape(text)), 2);
 }

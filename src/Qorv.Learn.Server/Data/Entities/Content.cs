@@ -37,6 +37,10 @@ public sealed class Course
     public int catalogCount { get; set; }
     public int studentId { get; set; }
     public int queryType { get; set; }
+    /// <summary>The course's teacher as the console names them (not sent: the client shows no teacher of a course).</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public string? teacherName { get; set; }
+    /// <summary>Students see the record once an editor has published it; new ones are drafts (not sent).</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public bool published { get; set; }
 
     public Course Copy() => (Course)MemberwiseClone();
 }
@@ -58,6 +62,10 @@ public sealed class CourseCatalog
     public int finishTime { get; set; }
     public int? parentId { get; set; }
     public bool leaf { get; set; }
+    /// <summary>Students see the record once an editor has published it; new ones are drafts (not sent).</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public bool published { get; set; }
+    /// <summary>Whether the attached media is ready to be shown (a video may still be being transcoded; not sent).</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public MediaState mediaState { get; set; }
 }
 
 public sealed class ResourceCenter
@@ -86,6 +94,10 @@ public sealed class ResourceCenter
     public int learningNumber { get; set; }
     public int sortType { get; set; }
     public int studentId { get; set; }
+    /// <summary>Students see the record once an editor has published it; new ones are drafts (not sent).</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public bool published { get; set; }
+    /// <summary>Whether the attached media is ready to be shown (a video may still be being transcoded; not sent).</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public MediaState mediaState { get; set; }
 
     public ResourceCenter Copy() => (ResourceCenter)MemberwiseClone();
 }
@@ -123,6 +135,8 @@ public sealed class Banner
     public DateTime modifyTime { get; set; }
     public int createBy { get; set; }
     public int modifyBy { get; set; }
+    /// <summary>Students see the record once an editor has published it; new ones are drafts (not sent).</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public bool published { get; set; }
 }
 
 public sealed class Message

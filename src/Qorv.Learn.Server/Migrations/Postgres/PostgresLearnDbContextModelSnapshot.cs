@@ -81,6 +81,9 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                     b.Property<DateTime>("modifyTime")
                         .HasColumnType("timestamp without time zone");
 
+                    b.Property<bool>("published")
+                        .HasColumnType("boolean");
+
                     b.Property<int>("sort")
                         .HasColumnType("integer");
 
@@ -239,6 +242,9 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                     b.Property<string>("progress")
                         .HasColumnType("text");
 
+                    b.Property<bool>("published")
+                        .HasColumnType("boolean");
+
                     b.Property<string>("qrCodeAddress")
                         .HasColumnType("text");
 
@@ -259,6 +265,9 @@ namespace Qorv.Learn.Server.Migrations.Postgres
 
                     b.Property<int>("studentNum")
                         .HasColumnType("integer");
+
+                    b.Property<string>("teacherName")
+                        .HasColumnType("text");
 
                     b.Property<double>("time")
                         .HasColumnType("double precision");
@@ -305,6 +314,9 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                     b.Property<bool>("leaf")
                         .HasColumnType("boolean");
 
+                    b.Property<int>("mediaState")
+                        .HasColumnType("integer");
+
                     b.Property<int>("modifyBy")
                         .HasColumnType("integer");
 
@@ -316,6 +328,9 @@ namespace Qorv.Learn.Server.Migrations.Postgres
 
                     b.Property<int?>("parentId")
                         .HasColumnType("integer");
+
+                    b.Property<bool>("published")
+                        .HasColumnType("boolean");
 
                     b.Property<int>("sort")
                         .HasColumnType("integer");
@@ -659,6 +674,63 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                     b.HasIndex("studentId");
 
                     b.ToTable("Integral", (string)null);
+                });
+
+            modelBuilder.Entity("Qorv.Learn.Server.Data.MediaJob", b =>
+                {
+                    b.Property<int>("id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("integer");
+
+                    NpgsqlPropertyBuilderExtensions.UseIdentityByDefaultColumn(b.Property<int>("id"));
+
+                    b.Property<DateTime>("createTime")
+                        .HasColumnType("timestamp without time zone");
+
+                    b.Property<double>("durationSeconds")
+                        .HasColumnType("double precision");
+
+                    b.Property<string>("error")
+                        .HasMaxLength(2000)
+                        .HasColumnType("character varying(2000)");
+
+                    b.Property<int>("kind")
+                        .HasColumnType("integer");
+
+                    b.Property<DateTime>("modifyTime")
+                        .HasColumnType("timestamp without time zone");
+
+                    b.Property<int>("ownerId")
+                        .HasColumnType("integer");
+
+                    b.Property<string>("ownerKind")
+                        .IsRequired()
+                        .HasMaxLength(16)
+                        .HasColumnType("character varying(16)");
+
+                    b.Property<int>("percent")
+                        .HasColumnType("integer");
+
+                    b.Property<string>("sourcePath")
+                        .IsRequired()
+                        .HasMaxLength(255)
+                        .HasColumnType("character varying(255)");
+
+                    b.Property<int>("state")
+                        .HasColumnType("integer");
+
+                    b.Property<string>("targetPath")
+                        .IsRequired()
+                        .HasMaxLength(255)
+                        .HasColumnType("character varying(255)");
+
+                    b.HasKey("id");
+
+                    b.HasIndex("state");
+
+                    b.HasIndex("ownerKind", "ownerId");
+
+                    b.ToTable("MediaJob", (string)null);
                 });
 
             modelBuilder.Entity("Qorv.Learn.Server.Data.Message", b =>
@@ -1025,6 +1097,9 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                     b.Property<int>("learningNumber")
                         .HasColumnType("integer");
 
+                    b.Property<int>("mediaState")
+                        .HasColumnType("integer");
+
                     b.Property<int>("modifyBy")
                         .HasColumnType("integer");
 
@@ -1033,6 +1108,9 @@ namespace Qorv.Learn.Server.Migrations.Postgres
 
                     b.Property<string>("module")
                         .HasColumnType("text");
+
+                    b.Property<bool>("published")
+                        .HasColumnType("boolean");
 
                     b.Property<string>("qrCodeAddress")
                         .HasColumnType("text");

@@ -72,6 +72,9 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
                     b.Property<DateTime>("modifyTime")
                         .HasColumnType("TEXT");
 
+                    b.Property<bool>("published")
+                        .HasColumnType("INTEGER");
+
                     b.Property<int>("sort")
                         .HasColumnType("INTEGER");
 
@@ -224,6 +227,9 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
                     b.Property<string>("progress")
                         .HasColumnType("TEXT");
 
+                    b.Property<bool>("published")
+                        .HasColumnType("INTEGER");
+
                     b.Property<string>("qrCodeAddress")
                         .HasColumnType("TEXT");
 
@@ -244,6 +250,9 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
 
                     b.Property<int>("studentNum")
                         .HasColumnType("INTEGER");
+
+                    b.Property<string>("teacherName")
+                        .HasColumnType("TEXT");
 
                     b.Property<double>("time")
                         .HasColumnType("REAL");
@@ -288,6 +297,9 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
                     b.Property<bool>("leaf")
                         .HasColumnType("INTEGER");
 
+                    b.Property<int>("mediaState")
+                        .HasColumnType("INTEGER");
+
                     b.Property<int>("modifyBy")
                         .HasColumnType("INTEGER");
 
@@ -298,6 +310,9 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
                         .HasColumnType("TEXT");
 
                     b.Property<int?>("parentId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<bool>("published")
                         .HasColumnType("INTEGER");
 
                     b.Property<int>("sort")
@@ -632,6 +647,61 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
                     b.HasIndex("studentId");
 
                     b.ToTable("Integral", (string)null);
+                });
+
+            modelBuilder.Entity("Qorv.Learn.Server.Data.MediaJob", b =>
+                {
+                    b.Property<int>("id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("INTEGER");
+
+                    b.Property<DateTime>("createTime")
+                        .HasColumnType("TEXT");
+
+                    b.Property<double>("durationSeconds")
+                        .HasColumnType("REAL");
+
+                    b.Property<string>("error")
+                        .HasMaxLength(2000)
+                        .HasColumnType("TEXT");
+
+                    b.Property<int>("kind")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<DateTime>("modifyTime")
+                        .HasColumnType("TEXT");
+
+                    b.Property<int>("ownerId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("ownerKind")
+                        .IsRequired()
+                        .HasMaxLength(16)
+                        .HasColumnType("TEXT");
+
+                    b.Property<int>("percent")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("sourcePath")
+                        .IsRequired()
+                        .HasMaxLength(255)
+                        .HasColumnType("TEXT");
+
+                    b.Property<int>("state")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("targetPath")
+                        .IsRequired()
+                        .HasMaxLength(255)
+                        .HasColumnType("TEXT");
+
+                    b.HasKey("id");
+
+                    b.HasIndex("state");
+
+                    b.HasIndex("ownerKind", "ownerId");
+
+                    b.ToTable("MediaJob", (string)null);
                 });
 
             modelBuilder.Entity("Qorv.Learn.Server.Data.Message", b =>
@@ -982,6 +1052,9 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
                     b.Property<int>("learningNumber")
                         .HasColumnType("INTEGER");
 
+                    b.Property<int>("mediaState")
+                        .HasColumnType("INTEGER");
+
                     b.Property<int>("modifyBy")
                         .HasColumnType("INTEGER");
 
@@ -990,6 +1063,9 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
 
                     b.Property<string>("module")
                         .HasColumnType("TEXT");
+
+                    b.Property<bool>("published")
+                        .HasColumnType("INTEGER");
 
                     b.Property<string>("qrCodeAddress")
                         .HasColumnType("TEXT");

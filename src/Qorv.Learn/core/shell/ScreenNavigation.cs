@@ -9,6 +9,8 @@ namespace com.qorv.game
 
         public static void Navigate(ScreenViewEnum id, bool record) => ScreenNavigator.Main.Navigate(id, record);
 
+        public static void Replace(ScreenViewEnum id) => ScreenNavigator.Main.Replace((int)id);
+
         public static void Back() => ScreenNavigator.Main.Back();
 
         public static void ClearBackStack() => ScreenNavigator.Main.ClearBackStack();

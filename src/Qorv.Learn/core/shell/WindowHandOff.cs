@@ -35,5 +35,12 @@ namespace com.qorv.game
             ScreenNavigation.Navigate(view, recorded);
             Give(window, record);
         }
+
+        /// <summary>As <see cref="NavigateWith{T}"/>, the new screen taking the current one's place on the back stack.</summary>
+        public static void ReplaceWith<T>(ScreenViewEnum view, WinEnum window, T record)
+        {
+            ScreenNavigation.Replace(view);
+            Give(window, record);
+        }
     }
 }

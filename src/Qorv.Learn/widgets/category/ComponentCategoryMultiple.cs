@@ -63,6 +63,14 @@ namespace com.qorv.game
             UpdateSecondCategory();
         }
 
+        /// <summary>Back to the first level's "全部" without the second row, raising nothing.</summary>
+        public void ShowAll()
+        {
+            if (ComponentCategoryMultiData == null) return;
+            ComponentCategoryMultiData.secondCategory = null;
+            UpdateView();
+        }
+
         /// <summary>Builds (or rebuilds) the second-level row from the data's <c>secondCategory</c>.</summary>
         public void UpdateSecondCategory()
         {

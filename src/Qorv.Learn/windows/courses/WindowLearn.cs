@@ -175,12 +175,20 @@ namespace com.qorv.game
         // Sets the switch without a load of its own: the caller loads once for the whole change.
         private void Switch(EnumCategory category)
         {
-            if (enumCategory != category) classify = "";
+            if (enumCategory != category) StartFilterAgain();
             enumCategory = category;
             if (categorySelect == null) return;
             categorySelect.OnSelect -= OnSelect;
             categorySelect.SetSelect(category);
             categorySelect.OnSelect += OnSelect;
+        }
+
+        // The switch starts the category filter again: the rows go back to "全部" with it, so no
+        // chip stays lit over a list it does not filter.
+        private void StartFilterAgain()
+        {
+            classify = "";
+            componentCategoryMultiple?.ShowAll();
         }
 
         private void ApplyPendingMedia()
@@ -220,7 +228,7 @@ namespace com.qorv.game
         public void OnSelect(EnumCategory category)
         {
             enumCategory = category;
-            classify = "";
+            StartFilterAgain();
             _switchWatch.Restart();
             UpdateView();
         }

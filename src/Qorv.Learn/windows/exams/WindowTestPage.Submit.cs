@@ -96,7 +96,10 @@ namespace com.qorv.game
             Submitted = true;
             Answering = false;
             ExamDraftStore.Delete(StudentId, paper.examinationPaper.id, data.IsPacetice);
-            WindowHandOff.NavigateWith(ScreenViewEnum.MyScorePage, WinEnum.MyScorePage, result);
+            // The finished paper leaves the back stack: back from the score page returns to where
+            // the test was started, never to a paper that looks open but takes nothing.
+            WindowHandOff.ReplaceWith(ScreenViewEnum.MyScorePage, WinEnum.MyScorePage, result);
+            UiManager.Instance.GetWindow<MyScorePage>(WinEnum.MyScorePage)?.SetPreView(1);
         }
     }
 }

@@ -96,6 +96,9 @@ namespace com.qorv.game
             testPageData = data;
             examinationPaper = null;
             Loaded = false;
+            // Nothing of the previous paper stays on the bar while this one loads.
+            if (Progress != null) Progress.text = "";
+            seeAnwser?.Node.SetActive(data.IsPractice);
             loginManager = ControllerManagerManager.Instance.GetController<LoginManager>(ControllerManagerEnum.Login);
             examination = ControllerManagerManager.Instance.GetController<ExaminationManager>(ControllerManagerEnum.Examination);
             ClearQuestion();
@@ -136,6 +139,8 @@ namespace com.qorv.game
                 return;
             }
             WatchAnswers(paper);
+            // The bar behind the draft question already belongs to this paper and mode.
+            UpdateBar(data);
             var draft = ExamDraftStore.Find(StudentId, paper.examinationPaper.id, data.IsPacetice);
             if (draft != null && draft.answers != "{}") OfferDraft(draft);
             else StartFresh();
@@ -147,14 +152,9 @@ namespace com.qorv.game
             var data = testPageData;
             var paper = examinationPaper;
             if (data == null || paper == null || paper.Total == 0) return;
-            if (nextQuestion != null) nextQuestion.interactable = !data.IsLastPage();
-            if (preQuestion != null) preQuestion.interactable = !data.IsFirstPage();
-            seeAnwser?.Node.SetActive(data.IsPractice);
-            // Without the see-answer switch (exam mode) the answer-sheet button sits in the middle.
-            if (titleJumpButton != null) titleJumpButton.AnchoredPosition = new Vector2(data.IsPractice ? -90 : 0, 0);
+            UpdateBar(data);
             componentTitleJumpView?.SetData(new ComponentTitleJumpViewData(data, paper));
             if (examinationName != null) examinationName.text = paper.examinationPaper?.examinationName ?? "";
-            if (Progress != null) Progress.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", data.current, data.Total);
 
             ClearQuestion();
             var q = paper.list![data.current - 1];
@@ -169,6 +169,18 @@ namespace com.qorv.game
             TimerCount.getInstance().OnTimerText = passTime == null ? null : text => { if (!passTime.IsDestroyed) passTime.text = text; };
             TimerCount.getInstance().OutputText();
             if (scrollView != null) scrollView.verticalNormalizedPosition = 1;
+        }
+
+        // The step bar of this paper and mode: position, step buttons, the see-answer switch in practice only.
+        private void UpdateBar(TestPageData data)
+        {
+            if (nextQuestion != null) nextQuestion.interactable = !data.IsLastPage();
+            if (preQuestion != null) preQuestion.interactable = !data.IsFirstPage();
+            seeAnwser?.Node.SetActive(data.IsPractice);
+            // Without the see-answer switch (exam mode) the answer-sheet button sits in the middle.
+            if (titleJumpButton != null) titleJumpButton.AnchoredPosition = new Vector2(data.IsPractice ? -90 : 0, 0);
+            if (Progress != null)
+                Progress.text = data.Total == 0 ? "" : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", data.current, data.Total);
         }
 
         private void ClearQuestion()

@@ -14,23 +14,18 @@ namespace com.qorv.game
             var registry = ControllerManagerManager.Instance;
             registry.GetController<CookieManager>(ControllerManagerEnum.Cookie)?.Clear();
             if (LoginManager.Instance != null) LoginManager.Instance.loginResult = null;
-            ForgetPassword(registry);
+            ForgetPassword();
             ScreenNavigation.ClearBackStack();
             (UiManager.Instance.GetWindow((int)WinEnum.Window_Login) as Window_Login)?.ResetAfterSignOut();
             ScreenNavigation.Navigate(ScreenViewEnum.Login, false);
             DebugUtil.Log("signed out", "green");
         }
 
-        private static void ForgetPassword(ControllerManagerManager registry)
+        private static void ForgetPassword()
         {
             try
             {
-                var db = registry.GetController<SqliteManager>(ControllerManagerEnum.Sqlite)?.dbservice;
-                if (db == null) return;
-                RememberedLogin? row;
-                try { row = RememberedCredentials.ReadFirst(db); }
-                catch (SQLite.SQLiteException) { return; } // nothing was ever remembered
-                if (row != null) RememberedCredentials.Save(db, row.username, false, null);
+                RememberedCredentials.ForgetPassword();
             }
             catch (Exception e)
             {

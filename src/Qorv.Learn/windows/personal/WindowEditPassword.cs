@@ -76,12 +76,7 @@ namespace com.qorv.game
         {
             try
             {
-                var db = ControllerManagerManager.Instance.GetController<SqliteManager>(ControllerManagerEnum.Sqlite)?.dbservice;
-                if (db == null) return;
-                RememberedLogin? row;
-                try { row = RememberedCredentials.ReadFirst(db); }
-                catch (SQLite.SQLiteException) { return; }
-                if (row is { isRemeber: true }) RememberedCredentials.Save(db, row.username, true, password);
+                RememberedCredentials.ReplacePassword(password);
             }
             catch (Exception e)
             {

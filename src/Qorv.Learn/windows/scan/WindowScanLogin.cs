@@ -98,9 +98,11 @@ namespace com.qorv.game
                     TipUtility.OpenTip(RefusedText + refusal, true, false);
                     return;
                 }
-                TipUtility.OpenTip(ConfirmedText, true, false);
                 _data = "";
                 if (IsOpen) ScreenNavigation.Back();
+                // After going back: the screen returned to is shown over what was open before,
+                // so a tip opened earlier would lie under it, unseen.
+                TipUtility.OpenTip(ConfirmedText, true, false);
             }
             finally
             {

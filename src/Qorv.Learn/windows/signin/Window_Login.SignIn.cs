@@ -89,9 +89,7 @@ namespace com.qorv.game
         {
             try
             {
-                var sqlite = ControllerManagerManager.Instance.GetController<SqliteManager>(ControllerManagerEnum.Sqlite);
-                if (sqlite?.dbservice == null) return;
-                var row = RememberedCredentials.ReadFirst(sqlite.dbservice);
+                var row = RememberedCredentials.ReadFirst();
                 if (row == null) return;
                 Props.username = row.username;
                 Props.SetPropertyChange(nameof(AWindow_LoginData.username));
@@ -164,9 +162,7 @@ namespace com.qorv.game
         {
             try
             {
-                var sqlite = ControllerManagerManager.Instance.GetController<SqliteManager>(ControllerManagerEnum.Sqlite);
-                if (sqlite?.dbservice == null) throw new InvalidOperationException("the local database is not open");
-                RememberedCredentials.Save(sqlite.dbservice, username, Props.isRemeber, password);
+                RememberedCredentials.Save(username, Props.isRemeber, password);
             }
             catch (Exception e)
             {

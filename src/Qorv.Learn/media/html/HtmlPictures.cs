@@ -79,40 +79,7 @@ namespace com.qorv.game
         }
 
         /// <summary>Decodes picture bytes, scaled down to <see cref="MaxSide"/> on the longest side.</summary>
-        public static SKImage Decode(byte[] bytes, string address)
-        {
-            using var data = SKData.CreateCopy(bytes);
-            using var codec = SKCodec.Create(data) ?? throw new InvalidDataException("not a picture");
-            var info = codec.Info;
-            if (info.Width <= 0 || info.Height <= 0 || (long)info.Width * info.Height > MaxSourcePixels)
-                throw new InvalidDataException($"a picture of {info.Width}x{info.Height} pixels");
-            var scale = Math.Min(1f, MaxSide / (float)Math.Max(info.Width, info.Height));
-            // The codec scales JPEGs while decoding (a power of two); what is left is a resize.
-            var decodeSize = scale < 1f ? codec.GetScaledDimensions(scale) : info.Size;
-            var target = new SKImageInfo(decodeSize.Width, decodeSize.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
-            using var bitmap = new SKBitmap(target);
-            var result = codec.GetPixels(target, bitmap.GetPixels());
-            if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
-            {
-                // Not every codec scales: decode whole and resize below.
-                target = new SKImageInfo(info.Width, info.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
-                using var whole = new SKBitmap(target);
-                result = codec.GetPixels(target, whole.GetPixels());
-                if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) throw new InvalidDataException("cannot decode the picture: " + result);
-                return Finish(whole, scale);
-            }
-            return Finish(bitmap, Math.Min(1f, MaxSide / (float)Math.Max(decodeSize.Width, decodeSize.Height)));
-        }
-
-        static SKImage Finish(SKBitmap bitmap, float scale)
-        {
-            if (scale >= 1f) return SKImage.FromPixelCopy(bitmap.PeekPixels()) ?? throw new InvalidDataException("cannot keep the picture");
-            var w = Math.Max(1, (int)(bitmap.Width * scale));
-            var h = Math.Max(1, (int)(bitmap.Height * scale));
-            using var resized = bitmap.Resize(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear))
-                                ?? throw new InvalidDataException("cannot scale the picture");
-            return SKImage.FromPixelCopy(resized.PeekPixels()) ?? throw new InvalidDataException("cannot keep the picture");
-        }
+        public static SKImage Decode(byte[] bytes, string address) => PictureDecoder.DecodeScaled(bytes, MaxSide, MaxSourcePixels);
 
         static string Shorten(string address) => address.StartsWith("data:", StringComparison.OrdinalIgnoreCase) ? address[..Math.Min(40, address.Length)] + "…" : address;
     }

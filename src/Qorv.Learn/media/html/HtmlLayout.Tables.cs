@@ -3,20 +3,20 @@ using Qorv.Engine.Text;
 namespace com.qorv.game
 {
     /// <summary>Tables of the rich page: column widths from what the cells hold, rows from their tallest cells.</summary>
-    public partial class HtmlView
+    public sealed partial class HtmlLayout
     {
         /// <summary>
         /// Column widths from what the cells hold, then rows as tall as their tallest cell (a cell
         /// spanning rows that needs more height shares it out over its rows); measures and places the
         /// cells and returns the height.
         /// </summary>
-        private float MeasureTable(TableView tv, float available, out float tableWidth)
+        private float MeasureTable(HtmlTableBox tv, float available, out float tableWidth)
         {
             var table = tv.Table;
             // Placed again at each measuring rather than kept: a long page has thousands of tables.
             var grid = HtmlTableGrid.Of(table);
             int columns = Math.Max(1, grid.Columns);
-            var line = table.Bordered ? borderWidth : 0f;
+            var line = table.Bordered ? Metrics.BorderWidth : 0f;
             var inner = Math.Max(columns, available - line * (columns + 1));
             var natural = new float[columns];
             var least = new float[columns];
@@ -29,14 +29,14 @@ namespace com.qorv.game
                     var cell = row[i];
                     var slot = grid.Slots[r][i];
                     if (slot.ColSpan != 1) continue;
-                    natural[slot.Column] = Math.Max(natural[slot.Column], Math.Min(inner, NaturalWidth(cell.Blocks, inner) + 2 * cellPadding));
-                    least[slot.Column] = Math.Max(least[slot.Column], Math.Min(inner, LeastWidth(cell.Blocks, inner) + 2 * cellPadding));
+                    natural[slot.Column] = Math.Max(natural[slot.Column], Math.Min(inner, NaturalWidth(cell.Blocks, inner) + 2 * Metrics.CellPadding));
+                    least[slot.Column] = Math.Max(least[slot.Column], Math.Min(inner, LeastWidth(cell.Blocks, inner) + 2 * Metrics.CellPadding));
                     if (cell.Cell.WidthFraction is float f) asked[slot.Column] ??= f;
                 }
             }
             for (int c = 0; c < columns; c++)
             {
-                least[c] = Math.Max(least[c], 2 * cellPadding + 8);
+                least[c] = Math.Max(least[c], 2 * Metrics.CellPadding + 8);
                 natural[c] = Math.Max(natural[c], least[c]);
             }
             var widths = ColumnWidths(least, natural, asked, inner, table.FullWidth || asked.Any(a => a != null));
@@ -59,7 +59,7 @@ namespace com.qorv.game
                     var slot = grid.Slots[r][i];
                     cell.X = left[slot.Column];
                     cell.W = left[slot.Column + slot.ColSpan] - line - cell.X;
-                    var h = Stack(cell.Blocks, cellPadding, cell.W - cellPadding, cellPadding) + cellPadding;
+                    var h = Stack(cell.Blocks, Metrics.CellPadding, cell.W - Metrics.CellPadding, Metrics.CellPadding) + Metrics.CellPadding;
                     needs[r][i] = h;
                     if (slot.RowSpan == 1) rowHeights[r] = Math.Max(rowHeights[r], h);
                 }
@@ -95,7 +95,7 @@ namespace com.qorv.game
         }
 
         /// <summary>The width the blocks would take unwrapped (pictures at their asked-for width), at most <paramref name="limit"/>.</summary>
-        private float NaturalWidth(List<BlockView> blocks, float limit)
+        private float NaturalWidth(List<HtmlBlockBox> blocks, float limit)
         {
             float widest = 0;
             foreach (var view in blocks)
@@ -105,20 +105,20 @@ namespace com.qorv.game
                     HtmlBlockKind.Image => PictureSize(view, limit).Width,
                     HtmlBlockKind.Video or HtmlBlockKind.Table => limit,
                     HtmlBlockKind.Rule => 0,
-                    _ => NaturalTextWidth(view) + (view.Block.Marker != null ? indentStep : 0) + (view.Block.Kind == HtmlBlockKind.Preformatted ? 32 : 0),
+                    _ => NaturalTextWidth(view) + (view.Block.Marker != null ? Metrics.IndentStep : 0) + (view.Block.Kind == HtmlBlockKind.Preformatted ? 32 : 0),
                 };
-                w += (view.Block.Quote + Math.Max(0, view.Block.Indent - 1)) * indentStep;
+                w += (view.Block.Quote + Math.Max(0, view.Block.Indent - 1)) * Metrics.IndentStep;
                 widest = Math.Max(widest, w + 1);
                 if (widest >= limit) return limit;
             }
             return widest;
         }
 
-        private float NaturalTextWidth(BlockView view)
+        private float NaturalTextWidth(HtmlBlockBox view)
         {
             if (float.IsNaN(view.NaturalTextWidth))
             {
-                (view.NaturalTextWidth, view.NaturalTextHeight) = MeasureBody(view, float.PositiveInfinity);
+                (view.NaturalTextWidth, view.NaturalTextHeight) = MeasureBody(view.Block, float.PositiveInfinity);
             }
             return view.NaturalTextWidth;
         }
@@ -127,7 +127,7 @@ namespace com.qorv.game
         /// The narrowest a column's cells can be without breaking a word (a CJK character breaks
         /// anywhere; a run of Latin letters or digits does not), pictures at their drawn width.
         /// </summary>
-        private float LeastWidth(List<BlockView> blocks, float limit)
+        private float LeastWidth(List<HtmlBlockBox> blocks, float limit)
         {
             float least = 0;
             foreach (var view in blocks)
@@ -138,7 +138,7 @@ namespace com.qorv.game
                     HtmlBlockKind.Image => PictureSize(view, limit).Width,
                     HtmlBlockKind.Video or HtmlBlockKind.Table => limit * 0.5f,
                     HtmlBlockKind.Rule => 0,
-                    _ => LongestWord(block.Text) * block.FontSize * pixelScale + (block.Marker != null ? indentStep : 0),
+                    _ => LongestWord(block.Text) * block.FontSize * Metrics.PixelScale + (block.Marker != null ? Metrics.IndentStep : 0),
                 };
                 least = Math.Max(least, w);
             }

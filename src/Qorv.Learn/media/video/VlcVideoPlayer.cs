@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using LibVLCSharp.Shared;
 using VlcMedia = LibVLCSharp.Shared.Media;
 using Qorv.Engine;
@@ -7,10 +6,9 @@ using Qorv.Engine.Scheduling;
 namespace com.qorv.game
 {
     /// <summary>
-    /// The video player on the system's libvlc. libvlc decodes and scales each frame on its own
-    /// threads straight into a frame buffer of the render target's size (32-bit RGB, which is BGRA
-    /// in memory); the main thread, woken by a posted step, takes only the newest finished frame
-    /// and hands it to the render target. libvlc's events are posted to the main thread too.
+    /// The video player on the system's libvlc: the playback state machine (opening, playing,
+    /// pausing, jumps, speed, looping, ends and failures) on the main thread, to which libvlc's
+    /// events are posted. The frames go through <see cref="VlcFramePipeline"/>, on libvlc's threads.
     /// </summary>
     /// <remarks>
     /// Opening a source always starts paused (that is the prepare step): once it is open, the
@@ -20,27 +18,9 @@ namespace com.qorv.game
     {
         enum SourceState { Closed, Opening, Open, Ended, Failed }
 
-        /// <summary>Frame buffers of one video output: the target size and where the scaled picture lies in it.</summary>
-        sealed record FrameLayout(int Width, int Height, int PictureWidth, int PictureHeight, int X, int Y, int Generation)
-        {
-            public int Stride => Width * 4;
-
-            // Spare rows below the frame: the scaler may write a little past the last visible row.
-            public int BufferLength => Stride * (Height + 16);
-
-            public int PictureOffset => Y * Stride + X * 4;
-        }
-
         readonly Dispatcher _dispatcher;
         readonly LibVLC _vlc;
         readonly MediaPlayer _player;
-
-        // libvlc keeps only native pointers to these: they live as long as the player.
-        readonly MediaPlayer.LibVLCVideoFormatCb _formatCallback;
-        readonly MediaPlayer.LibVLCVideoCleanupCb _cleanupCallback;
-        readonly MediaPlayer.LibVLCVideoLockCb _lockCallback;
-        readonly MediaPlayer.LibVLCVideoDisplayCb _displayCallback;
-        readonly Action _uploadFrame;
 
         VlcMedia? _media;
         string? _url;
@@ -60,28 +40,13 @@ namespace com.qorv.game
         bool _looping;
         // The open source was given libvlc's repeat: it never ends by itself.
         bool _openedLooping;
-        VideoFitMode _fitMode = VideoFitMode.FitInside;
-        VideoRenderTarget? _target;
+        readonly VlcFramePipeline _frames;
         bool _disposed;
         // The position when the player was disposed, told to late readers instead of asking libvlc.
         double _lastPosition;
 
         // Events of libvlc carry the session they belong to; a stop or a new source starts a new one.
         int _session;
-
-        // Shared with libvlc's threads, under _frameLock.
-        readonly object _frameLock = new();
-        VideoOutput? _output;
-        VideoOutput? _lastOutput;
-        byte[]? _ready;
-        long _readyNumber;
-        long _shownNumber;
-        bool _uploadPosted;
-        byte[]? _shown;
-        int _shownGeneration = -1;
-        int _generation;
-        (int Width, int Height) _targetSize;
-        (int Width, int Height) _sourceSize;
 
         /// <summary>Creates a player whose events go to the current engine runtime's main thread.</summary>
         /// <exception cref="PlatformNotSupportedException">libvlc is not installed.</exception>
@@ -97,13 +62,7 @@ namespace com.qorv.game
             _dispatcher = mainThread ?? throw new ArgumentNullException(nameof(mainThread));
             _vlc = VlcRuntime.Instance;
             _player = new MediaPlayer(_vlc);
-            _formatCallback = OnVideoFormat;
-            _cleanupCallback = OnVideoCleanup;
-            _lockCallback = OnLockFrame;
-            _displayCallback = OnDisplayFrame;
-            _uploadFrame = UploadNewestFrame;
-            _player.SetVideoFormatCallbacks(_formatCallback, _cleanupCallback);
-            _player.SetVideoCallbacks(_lockCallback, null, _displayCallback);
+            _frames = new VlcFramePipeline(_player, mainThread, OnFrameShown);
             _player.Paused += (_, _) => PostEvent(OnVlcPaused);
             _player.Playing += (_, _) => PostEvent(OnVlcPlaying);
             _player.EndReached += (_, _) => PostEvent(OnVlcEndReached);
@@ -215,23 +174,22 @@ namespace com.qorv.game
 
         public VideoFitMode FitMode
         {
-            get => _fitMode;
+            get => _frames.FitMode;
             set
             {
-                if (_fitMode == value) return;
-                _fitMode = value;
+                if (_frames.FitMode == value) return;
+                _frames.FitMode = value;
                 RestartVideoOutputIfItsLayoutChanged();
             }
         }
 
         public VideoRenderTarget? RenderTarget
         {
-            get => _target;
+            get => _frames.Target;
             set
             {
-                if (ReferenceEquals(_target, value)) return;
-                _target = value;
-                lock (_frameLock) _targetSize = value is null ? default : (value.Width, value.Height);
+                if (ReferenceEquals(_frames.Target, value)) return;
+                _frames.Target = value;
                 RestartVideoOutputIfItsLayoutChanged();
             }
         }
@@ -297,11 +255,7 @@ namespace com.qorv.game
             _player.Dispose();
             _media?.Dispose();
             _media = null;
-            lock (_frameLock)
-            {
-                _ready = _shown = null;
-                _output = _lastOutput = null;
-            }
+            _frames.Release();
         }
 
         void OpenSource()
@@ -386,7 +340,7 @@ namespace com.qorv.game
                 var sarNum = track.Data.Video.SarNum;
                 var sarDen = track.Data.Video.SarDen;
                 if (sarNum > 0 && sarDen > 0 && sarNum != sarDen) width = (int)Math.Round(width * (double)sarNum / sarDen);
-                lock (_frameLock) _sourceSize = (width, (int)track.Data.Video.Height);
+                _frames.SetSourceSize(width, (int)track.Data.Video.Height);
                 break;
             }
             if (_media is { } media && media.Tracks.Length == 0)
@@ -530,13 +484,7 @@ namespace com.qorv.game
         /// </summary>
         void RestartVideoOutputIfItsLayoutChanged()
         {
-            if (_state != SourceState.Open || _target is null) return;
-            lock (_frameLock)
-            {
-                if (_output?.Layout is not { } layout) return;
-                var wanted = ComputeLayout(layout.PictureWidth, layout.PictureHeight, layout.Generation);
-                if (wanted == layout) return;
-            }
+            if (_state != SourceState.Open || _frames.Target is null || !_frames.OutputLayoutIsStale()) return;
             var track = _player.VideoTrack;
             if (track < 0) return;
             var time = _player.Time;
@@ -545,129 +493,17 @@ namespace com.qorv.game
             if (time > 0) _player.Time = time;
         }
 
-        /// <summary>Where the picture goes inside the target (under _frameLock).</summary>
-        FrameLayout ComputeLayout(int decodedWidth, int decodedHeight, int generation)
-        {
-            var (sw, sh) = _sourceSize.Width > 0 ? _sourceSize : (decodedWidth, decodedHeight);
-            var (tw, th) = _targetSize.Width > 0 ? _targetSize : (sw, sh);
-            int pw = tw, ph = th;
-            if (_fitMode == VideoFitMode.FitInside && sw > 0 && sh > 0)
-            {
-                if ((long)sw * th > (long)sh * tw) ph = Math.Max(1, (int)Math.Round((double)tw * sh / sw));
-                else pw = Math.Max(1, (int)Math.Round((double)th * sw / sh));
-                // even sizes keep the colour planes of the scaler aligned
-                pw = Math.Max(2, pw & ~1);
-                ph = Math.Max(2, ph & ~1);
-                pw = Math.Min(pw, tw);
-                ph = Math.Min(ph, th);
-            }
-            return new FrameLayout(tw, th, pw, ph, (tw - pw) / 2, (th - ph) / 2, generation);
-        }
-
-        // ---- libvlc's video output threads ----
-
-        /// <summary>One video output of libvlc (a new one comes with each format): its layout and the buffer it writes.</summary>
-        sealed class VideoOutput(FrameLayout layout, byte[] writing)
-        {
-            public FrameLayout Layout { get; } = layout;
-            public byte[] Writing { get; set; } = writing;
-        }
-
-        // libvlc runs one video output at a time per player: a new format comes after the old
-        // output's clean-up. The binding keeps the opaque pointer for itself, so the current output
-        // is a field rather than libvlc's opaque value.
-        uint OnVideoFormat(ref IntPtr opaque, IntPtr chroma, ref uint width, ref uint height, ref uint pitches, ref uint lines)
-        {
-            VideoOutput output;
-            lock (_frameLock)
-            {
-                var layout = ComputeLayout((int)width, (int)height, ++_generation);
-                output = new VideoOutput(layout, NewFrameBuffer(layout));
-                _output = _lastOutput = output;
-                _ready = NewFrameBuffer(layout);
-            }
-            Marshal.Copy("RV32"u8.ToArray(), 0, chroma, 4);
-            width = (uint)output.Layout.PictureWidth;
-            height = (uint)output.Layout.PictureHeight;
-            pitches = (uint)output.Layout.Stride;
-            lines = (uint)output.Layout.PictureHeight;
-            return 1;
-        }
-
-        void OnVideoCleanup(ref IntPtr opaque)
-        {
-            lock (_frameLock) _output = null;
-        }
-
-        IntPtr OnLockFrame(IntPtr opaque, IntPtr planes)
-        {
-            lock (_frameLock)
-            {
-                var output = _output ?? _lastOutput ?? throw new InvalidOperationException("libvlc asked for a frame buffer before setting its format");
-                // Frame buffers live on the pinned heap: the address stays valid while libvlc writes.
-                Marshal.WriteIntPtr(planes, Marshal.UnsafeAddrOfPinnedArrayElement(output.Writing, output.Layout.PictureOffset));
-                return IntPtr.Zero;
-            }
-        }
-
-        void OnDisplayFrame(IntPtr opaque, IntPtr picture)
-        {
-            lock (_frameLock)
-            {
-                if (_output is not { } output || _ready is null) return;
-                // The finished frame becomes the newest; the writer gets the older spare.
-                (output.Writing, _ready) = (_ready, output.Writing);
-                _readyNumber++;
-                _readyAt = System.Diagnostics.Stopwatch.GetTimestamp();
-                if (_uploadPosted) return;
-                _uploadPosted = true;
-            }
-            _dispatcher.Post(_uploadFrame);
-        }
-
-        // ---- main thread ----
-
         /// <summary>Milliseconds between the decoder finishing the frame shown last and its upload on the main thread.</summary>
-        public double LastFrameAgeMilliseconds { get; private set; }
+        public double LastFrameAgeMilliseconds => _frames.LastFrameAgeMilliseconds;
 
         /// <summary>Main-thread milliseconds of the last upload (the swap and the copy into the picture).</summary>
-        public double LastUploadMilliseconds { get; private set; }
+        public double LastUploadMilliseconds => _frames.LastUploadMilliseconds;
 
         /// <summary>Decoded frames never shown because a newer one was ready first.</summary>
-        public long FramesSkipped { get; private set; }
+        public long FramesSkipped => _frames.FramesSkipped;
 
-        long _readyAt;
-
-        void UploadNewestFrame()
+        void OnFrameShown()
         {
-            var started = System.Diagnostics.Stopwatch.GetTimestamp();
-            byte[] frame;
-            lock (_frameLock)
-            {
-                _uploadPosted = false;
-                if (_disposed || _readyNumber == _shownNumber || _output?.Layout is not { } layout || _ready is null) return;
-                if (_shownNumber > 0 && _readyNumber - _shownNumber > 1) FramesSkipped += _readyNumber - _shownNumber - 1;
-                _shownNumber = _readyNumber;
-                LastFrameAgeMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(_readyAt, started).TotalMilliseconds;
-                var target = _target;
-                if (target is null || (target.Width, target.Height) != (layout.Width, layout.Height))
-                {
-                    // No target, or one whose output is being set up: the frame is only counted.
-                    frame = null!;
-                }
-                else
-                {
-                    frame = _ready;
-                    // The decoder gets back the array the target shows now, when it has this layout.
-                    _ready = _shownGeneration == layout.Generation && _shown is { } spare && spare.Length == layout.BufferLength
-                        ? spare
-                        : NewFrameBuffer(layout);
-                    _shown = frame;
-                    _shownGeneration = layout.Generation;
-                }
-            }
-            if (frame is not null) _target!.Present(frame);
-            LastUploadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             // The first frame shown once the jump has landed completes it (one shown before is from
             // where playback was).
             if (_seekPending && SeekLanded(_player.Time))
@@ -676,14 +512,6 @@ namespace com.qorv.game
                 SeekCompleted?.Invoke();
             }
             FrameReady?.Invoke();
-        }
-
-        static byte[] NewFrameBuffer(FrameLayout layout)
-        {
-            var buffer = GC.AllocateUninitializedArray<byte>(layout.BufferLength, pinned: true);
-            // opaque black: the bars around a fitted picture
-            MemoryMarshal.Cast<byte, uint>(buffer.AsSpan()).Fill(BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu);
-            return buffer;
         }
 
         void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
