@@ -14,4 +14,6 @@ ensure_packages dbus:dbus-daemon libsecret-tools:secret-tool gnome-keyring:gnome
 # Debian's chromium shows the server's web sign-in page to the app in a test; without it that test
 # is skipped and says why.
 ensure_packages chromium:chromium || echo "chromium could not be installed: the web sign-in page test will be skipped" >&2
+# CJK fonts for chromium: the staff console's screenshots show Chinese text, not boxes.
+ensure_packages fonts-noto-cjk || echo "fonts-noto-cjk could not be installed: console screenshots will show boxes" >&2
 dotnet test Qorv.Learn.slnx --nologo "$@"

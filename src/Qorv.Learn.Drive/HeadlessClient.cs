@@ -22,6 +22,16 @@ public sealed class HeadlessClientOptions
     public int Width { get; init; } = 750;
     public int Height { get; init; } = 1334;
 
+    /// <summary>
+    /// The display's scale, as SDL reports a screen's pixel density (2 on a HiDPI screen). By default
+    /// 2 for the design's 750 × 1334 (a phone's pixels: the design fills it as on a phone), 1 for any
+    /// other size (a window on a desktop screen).
+    /// </summary>
+    public float? DisplayScale { get; init; }
+
+    /// <summary>The display scale the host gets: <see cref="DisplayScale"/>, or its default for the size.</summary>
+    public float EffectiveDisplayScale => DisplayScale ?? ((Width, Height) == (750, 1334) ? 2f : 1f);
+
     /// <summary>Run frames until the login window is open (the start-up a person sees); otherwise only the first frame.</summary>
     public bool WaitForLogin { get; init; } = true;
 
@@ -59,8 +69,8 @@ public sealed class HeadlessClient : IDisposable
     }
 
     /// <summary>A client with a stored state (none: a first start), in its own folder or <paramref name="root"/>, on a screen of <paramref name="size"/>.</summary>
-    public HeadlessClient(ApplicationState? state = null, string? root = null, (int Width, int Height)? size = null)
-        : this(new HeadlessClientOptions { State = state, Root = root, Width = size?.Width ?? 750, Height = size?.Height ?? 1334 }) { }
+    public HeadlessClient(ApplicationState? state = null, string? root = null, (int Width, int Height)? size = null, float? displayScale = null)
+        : this(new HeadlessClientOptions { State = state, Root = root, Width = size?.Width ?? 750, Height = size?.Height ?? 1334, DisplayScale = displayScale }) { }
 
     /// <summary>A client whose stored state points at <paramref name="port"/> on 127.0.0.1.</summary>
     public HeadlessClient(int port, bool agreed = true) : this(StateFor(port, agreed)) { }
@@ -114,7 +124,7 @@ public sealed class HeadlessClient : IDisposable
         // Process-wide services of an earlier run in this process must not answer for this one.
         com.qorv.game.Engine.SCAN = new ScanManager();
         Log = FrameworkLog.Capture();
-        Driver = Driver.CreateHeadless(Size.Width, Size.Height);
+        Driver = Driver.CreateHeadless(Size.Width, Size.Height, _options.EffectiveDisplayScale);
         // A window whose template or node paths do not match fails the step at once, naming them.
         Driver.FailOn(e => e is BindingException);
         _started = false;

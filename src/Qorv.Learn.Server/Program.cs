@@ -2,6 +2,9 @@ using System.Runtime.InteropServices;
 using Qorv.Learn.Server;
 
 // Stand-alone server: dotnet run --project src/Qorv.Learn.Server [--urls URL] [--data-dir DIR]
+// Commands instead of serving: "admin add NAME --role admin|teacher", "import students FILE" (see ServerCommands).
+if (ServerCommands.IsCommand(args)) return await ServerCommands.RunAsync(args, Console.In, Console.Out, Console.Error);
+
 var options = new ServerStartOptions { Args = args, ConsoleLogging = true };
 for (var i = 0; i < args.Length; i++)
 {

@@ -23,7 +23,8 @@ public sealed class RichPageTests : IDisposable
     public RichPageTests(ServerFixture server)
     {
         _server = server;
-        _c = new HeadlessClient(HeadlessClient.StateFor(server.Port), size: (450, 1800));
+        // A tall phone of density 1.5: the design fills it, a page 500 units wide and long enough to read far.
+        _c = new HeadlessClient(HeadlessClient.StateFor(server.Port), size: (450, 1800), displayScale: 1.5f);
         _c.SignIn(SeedSettings.DemoAccount, SeedSettings.DemoPassword);
         _c.Driver.RunUntil(() => _c.CurrentScreen is ScreenView_HomePage, HeadlessClient.Timeout, "the home screen");
         _stage = new Node("Stage", _c.Ui.GetLayer(WindowLayer.Top)) { AnchorMin = new(0, 0), AnchorMax = new(1, 1), SizeDelta = new(0, 0) };

@@ -106,8 +106,10 @@ public sealed class WindowShapeTests
     [Fact]
     public void Tab_to_a_control_below_the_window_scrolls_it_into_view()
     {
-        // A wide, very short window (577 units high): the sign-in button starts below its edge.
-        using var c = new HeadlessClient(HeadlessClient.StateFor(_server.Port), size: (1920, 640));
+        // A short landscape window at the largest text size (577 units high): the sign-in button starts below its edge.
+        var state = HeadlessClient.StateFor(_server.Port);
+        state.textSize = (int)TextSize.ExtraLarge;
+        using var c = new HeadlessClient(state, size: (640, 360));
         var login = c.LoginWindow!.Find("Canvas/login")!;
         Assert.True(login.WorldRect.Y < 0, $"the button at {login.WorldRect} is on screen already");
         c.Driver.Focus(c.PathIn(WinEnum.Window_Login, "Canvas/username/InputField"));
@@ -115,7 +117,7 @@ public sealed class WindowShapeTests
         Assert.Same(login, c.Driver.Events.CurrentSelected);
         c.Driver.RunFrames(2);
         var r = login.WorldRect;
-        Assert.True(r.Y >= -0.5f && r.Y + r.Height <= 640.5f, $"the focused button at {r} is not on screen");
+        Assert.True(r.Y >= -0.5f && r.Y + r.Height <= 360.5f, $"the focused button at {r} is not on screen");
         c.Driver.PointOn(login);
     }
 }

@@ -71,14 +71,18 @@ public class AbuseTests(ServerFixture fx, ITestOutputHelper output) : IClassFixt
     [Fact]
     public async Task Successful_sign_ins_are_never_counted_and_failures_per_address_are()
     {
-        await using var own = await OwnServer.StartAsync(("Server:SignInFailuresPerAddress", "5"), ("Server:SignInFailuresPerAccount", "3"));
+        await using var own = await OwnServer.StartAsync(("Server:SignInFailuresPerAddress", "5"), ("Server:SignInFailuresPerAccount", "10"));
         using var client = own.Anonymous();
         for (var i = 0; i < 30; i++) Assert.Equal(0, (await client.PostAsync("/login", Login("demo", SeedSettings.DemoPassword))).Code);
-        // Five failures spread over accounts (known and unknown) use up the address.
+        // Five failures spread over accounts (known and unknown) use up the address: made-up names are refused from
+        // it, and a student has three failures there instead of ten; a right password still signs in.
         foreach (var account in new[] { "s01", "s02", "nobody1", "nobody2", "s03" })
             Assert.Equal(1001, (await client.PostAsync("/login", Login(account, "wrong-password"))).Code);
-        var next = await client.PostAsync("/login", Login("s04", SeedSettings.DemoPassword));
-        Assert.Equal(HttpStatusCode.TooManyRequests, next.Status);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await client.PostAsync("/login", Login("nobody3", SeedSettings.DemoPassword))).Status);
+        Assert.Equal(1001, (await client.PostAsync("/login", Login("s01", "wrong-password"))).Code);
+        Assert.Equal(1001, (await client.PostAsync("/login", Login("s01", "wrong-password"))).Code);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await client.PostAsync("/login", Login("s01", SeedSettings.DemoPassword))).Status);
+        Assert.Equal(0, (await client.PostAsync("/login", Login("s04", SeedSettings.DemoPassword))).Code);
     }
 
     [Theory]
@@ -94,7 +98,8 @@ public class AbuseTests(ServerFixture fx, ITestOutputHelper output) : IClassFixt
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, "/login")
             {
-                Content = new StringContent(Login("demo", "wrong-password"), System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"),
+                // (a name that is no student's: past the address's limit such names are refused outright)
+                Content = new StringContent(Login("nobody", "wrong-password"), System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"),
             };
             request.Headers.Add("X-Forwarded-For", forwardedFor);
             using var reply = await http.SendAsync(request);
@@ -162,6 +167,27 @@ public class AbuseTests(ServerFixture fx, ITestOutputHelper output) : IClassFixt
         using var served = await http.GetAsync("/upFiles/" + third);
         Assert.Equal(HttpStatusCode.OK, served.StatusCode);
         Assert.Equal("nosniff", served.Headers.GetValues("X-Content-Type-Options").Single());
+    }
+
+    [Fact]
+    public async Task A_student_cannot_take_another_student_s_upload_as_avatar()
+    {
+        using var owner = await fx.SignInAsync("s08");
+        using var other = await fx.SignInAsync("s10");
+        var png = Convert.ToBase64String(File.ReadAllBytes(Path.Combine(fx.Server.DataDirectory, "upFiles", "avatars", "avatar-02.png")));
+        var owners = (await owner.PostAsync("/sys/common/uploadBase64", $"src=data:image/png;base64,{png}")).Data!.GetValue<string>();
+        Assert.Equal(0, (await owner.PostAsync("/student/stuEdit", $"avatar={owners}")).Code);
+        foreach (var path in new[] { owners, "avatars/no-such-picture.png", $"avatars/{other.StudentId}-made-up.png" })
+        {
+            var r = await other.PostAsync("/student/stuEdit", $"avatar={path}");
+            Assert.Equal(HttpStatusCode.BadRequest, r.Status);
+            Assert.Equal("头像只能使用自己上传的图片", r.Message);
+        }
+        // Their own upload, and a picture the server ships, are fine.
+        var own = (await other.PostAsync("/sys/common/uploadBase64", $"src=data:image/png;base64,{png}")).Data!.GetValue<string>();
+        Assert.Equal(0, (await other.PostAsync("/student/stuEdit", $"avatar={own}")).Code);
+        Assert.Equal(0, (await other.PostAsync("/student/stuEdit", "avatar=avatars/avatar-02.png")).Code);
+        Assert.True(File.Exists(Path.Combine(fx.Server.DataDirectory, "upFiles", owners)));
     }
 
     /// <summary>A valid PNG header of 20000 × 20000 pixels (the pixels themselves would take 1.6 GB).</summary>

@@ -216,6 +216,24 @@ public class ExamTests(ServerFixture fx) : IClassFixture<ServerFixture>
     }
 
     [Fact]
+    public async Task An_attempt_key_sent_with_another_paper_stores_that_paper_s_attempt()
+    {
+        using var c = await fx.SignInAsync("s12");
+        var onTwo = $"questionJson={QuestionJson(await PaperAsync(c, 2), Correct)}&testTime=00:01:00&paperId=2&completeFlag=0&type=2&examinationMode=2&attemptKey=same";
+        var onOne = $"questionJson={QuestionJson(await PaperAsync(c, 1), Correct)}&testTime=00:01:00&paperId=1&completeFlag=0&type=2&examinationMode=2&attemptKey=same";
+        var first = await c.PostAsync("/examination/saveExamination", onTwo);
+        var second = await c.PostAsync("/examination/saveExamination", onOne);
+        Assert.Equal(0, second.Code);
+        Assert.Equal(1, second.Data!["paperId"]!.GetValue<int>());
+        Assert.NotEqual(first.Data!["id"]!.GetValue<int>(), second.Data!["id"]!.GetValue<int>());
+        // Each paper's copy is still recognised when sent again.
+        Assert.Equal(second.Data!["id"]!.GetValue<int>(), (await c.PostAsync("/examination/saveExamination", onOne)).Data!["id"]!.GetValue<int>());
+        Assert.Equal(first.Data!["id"]!.GetValue<int>(), (await c.PostAsync("/examination/saveExamination", onTwo)).Data!["id"]!.GetValue<int>());
+        var onPaperOne = await c.GetAsync("/examination/getExaminationPage", "current=1&paperId=1&size=100&");
+        Assert.Equal(1, onPaperOne.Data!["total"]!.GetValue<int>());
+    }
+
+    [Fact]
     public async Task A_practice_attempt_is_kept_apart_from_exams()
     {
         using var c = await fx.SignInAsync("s01");

@@ -1,4 +1,5 @@
 using System.Net;
+using Microsoft.Extensions.DependencyInjection;
 using System.Net.Http.Headers;
 
 namespace Qorv.Learn.Server.Tests;
@@ -178,6 +179,27 @@ public class PersonalTests(ServerFixture fx) : IClassFixture<ServerFixture>
         Assert.NotEqual(0, (await app.PostAsync("/scannedCode", $"status=3&txt={code}&")).Code);
         Assert.Equal(404, (await app.PostAsync("/scannedCode", "status=2&txt=QORV-LOGIN-nothing&")).Code);
         Assert.Equal(400, (await app.PostAsync("/scannedCode", $"status=7&txt={code}&")).Code);
+    }
+
+    [Fact]
+    public async Task Of_two_students_confirming_one_web_sign_in_code_at_once_exactly_one_is_told_success()
+    {
+        using var raw = new HttpClient { BaseAddress = fx.Server.BaseAddress };
+        using var first = await fx.SignInAsync("s04");
+        using var second = await fx.SignInAsync("s06");
+        for (var race = 0; race < 8; race++)
+        {
+            var code = System.Text.RegularExpressions.Regex.Match(await raw.GetStringAsync("/scan-login"), "QORV-LOGIN-[A-Za-z0-9_-]+").Value;
+            var replies = await Task.WhenAll(first.PostAsync("/scannedCode", $"status=2&txt={code}&"), second.PostAsync("/scannedCode", $"status=2&txt={code}&"));
+            Assert.Single(replies, r => r.Code == 0);
+            var firstWon = replies[0].Code == 0;
+            var state = (await fx.Anonymous().GetAsync("/scan-login/state", $"code={code}")).Data!;
+            Assert.Equal(2, state["status"]!.GetValue<int>());
+            using var db = fx.Server.Services.CreateScope();
+            var ctx = db.ServiceProvider.GetRequiredService<Data.LearnDbContext>();
+            var row = ctx.ScanLoginCode.Single(x => x.code == code);
+            Assert.Equal(firstWon ? first.StudentId : second.StudentId, row.studentId);
+        }
     }
 
     [Fact]

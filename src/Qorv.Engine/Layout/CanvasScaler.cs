@@ -9,13 +9,24 @@ namespace Qorv.Engine.Layout;
 /// average, so 0.5 between a twice-as-wide and a half-as-high screen gives 1). The node is
 /// anchored at its parent's bottom-left corner, scaled by <see cref="ScaleFactor"/> and sized
 /// to the parent divided by it, so its children lay out in reference units. Applied at the start
-/// of every layout phase; changing the screen size or the match factor takes effect there.
+/// of every layout phase; changing the screen size, the display scale or any setting takes effect
+/// there.
+/// <para>
+/// With <see cref="UnitsAtDisplayScale"/> set, the scale stops growing with the screen once the
+/// reference size shows at its physical size: it is at most that many pixels per reference unit
+/// times the host's display scale, so a large window shows more, not larger. A smaller screen
+/// still gets the reference size fitted to it. <see cref="Zoom"/> then multiplies the scale (a
+/// reader's size choice) as far as it leaves the canvas at least <see cref="MinimumSize"/>.
+/// </para>
 /// </summary>
 public class CanvasScaler : LayoutBehaviour, IScreenFitter
 {
     Vector2 _referenceResolution = new(750, 1334);
     float _matchWidthOrHeight;
     float _scaleFactor = 1f;
+    float _unitsAtDisplayScale;
+    float _zoom = 1f;
+    Vector2 _minimumSize;
 
     internal override bool WatchesNode => false;
 
@@ -37,6 +48,34 @@ public class CanvasScaler : LayoutBehaviour, IScreenFitter
         set => SetProperty(ref _matchWidthOrHeight, Math.Clamp(value, 0f, 1f));
     }
 
+    /// <summary>
+    /// Pixels per reference unit, per unit of the host's display scale, beyond which the scale does
+    /// not grow with the screen (0, the default: it always follows the screen).
+    /// </summary>
+    public float UnitsAtDisplayScale
+    {
+        get => _unitsAtDisplayScale;
+        set => SetProperty(ref _unitsAtDisplayScale, Math.Max(0f, value));
+    }
+
+    /// <summary>A factor on the scale (1 by default), limited so that the canvas keeps <see cref="MinimumSize"/>.</summary>
+    public float Zoom
+    {
+        get => _zoom;
+        set
+        {
+            if (!(value > 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), "The zoom must be a positive number.");
+            SetProperty(ref _zoom, value);
+        }
+    }
+
+    /// <summary>The least size in reference units a zoom above 1 may leave the canvas (zero: no limit). It never shrinks the unzoomed scale.</summary>
+    public Vector2 MinimumSize
+    {
+        get => _minimumSize;
+        set => SetProperty(ref _minimumSize, Vector2.Max(value, Vector2.Zero));
+    }
+
     /// <summary>Pixels per reference unit applied at the last layout phase (the UI scale).</summary>
     public float ScaleFactor => _scaleFactor;
 
@@ -48,6 +87,26 @@ public class CanvasScaler : LayoutBehaviour, IScreenFitter
         float logHeight = MathF.Log2(screenSize.Y / referenceResolution.Y);
         float match = Math.Clamp(matchWidthOrHeight, 0f, 1f);
         return MathF.Pow(2f, logWidth + (logHeight - logWidth) * match);
+    }
+
+    /// <summary>
+    /// The scale for a screen of <paramref name="screenSize"/> pixels at <paramref name="displayScale"/>:
+    /// the reference fitted to the screen, at most <paramref name="unitsAtDisplayScale"/> ×
+    /// <paramref name="displayScale"/> (when positive), times <paramref name="zoom"/> as far as the
+    /// canvas stays at least <paramref name="minimumSize"/> reference units.
+    /// </summary>
+    public static float ComputeScale(Vector2 screenSize, Vector2 referenceResolution, float matchWidthOrHeight,
+        float displayScale, float unitsAtDisplayScale, float zoom = 1f, Vector2 minimumSize = default)
+    {
+        float fitted = ComputeScale(screenSize, referenceResolution, matchWidthOrHeight);
+        if (screenSize.X <= 0 || screenSize.Y <= 0) return fitted;
+        if (unitsAtDisplayScale > 0 && displayScale > 0) fitted = Math.Min(fitted, unitsAtDisplayScale * displayScale);
+        if (!(zoom > 0)) return fitted;
+        float zoomed = fitted * zoom;
+        if (zoom <= 1f) return zoomed;
+        if (minimumSize.X > 0) zoomed = Math.Min(zoomed, screenSize.X / minimumSize.X);
+        if (minimumSize.Y > 0) zoomed = Math.Min(zoomed, screenSize.Y / minimumSize.Y);
+        return Math.Max(fitted, zoomed);
     }
 
     protected override void OnEnable()
@@ -70,7 +129,8 @@ public class CanvasScaler : LayoutBehaviour, IScreenFitter
         var node = Node;
         var parentSize = node.Parent?.RectSize ?? node.Scene?.ScreenSize ?? Vector2.Zero;
         if (parentSize.X <= 0 || parentSize.Y <= 0) return;
-        float s = ComputeScale(parentSize, _referenceResolution, _matchWidthOrHeight);
+        float displayScale = Runtime?.Host.DisplayScale ?? 1f;
+        float s = ComputeScale(parentSize, _referenceResolution, _matchWidthOrHeight, displayScale, _unitsAtDisplayScale, _zoom, _minimumSize);
         _scaleFactor = s;
         node.AnchorMin = Vector2.Zero;
         node.AnchorMax = Vector2.Zero;

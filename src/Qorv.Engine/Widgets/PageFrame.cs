@@ -14,8 +14,15 @@ namespace Qorv.Engine.Widgets;
 /// </summary>
 public class PageFrame : ScrollRect
 {
-    /// <summary>The page's widest extent in units (a phone's width; the design's 750 by default).</summary>
-    public float columnWidth = 750;
+    /// <summary>
+    /// The page's widest extent in units; 0: the window's width. The default, 1600, is about
+    /// 960 pixels at a desktop's usual scale: two phone-wide columns of cards side by side, and
+    /// no wider than a reader's eye can cross. A form sets a phone's 750.
+    /// </summary>
+    public float columnWidth = DefaultColumnWidth;
+
+    /// <summary>The column's default widest extent in units.</summary>
+    public const float DefaultColumnWidth = 1600;
 
     /// <summary>The height the page needs to show everything; shorter windows scroll. 0: never scrolls.</summary>
     public float minHeight;

@@ -24,12 +24,30 @@ public readonly record struct ApiContext(
     public string Today => Now.ToString("yyyy-MM-dd");
 
     /// <summary>Rich content keeps root-relative "/upFiles/" addresses; a web view shows it without a base
-    /// address, so they are made absolute with the address this request came in on.</summary>
+    /// address, so they are made absolute with <see cref="PublicBase"/>.</summary>
     public ResourceCenter WithAbsoluteMedia(ResourceCenter r)
     {
         if (r.copyWriterContent is { } html && html.Contains("\"/upFiles/", StringComparison.Ordinal))
-            r.copyWriterContent = html.Replace("\"/upFiles/", $"\"{Http.Request.Scheme}://{Http.Request.Host}/upFiles/", StringComparison.Ordinal);
+            r.copyWriterContent = html.Replace("\"/upFiles/", $"\"{PublicBase}/upFiles/", StringComparison.Ordinal);
         return r;
+    }
+
+    /// <summary>Where students reach this server: the configured public address; else, behind a trusted proxy that
+    /// forwarded the host, that host; else the address and port the connection came in on. A Host header sent
+    /// straight to the server is never used (a caller could make the server write any address).</summary>
+    public string PublicBase
+    {
+        get
+        {
+            if (!string.IsNullOrWhiteSpace(Settings.PublicAddress)) return Settings.PublicAddress.Trim().TrimEnd('/');
+            var req = Http.Request;
+            // The forwarded-headers step keeps the host it replaced here, and replaces it only for a trusted proxy.
+            if (req.Headers.ContainsKey("X-Original-Host") && req.Host.HasValue) return $"{req.Scheme}://{req.Host}";
+            var local = Http.Connection.LocalIpAddress ?? System.Net.IPAddress.Loopback;
+            if (local.IsIPv4MappedToIPv6) local = local.MapToIPv4();
+            var host = local.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? $"[{local}]" : local.ToString();
+            return $"{req.Scheme}://{host}:{Http.Connection.LocalPort}";
+        }
     }
 
     /// <summary>The signed-in student's row (tracked), refusing a request without sign-in.</summary>

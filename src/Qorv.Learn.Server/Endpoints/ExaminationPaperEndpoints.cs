@@ -31,7 +31,7 @@ public static class ExaminationPaperEndpoints
     {
         var me = c.Me.RequireId();
         var snap = await c.Content.GetAsync(c.Ct);
-        return await replies.GetOrAddAsync("papers|" + c.Http.Request.QueryString.Value, me, snap.LoadedAt.Ticks,
+        return await replies.GetOrAddAsync(Services.ReplyCache.KeyOf("papers", c.Form), me, snap.LoadedAt.Ticks,
             async () => await BuildStudentPage(c, snap, me));
     }
 

@@ -47,8 +47,7 @@ public static class FrontIndexEndpoints
     private static async Task<IResult> GetFrontData([AsParameters] ApiContext c, Services.ReplyCache replies)
     {
         var snap = await c.Content.GetAsync(c.Ct);
-        var key = "front|" + c.Http.Request.Host.Value;
-        return await replies.GetOrAddAsync(key, c.Me.Id, snap.LoadedAt.Ticks, async () => await BuildFrontData(c, snap));
+        return await replies.GetOrAddAsync(Services.ReplyCache.KeyOf("front", c.Form), c.Me.Id, snap.LoadedAt.Ticks, async () => await BuildFrontData(c, snap));
     }
 
     private static async Task<FrontData> BuildFrontData(ApiContext c, Services.ContentCache.Snapshot snap)
@@ -68,16 +67,16 @@ public static class FrontIndexEndpoints
     // The catalogue lists are read on every visit of the learning centre: a GET reply is kept a few seconds per
     // student and query (the reply carries the student's progress); a POST is built each time.
     private static async Task<IResult> GetCoursePage([AsParameters] ApiContext c, Services.ReplyCache replies) =>
-        await CachedGet(c, replies, "courses|", async () => await CatalogQueries.CoursePageAsync(c));
+        await CachedGet(c, replies, "courses", async () => await CatalogQueries.CoursePageAsync(c));
 
     private static async Task<IResult> GetResourcePage([AsParameters] ApiContext c, Services.ReplyCache replies) =>
-        await CachedGet(c, replies, "resources|", async () => await CatalogQueries.ResourcePageAsync(c));
+        await CachedGet(c, replies, "resources", async () => await CatalogQueries.ResourcePageAsync(c));
 
     private static async Task<IResult> CachedGet(ApiContext c, Services.ReplyCache replies, string kind, Func<Task<object?>> build)
     {
         if (!HttpMethods.IsGet(c.Http.Request.Method)) return Api.Ok(await build());
         var snap = await c.Content.GetAsync(c.Ct);
-        return await replies.GetOrAddAsync(kind + c.Http.Request.Host.Value + c.Http.Request.QueryString.Value, c.Me.Id,
+        return await replies.GetOrAddAsync(Services.ReplyCache.KeyOf(kind, c.Form), c.Me.Id,
             snap.LoadedAt.Ticks, build);
     }
 

@@ -40,27 +40,32 @@ public static class LoginEndpoints
             return Api.Fail(ResultCode.LoginFailed, "账号或密码错误");
         var address = c.Http.Connection.RemoteIpAddress?.ToString() ?? "unknown";
         var log = logs.CreateLogger("Qorv.Learn.Server.SignIn");
-        using var turn = await limiter.TurnAsync(username, c.Ct);
-        if ((turn.IsAcquired ? limiter.Blocked(username, address) : TimeSpan.FromSeconds(1)) is { } wait)
+        var student = await c.Db.Student.FirstOrDefaultAsync(s => s.account == username || s.studentNum == username, c.Ct);
+        var known = student is not null && student.delFlag != "1";
+        // Failures count against the student, whichever of their names was typed.
+        var who = SignInLimiter.Who(known ? student!.id : null, username);
+        using var turn = await limiter.TurnAsync(who, c.Ct);
+        var (wait, counted) = turn.IsAcquired ? await limiter.BlockedAsync(who, known, address, c.Ct) : (TimeSpan.FromSeconds(1), false);
+        if (wait is { } w)
         {
-            var seconds = (int)Math.Ceiling(wait.TotalSeconds);
+            var seconds = Math.Max(1, (int)Math.Ceiling(w.TotalSeconds));
             log.LogWarning("Sign-in refused for account {Account} from {Address}: too many failed attempts, retry in {RetryAfter} s",
                 username, address, seconds);
             c.Http.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
             return Api.Refuse(StatusCodes.Status429TooManyRequests, Api.TooManySignIns);
         }
         var password = Passwords.DecryptSignInPassword(cipher, c.Settings.AesKey, c.Settings.AesIv);
-        var student = await c.Db.Student.FirstOrDefaultAsync(s => s.account == username || s.studentNum == username, c.Ct);
         // The hash runs once on every path, known account or not.
-        var right = student is null || student.delFlag == "1"
+        var right = !known
             ? Passwords.VerifyDummy(password ?? "", c.Settings.PasswordHashIterations)
-            : Passwords.Verify(password ?? "", student.passwordHash, student.passwordSalt) && password is not null;
+            : Passwords.Verify(password ?? "", student!.passwordHash, student.passwordSalt) && password is not null;
         if (!right)
         {
-            limiter.Failed(username, address);
+            await limiter.FailedAsync(c.Db, who, address, c.Ct);
             log.LogInformation("Sign-in failed for account {Account} from {Address}", username, address);
             return Api.Fail(ResultCode.LoginFailed, "账号或密码错误");
         }
+        if (counted) await limiter.SucceededAsync(c.Db, who, address, c.Ct);
         // A hash made with other rounds than the setting's is made anew now that the password is known.
         var rehash = Passwords.RoundsOf(student!.passwordHash) != c.Settings.PasswordHashIterations
             ? Passwords.Hash(password!, c.Settings.PasswordHashIterations) : ((string, string)?)null;

@@ -29,10 +29,15 @@ public static class ScannedCodeEndpoints
         if (row is null || row.expiresAt < c.Now) return Api.Fail(ResultCode.NotFound, "二维码不存在或已过期");
         if (row.status is Confirmed or Cancelled) return Api.Fail(ResultCode.BadRequest, "二维码已失效，请刷新网页");
         if (row.status == Scanned && row.studentId != me) return Api.Fail(ResultCode.Forbidden, "二维码已被其他账号扫描");
-        row.status = status;
-        row.studentId = me;
-        row.modifyTime = c.Now;
-        await c.Db.SaveChangesAsync(c.Ct);
+        // Only the state read above may change: of two students confirming at the same moment one wins, the other
+        // finds the code taken (the read and the write would otherwise both pass).
+        var seen = row.status;
+        var now = c.Now;
+        var changed = await c.Db.ScanLoginCode
+            .Where(x => x.id == row.id && x.status == seen && (seen == Waiting || x.studentId == me))
+            .ExecuteUpdateAsync(u => u.SetProperty(x => x.status, status).SetProperty(x => x.studentId, me)
+                .SetProperty(x => x.modifyTime, now), c.Ct);
+        if (changed == 0) return Api.Fail(ResultCode.Forbidden, "二维码已被其他账号扫描或已失效，请刷新网页");
         return Api.Ok(status switch { Scanned => "已扫码", Confirmed => "确认登录", _ => "取消登录" });
     }
 }

@@ -83,6 +83,10 @@ public static class StudentEndpoints
         if (f.NonEmpty("avatar") is { } avatar)
         {
             if (!SafeUploadPath(avatar)) throw ApiException.BadParameter("avatar");
+            // Another student's upload is theirs (and goes with their next upload): only one's own, or a picture
+            // of the server's that no student uploaded.
+            if (avatar != s.avatar && !SysCommonEndpoints.MayUseAsAvatar(folders, s.id, avatar))
+                throw new ApiException(ResultCode.BadRequest, "头像只能使用自己上传的图片", 400);
             oldAvatar = s.avatar;
             s.avatar = avatar;
         }
@@ -102,14 +106,25 @@ public static class StudentEndpoints
     /// <summary>Checks the old password against the stored hash before storing the new one. contrastPassWord,
     /// when sent and not empty, must repeat the new password (the app sends it empty). A new password must pass
     /// <see cref="Passwords.WeakPasswordReason"/>. Every other session of the student ends with the change.</summary>
-    private static async Task<IResult> EditPassword([AsParameters] ApiContext c, TokenStore tokens)
+    private static async Task<IResult> EditPassword([AsParameters] ApiContext c, TokenStore tokens, SignInLimiter limiter)
     {
         var s = await c.StudentAsync();
         var old = c.Form.Text("oldPassWord") ?? "";
         var next = c.Form.Text("password") ?? "";
         var repeat = c.Form.Text("contrastPassWord");
+        // Old passwords are guessed no faster than sign-ins: the same count per student, in the database.
+        var who = SignInLimiter.PasswordChangeOf(s.id);
+        using var turn = await limiter.TurnAsync(who, c.Ct);
+        if ((turn.IsAcquired ? await limiter.PasswordChangeBlockedAsync(s.id, c.Ct) : TimeSpan.FromSeconds(1)) is { } wait)
+        {
+            c.Http.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return Api.Refuse(StatusCodes.Status429TooManyRequests, Api.TooManySignIns);
+        }
         if (old.Length > 256 || !Passwords.Verify(old, s.passwordHash, s.passwordSalt))
+        {
+            await limiter.FailedAsync(c.Db, who, null, c.Ct);
             return Api.Fail(ResultCode.PasswordMismatch, "原密码不正确");
+        }
         if (!string.IsNullOrEmpty(repeat) && repeat != next)
             throw new ApiException(ResultCode.BadRequest, "两次输入的新密码不一致", 400);
         if (Passwords.WeakPasswordReason(next, s.account) is { } weak) throw new ApiException(ResultCode.BadRequest, weak, 400);

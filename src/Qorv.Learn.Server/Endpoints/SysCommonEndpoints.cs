@@ -76,6 +76,17 @@ public static class SysCommonEndpoints
         TryDelete(Path.Combine(folders.UploadFolder, path));
     }
 
+    /// <summary>Whether the student may take the file as their avatar: an upload of their own, or a picture the server
+    /// ships (none of the "avatars/{id}-…" uploads of another student); either must exist.</summary>
+    internal static bool MayUseAsAvatar(DataFolders folders, int studentId, string path)
+    {
+        if (!File.Exists(Path.Combine(folders.UploadFolder, path))) return false;
+        if (path.StartsWith($"{AvatarFolder}{studentId}-", StringComparison.Ordinal)) return true;
+        var name = path.StartsWith(AvatarFolder, StringComparison.Ordinal) ? path[AvatarFolder.Length..] : null;
+        var dash = name?.IndexOf('-') ?? -1;
+        return !(dash > 0 && name![..dash].All(char.IsAsciiDigit));
+    }
+
     private static void TryDelete(string file)
     {
         try { File.Delete(file); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -14,41 +14,9 @@ public static class ServerHost
 {
     public static async Task<RunningServer> StartAsync(ServerStartOptions options, CancellationToken ct = default)
     {
-        var dataDir = Path.GetFullPath(options.DataDirectory);
-        Directory.CreateDirectory(dataDir);
-
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
-        {
-            Args = options.Args,
-            ContentRootPath = AppContext.BaseDirectory,
-            EnvironmentName = "Production",
-        });
-        builder.Configuration.AddJsonFile(Path.Combine(AppContext.BaseDirectory, "server.settings.json"), optional: true);
-        builder.Configuration.AddEnvironmentVariables("QORV_");
-        builder.Configuration.AddCommandLine(options.Args);
-        var overrides = new Dictionary<string, string?>(options.Settings);
-        if (options.DatabaseProvider is not null) overrides["Server:DatabaseProvider"] = options.DatabaseProvider;
-        if (options.ConnectionString is not null) overrides["Server:ConnectionString"] = options.ConnectionString;
-        if (!options.Seed) overrides["Seed:Enabled"] = "false";
-        if (options.ExtraStudents > 0) overrides["Seed:ExtraStudents"] = options.ExtraStudents.ToString();
-        builder.Configuration.AddInMemoryCollection(overrides);
-
-        builder.Logging.ClearProviders();
-        // Server:LogFormat "json": one JSON object a line (for a log collector); otherwise one plain line an entry.
-        if (string.Equals(builder.Configuration["Server:LogFormat"], "json", StringComparison.OrdinalIgnoreCase))
-            builder.Logging.AddJsonConsole(o => o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffzzz ");
-        else
-            builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "yyyy-MM-dd HH:mm:ss "; });
-        builder.Logging.SetMinimumLevel(options.ConsoleLogging ? LogLevel.Information : LogLevel.Warning);
-        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
-        builder.Logging.AddFilter("Qorv", options.ConsoleLogging ? LogLevel.Information : LogLevel.Warning);
-        // "Logging:LogLevel:<category>" settings win, e.g. Logging:LogLevel:Qorv.Learn.Server.Http=Debug logs every request.
-        builder.Logging.AddConfiguration(builder.Configuration.GetSection("Logging"));
-
-        builder.WebHost.UseUrls(options.UrlsGiven ? options.Urls : builder.Configuration["Server:Urls"] ?? options.Urls);
-        builder.Services.AddLearnServer(builder.Configuration, dataDir, options.Clock ?? TimeProvider.System);
-
+        var builder = CreateBuilder(options);
         var app = builder.Build();
+        var dataDir = app.Services.GetRequiredService<DataFolders>().Root;
         var prepared = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         try
         {
@@ -87,6 +55,46 @@ public static class ServerHost
         var baseAddress = new Uri(address.Replace("://[::]", "://127.0.0.1").Replace("://0.0.0.0", "://127.0.0.1")
             .Replace("://localhost", "://127.0.0.1").TrimEnd('/') + "/");
         return new RunningServer(app, baseAddress, dataDir, prepared.Task);
+    }
+
+    /// <summary>The server's settings and services as the options give them (the server's commands build the same
+    /// services without listening).</summary>
+    internal static WebApplicationBuilder CreateBuilder(ServerStartOptions options)
+    {
+        var dataDir = Path.GetFullPath(options.DataDirectory);
+        Directory.CreateDirectory(dataDir);
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = options.Args,
+            ContentRootPath = AppContext.BaseDirectory,
+            EnvironmentName = "Production",
+        });
+        builder.Configuration.AddJsonFile(Path.Combine(AppContext.BaseDirectory, "server.settings.json"), optional: true);
+        builder.Configuration.AddEnvironmentVariables("QORV_");
+        builder.Configuration.AddCommandLine(options.Args);
+        var overrides = new Dictionary<string, string?>(options.Settings);
+        if (options.DatabaseProvider is not null) overrides["Server:DatabaseProvider"] = options.DatabaseProvider;
+        if (options.ConnectionString is not null) overrides["Server:ConnectionString"] = options.ConnectionString;
+        if (!options.Seed) overrides["Seed:Enabled"] = "false";
+        if (options.ExtraStudents > 0) overrides["Seed:ExtraStudents"] = options.ExtraStudents.ToString();
+        builder.Configuration.AddInMemoryCollection(overrides);
+
+        builder.Logging.ClearProviders();
+        // Server:LogFormat "json": one JSON object a line (for a log collector); otherwise one plain line an entry.
+        if (string.Equals(builder.Configuration["Server:LogFormat"], "json", StringComparison.OrdinalIgnoreCase))
+            builder.Logging.AddJsonConsole(o => o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffzzz ");
+        else
+            builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "yyyy-MM-dd HH:mm:ss "; });
+        builder.Logging.SetMinimumLevel(options.ConsoleLogging ? LogLevel.Information : LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        builder.Logging.AddFilter("Qorv", options.ConsoleLogging ? LogLevel.Information : LogLevel.Warning);
+        // "Logging:LogLevel:<category>" settings win, e.g. Logging:LogLevel:Qorv.Learn.Server.Http=Debug logs every request.
+        builder.Logging.AddConfiguration(builder.Configuration.GetSection("Logging"));
+
+        builder.WebHost.UseUrls(options.UrlsGiven ? options.Urls : builder.Configuration["Server:Urls"] ?? options.Urls);
+        builder.Services.AddLearnServer(builder.Configuration, dataDir, options.Clock ?? TimeProvider.System);
+        return builder;
     }
 
     /// <summary>Holds each request until the database is prepared; answers 503 when that failed.</summary>

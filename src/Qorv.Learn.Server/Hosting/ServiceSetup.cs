@@ -13,6 +13,7 @@ using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Logging;
+using Qorv.Learn.Admin;
 using Qorv.Learn.Server.Data;
 using Qorv.Learn.Server.Endpoints;
 using Qorv.Learn.Server.Http;
@@ -20,13 +21,6 @@ using Qorv.Learn.Server.Seed;
 using Qorv.Learn.Server.Services;
 
 namespace Qorv.Learn.Server;
-
-/// <summary>Where the server keeps its files.</summary>
-public sealed record DataFolders(string Root)
-{
-    public string UploadFolder => Path.Combine(Root, "upFiles");
-    public string SqliteFile => Path.Combine(Root, "qorv-learn.db");
-}
 
 internal static class ServiceSetup
 {
@@ -42,6 +36,7 @@ internal static class ServiceSetup
         services.AddSingleton(clock);
         services.AddMemoryCache();
         services.AddSingleton<TokenStore>();
+        services.AddSingleton<IStudentSessions>(sp => sp.GetRequiredService<TokenStore>());
         services.AddSingleton<ContentCache>();
         services.AddSingleton<ReplyCache>();
         services.AddSingleton<ContentChanges>();
@@ -82,7 +77,7 @@ internal static class ServiceSetup
         if (!string.IsNullOrWhiteSpace(settings.TrustedProxies))
             services.Configure<ForwardedHeadersOptions>(o =>
             {
-                o.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto;
+                o.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto | ForwardedHeaders.XForwardedHost;
                 o.KnownProxies.Clear();
                 o.KnownIPNetworks.Clear();
                 foreach (var ip in settings.TrustedProxies.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
@@ -105,6 +100,7 @@ internal static class ServiceSetup
         }
         services.AddSingleton(new HotQueries(settings, connection));
         services.AddSingleton<HealthCheck>();
+        services.AddLearnConsole(config, folders);
         return services;
     }
 
@@ -141,6 +137,7 @@ internal static class ServiceSetup
         });
 
         app.UseRouting();
+        app.UseLearnConsole();
         app.UseMiddleware<TokenCheckMiddleware>();
         app.UseRateLimiter();
 
@@ -161,6 +158,7 @@ internal static class ServiceSetup
         app.MapScannedCodeApi();
         app.MapSysCommonApi();
         app.MapWebPages();
+        app.MapLearnConsole();
         return app;
     }
 
@@ -170,7 +168,7 @@ internal static class ServiceSetup
     /// the migrations run under the migrator's database lock (and on PostgreSQL an advisory lock around the whole
     /// step), a start that races another is retried, and seeding runs under a lock (a PostgreSQL advisory lock; on
     /// SQLite the seed's write transaction), re-checking that nobody seeded meanwhile.</summary>
-    public static async Task PrepareDatabaseAsync(this IServiceProvider services, CancellationToken ct)
+    public static async Task PrepareDatabaseAsync(this IServiceProvider services, CancellationToken ct, bool seed = true)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         using var scope = services.CreateScope();
@@ -196,7 +194,8 @@ internal static class ServiceSetup
         var migrated = clock.ElapsedMilliseconds;
         try
         {
-            await SeedAsync(scope, db, log, ct);
+            // The server's commands bring the schema up to date but leave seeding to the server itself.
+            if (seed) await SeedAsync(scope, db, log, ct);
         }
         finally
         {

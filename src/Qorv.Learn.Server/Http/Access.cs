@@ -52,11 +52,13 @@ public sealed class TokenCheckMiddleware(RequestDelegate next)
 {
     public const string TokenTypeHeader = "Token-Type";
     public const string AccessTokenHeader = "X-Access-Token";
+    private static readonly PathString ConsolePath = new("/admin");
 
     public async Task InvokeAsync(HttpContext ctx, TokenStore tokens)
     {
         var endpoint = ctx.GetEndpoint();
-        if (endpoint is null) { await next(ctx); return; }
+        // The staff console (everything under /admin) has its own cookie sessions and forms.
+        if (endpoint is null || ctx.Request.Path.StartsWithSegments(ConsolePath)) { await next(ctx); return; }
         var access = endpoint.Metadata.GetMetadata<AccessAttribute>();
         if (access?.Kind != AccessKind.Public)
         {
@@ -80,6 +82,7 @@ public sealed class TokenCheckMiddleware(RequestDelegate next)
 
 /// <summary>Issues and checks tokens. Only the SHA-256 of a token is stored; lookups are cached briefly.</summary>
 public sealed class TokenStore(IServiceScopeFactory scopes, IMemoryCache cache, ServerSettings settings, TimeProvider clock, WriteGate gate)
+    : IStudentSessions
 {
     private sealed record Entry(int StudentId, string Type, DateTime ExpiresAt);
 
@@ -123,6 +126,9 @@ public sealed class TokenStore(IServiceScopeFactory scopes, IMemoryCache cache, 
         foreach (var h in others) cache.Remove(h);
         return others.Count;
     }
+
+    public Task<int> EndAllAsync(LearnDbContext db, int studentId, CancellationToken ct) =>
+        EndOtherSessionsAsync(db, studentId, keepHash: null, ct);
 
     public async Task<int?> ResolveAsync(string type, string token, CancellationToken ct)
     {

@@ -132,6 +132,6 @@ internal sealed partial class SeedData
                 });
         }
         exam.testScore = score;
-        exam.passFlag = score >= paper.passScore ? 1 : 0;
+        exam.passFlag = Services.PaperGrading.Passes(score, paper.passScore) ? 1 : 0;
     }
 }

@@ -14,6 +14,9 @@ public class ApplicationState
     /// <summary>The look chosen in the system settings: 0 follows the system, 1 light, 2 dark.</summary>
     public int themeMode = 0;
 
+    /// <summary>The text size chosen in the system settings: 0 standard, 1 small, 2 large, 3 extra large.</summary>
+    public int textSize = 0;
+
     /// <summary>The most the pictures kept on disk may take, in MB (the ones used longest ago go first).</summary>
     public int pictureCacheMegabytes = (int)(com.qorv.game.PictureDiskCache.DefaultLimitBytes >> 20);
 

@@ -52,6 +52,52 @@ public class CanvasScalerTests
         Assert.Equal(new Vector2(1500, 1334), child.RectSize);
     }
 
+    // A phone-sized screen (the reference fitted to it is no larger than 0.6 px a unit times the
+    // display scale) gets the plain fitted scale; a larger one stops at that size; a zoom above 1
+    // stops where the canvas would get smaller than 600 x 560 units, never below the unzoomed scale.
+    [Theory]
+    [InlineData(360, 640, 1f, 1f, 0.47988f)]      // phone-sized: fitted, as without a limit
+    [InlineData(450, 800, 1f, 1f, 0.599851f)]      // the first window: still fitted (just under the limit)
+    [InlineData(1920, 1080, 1f, 1f, 0.6f)]        // larger: the limit, not the fitted 1.24
+    [InlineData(1280, 800, 1f, 1f, 0.6f)]
+    [InlineData(1920, 1080, 2f, 1f, 1.2f)]        // a HiDPI display: twice the pixels for the same size
+    [InlineData(900, 1600, 2f, 1f, 1.19970f)]      // 450 x 800 on that display: fitted
+    [InlineData(1920, 1080, 1f, 1.3f, 0.78f)]     // zoomed where there is room
+    [InlineData(1920, 1080, 1f, 0.875f, 0.525f)]  // zoomed down: always
+    [InlineData(360, 640, 1f, 1.15f, 0.55186f)]   // 652 units wide: still room
+    [InlineData(360, 640, 1f, 1.3f, 0.6f)]        // would be 577 wide: held at 600 units
+    [InlineData(360, 1440, 1f, 1.3f, 0.6f)]       // a narrow, tall window: held at 600 wide, never below 0.6
+    [InlineData(640, 360, 1f, 1.3f, 0.62384f)]    // landscape: 577 high, still above 560
+    public void Scale_Follows_The_Display_Beyond_A_Phone_And_A_Zoom_Keeps_The_Minimum_Size(int w, int h, float display, float zoom, float expected)
+    {
+        float s = CanvasScaler.ComputeScale(new Vector2(w, h), new Vector2(750, 1334), 0.5f, display, 0.6f, zoom, new Vector2(600, 560));
+        Assert.Equal(expected, s, 4);
+    }
+
+    [Fact]
+    public void The_Display_Scale_And_The_Zoom_Apply_In_The_Next_Frame()
+    {
+        using var rt = EngineRuntime.CreateHeadless(1920, 1080);
+        var canvas = rt.Scene.CreateRoot("Canvas");
+        var scaler = canvas.AddComponent<CanvasScaler>();
+        scaler.MatchWidthOrHeight = 0.5f;
+        scaler.UnitsAtDisplayScale = 0.6f;
+        rt.RunFrame();
+        Assert.Equal(new Vector3(0.6f, 0.6f, 1), canvas.LocalScale);
+        Assert.Equal(3200, canvas.RectSize.X, 2);
+        Assert.Equal(1800, canvas.RectSize.Y, 2);
+
+        rt.Headless!.DisplayScale = 2;
+        rt.RunFrame();
+        Assert.Equal(1.2f, scaler.ScaleFactor, 4);
+
+        scaler.Zoom = 1.25f;
+        rt.RunFrame();
+        Assert.Equal(1.5f, scaler.ScaleFactor, 4);
+        Assert.Equal(1920, canvas.WorldRect.Width, 2);
+        Assert.Throws<ArgumentOutOfRangeException>(() => scaler.Zoom = 0);
+    }
+
     [Fact]
     public void Safe_Area_Fitter_Keeps_Its_Node_Out_Of_The_Host_Insets()
     {

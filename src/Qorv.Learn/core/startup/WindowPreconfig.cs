@@ -48,6 +48,7 @@ namespace com.qorv.game
             }
             // The stored look, before the first window is built.
             AppTheme.Apply(Enum.IsDefined(typeof(ThemeMode), state.themeMode) ? (ThemeMode)state.themeMode : ThemeMode.FollowSystem);
+            AppTextSize.Apply(AppTextSize.FromStored(state.textSize));
         }
 
         public static void PreLoad()

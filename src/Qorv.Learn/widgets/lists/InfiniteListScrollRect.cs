@@ -34,6 +34,18 @@ namespace InfiniteList
         public int Interval = 5;
 
         /// <summary>
+        /// A vertical list shows its rows side by side in as many columns as its width holds, each
+        /// at least this wide (0: one row across, the row template's own width).
+        /// </summary>
+        public int MinColumnWidth;
+
+        /// <summary>The most columns, however wide the list.</summary>
+        public int MaxColumns = 4;
+
+        private int _columns = 1;
+        private float _laidOutWidth = -1;
+
+        /// <summary>
         /// How many rows before the last one the near-the-end signal fires: when the last row in
         /// sight is at most this many rows from the end, <see cref="onNearEnd"/> is raised.
         /// </summary>
@@ -153,10 +165,30 @@ namespace InfiniteList
         public void RefreshScrollContent()
         {
             var content = this.content ?? throw new InfiniteListException($"The recycling list '{Node.GetPath()}' has no content node.");
-            float length = (float)_datas.Count * (Height + Interval);
+            _columns = ColumnCount();
+            _laidOutWidth = content.RectSize.X;
+            int lines = (_datas.Count + _columns - 1) / _columns;
+            float length = (float)(ListingDirection == Direction.Vertical ? lines : _datas.Count) * (Height + Interval);
             var size = content.SizeDelta;
             content.SizeDelta = ListingDirection == Direction.Vertical ? new Vector2(size.X, length) : new Vector2(length, size.Y);
             RefreshScrollView();
+        }
+
+        /// <summary>Columns for the content's width now (1 unless <see cref="MinColumnWidth"/> is set on a vertical list).</summary>
+        public int ColumnCount()
+        {
+            if (MinColumnWidth <= 0 || ListingDirection != Direction.Vertical || content is not { } c) return 1;
+            return Qorv.Engine.Layout.ColumnsLayoutGroup.ColumnsFor(c.RectSize.X, MinColumnWidth, 0, MaxColumns);
+        }
+
+        /// <summary>The columns the rows are laid out in now.</summary>
+        public int Columns => _columns;
+
+        protected override void LateUpdate()
+        {
+            base.LateUpdate();
+            // A window made wider or narrower lays the rows out again in the columns that fit now.
+            if (MinColumnWidth > 0 && content is { } c && c.RectSize.X != _laidOutWidth) RefreshScrollContent();
         }
 
         /// <summary>Recycles the views of rows that left the view and shows the rows that are in it.</summary>
@@ -181,12 +213,12 @@ namespace InfiniteList
 
             int last = -1;
             int step = Height + Interval;
-            int start = step > 0 ? Math.Max(0, (int)(p.Y / step)) : 0;
+            int start = step > 0 ? Math.Max(0, (int)(p.Y / step)) * _columns : 0;
             for (int i = start; i < _datas.Count; i++)
             {
                 int y = RowTop(i);
                 if (!(-viewHeight < p.Y + y)) break;
-                Show(i, new Vector2(0, y));
+                Show(i, new Vector2(ColumnLeft(i), y));
                 last = i;
             }
             return last;
@@ -216,10 +248,39 @@ namespace InfiniteList
         }
 
         /// <summary>Top edge of row <paramref name="index"/> in a vertical list (0 is the content's top, downwards negative).</summary>
-        public int RowTop(int index) => -(Interval * (index + 1) + Height * index);
+        public int RowTop(int index)
+        {
+            int line = index / Math.Max(1, _columns);
+            return -(Interval * (line + 1) + Height * line);
+        }
 
         /// <summary>Left edge of row <paramref name="index"/> in a horizontal list.</summary>
         public int RowLeft(int index) => Height * index + Interval * (index + 1);
+
+        // Left edge of row index's column; 0 in a list of one column, whose rows keep their own anchors.
+        private float ColumnLeft(int index) => _columns > 1 && content is { } c ? index % _columns * (c.RectSize.X / _columns) : 0;
+
+        private void Place(InfiniteListElement element, Vector2 position)
+        {
+            var row = element.UITransform;
+            if (_columns > 1 && content is { } c)
+            {
+                // Side by side: each row a column wide from the content's left edge.
+                var topLeft = new Vector2(0, 1);
+                row.AnchorMin = topLeft;
+                row.AnchorMax = topLeft;
+                row.Pivot = topLeft;
+                row.SizeDelta = new Vector2(c.RectSize.X / _columns, row.SizeDelta.Y);
+            }
+            else if (MinColumnWidth > 0 && ElementTemplate is { } template)
+            {
+                row.AnchorMin = template.AnchorMin;
+                row.AnchorMax = template.AnchorMax;
+                row.Pivot = template.Pivot;
+                row.SizeDelta = template.SizeDelta;
+            }
+            row.AnchoredPosition = position;
+        }
 
         private void Show(int index, Vector2 position)
         {
@@ -227,12 +288,12 @@ namespace InfiniteList
             if (_displayElements.TryGetValue(data, out var element))
             {
                 element.ListIndex = index;
-                element.UITransform.AnchoredPosition = position;
+                Place(element, position);
                 return;
             }
             element = TakeIdle();
             element.ListIndex = index;
-            element.UITransform.AnchoredPosition = position;
+            Place(element, position);
             element.OnUpdateData(this, data);
             _displayElements[data] = element;
         }

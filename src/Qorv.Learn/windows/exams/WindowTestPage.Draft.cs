@@ -135,6 +135,7 @@ namespace com.qorv.game
         public override void Update()
         {
             base.Update();
+            StepByArrowKeys();
             if (!Answering || !TimerCount.getInstance().Running)
             {
                 _draftClock = double.NaN;

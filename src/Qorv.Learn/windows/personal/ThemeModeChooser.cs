@@ -57,7 +57,8 @@ namespace com.qorv.game
             Paint(dark, mode == ThemeMode.Dark);
         }
 
-        private static void Paint(Toggle? toggle, bool on)
+        /// <summary>Paints one choice of a segmented row as chosen or not (the text-size row shares it).</summary>
+        internal static void Paint(Toggle? toggle, bool on)
         {
             if (toggle == null) return;
             toggle.SetIsOnWithoutNotify(on);

@@ -48,6 +48,49 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
                     b.ToTable("AccessToken", (string)null);
                 });
 
+            modelBuilder.Entity("Qorv.Learn.Server.Data.AuditEntry", b =>
+                {
+                    b.Property<int>("id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("action")
+                        .IsRequired()
+                        .HasMaxLength(32)
+                        .HasColumnType("TEXT");
+
+                    b.Property<string>("after")
+                        .HasMaxLength(1000)
+                        .HasColumnType("TEXT");
+
+                    b.Property<string>("before")
+                        .HasMaxLength(1000)
+                        .HasColumnType("TEXT");
+
+                    b.Property<int>("staffId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("staffName")
+                        .IsRequired()
+                        .HasColumnType("TEXT");
+
+                    b.Property<string>("target")
+                        .IsRequired()
+                        .HasMaxLength(200)
+                        .HasColumnType("TEXT");
+
+                    b.Property<DateTime>("time")
+                        .HasColumnType("TEXT");
+
+                    b.HasKey("id");
+
+                    b.HasIndex("staffId");
+
+                    b.HasIndex("time");
+
+                    b.ToTable("AuditEntry", (string)null);
+                });
+
             modelBuilder.Entity("Qorv.Learn.Server.Data.Banner", b =>
                 {
                     b.Property<int>("id")
@@ -442,10 +485,10 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
 
                     b.HasKey("id");
 
-                    b.HasIndex("studentId", "attemptKey")
-                        .IsUnique();
-
                     b.HasIndex("studentId", "paperId");
+
+                    b.HasIndex("studentId", "paperId", "attemptKey")
+                        .IsUnique();
 
                     b.ToTable("Examination", (string)null);
                 });
@@ -1127,6 +1170,99 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
                         .IsUnique();
 
                     b.ToTable("ScanLoginCode", (string)null);
+                });
+
+            modelBuilder.Entity("Qorv.Learn.Server.Data.SignInFailure", b =>
+                {
+                    b.Property<string>("key")
+                        .HasMaxLength(200)
+                        .HasColumnType("TEXT");
+
+                    b.Property<int>("count")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("lockedUntil")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("lockouts")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("windowStart")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("key");
+
+                    b.ToTable("SignInFailure", (string)null);
+                });
+
+            modelBuilder.Entity("Qorv.Learn.Server.Data.StaffAccount", b =>
+                {
+                    b.Property<int>("id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("account")
+                        .IsRequired()
+                        .HasMaxLength(64)
+                        .HasColumnType("TEXT");
+
+                    b.Property<DateTime>("createTime")
+                        .HasColumnType("TEXT");
+
+                    b.Property<bool>("disabled")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<DateTime>("modifyTime")
+                        .HasColumnType("TEXT");
+
+                    b.Property<string>("name")
+                        .IsRequired()
+                        .HasMaxLength(32)
+                        .HasColumnType("TEXT");
+
+                    b.Property<string>("passwordHash")
+                        .IsRequired()
+                        .HasColumnType("TEXT");
+
+                    b.Property<string>("passwordSalt")
+                        .IsRequired()
+                        .HasColumnType("TEXT");
+
+                    b.Property<string>("role")
+                        .IsRequired()
+                        .HasMaxLength(16)
+                        .HasColumnType("TEXT");
+
+                    b.Property<string>("sessionStamp")
+                        .IsRequired()
+                        .HasColumnType("TEXT");
+
+                    b.HasKey("id");
+
+                    b.HasIndex("account")
+                        .IsUnique();
+
+                    b.ToTable("StaffAccount", (string)null);
+                });
+
+            modelBuilder.Entity("Qorv.Learn.Server.Data.StaffClass", b =>
+                {
+                    b.Property<int>("id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("classId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("staffId")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("id");
+
+                    b.HasIndex("staffId", "classId")
+                        .IsUnique();
+
+                    b.ToTable("StaffClass", (string)null);
                 });
 
             modelBuilder.Entity("Qorv.Learn.Server.Data.Student", b =>

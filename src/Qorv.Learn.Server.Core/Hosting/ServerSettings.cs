@@ -27,11 +27,18 @@ public sealed class ServerSettings
     /// <summary>Codes waiting to be scanned at one time, all addresses together; past it the page asks to wait.</summary>
     public int MaxLiveScanCodes { get; set; } = 2000;
 
-    /// <summary>Failed sign-ins one account may have within <see cref="SignInWindowMinutes"/>, from anywhere.</summary>
+    /// <summary>Failed sign-ins of one student (any of their login names) from one address within
+    /// <see cref="SignInWindowMinutes"/>; past it that address is locked out of that student, a window at first and
+    /// twice as long at each further lockout. Also the wrong old passwords of a password change.</summary>
     public int SignInFailuresPerAccount { get; set; } = 10;
 
-    /// <summary>Failed sign-ins one client address may have within <see cref="SignInWindowMinutes"/>, any accounts.</summary>
+    /// <summary>Failed sign-ins one client address may have within <see cref="SignInWindowMinutes"/>, any accounts;
+    /// past it, names that are no student are refused and each student has
+    /// <see cref="SignInFailuresPastAddressLimit"/> failures from that address.</summary>
     public int SignInFailuresPerAddress { get; set; } = 50;
+
+    /// <summary>Failures a student has from an address that is past <see cref="SignInFailuresPerAddress"/>.</summary>
+    public int SignInFailuresPastAddressLimit { get; set; } = 3;
 
     public double SignInWindowMinutes { get; set; } = 5;
 
@@ -66,6 +73,17 @@ public sealed class ServerSettings
 
     /// <summary>Keep finished replies of the home and paper pages per student for a few seconds.</summary>
     public bool ReplyCache { get; set; } = true;
+
+    /// <summary>Replies the reply cache keeps at most, all students together; past it the oldest go first.</summary>
+    public int ReplyCacheEntries { get; set; } = 20000;
+
+    /// <summary>Megabytes of reply bodies the reply cache keeps at most; past it the oldest go first.</summary>
+    public double ReplyCacheMegabytes { get; set; } = 64;
+
+    /// <summary>The address students reach the server at ("https://learn.example.edu"), for the absolute addresses
+    /// of pictures and videos in rich content. Not set: the forwarded host of a trusted proxy, else the address and
+    /// port the connection came in on (never the Host header a caller sends).</summary>
+    public string? PublicAddress { get; set; }
 
     public const string DefaultAesKey = "2718281828qorvkd";
     public const string DefaultAesIv = "3141592653learnv";

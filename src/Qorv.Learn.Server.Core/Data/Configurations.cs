@@ -85,7 +85,8 @@ internal sealed class ExaminationConfiguration : RecordConfiguration<Examination
     protected override void Configure2(EntityTypeBuilder<Examination> b)
     {
         b.HasIndex(x => new { x.studentId, x.paperId });
-        b.HasIndex(x => new { x.studentId, x.attemptKey }).IsUnique();
+        // An attempt key names one sitting of one paper: the same key on another paper is another attempt.
+        b.HasIndex(x => new { x.studentId, x.paperId, x.attemptKey }).IsUnique();
         b.Property(x => x.id).HasIdentityOptions(startValue: LearnDbContext.FirstExaminationId);
     }
 }
@@ -123,6 +124,44 @@ internal sealed class DailySignInConfiguration : RecordConfiguration<DailySignIn
 internal sealed class ScanLoginCodeConfiguration : RecordConfiguration<ScanLoginCode>
 {
     protected override void Configure2(EntityTypeBuilder<ScanLoginCode> b) => b.HasIndex(x => x.code).IsUnique();
+}
+
+internal sealed class StaffAccountConfiguration : RecordConfiguration<StaffAccount>
+{
+    protected override void Configure2(EntityTypeBuilder<StaffAccount> b)
+    {
+        b.HasIndex(x => x.account).IsUnique();
+        b.Property(x => x.account).HasMaxLength(64);
+        b.Property(x => x.name).HasMaxLength(32);
+        b.Property(x => x.role).HasMaxLength(16);
+    }
+}
+
+internal sealed class StaffClassConfiguration : RecordConfiguration<StaffClass>
+{
+    protected override void Configure2(EntityTypeBuilder<StaffClass> b) => b.HasIndex(x => new { x.staffId, x.classId }).IsUnique();
+}
+
+internal sealed class AuditEntryConfiguration : RecordConfiguration<AuditEntry>
+{
+    protected override void Configure2(EntityTypeBuilder<AuditEntry> b)
+    {
+        b.HasIndex(x => x.time);
+        b.HasIndex(x => x.staffId);
+        b.Property(x => x.action).HasMaxLength(32);
+        b.Property(x => x.target).HasMaxLength(200);
+        b.Property(x => x.before).HasMaxLength(1000);
+        b.Property(x => x.after).HasMaxLength(1000);
+    }
+}
+
+internal sealed class SignInFailureConfiguration : RecordConfiguration<SignInFailure>
+{
+    protected override void Configure2(EntityTypeBuilder<SignInFailure> b)
+    {
+        b.HasKey(x => x.key);
+        b.Property(x => x.key).HasMaxLength(200);
+    }
 }
 
 internal sealed class MediaJobConfiguration : RecordConfiguration<MediaJob>

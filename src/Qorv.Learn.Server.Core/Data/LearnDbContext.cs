@@ -34,6 +34,10 @@ public abstract class LearnDbContext(DbContextOptions options) : DbContext(optio
     public DbSet<AccessToken> AccessToken => Set<AccessToken>();
     public DbSet<DailySignIn> DailySignIn => Set<DailySignIn>();
     public DbSet<ScanLoginCode> ScanLoginCode => Set<ScanLoginCode>();
+    public DbSet<StaffAccount> StaffAccount => Set<StaffAccount>();
+    public DbSet<StaffClass> StaffClass => Set<StaffClass>();
+    public DbSet<AuditEntry> AuditEntry => Set<AuditEntry>();
+    public DbSet<SignInFailure> SignInFailure => Set<SignInFailure>();
     public DbSet<MediaJob> MediaJob => Set<MediaJob>();
 
     /// <summary>First id handed to an <see cref="Data.Examination"/>; keeps attempt ids apart from paper ids

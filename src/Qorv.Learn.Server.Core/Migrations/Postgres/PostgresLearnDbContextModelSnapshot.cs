@@ -55,6 +55,51 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                     b.ToTable("AccessToken", (string)null);
                 });
 
+            modelBuilder.Entity("Qorv.Learn.Server.Data.AuditEntry", b =>
+                {
+                    b.Property<int>("id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("integer");
+
+                    NpgsqlPropertyBuilderExtensions.UseIdentityByDefaultColumn(b.Property<int>("id"));
+
+                    b.Property<string>("action")
+                        .IsRequired()
+                        .HasMaxLength(32)
+                        .HasColumnType("character varying(32)");
+
+                    b.Property<string>("after")
+                        .HasMaxLength(1000)
+                        .HasColumnType("character varying(1000)");
+
+                    b.Property<string>("before")
+                        .HasMaxLength(1000)
+                        .HasColumnType("character varying(1000)");
+
+                    b.Property<int>("staffId")
+                        .HasColumnType("integer");
+
+                    b.Property<string>("staffName")
+                        .IsRequired()
+                        .HasColumnType("text");
+
+                    b.Property<string>("target")
+                        .IsRequired()
+                        .HasMaxLength(200)
+                        .HasColumnType("character varying(200)");
+
+                    b.Property<DateTime>("time")
+                        .HasColumnType("timestamp without time zone");
+
+                    b.HasKey("id");
+
+                    b.HasIndex("staffId");
+
+                    b.HasIndex("time");
+
+                    b.ToTable("AuditEntry", (string)null);
+                });
+
             modelBuilder.Entity("Qorv.Learn.Server.Data.Banner", b =>
                 {
                     b.Property<int>("id")
@@ -463,10 +508,10 @@ namespace Qorv.Learn.Server.Migrations.Postgres
 
                     b.HasKey("id");
 
-                    b.HasIndex("studentId", "attemptKey")
-                        .IsUnique();
-
                     b.HasIndex("studentId", "paperId");
+
+                    b.HasIndex("studentId", "paperId", "attemptKey")
+                        .IsUnique();
 
                     b.ToTable("Examination", (string)null);
                 });
@@ -1174,6 +1219,103 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                         .IsUnique();
 
                     b.ToTable("ScanLoginCode", (string)null);
+                });
+
+            modelBuilder.Entity("Qorv.Learn.Server.Data.SignInFailure", b =>
+                {
+                    b.Property<string>("key")
+                        .HasMaxLength(200)
+                        .HasColumnType("character varying(200)");
+
+                    b.Property<int>("count")
+                        .HasColumnType("integer");
+
+                    b.Property<long>("lockedUntil")
+                        .HasColumnType("bigint");
+
+                    b.Property<int>("lockouts")
+                        .HasColumnType("integer");
+
+                    b.Property<long>("windowStart")
+                        .HasColumnType("bigint");
+
+                    b.HasKey("key");
+
+                    b.ToTable("SignInFailure", (string)null);
+                });
+
+            modelBuilder.Entity("Qorv.Learn.Server.Data.StaffAccount", b =>
+                {
+                    b.Property<int>("id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("integer");
+
+                    NpgsqlPropertyBuilderExtensions.UseIdentityByDefaultColumn(b.Property<int>("id"));
+
+                    b.Property<string>("account")
+                        .IsRequired()
+                        .HasMaxLength(64)
+                        .HasColumnType("character varying(64)");
+
+                    b.Property<DateTime>("createTime")
+                        .HasColumnType("timestamp without time zone");
+
+                    b.Property<bool>("disabled")
+                        .HasColumnType("boolean");
+
+                    b.Property<DateTime>("modifyTime")
+                        .HasColumnType("timestamp without time zone");
+
+                    b.Property<string>("name")
+                        .IsRequired()
+                        .HasMaxLength(32)
+                        .HasColumnType("character varying(32)");
+
+                    b.Property<string>("passwordHash")
+                        .IsRequired()
+                        .HasColumnType("text");
+
+                    b.Property<string>("passwordSalt")
+                        .IsRequired()
+                        .HasColumnType("text");
+
+                    b.Property<string>("role")
+                        .IsRequired()
+                        .HasMaxLength(16)
+                        .HasColumnType("character varying(16)");
+
+                    b.Property<string>("sessionStamp")
+                        .IsRequired()
+                        .HasColumnType("text");
+
+                    b.HasKey("id");
+
+                    b.HasIndex("account")
+                        .IsUnique();
+
+                    b.ToTable("StaffAccount", (string)null);
+                });
+
+            modelBuilder.Entity("Qorv.Learn.Server.Data.StaffClass", b =>
+                {
+                    b.Property<int>("id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("integer");
+
+                    NpgsqlPropertyBuilderExtensions.UseIdentityByDefaultColumn(b.Property<int>("id"));
+
+                    b.Property<int>("classId")
+                        .HasColumnType("integer");
+
+                    b.Property<int>("staffId")
+                        .HasColumnType("integer");
+
+                    b.HasKey("id");
+
+                    b.HasIndex("staffId", "classId")
+                        .IsUnique();
+
+                    b.ToTable("StaffClass", (string)null);
                 });
 
             modelBuilder.Entity("Qorv.Learn.Server.Data.Student", b =>

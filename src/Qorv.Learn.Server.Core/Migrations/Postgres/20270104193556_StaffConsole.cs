@@ -1,0 +1,109 @@
+﻿using System;
+using Microsoft.EntityFrameworkCore.Infrastructure;
+using Microsoft.EntityFrameworkCore.Migrations;
+using Qorv.Learn.Server.Data;
+using Npgsql.EntityFrameworkCore.PostgreSQL.Metadata;
+
+#nullable disable
+
+namespace Qorv.Learn.Server.Migrations.Postgres
+{
+    /// <summary>Staff accounts of the console, the classes assigned to teachers, and the audit log.</summary>
+    [DbContext(typeof(PostgresLearnDbContext))]
+    [Migration("20270104193556_StaffConsole")]
+    public partial class StaffConsole : Migration
+    {
+        /// <inheritdoc />
+        protected override void Up(MigrationBuilder migrationBuilder)
+        {
+            migrationBuilder.CreateTable(
+                name: "AuditEntry",
+                columns: table => new
+                {
+                    id = table.Column<int>(type: "integer", nullable: false)
+                        .Annotation("Npgsql:ValueGenerationStrategy", NpgsqlValueGenerationStrategy.IdentityByDefaultColumn),
+                    time = table.Column<DateTime>(type: "timestamp without time zone", nullable: false),
+                    staffId = table.Column<int>(type: "integer", nullable: false),
+                    staffName = table.Column<string>(type: "text", nullable: false),
+                    action = table.Column<string>(type: "character varying(32)", maxLength: 32, nullable: false),
+                    target = table.Column<string>(type: "character varying(200)", maxLength: 200, nullable: false),
+                    before = table.Column<string>(type: "character varying(1000)", maxLength: 1000, nullable: true),
+                    after = table.Column<string>(type: "character varying(1000)", maxLength: 1000, nullable: true)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_AuditEntry", x => x.id);
+                });
+
+            migrationBuilder.CreateTable(
+                name: "StaffAccount",
+                columns: table => new
+                {
+                    id = table.Column<int>(type: "integer", nullable: false)
+                        .Annotation("Npgsql:ValueGenerationStrategy", NpgsqlValueGenerationStrategy.IdentityByDefaultColumn),
+                    account = table.Column<string>(type: "character varying(64)", maxLength: 64, nullable: false),
+                    name = table.Column<string>(type: "character varying(32)", maxLength: 32, nullable: false),
+                    role = table.Column<string>(type: "character varying(16)", maxLength: 16, nullable: false),
+                    passwordHash = table.Column<string>(type: "text", nullable: false),
+                    passwordSalt = table.Column<string>(type: "text", nullable: false),
+                    disabled = table.Column<bool>(type: "boolean", nullable: false),
+                    sessionStamp = table.Column<string>(type: "text", nullable: false),
+                    createTime = table.Column<DateTime>(type: "timestamp without time zone", nullable: false),
+                    modifyTime = table.Column<DateTime>(type: "timestamp without time zone", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_StaffAccount", x => x.id);
+                });
+
+            migrationBuilder.CreateTable(
+                name: "StaffClass",
+                columns: table => new
+                {
+                    id = table.Column<int>(type: "integer", nullable: false)
+                        .Annotation("Npgsql:ValueGenerationStrategy", NpgsqlValueGenerationStrategy.IdentityByDefaultColumn),
+                    staffId = table.Column<int>(type: "integer", nullable: false),
+                    classId = table.Column<int>(type: "integer", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_StaffClass", x => x.id);
+                });
+
+            migrationBuilder.CreateIndex(
+                name: "IX_AuditEntry_staffId",
+                table: "AuditEntry",
+                column: "staffId");
+
+            migrationBuilder.CreateIndex(
+                name: "IX_AuditEntry_time",
+                table: "AuditEntry",
+                column: "time");
+
+            migrationBuilder.CreateIndex(
+                name: "IX_StaffAccount_account",
+                table: "StaffAccount",
+                column: "account",
+                unique: true);
+
+            migrationBuilder.CreateIndex(
+                name: "IX_StaffClass_staffId_classId",
+                table: "StaffClass",
+                columns: new[] { "staffId", "classId" },
+                unique: true);
+        }
+
+        /// <inheritdoc />
+        protected override void Down(MigrationBuilder migrationBuilder)
+        {
+            migrationBuilder.DropTable(
+                name: "AuditEntry");
+
+            migrationBuilder.DropTable(
+                name: "StaffAccount");
+
+            migrationBuilder.DropTable(
+                name: "StaffClass");
+        }
+    }
+}
