@@ -2,7 +2,9 @@
 # Makes the media the player, viewer and benchmark tests use into a folder (default
 # $TMPDIR/qorv-test-media): an H.264/AAC MP4, a VP8/Vorbis WebM, a one-hour silent video (64x36,
 # 1 frame a second), a 720p 30 fps H.264 clip, PDFs of 1 and 50 pages, and broken copies (a
-# truncated MP4 and PDF, a text file named .mp4). Files already there are kept, so running it
+# truncated MP4 and PDF, a text file named .mp4), and the PDFs of the viewer's outside cases (a
+# password-protected one, one with a damaged page, a very tall page, an empty file, a web page
+# named .pdf). Files already there are kept, so running it
 # again is cheap. Needs ffmpeg and python3 (installed when missing).
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -61,4 +63,42 @@ PY
 make doc-1.pdf pdf 1
 make doc-50.pdf pdf 50
 make truncated.pdf sh -c 'head -c 300 "$0" > "$1"' "$OUT/doc-50.pdf"
+
+# pdf_case KIND OUT — documents a viewer meets outside: a password-protected one, one whose
+# second of three pages is damaged, and one very tall page (a long chart: 595 x 6000 points).
+pdf_case() {
+  PYTHONPATH=scripts/lib python3 - "$1" "$2" <<'PY'
+import sys
+from pdf_objects import PdfObjects
+kind, out = sys.argv[1], sys.argv[2]
+pdf = PdfObjects()
+font = pdf.add(b'<< /Type /Font /Subtype /Type1 /BaseFont /Helvetica >>')
+res = b'<< /Font << /F1 %d 0 R >> >>' % font
+def text_page(label, size=(595, 842)):
+    w, h = size
+    lines = [b'0.184 0.42 1 rg 60 %d 475 6 re f' % (h - 72), b'0 g', b'BT /F1 28 Tf 60 %d Td (%s) Tj ET' % (h - 52, label)]
+    # ruled lines every 40 points down the page, numbered, so a zoomed part can be told apart
+    for i, y in enumerate(range(h - 120, 40, -40)):
+        lines.append(b'0.8 g 60 %d 475 1 re f 0 g BT /F1 14 Tf 60 %d Td (Row %d) Tj ET' % (y, y + 6, i + 1))
+    pdf.add_page(res, b'\n'.join(lines), size)
+if kind == 'encrypted':
+    text_page(b'Secret')
+    # The standard security handler with a user password: without it nothing can be read.
+    pdf.write(out, b'/Encrypt << /Filter /Standard /V 1 /R 2 /O <%s> /U <%s> /P -44 >> /ID [<%s> <%s>] '
+              % (b'4F' * 32, b'A5' * 32, b'01' * 16, b'01' * 16))
+elif kind == 'bad-page':
+    text_page(b'Page 1 of 3')
+    pdf.add_broken_page()
+    text_page(b'Page 3 of 3')
+    pdf.write(out)
+elif kind == 'tall':
+    text_page(b'Long chart', (595, 6000))
+    pdf.write(out)
+PY
+}
+make encrypted.pdf pdf_case encrypted
+make bad-page.pdf pdf_case bad-page
+make tall-page.pdf pdf_case tall
+make empty.pdf sh -c ': > "$0"'
+make not-a-pdf.pdf sh -c 'printf "<html><body>404 Not Found</body></html>\n" > "$0"'
 echo "$OUT"

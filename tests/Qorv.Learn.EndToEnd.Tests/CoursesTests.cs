@@ -204,6 +204,83 @@ public sealed class CoursesTests : IDisposable
         Assert.Empty(_c.Log.Errors);
     }
 
+    // The first seed course with a lesson of that kind (some courses have a picture, some a drawing).
+    private (WindowCourse Course, CourseCatalog Lesson) OpenCourseWith(LessonKind kind)
+    {
+        WindowHandOff.NavigateWith(ScreenViewEnum.CourseIntroduction, WinEnum.Course, new Course { id = 1 });
+        var course = _c.Window<WindowCourse>(WinEnum.Course);
+        for (var id = 1; id <= 12; id++)
+        {
+            if (id > 1) course.SetData(new Course { id = id });
+            _c.Driver.RunUntil(() => course.Loaded, HeadlessClient.Timeout, "course " + id);
+            if (course.CourseCatalog.FirstOrDefault(l => LessonKinds.Of(l.attachmentAddress) == kind) is { } lesson) return (course, lesson);
+        }
+        throw new InvalidOperationException("no seed course has a lesson of kind " + kind);
+    }
+
+    [Theory]
+    [InlineData(LessonKind.Picture)]
+    [InlineData(LessonKind.Drawing)]
+    public void A_picture_or_drawing_lesson_shows_in_the_players_place_and_one_that_cannot_says_so(LessonKind kind)
+    {
+        SignIn();
+        var (course, lesson) = OpenCourseWith(kind);
+        var video = course.videoPlayerControler!;
+        var row = _c.Driver.Find(_c.PathIn(WinEnum.Course, "Canvas/Center/TabControl/Pages/Catalog/pullDownList/Viewport/Content"))
+            .GetComponentsInChildren<ItemPanel>().Single(p => p._data?.courseCatalog?.id == lesson.id);
+        _c.ClickNode(WinEnum.Course, row.check!.Node);
+        Assert.Same(lesson, course.currentPlayCourse);
+        Assert.Equal(kind, course.currentKind);
+        Assert.False(video.Node.ActiveSelf);
+        Assert.False(course.PDFPlayer!.Node.ActiveSelf);
+        Assert.False(course.fullscreenButton!.ActiveSelf);
+
+        var image = kind == LessonKind.Picture ? course.picturePlayer!.Image! : course.svgPlayer!.Image!;
+        Func<bool> settled = kind == LessonKind.Picture ? () => course.picturePlayer!.Settled : () => course.svgPlayer!.Settled;
+        Func<bool> failed = kind == LessonKind.Picture ? () => course.picturePlayer!.Failed : () => course.svgPlayer!.Failed;
+        Assert.True(image.Node.ActiveInHierarchy);
+        _c.Driver.RunUntil(settled, HeadlessClient.Timeout, "the lesson's picture");
+        Assert.NotNull(image.sprite);
+        Assert.False(failed());
+        if (kind == LessonKind.Picture)
+        {
+            _c.Driver.RunFrames(3);
+            var dir = Environment.GetEnvironmentVariable("QORV_SCREENSHOT_DIR") is { Length: > 0 } d ? d : Path.Combine(Path.GetTempPath(), "qorv-screenshots-media-" + Environment.UserName);
+            Directory.CreateDirectory(dir);
+            _c.Driver.Screenshot(Path.Combine(dir, "course-picture-lesson.png"));
+        }
+        Assert.Empty(_c.Log.Errors);
+
+        // A file that is missing from the server: the message in the picture's place.
+        course.PlayCourse(new CourseCatalog { id = 9001, name = "坏图片", attachmentAddress = kind == LessonKind.Picture ? "pictures/missing.jpg" : "svg/missing.svg" });
+        _c.Driver.RunUntil(settled, HeadlessClient.Timeout, "the failed picture");
+        Assert.True(failed());
+        var message = _c.PathIn(WinEnum.Course, "Canvas/Center/Player/" + (kind == LessonKind.Picture ? "PicturePlayer" : "SVGPlayer") + "/error/Label");
+        Assert.True(_c.Driver.IsShown(message));
+        Assert.Equal(kind == LessonKind.Picture ? PicturePlayer.FailedText : SVGPlayer.FailedText, _c.Driver.TextOf(message));
+        Assert.Null(image.sprite);
+    }
+
+    [Fact]
+    public void A_lesson_file_no_viewer_opens_says_so_on_the_card_without_a_button()
+    {
+        SignIn();
+        var course = OpenFirstCourseFromHome();
+        course.PlayCourse(new CourseCatalog { id = 9002, name = "讲义", attachmentAddress = "docs/notes.docx" });
+        _c.Driver.RunFrames(2);
+        Assert.True(course.PDFPlayer!.Node.ActiveSelf);
+        Assert.False(course.videoPlayerControler!.Node.ActiveSelf);
+        var card = "Canvas/Center/Player/PDFPlayer/";
+        Assert.False(_c.Driver.IsShown(_c.PathIn(WinEnum.Course, card + "fullPlay")));
+        Assert.Equal(string.Format(PDFPlayer.UnsupportedText, ".docx"), _c.Driver.TextOf(_c.PathIn(WinEnum.Course, card + "notice/Label")));
+
+        // a PDF lesson after it has the button again and no note
+        course.PlayCourse(course.CourseCatalog.First(l => LessonKinds.Of(l.attachmentAddress) == LessonKind.Document));
+        _c.Driver.RunFrames(2);
+        Assert.True(_c.Driver.IsShown(_c.PathIn(WinEnum.Course, card + "fullPlay")));
+        Assert.False(_c.Driver.IsShown(_c.PathIn(WinEnum.Course, card + "notice")));
+    }
+
     [Fact]
     public void A_lesson_chosen_in_the_full_screen_players_tree_plays_on_the_course_window()
     {

@@ -8,58 +8,105 @@ namespace com.qorv.game
 {
     /// <summary>
     /// A PDF opened with pdfium. The library is not safe for use from several threads at once, so
-    /// every call into it holds one lock shared by all documents. A reader is opened per drawing
-    /// scale (pdfium's reader fixes the scale); the last one is kept, as a viewer draws page
-    /// after page at the same size.
+    /// every call into it holds one lock shared by all documents. Opening reads the page count
+    /// only; a page is measured when it is first needed, so one damaged page fails alone. A
+    /// reader is opened per drawing scale (pdfium's reader fixes the scale); the last one is kept,
+    /// as a viewer draws page after page at the same size.
     /// </summary>
     public sealed class DocnetPdfDocument : IPdfDocument
     {
         private static readonly object PdfiumLock = new();
 
-        private readonly PdfPageSize[] _sizes;
+        // pdfium's reasons for a document it cannot load (FPDF_GetLastError).
+        private const int PdfiumFormatError = 3, PdfiumPasswordError = 4;
+
+        private readonly PdfPageSize?[] _sizes;
+        private IDocReader? _measuringReader;
         private IDocReader? _scaledReader;
         private double _scaledFactor;
         private bool _disposed;
 
-        private DocnetPdfDocument(string path, PdfPageSize[] sizes)
+        private DocnetPdfDocument(string path, IDocReader measuringReader, int pages)
         {
             Path = path;
-            _sizes = sizes;
+            _measuringReader = measuringReader;
+            _sizes = new PdfPageSize?[pages];
         }
 
         public string Path { get; }
 
         public int PageCount => _sizes.Length;
 
-        /// <summary>Opens and measures the document on the calling thread.</summary>
+        /// <summary>Opens the document on the calling thread and reads its page count.</summary>
         public static DocnetPdfDocument Open(string path)
         {
-            if (!File.Exists(path)) throw new PdfDocumentException($"the PDF {path} does not exist");
+            if (!File.Exists(path)) throw new PdfDocumentException(PdfFailure.Missing, $"the PDF {path} does not exist");
             lock (PdfiumLock)
             {
+                IDocReader? reader = null;
                 try
                 {
                     // At scale 1 a page's pixel size is its size in points.
-                    using var reader = DocLib.Instance.GetDocReader(path, new PageDimensions(1.0));
-                    var sizes = new PdfPageSize[reader.GetPageCount()];
-                    for (var i = 0; i < sizes.Length; i++)
-                    {
-                        using var page = reader.GetPageReader(i);
-                        sizes[i] = new PdfPageSize(page.GetPageWidth(), page.GetPageHeight());
-                    }
-                    return new DocnetPdfDocument(path, sizes);
+                    reader = DocLib.Instance.GetDocReader(path, new PageDimensions(1.0));
+                    return new DocnetPdfDocument(path, reader, reader.GetPageCount());
                 }
                 catch (Exception e) when (e is DocnetException or DllNotFoundException or TypeInitializationException or BadImageFormatException)
                 {
-                    throw new PdfDocumentException($"the PDF {path} could not be opened: {Reason(e)}", e);
+                    reader?.Dispose();
+                    throw new PdfDocumentException(FailureOf(e, path), $"the PDF {path} could not be opened: {Reason(e)}", e);
                 }
             }
         }
 
+        /// <summary>What a failed open means for the student: a password, a damaged PDF, or no PDF at all.</summary>
+        private static PdfFailure FailureOf(Exception e, string path)
+        {
+            if (e is not DocnetException) return PdfFailure.Library;
+            if (e is DocnetLoadDocumentException { ErrorCode: PdfiumPasswordError }) return PdfFailure.Encrypted;
+            if (e is DocnetLoadDocumentException { ErrorCode: PdfiumFormatError } && !StartsLikePdf(path)) return PdfFailure.NotPdf;
+            return PdfFailure.Damaged;
+        }
+
+        /// <summary>
+        /// True when the file begins with a PDF header (readers accept it within the first
+        /// kilobyte) or is empty: an empty download is a document cut short, not another kind of file.
+        /// </summary>
+        private static bool StartsLikePdf(string path)
+        {
+            try
+            {
+                using var file = File.OpenRead(path);
+                var head = new byte[1024];
+                var read = file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+                return read == 0 || head.AsSpan(0, read).IndexOf("%PDF-"u8) >= 0;
+            }
+            catch (IOException)
+            {
+                return true;
+            }
+        }
+
+        /// <summary>The page's size; fails with <see cref="PdfDocumentException"/> (<see cref="PdfFailure.BadPage"/>) for a page that cannot be opened.</summary>
         public PdfPageSize GetPageSize(int pageIndex)
         {
             CheckPage(pageIndex);
-            return _sizes[pageIndex];
+            lock (PdfiumLock)
+            {
+                ObjectDisposedException.ThrowIf(_disposed, this);
+                if (_sizes[pageIndex] is { } known) return known;
+                try
+                {
+                    using var page = _measuringReader!.GetPageReader(pageIndex);
+                    var size = new PdfPageSize(page.GetPageWidth(), page.GetPageHeight());
+                    if (size.Width <= 0 || size.Height <= 0) throw new DocnetException($"page {pageIndex + 1} has no size");
+                    _sizes[pageIndex] = size;
+                    return size;
+                }
+                catch (DocnetException e)
+                {
+                    throw new PdfDocumentException(PdfFailure.BadPage, $"page {pageIndex + 1} of {Path} could not be opened: {Reason(e)}", e);
+                }
+            }
         }
 
         public Task<PdfPageImage> RenderPageAsync(int pageIndex, int maxWidth, int maxHeight, CancellationToken cancellationToken = default)
@@ -71,7 +118,7 @@ namespace com.qorv.game
 
         private PdfPageImage Render(int pageIndex, int maxWidth, int maxHeight)
         {
-            var size = _sizes[pageIndex];
+            var size = GetPageSize(pageIndex);
             var factor = Math.Min(maxWidth / size.Width, maxHeight / size.Height);
             lock (PdfiumLock)
             {
@@ -95,14 +142,14 @@ namespace com.qorv.game
                 }
                 catch (DocnetException e)
                 {
-                    throw new PdfDocumentException($"page {pageIndex + 1} of {Path} could not be drawn: {Reason(e)}", e);
+                    throw new PdfDocumentException(PdfFailure.BadPage, $"page {pageIndex + 1} of {Path} could not be drawn: {Reason(e)}", e);
                 }
             }
         }
 
         private static byte[] ToRgba(byte[] bgra, int pixels)
         {
-            if (bgra.Length < pixels * 4) throw new PdfDocumentException("the PDF library gave a picture smaller than the page");
+            if (bgra.Length < pixels * 4) throw new PdfDocumentException(PdfFailure.BadPage, "the PDF library gave a picture smaller than the page");
             var rgba = new byte[pixels * 4];
             for (int i = 0, o = 0; i < pixels; i++, o += 4)
             {
@@ -135,6 +182,8 @@ namespace com.qorv.game
                 _disposed = true;
                 _scaledReader?.Dispose();
                 _scaledReader = null;
+                _measuringReader?.Dispose();
+                _measuringReader = null;
             }
         }
     }

@@ -129,4 +129,29 @@ public sealed class PdfDocumentTests : IDisposable
         var e = await Assert.ThrowsAsync<PdfDocumentException>(() => _renderer.OpenAsync(Qorv.Learn.Drive.TestMedia.File("truncated.pdf")));
         Assert.Contains("truncated.pdf", e.Message);
     }
+
+    [Theory]
+    [InlineData("encrypted.pdf", PdfFailure.Encrypted)]
+    [InlineData("truncated.pdf", PdfFailure.Damaged)]
+    [InlineData("empty.pdf", PdfFailure.Damaged)]
+    [InlineData("not-a-pdf.pdf", PdfFailure.NotPdf)]
+    [InlineData("h264-aac.mp4", PdfFailure.NotPdf)]
+    public async Task A_file_that_cannot_be_opened_says_what_is_wrong_with_it(string name, PdfFailure failure)
+    {
+        var e = await Assert.ThrowsAsync<PdfDocumentException>(() => _renderer.OpenAsync(Qorv.Learn.Drive.TestMedia.File(name)));
+        Assert.Equal(failure, e.Failure);
+        Assert.Contains(name, e.Message);
+    }
+
+    [Fact]
+    public async Task One_damaged_page_fails_alone_and_the_others_draw()
+    {
+        using var document = await _renderer.OpenAsync(Qorv.Learn.Drive.TestMedia.File("bad-page.pdf"));
+        Assert.Equal(3, document.PageCount);
+        AssertDrawn(await document.RenderPageAsync(0, 300, 400));
+        var e = await Assert.ThrowsAsync<PdfDocumentException>(() => document.RenderPageAsync(1, 300, 400));
+        Assert.Equal(PdfFailure.BadPage, e.Failure);
+        Assert.Equal(PdfFailure.BadPage, Assert.Throws<PdfDocumentException>(() => document.GetPageSize(1)).Failure);
+        AssertDrawn(await document.RenderPageAsync(2, 300, 400));
+    }
 }

@@ -112,14 +112,28 @@ public sealed class HomeFramesTests : IDisposable
     }
 
     [Theory]
-    [InlineData("a.pdf", false)]
-    [InlineData("videos/b.mp4", true)]
-    [InlineData("c.MP4", false)]
-    [InlineData("d.avi", false)]
-    [InlineData("e.AVI", true)]
-    [InlineData(null, false)]
-    public void A_lesson_is_a_video_by_its_exact_extension(string? file, bool video) =>
-        Assert.Equal(video, WindowCourse.IsVideo(new CourseCatalog { attachmentAddress = file }));
+    [InlineData("a.pdf", LessonKind.Document)]
+    [InlineData("docs/A.PDF", LessonKind.Document)]
+    [InlineData("videos/b.mp4", LessonKind.Video)]
+    [InlineData("c.MP4", LessonKind.Video)]
+    [InlineData("d.avi", LessonKind.Video)]
+    [InlineData("e.AVI", LessonKind.Video)]
+    [InlineData("f.webm", LessonKind.Video)]
+    [InlineData("pictures/pic-01.jpg", LessonKind.Picture)]
+    [InlineData("g.PNG", LessonKind.Picture)]
+    [InlineData("svg/fire-triangle.svg", LessonKind.Drawing)]
+    [InlineData("h.SVG", LessonKind.Drawing)]
+    [InlineData("slides/week-1.pptx", LessonKind.Slides)]
+    [InlineData("slides/week-1.ppt", LessonKind.Slides)]
+    [InlineData("notes.docx", LessonKind.Unsupported)]
+    [InlineData("song.mp3", LessonKind.Unsupported)]
+    [InlineData("README", LessonKind.Unsupported)]
+    [InlineData(null, LessonKind.Unsupported)]
+    public void A_lesson_gets_the_viewer_of_its_file_type_in_any_case(string? file, LessonKind kind)
+    {
+        Assert.Equal(kind, LessonKinds.Of(file));
+        Assert.Equal(kind == LessonKind.Video, WindowCourse.IsVideo(new CourseCatalog { attachmentAddress = file }));
+    }
 
     [Fact]
     public void The_generated_resource_page_escapes_its_addresses()

@@ -7,8 +7,9 @@ using Qorv.Framework;
 namespace com.qorv.game
 {
     /// <summary>
-    /// The course window (20): the lesson playing (the video player, or the document card for any
-    /// other file), the course's name, counts and introduction, its catalogue as a tree with the
+    /// The course window (20): the lesson playing in the viewer its file type needs (the video
+    /// player, a picture or drawing in the player's place, or the document card for a PDF, a slide
+    /// deck or a file no viewer opens), the course's name, counts and introduction, its catalogue as a tree with the
     /// playing lesson marked, and the collection switch. A lesson chosen in the tree, or in the
     /// full-screen player's tree, plays on the one player. Leaving the window stops the video.
     /// </summary>
@@ -25,6 +26,8 @@ namespace com.qorv.game
         [BindNode("Canvas/Center/Intro")] public ComponentCourseIntroduce? componentCourseIntroduce;
         [BindNode("Canvas/Center/Player/videoPlayerControler")] public VideoPlayerControler? videoPlayerControler;
         [BindNode("Canvas/Center/Player/PDFPlayer")] public PDFPlayer? PDFPlayer;
+        [BindNode("Canvas/Center/Player/PicturePlayer")] public PicturePlayer? picturePlayer;
+        [BindNode("Canvas/Center/Player/SVGPlayer")] public SVGPlayer? svgPlayer;
         [BindNode("Canvas/Center/Player/fullscreen")] public Node? fullscreenButton;
         [BindNode("Canvas/Center/TabControl")] public ComponentTabControl? componentTabControl;
         [BindNode("Canvas/Center/Intro/BAcollection")] public Toggle? BAcollection;
@@ -41,6 +44,8 @@ namespace com.qorv.game
         public bool isCollection;
         public CourseCatalog? currentPlayCourse;
         public bool isVideo;
+        /// <summary>The viewer of the lesson shown.</summary>
+        public LessonKind currentKind = LessonKind.Video;
         public string? targetVideoUrl;
 
         /// <summary>The same switch as <see cref="BAcollection"/>.</summary>
@@ -150,6 +155,7 @@ namespace com.qorv.game
             CourseCatalog = new List<CourseCatalog>();
             currentPlayCourse = null;
             isVideo = false;
+            currentKind = LessonKind.Video;
             isCollection = false;
             myCollectionList = null;
             targetVideoUrl = null;
@@ -157,8 +163,7 @@ namespace com.qorv.game
             emptyCatalog?.SetActive(false);
             offlineBadge?.SetActive(false);
             BAcollection?.SetIsOnWithoutNotify(false);
-            videoPlayerControler?.Node.SetActive(true);
-            PDFPlayer?.Node.SetActive(false);
+            ShowViewer(LessonKind.Video);
             fullscreenButton?.SetActive(false);
             videoPlayerControler?.SetCoverUrl(course.coverUrl);
             WriteLabels(course, 0);
@@ -195,47 +200,65 @@ namespace com.qorv.game
             if (first != null) PlayCourse(first);
         }
 
-        /// <summary>A lesson is a video when its file ends exactly in ".mp4" or ".AVI".</summary>
-        public static bool IsVideo(CourseCatalog lesson)
-        {
-            var address = lesson.attachmentAddress ?? "";
-            var dot = address.LastIndexOf('.');
-            var extension = dot < 0 ? "" : address[dot..];
-            return extension == ".mp4" || extension == ".AVI";
-        }
+        /// <summary>
+        /// A lesson is a video when the file-type lists say so, in any case (".MP4", ".avi" and
+        /// ".webm" lessons are videos as much as ".mp4"); see <see cref="LessonKinds.Of"/> for the rest.
+        /// </summary>
+        public static bool IsVideo(CourseCatalog lesson) => LessonKinds.Of(lesson.attachmentAddress) == LessonKind.Video;
 
         public void PlayCourse(CourseCatalog? lesson)
         {
             currentPlayCourse = lesson;
-            if (lesson != null) isVideo = IsVideo(lesson);
+            if (lesson != null)
+            {
+                currentKind = LessonKinds.Of(lesson.attachmentAddress);
+                isVideo = currentKind == LessonKind.Video;
+            }
             UpdateView();
         }
 
         public void UpdateView()
         {
-            videoPlayerControler?.Node.SetActive(isVideo || currentPlayCourse == null);
-            PDFPlayer?.Node.SetActive(!isVideo && currentPlayCourse != null);
+            var kind = currentPlayCourse == null ? LessonKind.Video : currentKind;
+            ShowViewer(kind);
             fullscreenButton?.SetActive(isVideo && currentPlayCourse != null);
             if (currentPlayCourse is { } lesson && _data != null)
             {
-                if (isVideo)
+                if (kind != LessonKind.Video) videoPlayerControler?.Stop();
+                switch (kind)
                 {
-                    targetVideoUrl = PDFPlayer_Http().GetResTargetUrl(lesson.attachmentAddress ?? "");
-                    videoPlayerControler?.SetURL(targetVideoUrl);
-                    videoPlayerControler?.Play();
-                }
-                else
-                {
-                    videoPlayerControler?.Stop();
-                    lesson.coverUrl = _data.coverUrl;
-                    PDFPlayer?.SetData(lesson);
-                    PDFPlayer?.Node.SetActive(true);
+                    case LessonKind.Video:
+                        targetVideoUrl = PDFPlayer_Http().GetResTargetUrl(lesson.attachmentAddress ?? "");
+                        videoPlayerControler?.SetURL(targetVideoUrl);
+                        videoPlayerControler?.Play();
+                        break;
+                    case LessonKind.Picture when picturePlayer != null:
+                        picturePlayer.SetURL(lesson.attachmentAddress ?? "");
+                        picturePlayer.Play();
+                        break;
+                    case LessonKind.Drawing when svgPlayer != null:
+                        svgPlayer.SetURL(lesson.attachmentAddress ?? "");
+                        svgPlayer.Play();
+                        break;
+                    default:
+                        lesson.coverUrl = _data.coverUrl;
+                        PDFPlayer?.SetData(lesson);
+                        break;
                 }
             }
             BAcollection?.SetIsOnWithoutNotify(isCollection);
             offlineBadge?.SetActive(IsOffline);
             componentTabControl?.Select();
             if (_data != null) WriteLabels(_data, CourseCatalog.Count);
+        }
+
+        // One viewer in the player's place: the video player, the picture, the drawing or the document card.
+        private void ShowViewer(LessonKind kind)
+        {
+            videoPlayerControler?.Node.SetActive(kind == LessonKind.Video);
+            picturePlayer?.Node.SetActive(kind == LessonKind.Picture);
+            svgPlayer?.Node.SetActive(kind == LessonKind.Drawing);
+            PDFPlayer?.Node.SetActive(kind is LessonKind.Document or LessonKind.Slides or LessonKind.Unsupported);
         }
 
         private static HttpRequestManager PDFPlayer_Http() => com.qorv.game.PDFPlayer.Http();

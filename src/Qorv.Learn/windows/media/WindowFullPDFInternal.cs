@@ -4,18 +4,24 @@ using Qorv.Engine.Widgets;
 namespace com.qorv.game
 {
     /// <summary>
-    /// The inside of the full-screen document viewer: the pages, the return button, the title and
-    /// the page counter ("3/12"; "--/--" until the document is open or when it cannot be).
+    /// The inside of the full-screen document viewer: the pages, the return button, the title, the
+    /// switch between the whole page and the page fitted to the width, and the page counter
+    /// ("3/12"; "--/--" until the document is open or when it cannot be).
     /// </summary>
     public class WindowFullPDFInternal : ViewControllerBase, IData<CourseCatalog>, IView
     {
         public const string NoPages = "--/--";
+        public const string FitWidthText = "适合宽度";
+        public const string WholePageText = "整页";
 
         public PdfView? PDFViewer;
         public Button? returnb;
         public Button? fullscreen;
         public Text? title;
         public Text? Text;
+        /// <summary>Fits the page to the width, or shows it whole again.</summary>
+        public Button? fit;
+        public Text? fitLabel;
 
         [NotSerialized] public CourseCatalog? _data;
         [NotSerialized] bool _subscribed;
@@ -25,6 +31,7 @@ namespace com.qorv.game
             returnb?.onClick.AddListener(ScreenNavigation.Back);
             // Already full screen: the button has nothing to do, so it is not shown.
             fullscreen?.Node.SetActive(false);
+            fit?.onClick.AddListener(ToggleFit);
             Subscribe();
         }
 
@@ -36,6 +43,19 @@ namespace com.qorv.game
             PDFViewer.CurrentPageChanged += (_, _) => ShowCounter();
             PDFViewer.DocumentLoaded += ShowCounter;
             PDFViewer.LoadFailed += _ => SetCounter(NoPages);
+            PDFViewer.ZoomChanged += ShowFit;
+        }
+
+        /// <summary>The switch's tap: the whole page when the page fills the width, otherwise the width.</summary>
+        public void ToggleFit()
+        {
+            if (PDFViewer == null) return;
+            if (PDFViewer.IsFittedToWidth) PDFViewer.FitPage(); else PDFViewer.FitWidth();
+        }
+
+        void ShowFit()
+        {
+            if (EngineObject.IsAlive(fitLabel) && PDFViewer != null) fitLabel!.text = PDFViewer.IsFittedToWidth ? WholePageText : FitWidthText;
         }
 
         public void SetData(CourseCatalog data)
