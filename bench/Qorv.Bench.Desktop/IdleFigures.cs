@@ -46,7 +46,7 @@ internal static class IdleFigures
             new FileDataBase(data).Set(HeadlessClient.StateFor(server.Port));
             SecureStore.Current = new KeyFileProtector(Path.Combine(root, "keys", "credential.key"));
             Console.WriteLine($"idle figures: {seconds:F0} s per screen, loop {(busy ? "running every frame (--busy)" : "waiting for events when idle")}");
-            Measure(data, seconds, busy, server);
+            Measure(data, seconds, busy, server, display);
         }
         finally
         {
@@ -56,9 +56,9 @@ internal static class IdleFigures
         return 0;
     }
 
-    private static void Measure(string data, double seconds, bool busy, ChildServer server)
+    private static void Measure(string data, double seconds, bool busy, ChildServer server, Shared.VirtualDisplay? display)
     {
-        using var host = new SdlHost(new SdlWindowSettings { Width = 450, Height = 800, RenderDriver = Environment.GetEnvironmentVariable("QORV_RENDER_DRIVER") });
+        using var host = new SdlHost(new SdlWindowSettings { Width = 450, Height = 800, RenderDriver = Environment.GetEnvironmentVariable("QORV_RENDER_DRIVER") is { Length: > 0 } d ? d : SdlWindow.SurfaceDriver });
         host.WaitWhenIdle = !busy;
         using var runtime = new EngineRuntime(host);
         runtime.UnhandledException += e => Console.Error.WriteLine("[engine] " + e);
@@ -84,11 +84,11 @@ internal static class IdleFigures
                     Next(Phase.SettlingLogin);
                     break;
                 case Phase.SettlingLogin when inPhase >= Settle:
-                    sample = Sample.Take(runtime, host, server);
+                    sample = Sample.Take(runtime, host, server, display);
                     Next(Phase.OnLogin);
                     break;
                 case Phase.OnLogin when inPhase >= seconds:
-                    Report("login", sample!, runtime, host, server, null);
+                    Report("login", sample!, runtime, host, server, display, null);
                     SignIn(ui.GetWindow<Window_Login>(WinEnum.Window_Login)!);
                     Next(Phase.SigningIn);
                     break;
@@ -96,12 +96,12 @@ internal static class IdleFigures
                     Next(Phase.SettlingHome);
                     break;
                 case Phase.SettlingHome when inPhase >= Settle:
-                    sample = Sample.Take(runtime, host, server);
+                    sample = Sample.Take(runtime, host, server, display);
                     slidesAtStart = Banner()?.Index ?? 0;
                     Next(Phase.OnHome);
                     break;
                 case Phase.OnHome when inPhase >= seconds:
-                    Report("home", sample!, runtime, host, server, (Banner()?.Index ?? 0) - slidesAtStart);
+                    Report("home", sample!, runtime, host, server, display, (Banner()?.Index ?? 0) - slidesAtStart);
                     Next(Phase.Done);
                     host.Stop();
                     break;
@@ -123,15 +123,16 @@ internal static class IdleFigures
         login.Find("Canvas/login")!.GetComponent<Button>()!.onClick.Invoke();
     }
 
-    private static void Report(string screen, Sample start, EngineRuntime runtime, SdlHost host, ChildServer server, int? slides)
+    private static void Report(string screen, Sample start, EngineRuntime runtime, SdlHost host, ChildServer server, Shared.VirtualDisplay? display, int? slides)
     {
-        var end = Sample.Take(runtime, host, server);
+        var end = Sample.Take(runtime, host, server, display);
         var wall = (end.At - start.At).TotalSeconds;
         var process = (end.Process - start.Process).TotalMilliseconds;
         var main = (end.MainThread - start.MainThread).TotalMilliseconds;
         var line = $"{screen}: {wall:F1} s; CPU process {process:F0} ms = {process / 10 / wall:F3} % of a core, " +
                    $"main thread {main:F0} ms = {main / 10 / wall:F3} %; frames run {end.Frames - start.Frames}, drawn {end.Drawn - start.Drawn}, " +
-                   $"idle waits {end.Waits - start.Waits}; the server's process {(end.Server - start.Server).TotalMilliseconds:F0} ms";
+                   $"idle waits {end.Waits - start.Waits}; the server's process {(end.Server - start.Server).TotalMilliseconds:F0} ms" +
+                   (display != null ? $", the X server {(end.XServer - start.XServer).TotalMilliseconds:F0} ms" : "");
         if (slides is int n) line += $"; banner slides {n}" + (n > 0 ? $" ({(end.Drawn - start.Drawn) / (double)n:F1} frames drawn per slide)" : "");
         Console.WriteLine(line);
         var busiest = end.Threads
@@ -145,10 +146,10 @@ internal static class IdleFigures
     }
 
     private sealed record Sample(TimeSpan At, TimeSpan Process, TimeSpan MainThread, int Frames, int Drawn, long Waits,
-        Dictionary<int, (string Name, TimeSpan Cpu)> Threads, TimeSpan Server)
+        Dictionary<int, (string Name, TimeSpan Cpu)> Threads, TimeSpan Server, TimeSpan XServer)
     {
-        public static Sample Take(EngineRuntime runtime, SdlHost host, ChildServer server) =>
+        public static Sample Take(EngineRuntime runtime, SdlHost host, ChildServer server, Shared.VirtualDisplay? display) =>
             new(Stopwatch.GetElapsedTime(0), CpuTime.Process(), CpuTime.Thread(), runtime.FrameCount, runtime.DrawCount, host.Window.IdleWaits,
-                CpuTime.Threads(), server.CpuTime);
+                CpuTime.Threads(), server.CpuTime, display?.ServerCpuTime ?? TimeSpan.Zero);
     }
 }

@@ -9,6 +9,16 @@ internal sealed class VirtualDisplay : IDisposable
 
     public string Name { get; }
 
+    /// <summary>CPU time the X server has used so far (its drawing of what clients show counts there).</summary>
+    public TimeSpan ServerCpuTime
+    {
+        get
+        {
+            _xvfb.Refresh();
+            return _xvfb.TotalProcessorTime;
+        }
+    }
+
     private VirtualDisplay(Process xvfb, string name) { _xvfb = xvfb; Name = name; }
 
     /// <summary>Starts Xvfb with one screen of <paramref name="screen"/> (WxHxDepth).</summary>

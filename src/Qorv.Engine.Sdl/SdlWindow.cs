@@ -50,17 +50,24 @@ public sealed unsafe partial class SdlWindow : IDisposable
         _minHeight = minH;
         SDL_SetWindowMinimumSize(_window, minW, minH);
 
-        _renderer = CreateRenderer(settings.RenderDriver);
-        if (_renderer == null)
+        if (settings.RenderDriver == SurfaceDriver && TryUseSurface())
         {
-            SDL_DestroyWindow(_window);
-            QuitSdl();
-            throw new SdlException("SDL_CreateRenderer");
+            RendererName = SurfaceDriver;
         }
-        RendererName = SDL_GetRendererName(_renderer) ?? "unknown";
-        // Shown frames wait for the display's refresh so that scrolling does not tear; where the
-        // renderer cannot (software, virtual displays) frames are shown at once.
-        SDL_SetRenderVSync(_renderer, 1);
+        else
+        {
+            _renderer = CreateRenderer(settings.RenderDriver == SurfaceDriver ? null : settings.RenderDriver);
+            if (_renderer == null)
+            {
+                SDL_DestroyWindow(_window);
+                QuitSdl();
+                throw new SdlException("SDL_CreateRenderer");
+            }
+            RendererName = SDL_GetRendererName(_renderer) ?? "unknown";
+            // Shown frames wait for the display's refresh so that scrolling does not tear; where the
+            // renderer cannot (software, virtual displays) frames are shown at once.
+            SDL_SetRenderVSync(_renderer, 1);
+        }
         ScaleForDisplay(w, h);
         SDL_ShowWindow(_window);
         RefreshSizes();

@@ -48,7 +48,7 @@ public static class DesktopApp
             Width = options.Width,
             Height = options.Height,
             Landscape = options.Landscape,
-            RenderDriver = Environment.GetEnvironmentVariable("QORV_RENDER_DRIVER"),
+            RenderDriver = Environment.GetEnvironmentVariable("QORV_RENDER_DRIVER") is { Length: > 0 } driver ? driver : SdlWindow.SurfaceDriver,
             VideoDriver = Environment.GetEnvironmentVariable("QORV_VIDEO_DRIVER"),
         };
         var dataDirectory = ApplicationPaths.PersistentDataPath;

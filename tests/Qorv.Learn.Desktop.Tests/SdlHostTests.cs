@@ -176,6 +176,39 @@ public sealed class SdlHostTests : IDisposable
     }
 }
 
+/// <summary>Both ways of showing a frame, the window's surface (the default) and an SDL renderer, show what was drawn.</summary>
+[Collection(nameof(SdlWindowCollection))]
+public sealed class SdlPresenterTests
+{
+    [Theory]
+    [InlineData("surface")]
+    [InlineData("software")]
+    public void The_window_shows_the_frame_and_a_changed_part_replaces_only_that_part(string driver)
+    {
+        using var host = new SdlHost(new SdlWindowSettings { VideoDriver = "offscreen", RenderDriver = driver });
+        using var runtime = new EngineRuntime(host);
+        Assert.Equal(driver, host.Window.RendererName);
+        var root = runtime.Scene.CreateRoot("Root");
+        root.AnchorMin = Vector2.Zero;
+        root.AnchorMax = Vector2.One;
+        root.SizeDelta = Vector2.Zero;
+        root.AddComponent<ShapeGraphic>().Color = Color.Blue;
+        var corner = new Node("Corner", root) { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero, SizeDelta = new(20, 20) };
+        var dot = corner.AddComponent<ShapeGraphic>();
+        dot.Color = Color.Red;
+        runtime.RunFrame();
+        var bottomLeft = (X: 5, Y: host.PixelHeight - 5);
+        Assert.Equal(SkiaSharp.SKColors.Red, host.Window.ReadShownPixel(bottomLeft.X, bottomLeft.Y));
+        Assert.Equal(SkiaSharp.SKColors.Blue, host.Window.ReadShownPixel(host.PixelWidth / 2, host.PixelHeight / 2));
+
+        dot.Color = Color.Green;
+        runtime.RunFrame();
+        Assert.InRange(host.Window.LastUploadedPixels, 1, 30 * 30);
+        Assert.Equal(new SkiaSharp.SKColor(0, 255, 0), host.Window.ReadShownPixel(bottomLeft.X, bottomLeft.Y));
+        Assert.Equal(SkiaSharp.SKColors.Blue, host.Window.ReadShownPixel(host.PixelWidth / 2, host.PixelHeight / 2));
+    }
+}
+
 public class SdlHostCoordinateTests
 {
     [Theory]
