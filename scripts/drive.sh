@@ -6,7 +6,7 @@
 set -euo pipefail
 ROOT="$(cd "$(dirname "$0")/.." && pwd)"
 . "$ROOT/scripts/lib/ensure-packages.sh"
-ensure_packages libfontconfig1:libfontconfig.so.1 >&2
+ensure_text_packages >&2
 OUT="$ROOT/out/drive"
 # A Debug build: a wrong node path in a window fails the script loudly instead of being logged.
 dotnet build "$ROOT/src/Qorv.Learn.Drive/Qorv.Learn.Drive.csproj" -c Debug -o "$OUT" --nologo -v q >&2

@@ -5,7 +5,8 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 . scripts/lib/ensure-packages.sh
-ensure_packages libfontconfig1:libfontconfig.so.1 imagemagick:montage
+ensure_text_packages
+ensure_packages imagemagick:montage
 out="${1:-out/screenshots/questions}"
 mkdir -p "$out"
 export QORV_SCREENSHOT_DIR="$(cd "$out" && pwd)"

@@ -9,7 +9,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 . scripts/lib/ensure-packages.sh
-ensure_packages libfontconfig1:libfontconfig.so.1
+ensure_text_packages
 out="${1:-out/screenshots}"
 mkdir -p "$out"
 export QORV_SCREENSHOT_DIR="$(cd "$out" && pwd)"

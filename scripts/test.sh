@@ -1,11 +1,11 @@
 #!/usr/bin/env bash
 # Runs every test of the solution. Installs the few system libraries the tests need
-# (fontconfig for Skia's text, libvlc for the video player; Xvfb for nothing here: the tests use
+# (fontconfig for Skia's text and the colour emoji font, libvlc for the video player; Xvfb for nothing here: the tests use
 # the headless host).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 . scripts/lib/ensure-packages.sh
-ensure_packages libfontconfig1:libfontconfig.so.1
+ensure_text_packages
 ensure_video_packages
 # ffmpeg and ffprobe: the server probes and transcodes uploaded videos, and the tests make their clips
 ensure_packages ffmpeg:ffmpeg

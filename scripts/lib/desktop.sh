@@ -14,7 +14,8 @@ ensure_desktop_libraries() {
     libx11-6:libX11.so.6 libx11-xcb1:libX11-xcb.so.1 libxext6:libXext.so.6 \
     libxcursor1:libXcursor.so.1 libxi6:libXi.so.6 libxfixes3:libXfixes.so.3 \
     libxrandr2:libXrandr.so.2 libxss1:libXss.so.1 libxtst6:libXtst.so.6 \
-    libxkbcommon0:libxkbcommon.so.0 libfontconfig1:libfontconfig.so.1
+    libxkbcommon0:libxkbcommon.so.0
+  ensure_text_packages
   ensure_video_packages
   if [ -n "${WAYLAND_DISPLAY:-}" ]; then
     ensure_packages libwayland-client0:libwayland-client.so.0 libwayland-cursor0:libwayland-cursor.so.0 \

@@ -42,3 +42,9 @@ ensure_packages() {
 ensure_video_packages() {
   ensure_packages libvlc5:libvlc.so.5 vlc-plugin-base
 }
+
+# Text is drawn with fontconfig's help; emoji come from the system's colour emoji font (the
+# engine falls back to it for every emoji; without it they would draw as empty boxes).
+ensure_text_packages() {
+  ensure_packages libfontconfig1:libfontconfig.so.1 fonts-noto-color-emoji
+}

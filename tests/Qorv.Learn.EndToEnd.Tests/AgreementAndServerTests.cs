@@ -99,7 +99,7 @@ public sealed class AgreementAndServerTests
     {
         using var c = new HeadlessClient(HeadlessClient.StateFor(TestPorts.DeadPort()));
         c.SignIn(SeedSettings.DemoAccount, SeedSettings.DemoPassword);
-        c.WaitForTip(Window_Login.LoginFailedText + "\n" + Window_Login.CannotConnectText);
+        c.WaitForTip(Window_Login.LoginFailedText);
 
         c.Click(WinEnum.Window_Login, "Canvas/netconfig");
         var net = c.Window<WindowNetConfig>(WinEnum.NetConfig);

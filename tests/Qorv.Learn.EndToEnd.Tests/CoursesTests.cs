@@ -396,7 +396,14 @@ public sealed class CoursesTests : IDisposable
         _c.Type(WinEnum.MyCollection, "Canvas/Center/Content/componentSearch/Field", "没有这样的题目");
         _c.Click(WinEnum.MyCollection, "Canvas/Center/Content/componentSearch/Search");
         _c.Driver.RunUntil(() => collection.Loaded && !collection.Loading && collection.rows.Count == 0, HeadlessClient.Timeout, "no question");
-        Assert.True(collection.noItemBG!.ActiveSelf);
+        // two questions are collected: a search that matches none shows no rows, not the empty-list picture
+        Assert.False(collection.noItemBG!.ActiveSelf);
+        // a module with nothing collected does show it
+        _own.Db(db => { db.MyCollection.RemoveRange(db.MyCollection.Where(m => m.type == "1")); return 0; });
+        _c.Type(WinEnum.MyCollection, "Canvas/Center/Content/componentSearch/Field", "");
+        _c.Click(WinEnum.MyCollection, "Canvas/Center/Content/BAVerticalContent/ComponentCategory/Scroll/Viewport/Content/课程");
+        _c.Driver.RunUntil(() => collection.Loaded && !collection.Loading && collection.rows.Count == 0, HeadlessClient.Timeout, "no course");
+        Assert.True(collection.noItemBG.ActiveSelf);
     }
 
     [Fact]
@@ -418,6 +425,15 @@ public sealed class CoursesTests : IDisposable
         var shown = learned.rows.Select(r => r.GetComponent<FrameItemCourse>()!._data!.id).ToList();
         Assert.Contains(opened, shown);
         Assert.DoesNotContain(onlyCollected, shown);
+
+        // a search that matches nothing leaves no rows, but the list is not empty: no empty-list picture
+        _c.Type(WinEnum.WindowMyLearn, "Canvas/Center/Content/componentSearch/Field", "没有这样的课程");
+        _c.Click(WinEnum.WindowMyLearn, "Canvas/Center/Content/componentSearch/Search");
+        _c.Driver.RunUntil(() => learned.Loaded && !learned.Loading && learned.rows.Count == 0, HeadlessClient.Timeout, "no course");
+        Assert.False(learned.noItemBG!.ActiveSelf);
+        _c.Type(WinEnum.WindowMyLearn, "Canvas/Center/Content/componentSearch/Field", "");
+        _c.Click(WinEnum.WindowMyLearn, "Canvas/Center/Content/componentSearch/Search");
+        _c.Driver.RunUntil(() => learned.Loaded && !learned.Loading && learned.rows.Count > 0, HeadlessClient.Timeout, "the courses again");
 
         _c.Click(WinEnum.WindowMyLearn, "Canvas/Center/Content/BAVerticalContent/ComponentCategory/Scroll/Viewport/Content/应急管理");
         _c.Driver.RunUntil(() => learned.Loaded && !learned.Loading && learned.classify != null, HeadlessClient.Timeout, "a module");

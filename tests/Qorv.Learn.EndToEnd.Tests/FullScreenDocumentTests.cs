@@ -34,6 +34,8 @@ public sealed class FullScreenDocumentTests : IDisposable
         var stage = new Node("Stage", _c.Ui.GetLayer(WindowLayer.Bottom)) { AnchorMin = new(0, 0), AnchorMax = new(1, 1), SizeDelta = new(0, 0) };
         _card = TemplateLoader.Default.Instantiate("Windows/Component/PDFPlayer", stage).GetComponent<PDFPlayer>()!;
         _c.Driver.RunFrames(3);
+        // The home page's loading ring takes every tap while it shows: a person waits for it.
+        _c.WaitForLoading();
     }
 
     public void Dispose() => _c.Dispose();

@@ -69,6 +69,32 @@ public sealed class PersonalPageTests
         Assert.Empty(c.Log.Errors);
     }
 
+    [Fact]
+    public void A_collected_question_shows_its_stem_in_the_collection_frame()
+    {
+        using var server = new FreshServer();
+        var demo = server.Demo();
+        var question = server.Db(db => db.QuestionBank.OrderBy(q => q.id).First());
+        server.Db(db =>
+        {
+            db.MyCollection.RemoveRange(db.MyCollection);
+            db.MyCollection.Add(new Qorv.Learn.Server.Data.MyCollection { studentId = demo.id, tagId = question.id, type = "3" });
+            return 0;
+        });
+        using var c = SearchTests.SignedIn(server.Port);
+        var page = OpenMyPage(c);
+        c.Driver.RunUntil(() => page.myCollection!.Tiles.Any(), HeadlessClient.Timeout, "the collection summary");
+        c.Driver.RunFrames(3);
+
+        var tile = Assert.Single(page.myCollection!.Tiles);
+        Assert.Equal(FrameItemQuestionBank.StemText(question.questionStem), tile.title!.text);
+        Assert.NotEqual("", tile.title.text);
+        // the questions are asked for as what they were collected as
+        Assert.Contains(c.Log.Entries, e => e.Message.Contains("WebRequest", StringComparison.Ordinal)
+            && e.Message.Contains("/myCollection/getMyCollectionList", StringComparison.Ordinal) && e.Message.Contains("type=3", StringComparison.Ordinal));
+        c.Driver.Screenshot(Path.Combine(Path.GetTempPath(), "qorv-my-page-collected-question.png"));
+    }
+
     // Back from the box re-enters screen 20, which refreshes by itself.
     private static MyListPage OpenMyPageAgain(HeadlessClient c, MyListPage page)
     {

@@ -80,7 +80,9 @@ public sealed class PersonalScreenshots
         c.Click(WinEnum.EditPassword, "Canvas/Center/conform");
         c.Driver.RunUntil(() => c.TipShows(WindowEditPassword.RefusedText + "原密码不正确"), HeadlessClient.Timeout, "the refusal");
         Shot(c, folder, "25-change-password-refused");
+        // the change-password page is not recorded: its return goes below the settings, which are entered again
         c.Click(WinEnum.EditPassword, "Canvas/Top/return");
+        Enter(c, ScreenViewEnum.SystemSetting, WinEnum.SystemSetting);
         c.Click(WinEnum.SystemSetting, "Canvas/Center/Group/contactUs");
         c.Driver.RunUntil(() => c.Ui.IsOpen((int)WinEnum.ContactUs), HeadlessClient.Timeout, "the contact page");
         Shot(c, folder, "26-contact");

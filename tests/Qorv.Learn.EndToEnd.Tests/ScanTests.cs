@@ -125,12 +125,9 @@ public sealed class ScanTests : IDisposable
 
     public static TheoryData<string, string, string> Refused => new()
     {
-        { "garbage text", "hello, world", WindowScan.UnknownCodeText },
         { "another site", "https://example.com/page?q=1", WindowScan.UnknownCodeText },
         { "an id that is not a number", "https://qorv.learn/resource?rid=abc", WindowScan.UnknownCodeText },
         { "a course that is not there", "http://qorv.learn/course?txt=99999", WindowScan.NotFoundText },
-        { "very long text", new string('x', 1500), WindowScan.UnknownCodeText },
-        { "a sign-in code of the wrong form", "QORV-LOGIN-", WindowScan.UnknownCodeText },
         { "a server code outside the server window", "APP://confignet?server=127.0.0.1&port=1", WindowScan.ConfigNetElsewhereText },
     };
 
@@ -148,6 +145,26 @@ public sealed class ScanTests : IDisposable
         Assert.False(scan.Accepted);
         Assert.IsType<ScreenViewScan>(c.CurrentScreen);
         Assert.Empty(c.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData("hello, world")]
+    [InlineData("QORV-LOGIN-")]
+    [InlineData("8f14e45f-ceea-467f-a8e1-9c6b1d0a5c3e")] // another server's code, without ours' prefix
+    public void Any_text_that_is_no_link_is_taken_as_a_web_sign_in_code(string text)
+    {
+        var png = QrPictures.Write(Path.Combine(_pictures, "code.png"), text, 480);
+        Platform.Camera = new FlashCapCamera();
+        using var c = SearchTests.SignedIn(_shared.Port);
+        var scan = OpenScan(c);
+        PickPicture(c, scan, png);
+        c.Driver.RunUntil(() => c.Ui.IsOpen((int)WinEnum.WindowScanLogin), HeadlessClient.Timeout, "the scan-login screen");
+        var login = c.Window<WindowScanLogin>(WinEnum.WindowScanLogin);
+        Assert.Equal(text, login._data);
+        // our server knows none of these: its words are shown, and confirming is not offered
+        c.Driver.RunUntil(() => login.ScannedReported, HeadlessClient.Timeout, "the scanned report");
+        Assert.NotNull(login.ScannedRefusal);
+        Assert.False(login.conformButton!.interactable);
     }
 
     [Theory]

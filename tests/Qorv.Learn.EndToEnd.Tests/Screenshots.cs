@@ -89,7 +89,7 @@ public sealed class Screenshots
         using (var c = new HeadlessClient(HeadlessClient.StateFor(_server.Port), size: size))
         {
             c.SignIn(SeedSettings.DemoAccount, "wrong");
-            c.Driver.RunUntil(() => c.TipShows(Window_Login.LoginFailedText + "\n账号或密码错误"), HeadlessClient.Timeout, "the failure tip");
+            c.Driver.RunUntil(() => c.TipShows(Window_Login.LoginFailedText), HeadlessClient.Timeout, "the failure tip");
             c.Driver.RunFrames(2);
             c.Driver.Screenshot(Path.Combine(folder, "06-login-failed.png"));
         }

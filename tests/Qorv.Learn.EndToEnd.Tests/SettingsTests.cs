@@ -81,8 +81,8 @@ public sealed class SettingsTests
         c.Click(WinEnum.SystemSetting, "Canvas/Center/Group_1/clearCache");
         ShowTipThenClose(c, WindowSystemSetting.CacheClearedText);
         Assert.False(File.Exists(cached));
-        Assert.Equal(DirectoryUtil.DirectorySize(c.DataDirectory), page.clearCache.content.text);
-        Assert.DoesNotContain("MB", page.clearCache.content.text);
+        // what is shown afterwards is what is left of the cache: nothing (sign-in and settings are no cache)
+        Assert.Equal("0.00 bytes", page.clearCache.content.text);
 
         // the profile as the server's login gave it; the head row opens its panel
         ClickAndWaitFor(c, WinEnum.SystemSetting, "Canvas/Center/Group/useinfo", WinEnum.MySetting);
@@ -112,8 +112,11 @@ public sealed class SettingsTests
         var oldName = server.Demo().name;
         Enter(c, ScreenViewEnum.MySetting, WinEnum.MySetting);
         ClickAndWaitFor(c, WinEnum.MySetting, "Canvas/Center/Group/account", WinEnum.InputName);
-        Assert.Equal(oldName, c.FieldText(WinEnum.InputName, "Canvas/Center/InputField"));
+        // the input is not filled in with the name: it holds what it held when last left, nothing the first time
+        Assert.Equal("", c.FieldText(WinEnum.InputName, "Canvas/Center/InputField"));
         var clear = c.Window<WindowInputName>(WinEnum.InputName).Clear!;
+        Assert.False(clear.ActiveSelf);
+        c.Type(WinEnum.InputName, "Canvas/Center/InputField", oldName!);
         Assert.True(clear.ActiveSelf);
         c.Click(WinEnum.InputName, "Canvas/Center/InputField/Clear");
         Assert.Equal("", c.FieldText(WinEnum.InputName, "Canvas/Center/InputField"));
@@ -214,10 +217,10 @@ public sealed class SettingsTests
         var db = ControllerManagerManager.Instance.GetController<SqliteManager>(ControllerManagerEnum.Sqlite)!.dbservice;
         Assert.Equal(newPassword, RememberedCredentials.ReadFirst(db)!.password);
 
-        // return lands on the page it came from
+        // the page was entered without recording: return lands below the system-settings page
         c.Click(WinEnum.EditPassword, "Canvas/Top/return");
         c.Driver.RunFrames(2);
-        Assert.Equal(ScreenViewEnum.SystemSetting, Screen(c));
+        Assert.Equal(ScreenViewEnum.HomePage, Screen(c));
         Assert.Empty(ErrorsBesidesRefusals(c));
 
         // the server takes the new password and no longer the old one
@@ -230,10 +233,13 @@ public sealed class SettingsTests
         }
     }
 
-    [Fact]
-    public void The_log_out_discards_the_sign_in_and_the_remembered_password_and_shows_the_login_form()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_log_out_discards_the_sign_in_and_shows_the_login_form_with_the_password_only_when_remembered(bool remember)
     {
-        using var c = SignedIn(_shared.Port, remember: true);
+        using var c = SignedIn(_shared.Port, remember: remember);
+        var password = remember ? SeedSettings.DemoPassword : "";
         Enter(c, ScreenViewEnum.SystemSetting, WinEnum.SystemSetting);
         c.Click(WinEnum.SystemSetting, "Canvas/Center/logout");
         c.Driver.RunUntil(() => c.LoginWindow is { IsOpen: true }, HeadlessClient.Timeout, "the login form");
@@ -245,7 +251,7 @@ public sealed class SettingsTests
         var cookies = ControllerManagerManager.Instance.GetController<CookieManager>(ControllerManagerEnum.Cookie)!;
         Assert.Null(cookies.GetValue(RequestHeader.XAccessToken));
         Assert.Equal(SeedSettings.DemoAccount, c.FieldText(WinEnum.Window_Login, "Canvas/username/InputField"));
-        Assert.Equal("", c.FieldText(WinEnum.Window_Login, "Canvas/password/InputField"));
+        Assert.Equal(password, c.FieldText(WinEnum.Window_Login, "Canvas/password/InputField"));
         // nothing to go back to: the back key leaves the login form where it is
         Assert.Empty(c.Navigator.BackStack);
         c.Driver.PressKey(Qorv.Engine.KeyCode.Escape);
@@ -254,9 +260,9 @@ public sealed class SettingsTests
         Assert.True(c.LoginWindow!.IsOpen);
         Assert.Empty(c.Log.Errors);
 
-        // a new run of the app remembers the account only
+        // a new run of the app finds the sign-in as it was remembered
         c.Restart();
         Assert.Equal(SeedSettings.DemoAccount, c.FieldText(WinEnum.Window_Login, "Canvas/username/InputField"));
-        Assert.Equal("", c.FieldText(WinEnum.Window_Login, "Canvas/password/InputField"));
+        Assert.Equal(password, c.FieldText(WinEnum.Window_Login, "Canvas/password/InputField"));
     }
 }

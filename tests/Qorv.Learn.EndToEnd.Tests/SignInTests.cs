@@ -62,12 +62,13 @@ public sealed class SignInTests
     [InlineData("nobody-here", "Qorv@2026", "账号或密码错误")]
     [InlineData("demo", "", Window_Login.EnterBothText)]
     [InlineData("", "Qorv@2026", "请输入账号和密码")]
-    public void A_refused_login_shows_the_failure_tip_with_the_reason_keeps_the_fields_and_stores_nothing(string account, string password, string reason)
+    public void A_refused_login_shows_the_one_failure_tip_logs_the_reason_keeps_the_fields_and_stores_nothing(string account, string password, string reason)
     {
         using var c = new HeadlessClient(HeadlessClient.StateFor(_server.Port));
         c.SignIn(account, password, remember: true);
 
-        c.WaitForTip(Window_Login.LoginFailedText + "\n" + reason);
+        c.WaitForTip(Window_Login.LoginFailedText);
+        Assert.Contains(c.Log.Entries, e => e.Message.Contains("login of \"" + account + "\": " + reason, StringComparison.Ordinal));
         AssertStillOnLoginWithNothingStored(c, account, password);
     }
 
@@ -79,7 +80,7 @@ public sealed class SignInTests
         {
             using var c = new HeadlessClient(HeadlessClient.StateFor(port));
             c.SignIn(SeedSettings.DemoAccount, SeedSettings.DemoPassword, remember: true);
-            c.WaitForTip(Window_Login.LoginFailedText + "\n" + Window_Login.CannotConnectText);
+            c.WaitForTip(Window_Login.LoginFailedText);
             AssertStillOnLoginWithNothingStored(c, SeedSettings.DemoAccount, SeedSettings.DemoPassword);
             Assert.Contains(c.Log.Entries, e => e.Message.Contains("login of \"demo\" failed"));
         }
@@ -174,7 +175,7 @@ public sealed class SignInTests
         Assert.True(w.passwordInput!.isFocused);
         c.Driver.PressKey(Qorv.Engine.KeyCode.Return); // in the password: signs in, never clears the account
         Assert.Equal("demo", c.FieldText(WinEnum.Window_Login, Account));
-        c.WaitForTip(Window_Login.LoginFailedText + "\n" + Window_Login.EnterBothText);
+        c.WaitForTip(Window_Login.LoginFailedText);
 
         // On to the eye: a ring in the primary colour goes round it; text fields show their own border instead.
         var ring = c.Driver.Find("UIRoot/FocusRing").GetComponent<FocusRing>()!;

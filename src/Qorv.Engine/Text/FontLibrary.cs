@@ -1,12 +1,14 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Text;
 using SkiaSharp;
 
 namespace Qorv.Engine.Text;
 
 /// <summary>
 /// The typefaces text is drawn with: the CJK font shipped in the engine's fonts folder (regular and
-/// bold), falling back per character to whatever system font has a glyph (emoji, rare scripts).
+/// bold), falling back per character to whatever system font has a glyph (rare scripts), and for
+/// emoji to the system's colour emoji font.
 /// </summary>
 public sealed class FontLibrary
 {
@@ -92,6 +94,47 @@ public sealed class FontLibrary
             var match = self._manager.MatchCharacter(null, style, s_languages, key.codepoint);
             return match ?? self.Primary(key.bold);
         }, this);
+    }
+
+    /// <summary>The family of the colour emoji font the system is expected to have (Debian's fonts-noto-color-emoji).</summary>
+    public const string EmojiFamily = "Noto Color Emoji";
+
+    SKTypeface? _emoji;
+    bool _emojiLooked;
+
+    /// <summary>The system's colour emoji typeface, or null when it is not installed.</summary>
+    public SKTypeface? Emoji
+    {
+        get
+        {
+            if (_emojiLooked) return _emoji;
+            // A family the system lacks is answered with a substitute: only the real one counts.
+            var face = _manager.MatchFamily(EmojiFamily);
+            _emoji = face != null && face.FamilyName == EmojiFamily ? face : null;
+            _emojiLooked = true;
+            return _emoji;
+        }
+    }
+
+    /// <summary>
+    /// The typeface for one character as the text shows it (a grapheme cluster): an emoji — a
+    /// pictograph, a flag, a keycap, a sequence joined or marked for emoji presentation — is drawn
+    /// with the colour emoji font when the system has it and it holds the glyph; anything else as
+    /// <see cref="Resolve"/> finds it.
+    /// </summary>
+    public SKTypeface ResolveCluster(ReadOnlySpan<char> cluster, bool bold)
+    {
+        if (cluster.IsEmpty) return Primary(bold);
+        var first = Rune.DecodeFromUtf16(cluster, out var rune, out _) == System.Buffers.OperationStatus.Done ? rune.Value : cluster[0];
+        if (IsEmoji(cluster, first) && Emoji is { } emoji && GetFont(emoji, 16, false, false).ContainsGlyph(first)) return emoji;
+        return Resolve(first, bold);
+    }
+
+    static bool IsEmoji(ReadOnlySpan<char> cluster, int first)
+    {
+        if (first is >= 0x1F000 and <= 0x1FAFF) return true; // pictographs, flags' regional indicators, symbols
+        // U+FE0F asks for emoji presentation, U+20E3 makes a keycap, U+200D joins a sequence.
+        return cluster.IndexOfAny('\uFE0F', '\u20E3', '\u200D') >= 0;
     }
 
     // Whether the shipped faces have a glyph, per character of the basic plane: 0 not asked yet, 1 yes,

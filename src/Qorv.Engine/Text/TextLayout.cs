@@ -178,7 +178,7 @@ public sealed class TextLayout : IDisposable
         _clusters.Add(new Cluster
         {
             Start = start, Length = length, First = first, Last = last, Class = LineBreakRules.Classify(first),
-            Style = styleIndex, Face = _fonts.Resolve(first, style.Bold),
+            Style = styleIndex, Face = _fonts.ResolveCluster(span, style.Bold),
         });
     }
 

@@ -20,6 +20,11 @@ public sealed record ExamSubmission(int PaperId, IReadOnlyDictionary<int, string
         var completeFlag = f.NonEmpty("completeFlag")?.Trim() ?? "0";
         if (completeFlag is not ("0" or "1")) throw ApiException.BadParameter("completeFlag");
         var type = f.NonEmpty("type") is { } t ? Limits.PlainName(t, Limits.ExamType, "type") : "2";
+        // The app sends type 2 for every attempt and says "practice=1" for practice (a parameter a
+        // server that does not know it ignores); the attempt is stored as practice either way.
+        var practice = f.NonEmpty("practice")?.Trim();
+        if (practice is not (null or "0" or "1")) throw ApiException.BadParameter("practice");
+        if (practice == "1") type = ExaminationEndpoints.PracticeType;
         var mode = f.Int("examinationMode") ?? 2;
         var attemptKey = f.NonEmpty("attemptKey")?.Trim();
         if (attemptKey is { Length: > MaxAttemptKey }) throw ApiException.BadParameter("attemptKey");

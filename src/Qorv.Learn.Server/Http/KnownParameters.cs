@@ -53,7 +53,7 @@ public static class KnownParameters
             "profession", "size", "studentId", "studentName", "studentNum", "testScore", "testTime", "testTimeFormat", "type",
         ],
         ["/examination/getReport"] = ["id"],
-        ["/examination/saveExamination"] = ["attemptKey", "completeFlag", "examinationMode", "paperId", "questionJson", "studentId", "testTime", "type"],
+        ["/examination/saveExamination"] = ["attemptKey", "completeFlag", "examinationMode", "paperId", "practice", "questionJson", "studentId", "testTime", "type"],
         ["/examinationPaper/getExaminationPaper"] = ["id"],
         ["/examinationPaper/getStudentPage"] =
         [

@@ -17,10 +17,10 @@ namespace com.qorv.game
         /// <summary>The <c>type</c> of an exam attempt.</summary>
         public const int ExamType = 2;
 
-        /// <summary>The <c>type</c> of a practice attempt: graded and reported, but it earns no points and finishes no paper.</summary>
+        /// <summary>The <c>type</c> our server stores for a practice attempt: graded and reported, but it earns no points and finishes no paper.</summary>
         public const int PracticeType = 3;
 
-        /// <summary>Submits a paper; <paramref name="testTime"/> seconds travel as "hh:mm:ss" (hour of day).</summary>
+        /// <summary>Submits a paper; <paramref name="testTime"/> seconds travel as the elapsed "hh:mm:ss".</summary>
         public Task<Examination?> SavaExamination(string questionJson, int testTime, int paperId, int studentId,
             int completeFlag, int type, int examinationMode) =>
             SavaExamination(questionJson, testTime, paperId, studentId, completeFlag, type, examinationMode, null);
@@ -36,12 +36,12 @@ namespace com.qorv.game
 
         /// <summary>The same submission, completing with the whole envelope (a refusal's message included).</summary>
         public Task<ApiResult<Examination>> SavaExaminationResult(string questionJson, int testTime, int paperId, int studentId,
-            int completeFlag, int type, int examinationMode, string? attemptKey) =>
+            int completeFlag, int type, int examinationMode, string? attemptKey, bool practice = false) =>
             WebUtils.SendForEnvelope<Examination>("/examination/saveExamination", "POST",
-                SaveText(questionJson, testTime, paperId, studentId, completeFlag, type, examinationMode, attemptKey), null, true);
+                SaveText(questionJson, testTime, paperId, studentId, completeFlag, type, examinationMode, attemptKey, practice), null, true);
 
         private static string SaveText(string questionJson, int testTime, int paperId, int studentId,
-            int completeFlag, int type, int examinationMode, string? attemptKey) =>
+            int completeFlag, int type, int examinationMode, string? attemptKey, bool practice = false) =>
             FormEncoder.Stringify(new
             {
                 questionJson,
@@ -52,10 +52,15 @@ namespace com.qorv.game
                 type,
                 examinationMode,
                 attemptKey,
+                // Only said for practice: a server that does not know the word ignores it.
+                practice = practice ? "1" : null,
             });
 
-        /// <summary>Seconds as "hh:mm:ss" with the hours of the day (whole days dropped).</summary>
-        public static string FormatTestTime(int seconds) =>
-            TimeSpan.FromSeconds(seconds).ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture);
+        /// <summary>The elapsed seconds as "hh:mm:ss", the hours counted on past a day (25 hours are "25:00:00").</summary>
+        public static string FormatTestTime(int seconds)
+        {
+            seconds = Math.Max(0, seconds);
+            return string.Create(CultureInfo.InvariantCulture, $"{seconds / 3600:00}:{seconds / 60 % 60:00}:{seconds % 60:00}");
+        }
     }
 }

@@ -44,6 +44,16 @@ public static class MycollectionAPI
     public static Task<string?> Delete(int id) =>
         WebUtils.WebRequest<string>("/myCollection/delete", "POST", new ParamText().A("id", id).NoSeparator());
 
+    /// <summary>Collects an item (as <see cref="Add"/> sends it), completing with the whole envelope so a refusal is seen.</summary>
+    public static Task<ApiResult<object>> AddResult(int studentId, int tagId, int type) =>
+        WebUtils.SendForEnvelope<object>("/myCollection/add", "POST",
+            CollectionText(null, null, null, null, studentId, tagId, type), null, true);
+
+    /// <summary>Lets an item go (as <see cref="Deletecollection"/> sends it), completing with the whole envelope.</summary>
+    public static Task<ApiResult<string>> DeletecollectionResult(int studentId, int tagId, int type) =>
+        WebUtils.SendForEnvelope<string>("/myCollection/deleteCollection", "POST",
+            new ParamText().A("studentId", studentId).A("tagId", tagId).A("type", type).LastHasNone(), null, true);
+
     public static Task<string?> Deletecollection(int studentId, int tagId, int type) =>
         WebUtils.WebRequest<string>("/myCollection/deleteCollection", "POST",
             new ParamText().A("studentId", studentId).A("tagId", tagId).A("type", type).LastHasNone());

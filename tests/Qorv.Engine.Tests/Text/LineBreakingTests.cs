@@ -204,4 +204,20 @@ public class LineBreakingTests
         Assert.NotNull(face);
         Assert.Same(FontLibrary.Default.Regular, FontLibrary.Default.Resolve('中', false));
     }
+
+    [Theory]
+    [InlineData("😀")]            // a pictograph outside the basic plane
+    [InlineData("❤️")]            // a heart asked for in emoji presentation (U+FE0F)
+    [InlineData("👨‍👩‍👧")]        // a family joined with U+200D
+    [InlineData("🇨🇳")]           // a flag of two regional indicators
+    [InlineData("1️⃣")]            // a keycap
+    public void Emoji_are_drawn_with_the_colour_emoji_font_as_one_character(string emoji)
+    {
+        // The scripts install Debian's fonts-noto-color-emoji with the other system packages.
+        Assert.NotNull(FontLibrary.Default.Emoji);
+        using var layout = TextLayout.Create("安全" + emoji + "第一", Style, new TextLayoutOptions(), FontLibrary.Default);
+        Assert.Same(FontLibrary.Default.Emoji, FontLibrary.Default.ResolveCluster(emoji, false));
+        Assert.Same(FontLibrary.Default.Regular, FontLibrary.Default.ResolveCluster("安", false));
+        Assert.True(layout.Width > 0);
+    }
 }

@@ -129,6 +129,33 @@ public class WidgetRenderingTests
         Assert.Equal(1, clicks);
     }
 
+    [Fact]
+    public void An_Emoji_Is_Drawn_In_Colour_Not_As_A_Box()
+    {
+        var d = Qorv.Engine.Hosting.Driver.CreateHeadless(400, 120);
+        using var rt = d.Runtime;
+        d.Scene.AddRoot(TemplateLoader.Default.InstantiateXml("""
+            <Node name="Root" anchor="stretch">
+              <Image color="#FFFFFF"/>
+              <Node name="T" anchor="stretch"><Text text="安全😀第一" fontSize="64" color="#000000" alignment="MiddleCenter"/></Node>
+            </Node>
+            """));
+        d.RunFrames(1);
+        var png = Path.Combine(Path.GetTempPath(), "qorv-emoji-" + Guid.NewGuid().ToString("N") + ".png");
+        d.Screenshot(png);
+        using var bitmap = SkiaSharp.SKBitmap.Decode(png);
+        File.Delete(png);
+        // black text on white: only the emoji brings colour (its yellow face)
+        var coloured = 0;
+        for (var y = 0; y < bitmap.Height; y++)
+            for (var x = 0; x < bitmap.Width; x++)
+            {
+                var p = bitmap.GetPixel(x, y);
+                if (p.Red > 200 && p.Green > 120 && p.Blue < 90) coloured++;
+            }
+        Assert.True(coloured > 500, $"{coloured} yellow pixels");
+    }
+
     [Theory]
     [InlineData("false", 9.5, 10.01)]     // one line: ten characters in 100 units
     [InlineData("true", 10.2, 10.72)]     // two lines of nine at most in 30 units of height

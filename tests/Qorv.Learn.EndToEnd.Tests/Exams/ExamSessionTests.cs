@@ -132,8 +132,15 @@ public sealed class ExamSessionTests
         Assert.Equal(QuestionNumState.Wrong, first.data!.questionState);
         c.Click(WinEnum.TestPage, "ComponentTitleJumpView/Panel/close");
 
+        // a sitting past a day travels as the time it took, not as the hour of a day
+        TimerCount.getInstance().StartFrom(25 * 3600);
         var score = SubmitAndConfirm(c);
         var stored = server.Db(db => db.Examination.Single(e => e.paperId == EveryKindPaper));
+        Assert.StartsWith("25:00:", stored.testTime);
+        // sent as the type every attempt has, practice said apart; our server stores it as practice
+        var sent = c.Log.Entries.Last(e => e.Message.Contains("WebRequest", StringComparison.Ordinal) && e.Message.Contains("/examination/saveExamination", StringComparison.Ordinal)).Message;
+        Assert.Contains("type=2", sent);
+        Assert.Contains("practice=1", sent);
         Assert.Equal(ExaminationManager.PracticeType.ToString(), stored.type);
         Assert.Equal(0, stored.integral);
         Assert.Equal(100 - 12, stored.testScore);

@@ -289,17 +289,14 @@ namespace com.qorv.game
             if (lesson != null) PlayCourse(lesson);
         }
 
-        /// <summary>The student turned the collection switch: the course is collected or let go (not awaited).</summary>
+        /// <summary>The student turned the collection switch: the course is collected or let go once the server takes it.</summary>
         [BindToggle("Canvas/Center/Intro/BAcollection")]
-        public void OnCollection(bool isCheck)
+        public async void OnCollection(bool isCheck)
         {
             if (_data == null) return;
             isCollection = isCheck;
-            var call = isCheck
-                ? (Task)Collections.MyCollectionAdd(QueryType.course, StudentId, _data.id)
-                : Collections.MyCollectionDeleteCollection(QueryType.course, StudentId, _data.id);
-            call.Forget();
-            TipUtility.OpenTip(isCheck ? "已收藏" : "已取消收藏", true, false);
+            if (!await CollectionSwitch.Change(BAcollection, isCheck, QueryType.course, StudentId, _data.id) && BAcollection != null)
+                isCollection = BAcollection.isOn;
         }
 
         /// <summary>Plays the video full screen with the course's tree beside it.</summary>

@@ -222,17 +222,13 @@ namespace com.qorv.game
             view.Destroy();
         }
 
-        /// <summary>The student turned the star: the resource is collected or let go (not awaited).</summary>
+        /// <summary>The student turned the star: the resource is collected or let go once the server takes it.</summary>
         [BindToggle("Canvas/Center/Info/BAcollection")]
         public void OnCollection(bool isCheck)
         {
             var r = Props.data;
             if (r == null) return;
-            var call = isCheck
-                ? (Task)MycollectionAPI.Add(studentId: StudentId, tagId: r.id, type: (int)QueryType.Resources)
-                : MycollectionAPI.Deletecollection(StudentId, r.id, (int)QueryType.Resources);
-            call.Forget();
-            TipUtility.OpenTip(isCheck ? "已收藏" : "已取消收藏", true, false);
+            CollectionSwitch.Change(BAcollection, isCheck, QueryType.Resources, StudentId, r.id).Forget();
         }
 
         [BindClick("Canvas/Top/return")]

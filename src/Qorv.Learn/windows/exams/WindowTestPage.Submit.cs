@@ -67,7 +67,7 @@ namespace com.qorv.game
             {
                 var reply = await examination.SavaExaminationResult(QuestionJson.Of(paper.list!), TimerCount.getInstance().PassTime,
                     paper.examinationPaper.id, StudentId, CompleteFlag,
-                    data.IsPractice ? ExaminationManager.PracticeType : ExaminationManager.ExamType, AppMode, AttemptKey);
+                    ExaminationManager.ExamType, AppMode, AttemptKey, practice: data.IsPractice);
                 if (reply.IsSuccess && reply.data != null) result = reply.data;
                 else failure = reply.message is { Length: > 0 } m ? m : ServerMessage.CannotConnectText;
             }

@@ -45,6 +45,13 @@ namespace com.qorv.game
             : content.Children.Where(c => c != itemCloneTarget?.Node && !c.IsDestroyPending)
                 .Select(c => c.GetComponent<ComponentMyFrameItem>()).OfType<ComponentMyFrameItem>();
 
+        // A question's tile says what was collected: its stem as plain text (the type name only when it has none).
+        private static ComponentMyFrameItemData QuestionTile(QuestionBank q)
+        {
+            var stem = FrameItemQuestionBank.StemText(q.questionStem);
+            return new ComponentMyFrameItemData(stem.Length > 0 ? stem : q.questionTypeName, null);
+        }
+
         public void UpdateView()
         {
             itemCloneTarget?.Node.SetActive(false);
@@ -57,7 +64,7 @@ namespace com.qorv.game
             if (_data == null) return;
             var tiles = _data.CourseRecords.Select(c => new ComponentMyFrameItemData(c.courseName, c.coverUrl))
                 .Concat(_data.ResourceCenterRecords.Select(r => new ComponentMyFrameItemData(r.resourceName, r.coverUrl)))
-                .Concat(_data.collectionExamination.Select(q => new ComponentMyFrameItemData(q.questionTypeName, null)));
+                .Concat(_data.collectionExamination.Select(QuestionTile));
             var count = 0;
             foreach (var tile in tiles)
             {

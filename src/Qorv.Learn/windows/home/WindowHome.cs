@@ -195,11 +195,6 @@ namespace com.qorv.game
         /// <summary>Opens the search window over the page.</summary>
         public void ShowSearchPage()
         {
-            if (!UiManager.Instance.IsRegistered((int)WinEnum.Search))
-            {
-                TipUtility.OpenTip("搜索即将开放", true, false);
-                return;
-            }
             UiManager.Instance.LoadWindow(WinEnum.Search);
             UiManager.Instance.ShowWindow(WinEnum.Search, true, WindowLayer.Center);
         }
@@ -207,8 +202,7 @@ namespace com.qorv.game
         [BindClick("Canvas/Top/scan")]
         public void Scan()
         {
-            if (ScreenNavigator.Main.Get((int)ScreenViewEnum.Scan) != null) ScreenNavigation.Navigate(ScreenViewEnum.Scan, true);
-            else TipUtility.OpenTip("扫一扫即将开放", true, false);
+            ScreenNavigation.Navigate(ScreenViewEnum.Scan, true);
         }
 
         /// <summary>

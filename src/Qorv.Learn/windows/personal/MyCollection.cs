@@ -164,6 +164,7 @@ namespace com.qorv.game
                 {
                     var page = await FrontindexAPI.Getcoursepage(current, size, classify: classify, courseName: NameFilter, studentId: id)
                                ?? new Page<Course>();
+                    if (current == 1) _nothingCollected = page.total == 0 && (NameFilter == null || await NothingCollected(SearchCategoryType.课程, id));
                     return MyFetchedPage.Of(page, records =>
                     {
                         if (current == 1) collectionCourse = page; else collectionCourse.records.AddRange(records);
@@ -175,6 +176,7 @@ namespace com.qorv.game
                 {
                     var page = await FrontindexAPI.Getresourcepage(current, size, classify: classify, resourceName: NameFilter,
                                    courseForms: (int)currentSearchCategoryType, studentId: id) ?? new Page<ResourceCenter>();
+                    if (current == 1) _nothingCollected = page.total == 0 && (NameFilter == null || await NothingCollected(currentSearchCategoryType, id));
                     return MyFetchedPage.Of(page, records =>
                     {
                         if (current == 1) collectionResource = page; else collectionResource.records.AddRange(records);
@@ -185,7 +187,8 @@ namespace com.qorv.game
                 {
                     // The collected questions come in one list; the search matches their stems.
                     if (current > 1) return null;
-                    var list = await MycollectionAPI.Getmycollectionlist(studentId: id, type: (int)QueryType.course) ?? new List<QuestionBank>();
+                    var list = await MycollectionAPI.Getmycollectionlist(studentId: id, type: (int)QueryType.Examination) ?? new List<QuestionBank>();
+                    _nothingCollected = list.Count == 0;
                     var shown = list.Where(q => NameFilter is not { } f || FrameItemQuestionBank.StemText(q.questionStem).Contains(f, StringComparison.Ordinal)).ToList();
                     var page = new Page<QuestionBank> { records = shown, total = shown.Count, current = 1, size = shown.Count };
                     return MyFetchedPage.Of(page, records =>
@@ -197,6 +200,20 @@ namespace com.qorv.game
                 default:
                     return null;
             }
+        }
+
+        // True when nothing is collected in the module before the search text narrows it.
+        private bool _nothingCollected = true;
+
+        /// <summary>The empty-list picture shows when nothing is collected; a search that matches nothing only shows no rows.</summary>
+        protected override bool IsEmpty => _nothingCollected;
+
+        // Whether the module holds nothing at all, the search text left out (asked only when a search found nothing).
+        private async Task<bool> NothingCollected(SearchCategoryType module, int studentId)
+        {
+            if (module == SearchCategoryType.课程)
+                return (await FrontindexAPI.Getcoursepage(1, 1, classify: classify, studentId: studentId))?.total is null or 0;
+            return (await FrontindexAPI.Getresourcepage(1, 1, classify: classify, courseForms: (int)module, studentId: studentId))?.total is null or 0;
         }
 
         private void AddRow<TItem>(TItem? template, string kind, Action<TItem> fill) where TItem : Component
@@ -211,6 +228,7 @@ namespace com.qorv.game
 
         protected override void ClearRows()
         {
+            _nothingCollected = true;
             foreach (var row in rows) EngineObject.Destroy(row);
             rows.Clear();
             collectionCourse = new Page<Course>();

@@ -167,7 +167,7 @@ namespace com.qorv.game
             if (id == 0) return;
             try
             {
-                collectionExamination = await MycollectionAPI.Getmycollectionlist(type: 1, studentId: id) ?? new List<QuestionBank>();
+                collectionExamination = await MycollectionAPI.Getmycollectionlist(type: (int)QueryType.Examination, studentId: id) ?? new List<QuestionBank>();
                 collectionCourse = await FrontindexAPI.Getcoursepage(1, 100, studentId: id);
                 collectionResource = await FrontindexAPI.Getresourcepage(1, 100, studentId: id);
                 if (number != _refreshNumber || !IsOpen) return;

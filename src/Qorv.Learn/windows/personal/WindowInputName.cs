@@ -27,11 +27,10 @@ namespace com.qorv.game
             inputName?.onValueChanged.AddListener(text => Clear?.SetActive(!string.IsNullOrEmpty(text)));
         }
 
-        /// <summary>Shows the current name to edit.</summary>
+        /// <summary>The input keeps what it held when the page was last left (nothing the first time).</summary>
         public override void Open()
         {
             base.Open();
-            if (inputName != null) inputName.text = LoginManager.Instance?.loginResult?.student?.name ?? "";
             UpdateView();
         }
 

@@ -120,6 +120,12 @@ namespace com.qorv.game
 
         private List<Course> _kept = new();
 
+        // True when the list holds nothing before the search text narrows it.
+        private bool _nothingLearned = true;
+
+        /// <summary>The empty-list picture is for a list with nothing in it; a search that matches nothing only shows no rows.</summary>
+        protected override bool IsEmpty => _nothingLearned;
+
         protected override async Task<MyFetchedPage?> FetchPage(int current, int size)
         {
             var id = StudentId;
@@ -135,8 +141,10 @@ namespace com.qorv.game
                     var ids = inModule.records.Select(c => c.id).ToHashSet();
                     kept = kept.Where(c => ids.Contains(c.id));
                 }
-                if (!string.IsNullOrEmpty(filterName)) kept = kept.Where(c => c.courseName?.Contains(filterName, StringComparison.Ordinal) == true);
-                _kept = kept.ToList();
+                var inList = kept.ToList();
+                _nothingLearned = inList.Count == 0;
+                if (!string.IsNullOrEmpty(filterName)) inList = inList.Where(c => c.courseName?.Contains(filterName, StringComparison.Ordinal) == true).ToList();
+                _kept = inList;
                 learnedCourse = new Page<Course> { records = _kept, total = _kept.Count, current = 1, size = _kept.Count };
             }
             var slice = _kept.Skip((current - 1) * size).Take(size).ToList();
@@ -162,6 +170,7 @@ namespace com.qorv.game
 
         protected override void ClearRows()
         {
+            _nothingLearned = true;
             foreach (var row in rows) EngineObject.Destroy(row);
             rows.Clear();
         }

@@ -33,8 +33,8 @@ namespace com.qorv.game
         {
             data ??= new WindowSystemSettingData(LoginManager.Instance?.loginResult?.student);
             useinfo?.SetData(null, null, null, () => ScreenNavigation.Navigate(ScreenViewEnum.MySetting, true));
-            // Recorded, so its return button comes back here.
-            account?.SetData(null, null, null, () => ScreenNavigation.Navigate(ScreenViewEnum.EditPassword, true));
+            // Not recorded: its return button goes back past this page, to the screen below it.
+            account?.SetData(null, null, null, () => ScreenNavigation.Navigate(ScreenViewEnum.EditPassword, false));
             contactUs?.SetData(null, null, null, () => ScreenNavigation.Navigate(ScreenViewEnum.ContactUs, true));
             clearCache?.SetData(null, data.cacheSize, null, ClearCache);
             version?.SetData(null, data.version, null, null);

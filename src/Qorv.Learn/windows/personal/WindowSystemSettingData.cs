@@ -3,7 +3,10 @@ using System.Reflection;
 
 namespace com.qorv.game
 {
-    /// <summary>The system-settings page's texts: the client's version and the size of its data folder, measured when built.</summary>
+    /// <summary>
+    /// The system-settings page's texts: the client's version and the size of what "清除缓存" deletes
+    /// (the download cache), measured when built, so that after clearing it says what is really left.
+    /// </summary>
     public class WindowSystemSettingData
     {
         public string version;
@@ -12,7 +15,7 @@ namespace com.qorv.game
         public WindowSystemSettingData(Student? student)
         {
             version = AppVersion;
-            cacheSize = DirectoryUtil.DirectorySize(ApplicationPaths.PersistentDataPath);
+            cacheSize = DirectoryUtil.DirectorySize(LocalCache.DownloadFolder(ApplicationPaths.PersistentDataPath));
         }
 
         /// <summary>The client's version as built (its informational version without the source suffix).</summary>

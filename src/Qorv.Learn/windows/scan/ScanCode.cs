@@ -1,18 +1,16 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 
 namespace com.qorv.game
 {
     /// <summary>
-    /// A scanned text read for what it leads to. Schemes are compared without regard to case
-    /// ("HTTP://…" is a link); a sign-in code is only one of the form the server's page shows.
+    /// A scanned text read for what it leads to. A text starting with "http" (in any case) is a
+    /// link: one carrying a resource or a course id opens it, any other leads nowhere. A server
+    /// code ("app://confignet…") is the server window's. Any other text is a web sign-in code.
     /// </summary>
     public sealed record ScanCode(ScanCodeKind Kind, string Text, int Id = 0)
     {
-        /// <summary>The start of every web sign-in code.</summary>
+        /// <summary>The start of the sign-in codes our server's web page shows (other servers' codes need not have it).</summary>
         public const string SignInPrefix = "QORV-LOGIN-";
-
-        private static readonly Regex SignInForm = new("^QORV-LOGIN-[A-Za-z0-9_-]{8,64}$", RegexOptions.CultureInvariant);
 
         /// <summary>Reads <paramref name="text"/>.</summary>
         public static ScanCode Read(string? text)
@@ -20,10 +18,8 @@ namespace com.qorv.game
             var t = (text ?? "").Trim();
             if (t.Length == 0) return new ScanCode(ScanCodeKind.Unknown, t);
             if (t.StartsWith(WindowNetConfig.ScanPrefix, StringComparison.OrdinalIgnoreCase)) return new ScanCode(ScanCodeKind.ConfigNet, t);
-            if (SignInForm.IsMatch(t)) return new ScanCode(ScanCodeKind.SignIn, t);
-            if (t.StartsWith("http", StringComparison.OrdinalIgnoreCase)
-                && Uri.TryCreate(t, UriKind.Absolute, out var uri)
-                && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            if (!t.StartsWith("http", StringComparison.OrdinalIgnoreCase)) return new ScanCode(ScanCodeKind.SignIn, t);
+            if (Uri.TryCreate(t, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
             {
                 var query = HttpUtility.ParseQueryString(uri.Query);
                 // A resource id wins over a course id; an id that is not a plain positive number leads nowhere.

@@ -73,11 +73,6 @@ namespace com.qorv.game
         public void OnClickScanFill()
         {
             var ui = UiManager.Instance;
-            if (!ui.IsRegistered((int)WinEnum.WindowScan))
-            {
-                TipUtility.OpenTip("扫码功能暂不可用", true, false);
-                return;
-            }
             var scan = ui.LoadWindow(WinEnum.WindowScan) as WindowScan;
             ui.ShowWindow(WinEnum.WindowScan, true, WindowLayer.Top);
             scan?.SetReturnAsClose();

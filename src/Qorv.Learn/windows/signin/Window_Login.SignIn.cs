@@ -109,16 +109,16 @@ namespace com.qorv.game
             }
         }
 
-        /// <summary>The reason under "登陆失败" when the server could not be reached (or its reply read).</summary>
+        /// <summary>The logged reason when the server could not be reached (or its reply read).</summary>
         public const string CannotConnectText = "无法连接服务器";
 
-        /// <summary>The reason under "登陆失败" when the account or the password is empty (the server says the same).</summary>
+        /// <summary>The logged reason when the account or the password is empty (the server says the same).</summary>
         public const string EnterBothText = "请输入账号和密码";
 
         /// <summary>
         /// Signs in with the two fields' texts, with the loading ring up for at most
         /// <see cref="InteractiveCall.TimeoutSeconds"/> (the back key ends the wait). A refusal or
-        /// failure shows "登陆失败" with the reason on a second line and keeps the fields; success
+        /// failure shows "登陆失败" (the reason goes to the log) and keeps the fields; success
         /// remembers the credentials, enters the home screen (recorded) and raises "PageSwitch" with
         /// page://app/HomePage/Resource.
         /// </summary>
@@ -140,7 +140,8 @@ namespace com.qorv.game
                 DebugUtil.LogWarning(call.Outcome == InteractiveOutcome.TimedOut ? $"login of \"{username}\" failed: no answer"
                     : result?.e != null ? $"login of \"{username}\" failed: {result.e.GetType().Name}: {result.e.Message}"
                     : $"login of \"{username}\" refused: code {result?.code} {result?.message}");
-                TipUtility.OpenTip(LoginFailedText + "\n" + FailureReason(call.Outcome, result, username, password), true, false);
+                DebugUtil.Log($"login of \"{username}\": {FailureReason(call.Outcome, result, username, password)}");
+                TipUtility.OpenTip(FailureTip(call.Outcome), true, false);
                 return;
             }
             DebugUtil.Log($"login of \"{username}\" succeeded", "green");
@@ -149,7 +150,14 @@ namespace com.qorv.game
             NotificationCenter<Uri>.Get().DispatchEvent("PageSwitch", HomePageAddress);
         }
 
-        /// <summary>Why a login failed, in words for the student.</summary>
+        /// <summary>
+        /// The tip of a failed login: "登陆失败" whatever the reason (the reason goes to the log); a
+        /// server that never answered within the bounded wait says so under it.
+        /// </summary>
+        public static string FailureTip(InteractiveOutcome outcome) =>
+            outcome == InteractiveOutcome.TimedOut ? LoginFailedText + "\n" + InteractiveCall.NoReplyText : LoginFailedText;
+
+        /// <summary>Why a login failed, in words (written to the log).</summary>
         public static string FailureReason(InteractiveOutcome outcome, ApiResult<LoginResult>? result, string username, string password)
         {
             if (outcome == InteractiveOutcome.TimedOut) return InteractiveCall.NoReplyText;
