@@ -134,8 +134,10 @@ public static class DesktopApp
         host.Run(runtime, () =>
         {
             StartClientWhenReady();
-            if (options.ExitAfterFrames > 0 && startedAtFrame >= 0 && runtime.FrameCount - startedAtFrame >= options.ExitAfterFrames)
-                host.Stop();
+            if (options.ExitAfterFrames <= 0) return;
+            if (startedAtFrame >= 0 && runtime.FrameCount - startedAtFrame >= options.ExitAfterFrames) host.Stop();
+            // Counted in frames, so the loop does not sleep between them until then.
+            else runtime.RequestFrame();
         });
 
         var seconds = SinceProcessStart().TotalSeconds;
