@@ -29,6 +29,14 @@ public static class DesktopApp
         }
 
         if (options.DataDirectory != null) ApplicationPaths.PersistentDataPath = options.DataDirectory;
+        if (!DataFolderLock.TryAcquire(ApplicationPaths.PersistentDataPath))
+        {
+            // A second copy on the same folder: refused before it opens a window or touches a file.
+            var refusal = DataFolderLock.InUseText + "：" + ApplicationPaths.PersistentDataPath;
+            Console.Error.WriteLine($"Qorv.Learn.Desktop: {refusal}");
+            FrameworkLog.Error(refusal);
+            return 3;
+        }
 
         try
         {

@@ -269,7 +269,8 @@ public sealed class HeadlessClient : IDisposable
         WaitForLoading();
         ScrollToReach(id, path);
         WaitForLoading();
-        WaitForTipOver(id, path);
+        // The tip's own control (its "重试") is tapped, not waited out.
+        if (id != WinEnum.WindowTip) WaitForTipOver(id, path);
         Driver.Click(PathIn(id, path));
     }
 

@@ -98,7 +98,8 @@ public sealed partial class EventSystem
     /// children in sibling order): active, interactable, visible (not of zero size, not under a
     /// canvas group faded out) and not marked as no tab stop. Nodes a person could not reach are
     /// left out: those covered at their centre by something else (a modal window over them) or
-    /// clipped away; when that leaves none, all count.
+    /// clipped away, unless a scroll view that is itself in reach clips them (focusing one scrolls
+    /// it into sight); when that leaves none, all count.
     /// </summary>
     public void CollectFocusables(List<Node> results)
     {
@@ -110,8 +111,9 @@ public sealed partial class EventSystem
         var keep = new bool[results.Count];
         for (int i = 0; i < results.Count; i++)
         {
-            var hit = Raycast(results[i].WorldRect.Center).Node;
-            keep[i] = hit is not null && hit.IsChildOf(results[i]);
+            var centre = results[i].WorldRect.Center;
+            var hit = Raycast(centre).Node;
+            keep[i] = hit is not null && hit.IsChildOf(results[i]) || InReachByScrolling(results[i], centre);
             if (keep[i]) reachable++;
         }
         if (reachable == 0 || reachable == results.Count) return;
@@ -129,6 +131,20 @@ public sealed partial class EventSystem
         if (IsFocusable(n) && IsTabStop(n) && IsVisible(n)) results.Add(n);
         var kids = n.Children;
         for (int i = 0; i < kids.Count; i++) CollectFocusables(kids[i], results);
+    }
+
+    // Out of sight in a scroll view (clipped at its centre) whose viewport the pointer reaches.
+    bool InReachByScrolling(Node n, System.Numerics.Vector2 centre)
+    {
+        if (Rendering.Mask.IsVisibleAt(n, centre)) return false;
+        for (var p = n.Parent; p is not null; p = p.Parent)
+        {
+            if (p.GetComponent<Widgets.ScrollRect>() is not { content: { } content } scroll || !n.IsChildOf(content)) continue;
+            var view = scroll.viewport ?? scroll.Node;
+            var hit = Raycast(view.WorldRect.Center).Node;
+            return hit is not null && hit.IsChildOf(scroll.Node);
+        }
+        return false;
     }
 
     static bool IsTabStop(Node n)

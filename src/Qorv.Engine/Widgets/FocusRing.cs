@@ -43,7 +43,8 @@ public class FocusRing : Component
         if (_image == null || Runtime is not { } rt || Node.Parent is not { } parent) return;
         var events = EventSystem.For(rt);
         var target = events.CurrentSelected;
-        if (target != null && (!events.FocusFromKeyboard || target.GetComponent<InputField>() != null)) target = null;
+        // A text field shows its own focus border; one drawn without it gets the ring like any control.
+        if (target != null && (!events.FocusFromKeyboard || target.GetComponent<InputField>() is { focusBorderColor.A: > 0 })) target = null;
         Target = target;
         if (target == null)
         {

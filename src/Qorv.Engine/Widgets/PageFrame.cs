@@ -53,7 +53,6 @@ public class PageFrame : ScrollRect
     protected override void LateUpdate()
     {
         Fit();
-        ScrollToFocus();
         base.LateUpdate();
         Pin();
     }
@@ -105,7 +104,8 @@ public class PageFrame : ScrollRect
 
     static float PinnedHeight(Node? n) => n is { ActiveInHierarchy: true } ? n.RectSize.Y : 0;
 
-    void ScrollToFocus()
+    // The page's own rule: the pinned bars are kept clear of the control.
+    protected override void FollowFocus()
     {
         if (Runtime is not { } rt) return;
         var focus = EventSystem.For(rt).CurrentSelected;

@@ -382,8 +382,51 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     protected override void LateUpdate()
     {
         if (m_Content == null) return;
+        FollowFocus();
         var dt = (float)(Runtime?.UnscaledDeltaTime ?? 0);
         Step(dt);
+    }
+
+    Node? _lastFocus;
+
+    /// <summary>
+    /// When the keyboard focus moves to a control in the content (Tab into a row out of sight), the
+    /// content scrolls to show it whole. A page frame keeps its own rule for this.
+    /// </summary>
+    protected virtual void FollowFocus()
+    {
+        if (Runtime is not { } rt) return;
+        var focus = EventSystem.For(rt).CurrentSelected;
+        if (focus == _lastFocus) return;
+        _lastFocus = focus;
+        if (focus != null && m_Content != null && focus.IsChildOf(m_Content)) ShowInViewport(focus);
+    }
+
+    /// <summary>Moves the content, along the axes it scrolls, until <paramref name="target"/> lies inside the viewport (as far as it fits).</summary>
+    public void ShowInViewport(Node target)
+    {
+        if (m_Content is not { } content) return;
+        var shown = (m_Viewport ?? Node).WorldRect;
+        var rect = target.WorldRect;
+        var scale = content.LossyScale;
+        var position = content.AnchoredPosition;
+        if (m_Vertical && scale.Y > 0)
+        {
+            float pixels = 0;
+            if (rect.Y + rect.Height > shown.Y + shown.Height || rect.Height > shown.Height) pixels = shown.Y + shown.Height - (rect.Y + rect.Height); // above: content down
+            else if (rect.Y < shown.Y) pixels = shown.Y - rect.Y;                                                                         // below: content up
+            position.Y += pixels / scale.Y;
+        }
+        if (m_Horizontal && scale.X > 0)
+        {
+            float pixels = 0;
+            if (rect.X < shown.X || rect.Width > shown.Width) pixels = shown.X - rect.X;                        // left of it: content right
+            else if (rect.X + rect.Width > shown.X + shown.Width) pixels = shown.X + shown.Width - (rect.X + rect.Width);
+            position.X += pixels / scale.X;
+        }
+        if (position == content.AnchoredPosition) return;
+        StopMovement();
+        SetContentAnchoredPosition(position);
     }
 
     /// <summary>Advances inertia, deceleration and spring-back by <paramref name="deltaTime"/> seconds.</summary>

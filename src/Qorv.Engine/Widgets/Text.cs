@@ -20,9 +20,16 @@ public partial class Text : Graphic, ITintable
     [SerializeField] bool m_Wrap = true;
     [SerializeField] TextOverflow m_Overflow = TextOverflow.Overflow;
     [SerializeField] int m_MaxLines;
-    [SerializeField] bool m_RichText = true;
+    [SerializeField] bool m_RichText = RichTextByDefault;
     [SerializeField] bool m_BestFit;
     [SerializeField] float m_MinFontSize = 12;
+
+    /// <summary>
+    /// Whether a new label reads inline tags when its template does not say. An application whose
+    /// labels show text from outside (a server's names and messages) turns it off, so that such
+    /// text is drawn as it stands; labels with markup of its own set <see cref="richText"/>.
+    /// </summary>
+    public static bool RichTextByDefault = true;
 
     TextLayout? _layout;
     float _layoutWidth = float.NaN, _layoutHeight = float.NaN;

@@ -34,11 +34,16 @@ namespace com.qorv.game
             WebUtils.WebRequest<Examination>("/examination/saveExamination", "POST",
                 SaveText(questionJson, testTime, paperId, studentId, completeFlag, type, examinationMode, attemptKey));
 
-        /// <summary>The same submission, completing with the whole envelope (a refusal's message included).</summary>
+        /// <summary>
+        /// The same submission, completing with the whole envelope (a refusal's message included).
+        /// The back key does not end it: the score it brings is recorded even after the student
+        /// stopped waiting.
+        /// </summary>
         public Task<ApiResult<Examination>> SavaExaminationResult(string questionJson, int testTime, int paperId, int studentId,
             int completeFlag, int type, int examinationMode, string? attemptKey, bool practice = false) =>
             WebUtils.SendForEnvelope<Examination>("/examination/saveExamination", "POST",
-                SaveText(questionJson, testTime, paperId, studentId, completeFlag, type, examinationMode, attemptKey, practice), null, true);
+                SaveText(questionJson, testTime, paperId, studentId, completeFlag, type, examinationMode, attemptKey, practice), null, true,
+                survivesBack: true);
 
         private static string SaveText(string questionJson, int testTime, int paperId, int studentId,
             int completeFlag, int type, int examinationMode, string? attemptKey, bool practice = false) =>

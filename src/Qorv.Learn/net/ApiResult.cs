@@ -42,7 +42,7 @@ public class ApiResult<T>
 }
 
 /// <summary>A page of a paged list.</summary>
-public class Page<T>
+public class Page<T> : IPageRecords
 {
     /// <summary>Page size of the query.</summary>
     public int size;
@@ -53,6 +53,8 @@ public class Page<T>
     public int pages;
     /// <summary>The page's records; empty when the reply omits them.</summary>
     public List<T> records = new();
+
+    System.Collections.IList IPageRecords.Records => records ??= new();
 }
 
 /// <summary>The result of calls that return only a status.</summary>

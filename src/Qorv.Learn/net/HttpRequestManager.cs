@@ -32,9 +32,20 @@ namespace com.qorv.game
             NetLog.Request(url, data);
             var target = GetTargetUrl(url);
             if (method == "GET" && data.Length > 0) target += "?" + data;
+            if (headers != null && !IsBackend(target))
+            {
+                // The token belongs to the backend; an address elsewhere gets the call without it.
+                DebugUtil.LogWarning("[net] " + url + " is not on the backend: sent without the token");
+                headers = null;
+            }
             var bytes = TextUtility.GetBytes(data);
             return HttpUtility.Request<T>(target, method, bytes, headers, cookies, contentType, cancellationToken);
         }
+
+        /// <summary>True when <paramref name="address"/> has the scheme, host and port of <see cref="baseUrl"/>.</summary>
+        public bool IsBackend(string address) =>
+            Uri.TryCreate(address, UriKind.Absolute, out var a) && Uri.TryCreate(baseUrl, UriKind.Absolute, out var b)
+            && Uri.Compare(a, b, UriComponents.SchemeAndServer, UriFormat.Unescaped, StringComparison.OrdinalIgnoreCase) == 0;
 
         /// <summary>
         /// Downloads a file on a worker thread into the file cache of the data folder and yields its

@@ -19,16 +19,38 @@ public static class HttpUtility
     public const string DownloadCacheFolder = "DownloadCache";
 
     /// <summary>
-    /// How long one API exchange may take, reply body included (the platform's default of
-    /// 100000 ms). A server that accepts the connection and never answers fails the call then.
+    /// How long one API exchange may take, reply body included: the bound of every call a student
+    /// waits for (<see cref="WaitLimit"/>). A server that accepts the connection and never answers,
+    /// or drips its reply, fails the call then.
     /// </summary>
-    public static TimeSpan RequestTimeout = TimeSpan.FromMilliseconds(100000);
+    public static TimeSpan RequestTimeout
+    {
+        get => TimeSpan.FromSeconds(WaitLimit.Seconds);
+        set => WaitLimit.Seconds = value.TotalSeconds;
+    }
+
+    /// <summary>How many redirects within the backend a GET follows.</summary>
+    public const int MaxRedirects = 5;
 
     /// <summary>How long one file download may take, body included.</summary>
     public static TimeSpan DownloadTimeout = TimeSpan.FromMinutes(10);
 
-    // One connection pool for the process. No proxy; cookies are attached per request.
+    // One connection pool for API calls. No proxy; cookies are attached per request. Redirects are
+    // followed by hand (see FollowRedirects): the token headers must never go to another host.
     private static readonly HttpClient s_client = new(new SocketsHttpHandler
+    {
+        UseProxy = false,
+        UseCookies = false,
+        AllowAutoRedirect = false,
+        AutomaticDecompression = DecompressionMethods.None,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+    })
+    {
+        Timeout = Timeout.InfiniteTimeSpan, // each exchange sets its own limit
+    };
+
+    // Downloads and the probe carry no token, so they may follow redirects anywhere.
+    private static readonly HttpClient s_plainClient = new(new SocketsHttpHandler
     {
         UseProxy = false,
         UseCookies = false,
@@ -36,7 +58,7 @@ public static class HttpUtility
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
     })
     {
-        Timeout = Timeout.InfiniteTimeSpan, // each exchange sets its own limit
+        Timeout = Timeout.InfiniteTimeSpan,
     };
 
     /// <summary>
@@ -50,13 +72,12 @@ public static class HttpUtility
         string body;
         try
         {
-            using var request = BuildRequest(targetUrl, method, bytes, headers, cookies, contentType);
             using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
             limit.CancelAfter(RequestTimeout);
             HttpResponseMessage response;
             try
             {
-                response = s_client.Send(request, HttpCompletionOption.ResponseContentRead, limit.Token);
+                response = SendFollowingRedirects(targetUrl, method, bytes, headers, cookies, contentType, limit.Token);
             }
             catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
             {
@@ -86,6 +107,10 @@ public static class HttpUtility
         {
             throw;
         }
+        catch (Exception e) when (e is IOException or HttpRequestException && cancellationToken.IsCancellationRequested)
+        {
+            throw new OperationCanceledException($"{method} {targetUrl} cancelled", e, cancellationToken);
+        }
         catch (Exception e)
         {
             DebugUtil.LogError(e.Message);
@@ -100,7 +125,44 @@ public static class HttpUtility
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
             DebugUtil.LogError(e.Message);
-            throw new HttpRequestFailedException($"{method} {targetUrl}: the reply could not be read ({e.Message})", body: body, inner: e);
+            throw new ReplyUnreadableException($"{method} {targetUrl}: the reply could not be read ({e.Message})", body, e);
+        }
+    }
+
+    /// <summary>
+    /// Sends the request; a redirect is followed only by a GET and only within the origin (scheme,
+    /// host and port) of <paramref name="targetUrl"/>, at most <see cref="MaxRedirects"/> times. A
+    /// redirect of a POST, or to another origin, fails the call: the token headers and the
+    /// student's answers go to the backend or nowhere.
+    /// </summary>
+    private static HttpResponseMessage SendFollowingRedirects(string targetUrl, string method, byte[] bytes,
+        WebHeaderCollection? headers, CookieCollection? cookies, string? contentType, CancellationToken cancel)
+    {
+        var origin = new Uri(targetUrl, UriKind.Absolute);
+        var url = targetUrl;
+        for (int hop = 0; ; hop++)
+        {
+            using var request = BuildRequest(url, method, bytes, headers, cookies, contentType);
+            var response = s_client.Send(request, HttpCompletionOption.ResponseContentRead, cancel);
+            var status = (int)response.StatusCode;
+            if (status < 300 || status > 399 || status == 304) return response;
+            var location = response.Headers.Location;
+            response.Dispose();
+            if (location is null)
+                throw new RedirectRefusedException($"{method} {url}: redirect ({status}) without a location", (HttpStatusCode)status);
+            var next = location.IsAbsoluteUri ? location : new Uri(new Uri(url), location);
+            string refusal;
+            if (method != "GET") refusal = $"{method} {url}: a redirect ({status}) of a {method} is not followed";
+            else if (Uri.Compare(next, origin, UriComponents.SchemeAndServer, UriFormat.Unescaped, StringComparison.OrdinalIgnoreCase) != 0)
+                refusal = $"{method} {url}: redirect ({status}) to another host ({next.GetLeftPart(UriPartial.Authority)}) is not followed";
+            else if (hop >= MaxRedirects) refusal = $"{method} {url}: more than {MaxRedirects} redirects";
+            else
+            {
+                url = next.AbsoluteUri;
+                continue;
+            }
+            DebugUtil.LogError(refusal);
+            throw new RedirectRefusedException(refusal, (HttpStatusCode)status);
         }
     }
 
@@ -175,7 +237,7 @@ public static class HttpUtility
         {
             using var request = PlainGet(new Uri(url, UriKind.Absolute));
             using var limit = new CancellationTokenSource(DownloadTimeout);
-            using var response = s_client.Send(request, HttpCompletionOption.ResponseHeadersRead, limit.Token);
+            using var response = s_plainClient.Send(request, HttpCompletionOption.ResponseHeadersRead, limit.Token);
             EnsureSuccess(response, url);
             using (var input = response.Content.ReadAsStream(limit.Token))
             using (var output = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -199,7 +261,7 @@ public static class HttpUtility
         {
             using var request = PlainGet(new Uri(url, UriKind.Absolute));
             using var limit = new CancellationTokenSource(RequestTimeout);
-            using var response = s_client.Send(request, HttpCompletionOption.ResponseContentRead, limit.Token);
+            using var response = s_plainClient.Send(request, HttpCompletionOption.ResponseContentRead, limit.Token);
             EnsureSuccess(response, url);
             using var input = response.Content.ReadAsStream();
             using var buffer = new MemoryStream();
@@ -295,7 +357,7 @@ public static class HttpUtility
             using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
             cts.CancelAfter(timeout);
             using var request = PlainGet(address);
-            using var response = await s_client.SendAsync(request, cts.Token).ConfigureAwait(false);
+            using var response = await s_plainClient.SendAsync(request, cts.Token).ConfigureAwait(false);
             await response.Content.ReadAsByteArrayAsync(cts.Token).ConfigureAwait(false);
             return true;
         }

@@ -28,17 +28,38 @@ public static class ServerMessage
         return null;
     }
 
-    /// <summary>The server's message carried by <paramref name="e"/>, or <see cref="CannotConnectText"/>.</summary>
+    /// <summary>
+    /// The words for a failed call: the server's message when it refused (an envelope with a
+    /// code that is not success, or an HTTP error carrying one); <see cref="ReplyUnreadableException.Text"/>
+    /// for a reply that could not be read (never the success text it may carry);
+    /// <see cref="WaitLimit.NoReplyText"/> when no answer came in time;
+    /// <see cref="RedirectRefusedException.Text"/> for a reply that pointed elsewhere; otherwise
+    /// <see cref="CannotConnectText"/>.
+    /// </summary>
     public static string Of(Exception e)
     {
         for (var x = e; x != null; x = x.InnerException)
-            if (x is HttpRequestFailedException f && OfBody(f.Body) is { } text) return text;
+        {
+            switch (x)
+            {
+                case ServerRefusalException r:
+                    return r.ServerText is { Length: > 0 } said ? said : CannotConnectText;
+                case ReplyUnreadableException:
+                    return ReplyUnreadableException.Text;
+                case RedirectRefusedException:
+                    return RedirectRefusedException.Text;
+                case TimeoutException:
+                    return WaitLimit.NoReplyText;
+                case HttpRequestFailedException f when OfBody(f.Body) is { } text:
+                    return text;
+            }
+        }
         return CannotConnectText;
     }
 
     /// <summary>
     /// Runs a call for its envelope: success gives null; a refusal (code not 0, or an HTTP error
-    /// with an envelope) gives the server's message; no reply gives <see cref="CannotConnectText"/>.
+    /// with an envelope) gives the server's message; any other failure the words of <see cref="Of"/>.
     /// </summary>
     public static async Task<string?> RefusalOf<T>(Task<ApiResult<T>> call)
     {

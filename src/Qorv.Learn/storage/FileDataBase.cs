@@ -76,10 +76,25 @@ public class FileDataBase : IDataBase
         Directory.CreateDirectory(folderPath);
         var path = PathOf<T>();
         var json = JsonSerializer.Serialize(applicationState, JsonOptions);
-        // Write next to the file and move over it, so a crash never leaves half a file.
-        var temp = path + ".tmp";
-        File.WriteAllText(temp, json);
-        File.Move(temp, path, overwrite: true);
+        // Write next to the file under a name of this write's own and move it over the file, so a
+        // crash never leaves half a file and two writers never share (or delete) one temporary file.
+        var temp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(new System.Text.UTF8Encoding(false).GetBytes(json));
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+            throw;
+        }
         return true;
     }
 

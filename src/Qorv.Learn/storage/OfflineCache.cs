@@ -95,6 +95,8 @@ namespace com.qorv.game
         {
             for (var x = e; x != null; x = x.InnerException)
             {
+                // A reply came: the server said no, sent something unreadable, or pointed elsewhere.
+                if (x is ServerRefusalException or ReplyUnreadableException or RedirectRefusedException) return false;
                 if (x is HttpRequestFailedException f) return ServerMessage.OfBody(f.Body) == null;
                 if (x is HttpRequestException or System.Net.Sockets.SocketException or TimeoutException or TaskCanceledException) return true;
             }

@@ -215,8 +215,9 @@ public class LiveServerTests : IClassFixture<LiveServerFixture>
         await StudentAPI.Editpassword(SeedSettings.DemoPassword, student.id, changed, SeedSettings.DemoPassword);
         Assert.Equal(0, (await login.Login(SeedSettings.DemoAccount, SeedSettings.DemoPassword)).code);
 
-        // An unknown scan code is refused by the backend; the envelope still decodes (data is null).
-        Assert.Null(await ScannedcodeAPI.Scannedcode(ScannedcodeAPI.ScanState.已扫码, "QORV-LOGIN-none"));
+        // An unknown scan code is refused by the backend: the call fails with the server's words, not an empty result.
+        var refusal = await Assert.ThrowsAsync<ServerRefusalException>(() => ScannedcodeAPI.Scannedcode(ScannedcodeAPI.ScanState.已扫码, "QORV-LOGIN-none"));
+        Assert.Equal("二维码不存在或已过期", ServerMessage.Of(refusal));
     }
 
     [Fact]

@@ -72,7 +72,7 @@ public class TransportTests
         using var server = new TinyHttpServer(_ => reply);
         BackendCollection.StartRegistry(server.BaseUrl);
         var watch = Stopwatch.StartNew();
-        var e = await Assert.ThrowsAsync<HttpRequestFailedException>(() => CourseAPI.Querybyid(5));
+        var e = await Assert.ThrowsAnyAsync<HttpRequestFailedException>(() => CourseAPI.Querybyid(5));
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), name);
         Assert.False(string.IsNullOrWhiteSpace(e.Message));
     }
@@ -83,7 +83,7 @@ public class TransportTests
         using var server = new TinyHttpServer(_ => TinyHttpServer.Reply("{\"code\":401,\"message\":\"未登录\"}", 401));
         BackendCollection.StartRegistry(server.BaseUrl);
         using var log = FrameworkLog.Capture();
-        var e = await Assert.ThrowsAsync<HttpRequestFailedException>(() => CourseAPI.Querybyid(5));
+        var e = await Assert.ThrowsAnyAsync<HttpRequestFailedException>(() => CourseAPI.Querybyid(5));
         Assert.Equal(HttpStatusCode.Unauthorized, e.StatusCode);
         Assert.Contains("未登录", e.Body);
         Assert.Contains(log.Errors, m => m.StartsWith(e.Message + " : ") && m.Contains("未登录"));
@@ -99,7 +99,7 @@ public class TransportTests
         try
         {
             var watch = Stopwatch.StartNew();
-            var e = await Assert.ThrowsAsync<HttpRequestFailedException>(() => CourseAPI.Querybyid(5));
+            var e = await Assert.ThrowsAnyAsync<HttpRequestFailedException>(() => CourseAPI.Querybyid(5));
             Assert.IsType<TimeoutException>(e.InnerException);
             Assert.True(watch.Elapsed < TimeSpan.FromSeconds(3));
         }

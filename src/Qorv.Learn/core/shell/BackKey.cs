@@ -4,7 +4,8 @@ namespace com.qorv.game
 {
     /// <summary>
     /// What one press of the back key (Escape, the mouse's back button) does, in this order: ends
-    /// an interactive call's wait; otherwise closes the topmost open window that closes on back;
+    /// an interactive call's wait; otherwise ends the wait behind the loading ring (the calls in
+    /// flight are abandoned, a submission goes on and is recorded); otherwise closes the topmost open window that closes on back;
     /// otherwise navigates the main screen layer back one step, when there is a step to go back to.
     /// </summary>
     public static class BackKey
@@ -15,6 +16,13 @@ namespace com.qorv.game
         public static void Press()
         {
             if (InteractiveCall.CancelCurrent()) return;
+            if (UiManager.Instance.HasRoot && UiManager.Instance.IsOpen((int)WinEnum.WindowLoading))
+            {
+                WebUtils.AbandonWaits();
+                LoadingUtility.CloseLoading();
+                DebugUtil.Log("back key: the wait for the server ended");
+                return;
+            }
             if (TopmostClosable() is { } window)
             {
                 window.CloseOnBack();

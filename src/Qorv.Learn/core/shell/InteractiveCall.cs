@@ -28,10 +28,14 @@ namespace com.qorv.game
     public static class InteractiveCall
     {
         /// <summary>The tip after a call that got no answer in time.</summary>
-        public const string NoReplyText = "服务器无响应，请稍后重试";
+        public const string NoReplyText = WaitLimit.NoReplyText;
 
-        /// <summary>How long an interactive call may wait for the server (engine seconds, unscaled).</summary>
-        public static double TimeoutSeconds = 15;
+        /// <summary>How long an interactive call may wait for the server (engine seconds, unscaled): the bound of every call.</summary>
+        public static double TimeoutSeconds
+        {
+            get => WaitLimit.Seconds;
+            set => WaitLimit.Seconds = value;
+        }
 
         private static CancellationTokenSource? s_current;
 

@@ -10,8 +10,20 @@ public static class TipUtility
     public static void OpenTip(string message, bool autoClose, bool isBlocking)
     {
         var tip = UiManager.Instance.LoadWindow(WinEnum.WindowTip) as WindowTip;
+        tip?.HideRetry();
         tip?.SetData(message, autoClose, isBlocking);
         UiManager.Instance.ShowWindow(WinEnum.WindowTip, true, WindowLayer.Top);
+    }
+
+    /// <summary>
+    /// A failed load's text with "重试" under it: it does not block the page (what was shown stays
+    /// usable) and stays until tapped, replaced, or its screen is left.
+    /// </summary>
+    public static void OpenRetryTip(string message, Action retry)
+    {
+        var tip = UiManager.Instance.LoadWindow(WinEnum.WindowTip) as WindowTip;
+        UiManager.Instance.ShowWindow(WinEnum.WindowTip, true, WindowLayer.Top);
+        tip?.ShowRetry(message, retry);
     }
 
     public static void CloseTip() => UiManager.Instance.CloseWindow(WinEnum.WindowTip);

@@ -23,6 +23,11 @@ namespace com.qorv.game
             var data = ApplicationPaths.PersistentDataPath;
             DataDirectory = data;
             Application.persistentDataPath = data;
+            if (!DataFolderLock.TryAcquire(data))
+                throw new DataFolderInUseException(DataFolderLock.InUseText + "：" + data);
+            // Labels show the server's names and messages as they stand; markup is opted into by
+            // the labels that carry the client's own (the HTML view, link labels).
+            Qorv.Engine.Widgets.Text.RichTextByDefault = false;
 
             s_fileLog?.Dispose();
             s_fileLog = null;

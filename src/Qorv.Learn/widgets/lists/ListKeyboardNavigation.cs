@@ -8,7 +8,7 @@ namespace com.qorv.game
     /// Arrow keys through a list: while a row's control below this node has the focus, Down and Up
     /// move it to the next or previous control (buttons and toggles that are shown and can be used,
     /// in scene order: in a tree a chapter's fold arrow, then its lessons), and
-    /// the list scrolls to keep it in sight. Enter then opens or checks it, as for any control.
+    /// the list scrolls to keep it in sight (as every scroll view does for the focused control). Enter then opens or checks it, as for any control.
     /// </summary>
     public class ListKeyboardNavigation : Component, IKeyDownHandler
     {
@@ -25,8 +25,8 @@ namespace com.qorv.game
             var next = index < 0 ? (step > 0 ? 0 : controls.Count - 1) : Math.Clamp(index + step, 0, controls.Count - 1);
             eventData.Use();
             if (next == index) return;
+            // (the list around it scrolls to show the focused control)
             events.SelectFromKeyboard(controls[next]);
-            ScrollIntoView(controls[next]);
         }
 
         private static void Collect(Node node, List<Node> controls)
@@ -39,23 +39,6 @@ namespace com.qorv.game
                     && child.GetComponent<Qorv.Engine.Rendering.Graphic>() is not { Enabled: false }) controls.Add(child);
                 Collect(child, controls);
             }
-        }
-
-        // The nearest list around the control moves its content until the control is inside the viewport.
-        private void ScrollIntoView(Node control)
-        {
-            var scroll = control.GetComponentInParent<ScrollRect>();
-            if (scroll is null or PageFrame || scroll.content is not { } content) return;
-            var shown = (scroll.viewport ?? scroll.Node).WorldRect;
-            var rect = control.WorldRect;
-            float pixels = 0;
-            if (rect.Y < shown.Y) pixels = shown.Y - rect.Y;                                   // below: content up
-            else if (rect.Y + rect.Height > shown.Y + shown.Height) pixels = shown.Y + shown.Height - (rect.Y + rect.Height);
-            if (pixels == 0) return;
-            var scale = content.LossyScale.Y is > 0 and var s ? s : 1;
-            var position = content.AnchoredPosition;
-            content.AnchoredPosition = new System.Numerics.Vector2(position.X, position.Y + pixels / scale);
-            scroll.StopMovement();
         }
     }
 }

@@ -136,7 +136,7 @@ namespace com.qorv.game
             {
                 if (load != _loadCount) return;
                 DebugUtil.LogWarning("course not loaded: " + e.Message);
-                if (IsOpen) TipUtility.OpenTip(LoadFailedText + ServerMessage.Of(e), true, false);
+                if (IsOpen) FailedLoad.Show(LoadFailedText, e, () => _ = LoadCourse(course));
             }
             finally
             {

@@ -123,7 +123,7 @@ namespace com.qorv.game
                 catch (Exception e)
                 {
                     DebugUtil.LogWarning("modules not loaded: " + e.Message);
-                    if (IsOpen) TipUtility.OpenTip(LoadFailedText + ServerMessage.Of(e), true, false);
+                    if (IsOpen) FailedLoad.Show(LoadFailedText, e, () => _ = Refresh());
                 }
                 DebugUtil.Log($"RefreshLearNet  {watch.ElapsedMilliseconds}");
                 watch.Restart();
@@ -296,7 +296,7 @@ namespace com.qorv.game
                 // The list keeps what it showed; the student is told why it did not change.
                 DebugUtil.LogWarning("list not loaded: " + e.Message);
                 // Left already: the tip would cover those of the page on screen now.
-                if (IsOpen) TipUtility.OpenTip(LoadFailedText + ServerMessage.Of(e), true, false);
+                if (IsOpen) FailedLoad.Show(LoadFailedText, e, () => _ = LoadPage(current, replace));
             }
             finally
             {

@@ -114,7 +114,7 @@ namespace com.qorv.game
                 if (load != _loadCount) return;
                 DebugUtil.LogWarning("resource not loaded: " + e.Message);
                 ShowEmpty(GoneText);
-                if (IsOpen) TipUtility.OpenTip(LoadFailedText + ServerMessage.Of(e), true, false);
+                if (IsOpen) FailedLoad.Show(LoadFailedText, e, () => _ = LoadResource(data));
             }
             finally
             {

@@ -178,7 +178,7 @@ namespace com.qorv.game
             {
                 if (load != _generation) return;
                 DebugUtil.LogWarning("test list: papers not loaded: " + e.Message);
-                if (IsOpen) TipUtility.OpenTip(LoadFailedText + ServerMessage.Of(e), true, false);
+                if (IsOpen) FailedLoad.Show(LoadFailedText, e, () => _ = LoadNextPage());
             }
             finally
             {

@@ -17,6 +17,9 @@ namespace com.qorv.game
         /// <summary>The tip when leaving a paper with answers not yet submitted.</summary>
         public const string DraftKeptText = "答卷尚未提交，已保存作答进度，下次打开可继续作答";
 
+        /// <summary>The tip when leaving a paper whose answers only the memory holds (the local database refused them).</summary>
+        public const string DraftInMemoryText = "答卷尚未提交，作答进度暂存在内存中，关闭应用前请再打开试卷交卷";
+
         /// <summary>The key of this sitting, sent with the submission (the server stores one attempt per key).</summary>
         public string AttemptKey { get; private set; } = "";
 
@@ -157,7 +160,8 @@ namespace com.qorv.game
             TimerCount.getInstance().StopTimer();
             SaveDraft();
             Answering = false;
-            if (showTip && examinationPaper?.AnswerCount > 0) TipUtility.OpenTip(DraftKeptText, true, false);
+            if (showTip && examinationPaper?.AnswerCount > 0)
+                TipUtility.OpenTip(ExamDraftStore.UnsavedCount > 0 ? DraftInMemoryText : DraftKeptText, true, false);
         }
 
         private static void ShowMessageBox(WindowMesageBoxData data)

@@ -4,6 +4,30 @@ namespace com.qorv.game
 {
     public partial class WindowTestPage
     {
+        /// <summary>
+        /// What one submission brought: the stored attempt, or the words of its failure; <c>unsure</c>
+        /// when no readable answer came although one may have been stored (not a refusal, not the
+        /// time running out).
+        /// </summary>
+        private async Task<(Examination? result, string? failure, bool unsure)> Outcome(Task<ApiResult<Examination>> call)
+        {
+            try
+            {
+                var reply = await call;
+                if (reply.IsSuccess && reply.data != null) return (reply.data, null, false);
+                // A success without the attempt is a reply that cannot be read, never its success text.
+                if (reply.IsSuccess) return (null, ReplyUnreadableException.Text, true);
+                return (null, reply.message is { Length: > 0 } m ? m : ServerMessage.CannotConnectText, false);
+            }
+            catch (Exception e)
+            {
+                DebugUtil.LogWarning("submission failed: " + e.Message);
+                var words = ServerMessage.Of(e);
+                var unsure = e is ReplyUnreadableException || (OfflineCache.IsUnreachable(e) && words != WaitLimit.NoReplyText);
+                return (null, words, unsure);
+            }
+        }
+
         /// <summary>The confirmation when some questions have no answer.</summary>
         public const string UnfinishedText = "您有题目尚未完成，确认交卷吗？";
 
@@ -65,23 +89,38 @@ namespace com.qorv.game
             Examination? result = null;
             try
             {
-                var reply = await examination.SavaExaminationResult(QuestionJson.Of(paper.list!), TimerCount.getInstance().PassTime,
+                Task<ApiResult<Examination>> Send() => examination.SavaExaminationResult(QuestionJson.Of(paper.list!), TimerCount.getInstance().PassTime,
                     paper.examinationPaper.id, StudentId, CompleteFlag,
                     ExaminationManager.ExamType, AppMode, AttemptKey, practice: data.IsPractice);
-                if (reply.IsSuccess && reply.data != null) result = reply.data;
-                else failure = reply.message is { Length: > 0 } m ? m : ServerMessage.CannotConnectText;
-            }
-            catch (Exception e)
-            {
-                DebugUtil.LogWarning("paper " + paper.examinationPaper.id + " not submitted: " + e.Message);
-                failure = ServerMessage.Of(e);
+                (result, failure, var unsure) = await Outcome(Send());
+                if (unsure)
+                {
+                    // The paper may be stored although its reply was lost or unreadable: the same
+                    // key asks the server, which answers the stored attempt (or stores it now).
+                    DebugUtil.LogWarning("paper " + paper.examinationPaper.id + ": no readable answer to the submission, asking the server by its attempt key");
+                    (result, failure, _) = await Outcome(Send());
+                }
             }
             finally
             {
                 LoadingUtility.CloseLoading();
                 _submitting = false;
             }
-            if (load != _load) return;
+            if (result != null)
+            {
+                // Recorded even when the student stopped waiting or left the page meanwhile.
+                ExamDraftStore.Delete(StudentId, paper.examinationPaper.id, data.IsPacetice);
+                if (load == _load)
+                {
+                    Submitted = true;
+                    Answering = false;
+                }
+            }
+            if (load != _load || !IsOpen)
+            {
+                if (result != null) DebugUtil.Log("paper " + paper.examinationPaper.id + " submitted after its page was left: attempt " + result.id);
+                return;
+            }
             if (result == null)
             {
                 var box = new WindowMesageBoxData { content = SubmitFailedText + failure, OKtext = RetryText, CancelText = "取消" };
@@ -93,9 +132,6 @@ namespace com.qorv.game
                 ShowMessageBox(box);
                 return;
             }
-            Submitted = true;
-            Answering = false;
-            ExamDraftStore.Delete(StudentId, paper.examinationPaper.id, data.IsPacetice);
             // The finished paper leaves the back stack: back from the score page returns to where
             // the test was started, never to a paper that looks open but takes nothing.
             WindowHandOff.ReplaceWith(ScreenViewEnum.MyScorePage, WinEnum.MyScorePage, result);

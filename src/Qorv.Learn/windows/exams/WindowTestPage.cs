@@ -21,6 +21,9 @@ namespace com.qorv.game
         /// <summary>The empty state of a paper the server does not have.</summary>
         public const string NoPaperText = "试卷不存在或已下架";
 
+        /// <summary>The envelope code of a record the server does not have.</summary>
+        public const int NotFoundCode = 404;
+
         /// <summary>The empty state of a paper without questions.</summary>
         public const string NoQuestionsText = "本试卷暂无题目";
 
@@ -116,8 +119,15 @@ namespace com.qorv.game
                 loadingRing?.SetActive(false);
                 Loaded = true;
                 DebugUtil.LogWarning("paper " + data.Page.id + " not loaded: " + e.Message);
+                if (FailedLoad.IsAbandoned(e)) return;
+                if (e is ServerRefusalException { Code: NotFoundCode })
+                {
+                    // The server says the paper is not there: that is no failure to try again.
+                    ShowEmpty(data.Page.examinationName, NoPaperText);
+                    return;
+                }
                 ShowEmpty(data.Page.examinationName, PaperFailedText + ServerMessage.Of(e));
-                TipUtility.OpenTip(PaperFailedText + ServerMessage.Of(e), true, false);
+                if (IsOpen) FailedLoad.Show(PaperFailedText, e, () => _ = Load(data));
                 return;
             }
             if (load != _load) return;

@@ -24,6 +24,12 @@ namespace com.qorv.game
         /// <summary>The tip after a visit in which some content could not be loaded.</summary>
         public const string PartlyLoadedText = "部分内容加载失败，请检查网络后重新进入首页";
 
+        /// <summary>The start of the tip when the server refused a part of the page or sent what cannot be read; its words follow.</summary>
+        public const string FailedText = "首页加载失败：";
+
+        // The first failure of the load in progress: the words of the tip.
+        private Exception? _firstFailure;
+
         [BindNode("Canvas/Content/Scroll View/Viewport/Content/Banner")] public ComponentBanner? componentBanner;
         [BindNode("Canvas/Top/search")] public InputField? search;
         [BindNode("Canvas/Top/Integral")] public Node? Integral;
@@ -81,6 +87,7 @@ namespace com.qorv.game
             LoadingUtility.OpenLoading();
             var failed = false;
             _offline = false;
+            _firstFailure = null;
             try
             {
                 var tree = await Step("home.categories", () => SingletonI<CategoryAPI>.Instance!.Gettree(category: 0, disabled: false, id: -1, leaf: false, parentId: 0, type: 0));
@@ -119,7 +126,12 @@ namespace com.qorv.game
             }
             // A load that ends after the student has left the page (or opened it again) keeps quiet:
             // its tip would cover the tips of the page on screen now.
-            if (failed && IsOpen && open == _openCount) TipUtility.OpenTip(PartlyLoadedText, true, false);
+            if (failed && IsOpen && open == _openCount && _firstFailure is { } first && !FailedLoad.IsAbandoned(first))
+            {
+                // What was shown stays; the student may try again. No reply at all keeps the network wording.
+                var text = OfflineCache.IsUnreachable(first) ? PartlyLoadedText : FailedText + ServerMessage.Of(first);
+                TipUtility.OpenRetryTip(text, () => _ = LoadHome());
+            }
         }
 
         private static HomeManagerManager Home =>
@@ -139,6 +151,7 @@ namespace com.qorv.game
             catch (Exception e)
             {
                 DebugUtil.LogWarning("[home] a step failed: " + e.Message);
+                _firstFailure ??= e;
                 return (false, null);
             }
         }

@@ -108,7 +108,7 @@ namespace com.qorv.game
             }
             catch (Exception e)
             {
-                if (IsOpen) TipUtility.OpenTip(LoadFailedText + ServerMessage.Of(e), true, false);
+                if (IsOpen) FailedLoad.Show(LoadFailedText, e, OnSelectTwo);
                 return;
             }
             if (filterType != FilterType.Two) return;

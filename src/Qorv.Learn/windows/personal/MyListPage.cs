@@ -107,7 +107,7 @@ namespace com.qorv.game
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 DebugUtil.LogWarning("personal page not loaded: " + e.Message);
-                if (number == _refreshNumber && IsOpen) TipUtility.OpenTip(FailedText + ServerMessage.Of(e), true, false);
+                if (number == _refreshNumber && IsOpen) FailedLoad.Show(FailedText, e, () => _ = Refresh());
             }
             finally
             {

@@ -93,7 +93,7 @@ namespace com.qorv.game
             {
                 // The window keeps what it showed; the student is told why the list is short.
                 DebugUtil.LogWarning("messages not loaded: " + e.Message);
-                if (open == _openCount && IsOpen) TipUtility.OpenTip("消息加载失败：" + ServerMessage.Of(e), true, false);
+                if (open == _openCount && IsOpen) FailedLoad.Show("消息加载失败：", e, () => _ = LoadPage(current, open));
             }
             finally
             {

@@ -155,7 +155,7 @@ namespace com.qorv.game
                 _lastFailed = true;
                 // The list keeps what it showed; the next scroll to the end tries this page again.
                 DebugUtil.LogWarning($"{GetType().Name}: page {_nextPage} not loaded: {e.Message}");
-                if (IsOpen) TipUtility.OpenTip(LoadFailedText + ServerMessage.Of(e), true, false);
+                if (IsOpen) FailedLoad.Show(LoadFailedText, e, () => _ = LoadNextPage());
             }
             finally
             {

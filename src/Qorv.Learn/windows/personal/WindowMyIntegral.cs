@@ -48,7 +48,7 @@ namespace com.qorv.game
             {
                 DebugUtil.LogWarning("points not loaded: " + e.Message);
                 // Left already: the tip would cover those of the page on screen now.
-                if (Node.ActiveInHierarchy) TipUtility.OpenTip("积分加载失败：" + ServerMessage.Of(e), true, false);
+                if (Node.ActiveInHierarchy) FailedLoad.Show("积分加载失败：", e, () => SetData(data));
             }
             finally
             {

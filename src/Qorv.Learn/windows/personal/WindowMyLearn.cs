@@ -86,7 +86,7 @@ namespace com.qorv.game
             }
             catch (Exception e)
             {
-                if (IsOpen) TipUtility.OpenTip(LoadFailedText + ServerMessage.Of(e), true, false);
+                if (IsOpen) FailedLoad.Show(LoadFailedText, e, OnSelectTwo);
                 return;
             }
             SetCategory(new ComponentCategoryData(ComponentCategoryData.WithAll(list), "模块:"));

@@ -231,7 +231,7 @@ namespace com.qorv.game
             {
                 if (number != _loadNumber || !IsOpen) return false;
                 DebugUtil.LogWarning("search failed: " + e.Message);
-                TipUtility.OpenTip(FailedText + ServerMessage.Of(e), true, false);
+                FailedLoad.Show(FailedText, e, () => _ = UpdateSearch(type));
                 return false;
             }
             finally
