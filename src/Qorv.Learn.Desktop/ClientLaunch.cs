@@ -49,7 +49,7 @@ internal static class ClientLaunch
     {
         var http = ControllerManagerManager.Instance.GetController<HttpRequestManager>(ControllerManagerEnum.HttpRequest);
         if (http is null) return;
-        http.baseUrl = HttpRequestManager.FormatBaseUrl(server.Host.Contains(':') ? $"[{server.Host}]" : server.Host, server.Port);
+        http.baseUrl = BackendAddress.Format(server.Host, server.Port);
         FrameworkLog.Debug($"backend for this run: {http.baseUrl}");
     }
 }

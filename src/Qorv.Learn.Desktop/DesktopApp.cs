@@ -155,6 +155,7 @@ public static class DesktopApp
             host.SaveScreenshot(options.ScreenshotPath);
             FrameworkLog.Debug($"screenshot saved to {options.ScreenshotPath}");
         }
+        if (!options.Gallery) com.qorv.game.ClientBootstrap.Stop();
         return 0;
     }
 

@@ -14,7 +14,7 @@ public readonly record struct ServerEndpoint(string Host, int Port)
         Port == LocalDefault.Port &&
         (Host == "127.0.0.1" || string.Equals(Host, "localhost", StringComparison.OrdinalIgnoreCase));
 
-    public override string ToString() => Host.Contains(':') ? $"[{Host}]:{Port}" : $"{Host}:{Port}";
+    public override string ToString() => BackendAddress.HostAndPort(Host, Port);
 
     /// <summary>Reads "host:port"; the host is a name or an address, the port 1–65535.</summary>
     public static bool TryParse(string? text, out ServerEndpoint endpoint, out string error)

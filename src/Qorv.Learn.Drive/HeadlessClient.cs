@@ -120,9 +120,7 @@ public sealed class HeadlessClient : IDisposable
         GC.Collect();
         GC.WaitForPendingFinalizers();
         // The remembered password's key lives beside the data folder, like the user's own key file.
-        SecureStore.Current = new KeyFileProtector(Path.Combine(Root, "keys", "credential.key"));
-        // Process-wide services of an earlier run in this process must not answer for this one.
-        com.qorv.game.Engine.SCAN = new ScanManager();
+        Platform.SecretProtector = new KeyFileProtector(Path.Combine(Root, "keys", "credential.key"));
         Log = FrameworkLog.Capture();
         Driver = Driver.CreateHeadless(Size.Width, Size.Height, _options.EffectiveDisplayScale);
         // A window whose template or node paths do not match fails the step at once, naming them.
@@ -158,8 +156,7 @@ public sealed class HeadlessClient : IDisposable
 
     private void Stop()
     {
-        if (_started) ControllerManagerManager.Instance.GetController<SqliteManager>(ControllerManagerEnum.Sqlite)?.dbservice?.Close();
-        if (_started) SearchHistoryDatabase.Close();
+        if (_started) ClientBootstrap.Stop();
         Log.Dispose();
         Driver.Runtime.Dispose();
     }

@@ -20,13 +20,8 @@ public sealed class CoursesScreenshots
             ? d : Path.Combine(Path.GetTempPath(), "qorv-screenshots-" + Environment.UserName);
     }
 
-    private static void Shot(HeadlessClient c, string folder, string name)
-    {
-        c.Driver.RunFor(1.0); // fades, pictures and tips settle
-        var path = Path.Combine(folder, name + ".png");
-        c.Driver.Screenshot(path);
-        Assert.True(new FileInfo(path).Length > 1000);
-    }
+    private static void Shot(HeadlessClient c, string folder, string name, bool errorsExpected = false) =>
+        ScreenshotChecks.Take(c, folder, name, settleSeconds: 1.0, errorsExpected);
 
     [Theory]
     [MemberData(nameof(Screenshots.Sizes), MemberType = typeof(Screenshots))]
@@ -118,6 +113,6 @@ public sealed class CoursesScreenshots
         c.Driver.RunUntil(() => learn.IsOpen, HeadlessClient.Timeout, "the learning centre");
         c.Click(WinEnum.Learn, "Canvas/BottomBar/homePage");
         c.Driver.RunUntil(() => home.Loaded && home.IsOffline, HeadlessClient.Timeout, "the kept home page");
-        Shot(c, folder, "36-home-offline");
+        Shot(c, folder, "36-home-offline", errorsExpected: true); // the refused connection is what it shows
     }
 }

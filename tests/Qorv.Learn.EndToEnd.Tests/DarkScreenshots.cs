@@ -73,7 +73,8 @@ public sealed class DarkScreenshots
 
             SignOut.Run();
             c.Driver.RunUntil(() => c.LoginWindow is { IsOpen: true }, HeadlessClient.Timeout, "the login");
-            SearchAndScanScreenshots.Shot(c, folder, "dark-login");
+            // A call still under way at the sign-out is refused by the server (logged); the login shows regardless.
+            SearchAndScanScreenshots.Shot(c, folder, "dark-login", errorsExpected: true);
         }
         finally
         {

@@ -19,13 +19,8 @@ public sealed class PersonalScreenshots
             ? d : Path.Combine(Path.GetTempPath(), "qorv-screenshots-" + Environment.UserName);
     }
 
-    private static void Shot(HeadlessClient c, string folder, string name)
-    {
-        c.Driver.RunFor(0.6); // fades, pictures and tips settle
-        var path = Path.Combine(folder, name + ".png");
-        c.Driver.Screenshot(path);
-        Assert.True(new FileInfo(path).Length > 1000);
-    }
+    private static void Shot(HeadlessClient c, string folder, string name) =>
+        ScreenshotChecks.Take(c, folder, name, settleSeconds: 0.6);
 
     private static void Enter(HeadlessClient c, ScreenViewEnum screen, WinEnum window)
     {

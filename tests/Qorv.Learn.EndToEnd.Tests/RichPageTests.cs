@@ -66,13 +66,7 @@ public sealed class RichPageTests : IDisposable
         return web;
     }
 
-    private void Shot(string name)
-    {
-        _c.Driver.RunFor(0.3);
-        var path = Path.Combine(_dir, "rich-" + name + ".png");
-        _c.Driver.Screenshot(path);
-        Assert.True(new FileInfo(path).Length > 1000);
-    }
+    private void Shot(string name, bool errorsExpected = false) => ScreenshotChecks.Take(_c, _dir, "rich-" + name, settleSeconds: 0.3, errorsExpected);
 
     private static IEnumerable<Node> All(Node root)
     {
@@ -152,7 +146,7 @@ public sealed class RichPageTests : IDisposable
         Assert.NotNull(pictures[2].sprite); // the data picture
         Assert.InRange(pictures[2].Node.RectSize.X, 120 * web.view.pixelScale - 1, 120 * web.view.pixelScale + 1);
         Assert.Contains(_c.Log.Errors, e => e.Contains("missing-picture.jpg"));
-        Shot("case");
+        Shot("case", errorsExpected: true); // the broken picture is logged
         web.scroll!.verticalNormalizedPosition = 0f; // the end of the page: the broken and the pasted picture
         Shot("case-end");
     }

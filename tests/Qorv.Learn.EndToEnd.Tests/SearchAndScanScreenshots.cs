@@ -20,13 +20,8 @@ public sealed class SearchAndScanScreenshots
             ? d : Path.Combine(Path.GetTempPath(), "qorv-screenshots-" + Environment.UserName);
     }
 
-    internal static void Shot(HeadlessClient c, string folder, string name)
-    {
-        c.Driver.RunFor(0.6); // fades, pictures and tips settle
-        var path = Path.Combine(folder, name + ".png");
-        c.Driver.Screenshot(path);
-        Assert.True(new FileInfo(path).Length > 1000);
-    }
+    internal static void Shot(HeadlessClient c, string folder, string name, bool errorsExpected = false) =>
+        ScreenshotChecks.Take(c, folder, name, settleSeconds: 0.6, errorsExpected);
 
     [Theory]
     [MemberData(nameof(Screenshots.Sizes), MemberType = typeof(Screenshots))]

@@ -8,7 +8,9 @@ namespace Qorv.Learn.Server.Tests;
 public sealed class ServerProcess : IAsyncDisposable
 {
     private readonly StringBuilder _stderr = new();
-    private Task<string>? _stdoutRest;
+    // What the program wrote to standard output after its address line, as it comes.
+    private readonly StringBuilder _stdout = new();
+    private Task? _stdoutReading;
 
     private ServerProcess(Process process) => Process = process;
 
@@ -18,7 +20,24 @@ public sealed class ServerProcess : IAsyncDisposable
     public string Stderr { get { lock (_stderr) return _stderr.ToString(); } }
 
     /// <summary>Everything the program wrote to standard output after its address line (once it has exited).</summary>
-    public Task<string> StdoutAfterStartAsync() => _stdoutRest!;
+    public async Task<string> StdoutAfterStartAsync()
+    {
+        await _stdoutReading!;
+        lock (_stdout) return _stdout.ToString();
+    }
+
+    /// <summary>Waits until the program has written <paramref name="text"/> to standard output (false when <paramref name="limit"/> passed first).</summary>
+    public async Task<bool> WaitForStdoutAsync(string text, TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < limit)
+        {
+            lock (_stdout) if (_stdout.ToString().Contains(text, StringComparison.Ordinal)) return true;
+            if (_stdoutReading!.IsCompleted) return false;
+            await Task.Delay(10);
+        }
+        return false;
+    }
 
     public static async Task<ServerProcess> StartAsync(string dataDir, string? provider, string? connectionString, params string[] settings)
     {
@@ -41,7 +60,11 @@ public sealed class ServerProcess : IAsyncDisposable
                 break;
             }
         }
-        p._stdoutRest = p.Process.StandardOutput.ReadToEndAsync();
+        p._stdoutReading = Task.Run(async () =>
+        {
+            while (await p.Process.StandardOutput.ReadLineAsync() is { } line)
+                lock (p._stdout) p._stdout.AppendLine(line);
+        });
         return p;
     }
 

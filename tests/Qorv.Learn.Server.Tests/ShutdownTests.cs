@@ -24,7 +24,9 @@ public class ShutdownTests(ITestOutputHelper output)
         var options = ServerFixture.Options(dir);
         // Every request logged (they are not by default), to see that no secret is.
         await using var server = await ServerProcess.StartAsync(dir, options.DatabaseProvider, options.ConnectionString,
-            "--Logging:LogLevel:Qorv.Learn.Server.Http=Debug");
+            "--Logging:LogLevel:Qorv.Learn.Server.Http=Debug",
+            // The host's "Request starting" line says when the request's head has been read.
+            "--Logging:LogLevel:Microsoft.AspNetCore.Hosting.Diagnostics=Information");
         var process = server.Process;
         var address = server.Address;
         try
@@ -36,7 +38,7 @@ public class ShutdownTests(ITestOutputHelper output)
             var body = "username=demo&password=" + Services.Passwords.EncryptSignInPassword(SeedSettings.DemoPassword);
             var head = $"POST /login HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";
             await stream.WriteAsync(Encoding.ASCII.GetBytes(head + body[..10]));
-            await Task.Delay(200);
+            Assert.True(await server.WaitForStdoutAsync("Request starting HTTP/1.1 POST", TimeSpan.FromSeconds(15)), "the server never began the request");
 
             var sw = Stopwatch.StartNew();
             Assert.Equal(0, kill(process.Id, signal));

@@ -11,10 +11,9 @@ namespace com.qorv.game
         public const string ResourceFolder = "/upFiles/";
 
         /// <summary>Scheme, host and port of the backend, no trailing slash.</summary>
-        public string baseUrl = "http://" + ApplicationState.DefaultDomainIP + ":8080";
+        public string baseUrl = BackendAddress.Format(ApplicationState.DefaultDomainIP, 8080);
 
         /// <summary>"http://{host}:{port}".</summary>
-        public static string FormatBaseUrl(string host, int port) => string.Format("http://{0}:{1}", host, port);
 
         public string GetTargetUrl(string url) => URLUtility.FormatURL(baseUrl + url);
 

@@ -35,6 +35,6 @@ namespace com.qorv.game
 
         private static string BackendBaseUrl() =>
             ControllerManagerManager.Instance.GetController<HttpRequestManager>(ControllerManagerEnum.HttpRequest)?.baseUrl
-            ?? "http://" + ApplicationState.DefaultDomainIP + ":" + ApplicationState.DefaultPort;
+            ?? BackendAddress.Format(ApplicationState.DefaultDomainIP, ApplicationState.DefaultPort);
     }
 }

@@ -21,5 +21,5 @@ public class ApplicationState
     public int pictureCacheMegabytes = (int)(com.qorv.game.PictureDiskCache.DefaultLimitBytes >> 20);
 
     /// <summary>"http://{DomainIP}:{Port}".</summary>
-    public string BaseUrl => string.Format("http://{0}:{1}", DomainIP, Port);
+    public string BaseUrl => BackendAddress.Format(DomainIP, Port);
 }

@@ -70,12 +70,5 @@ namespace com.qorv.game
             if (LocalDatabase is not { } db) return;
             if (ReadFirst() is { isRemeber: true } row) Save(db, row.username, true, password);
         }
-
-        /// <summary>Forgets the remembered password, keeping the name.</summary>
-        public static void ForgetPassword()
-        {
-            if (LocalDatabase is not { } db) return;
-            if (ReadFirst() is { } row) Save(db, row.username, false, null);
-        }
     }
 }

@@ -22,13 +22,8 @@ public sealed class ExamScreenshots
         return data;
     }
 
-    private static void Shot(HeadlessClient c, string folder, string name)
-    {
-        c.Driver.RunFor(0.6);
-        var path = Path.Combine(folder, name + ".png");
-        c.Driver.Screenshot(path);
-        Assert.True(new FileInfo(path).Length > 1000);
-    }
+    private static void Shot(HeadlessClient c, string folder, string name) =>
+        ScreenshotChecks.Take(c, folder, name, settleSeconds: 0.6);
 
     [Theory]
     [MemberData(nameof(Sizes))]

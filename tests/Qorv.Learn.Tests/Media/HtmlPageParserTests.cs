@@ -83,6 +83,18 @@ public class HtmlPageParserTests
             page.Blocks.Select(b => (b.Marker, b.Indent, b.Text)).ToArray());
     }
 
+    [Theory]
+    [InlineData("1", "1. 2. 3. 4.")]
+    [InlineData("a", "a. b. c. d.")]
+    [InlineData("A", "A. B. C. D.")]
+    [InlineData("i", "i. ii. iii. iv.")]
+    [InlineData("I", "I. II. III. IV.")]
+    public void An_ordered_list_numbers_in_the_case_its_type_asks_for(string type, string markers)
+    {
+        var page = HtmlPageParser.Parse($"<ol type='{type}'><li>一</li><li>二</li><li>三</li><li>四</li></ol>");
+        Assert.Equal(markers, string.Join(" ", page.Blocks.Select(b => b.Marker)));
+    }
+
     [Fact]
     public void Links_cover_their_characters_and_markup_colours_and_underlines_them()
     {

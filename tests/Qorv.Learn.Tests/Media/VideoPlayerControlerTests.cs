@@ -301,17 +301,22 @@ public sealed class VideoPlayerControlerTests : IClassFixture<LiveServerFixture>
         player.SetURL(Clip("clip-1.mp4"));
         player.Play();
         RunUntil(() => player.progress!.value > 0.3f, "playback");
-        _scene.Driver.Screenshot(Path.Combine(dir, "video-embedded-playing.png"));
+        var playing = Path.Combine(dir, "video-embedded-playing.png");
+        _scene.Driver.Screenshot(playing);
+        Assert.True(PictureChecks.DistinctColours(playing) >= 32, "the playing video's picture is not in the shot");
         EngineObject.DestroyImmediate(player.Node);
 
         var media = LoadMedia();
         media.PlayMedia("svg/fire-triangle.svg");
         RunUntil(() => media.SVGPlayer!.Image!.sprite != null, "the drawing");
         _scene.Driver.RunFrames(2);
-        _scene.Driver.Screenshot(Path.Combine(dir, "media-svg.png"));
+        var drawing = Path.Combine(dir, "media-svg.png");
+        _scene.Driver.Screenshot(drawing);
+        Assert.True(PictureChecks.DistinctColours(drawing) >= 4, "the drawing is not in the shot");
         media.PlayMedia("videos/missing.mp4");
         RunUntil(() => media.SimpleVideoPlayer!.errorText!.Node.ActiveInHierarchy, "the failure message");
         _scene.Driver.RunFrames(2);
         _scene.Driver.Screenshot(Path.Combine(dir, "media-video-missing.png"));
+        Assert.False(string.IsNullOrWhiteSpace(media.SimpleVideoPlayer!.errorText!.text), "the failure message has no text");
     }
 }

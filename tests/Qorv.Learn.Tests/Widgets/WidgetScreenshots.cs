@@ -20,7 +20,7 @@ public sealed class WidgetScreenshots
         scene.Runtime.RunFrames(3);
         var path = Path.Combine(_dir, name + ".png");
         scene.Driver.Screenshot(path);
-        Assert.True(new FileInfo(path).Length > 1000);
+        Assert.True(PictureChecks.DistinctColours(path) >= 4, $"{name}: the screen is blank");
     }
 
     /// <summary>A 16:9 gradient standing in for a downloaded cover.</summary>

@@ -3,7 +3,11 @@ using Qorv.Framework;
 
 namespace com.qorv.game
 {
-    /// <summary>The client's entry: prepares the data folder and the log, and builds the first scene.</summary>
+    /// <summary>
+    /// The client's entry and exit: prepares the data folder, the log and the process-wide
+    /// services, and builds the first scene; <see cref="Stop"/> lets go of what a run opened, so a
+    /// later run in the same process (a test, a restart) starts from nothing of this one.
+    /// </summary>
     public static class ClientBootstrap
     {
         private static RollingFileLogSink? s_fileLog;
@@ -39,12 +43,23 @@ namespace com.qorv.game
             ClientResources.Register();
             // The settings store reads the data folder chosen above.
             Engine.DB = new FileDataBase(data);
+            // A scan manager of an earlier run in this process must not answer for this one.
+            Engine.SCAN = new ScanManager();
             // The search history lives in this data folder too (a client started again finds it).
             SearchHistoryDatabase.Open(data);
 
             var first = runtime.Scene.CreateRoot("Launch");
             first.AddComponent<WindowPreconfig>();
             return first;
+        }
+
+        /// <summary>Closes the local databases this run opened and its log file.</summary>
+        public static void Stop()
+        {
+            ControllerManagerManager.Instance?.GetController<SqliteManager>(ControllerManagerEnum.Sqlite)?.dbservice?.Close();
+            SearchHistoryDatabase.Close();
+            s_fileLog?.Dispose();
+            s_fileLog = null;
         }
     }
 }

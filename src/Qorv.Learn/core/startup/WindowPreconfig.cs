@@ -42,7 +42,7 @@ namespace com.qorv.game
             var http = ControllerManagerManager.Instance.GetController<HttpRequestManager>(ControllerManagerEnum.HttpRequest);
             if (http is not null)
             {
-                http.baseUrl = string.Format("http://{0}:{1}", state.DomainIP, state.Port);
+                http.baseUrl = state.BaseUrl;
                 http.pictureDisk = new PictureDiskCache(PictureDiskCache.FolderIn(ApplicationPaths.PersistentDataPath),
                     (long)Math.Max(state.pictureCacheMegabytes, 1) << 20);
             }

@@ -64,7 +64,7 @@ namespace com.qorv.game
                 return NetConfigError.Unresolvable;
             }
             state.Domain = host;
-            state.DomainIP = UrlHost(address);
+            state.DomainIP = BackendAddress.UrlHost(address);
             state.Port = port;
             return NetConfigError.None;
         }
@@ -83,9 +83,5 @@ namespace com.qorv.game
             }
             return first;
         }
-
-        /// <summary>The address as it can stand in "http://{0}:{1}": IPv6 addresses in brackets.</summary>
-        public static string UrlHost(IPAddress address) =>
-            address.AddressFamily == AddressFamily.InterNetworkV6 ? "[" + address + "]" : address.ToString();
     }
 }
