@@ -95,6 +95,24 @@ public sealed class DistrustedServerTests
         Assert.Null(ExamDraftStore.Find(server.Demo().id, EveryKindPaper, ComponentQuestionMode.Exam));
     }
 
+    [Theory]
+    [InlineData(Fault.NullData, ReplyUnreadableException.Text)]
+    [InlineData(Fault.WrongType, ReplyUnreadableException.Text)]
+    [InlineData(Fault.ErrorEnvelope, "服务器内部错误")]
+    public void A_score_report_whose_reply_is_spoiled_says_why_with_a_retry(Fault fault, string words)
+    {
+        using var proxy = new FaultyProxy(_shared.Port);
+        using var c = SignedIn(proxy.Port);
+        proxy.Set("/examination/getReport", fault);
+        ScreenNavigation.Navigate(ScreenViewEnum.MyScorePage, true);
+        WindowHandOff.Give(WinEnum.MyScorePage, new Examination { id = 1 });
+        var score = c.Window<MyScorePage>(WinEnum.MyScorePage);
+        c.Driver.RunUntil(() => score.Loaded, HeadlessClient.Timeout, "the report");
+        c.Driver.RunFrames(2);
+        Assert.True(c.TipShows(MyScorePage.ReportFailedText + words));
+        Assert.True(c.Ui.GetWindow<WindowTip>(WinEnum.WindowTip)!.OffersRetry);
+    }
+
     [Fact]
     public void The_back_key_ends_the_wait_for_a_submission_and_its_late_result_is_still_recorded()
     {
@@ -169,6 +187,7 @@ public sealed class DistrustedServerTests
         ClickMessageBox(c, ok: true);
         var box = WaitForMessageBox(c);
         AssertPlain(box.content, WindowTestPage.SubmitFailedText + Hostile, "the message box");
+        c.Driver.RunFrames(30); // the box's fade-in ends
         c.Driver.Screenshot(Path.Combine(ScreenshotFolder(), "hostile-message-box.png"));
     }
 

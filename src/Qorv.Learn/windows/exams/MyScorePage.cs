@@ -85,14 +85,18 @@ namespace com.qorv.game
             emptyState?.SetActive(false);
             loadingRing?.SetActive(true);
             string? refusal = null;
+            var abandoned = false;
             try
             {
                 var reply = await ExaminationAPI.GetreportResult(examination.id);
                 if (reply.IsSuccess && reply.data != null) reportData = reply.data;
+                // A success without the report is a reply that cannot be read, never its success text.
+                else if (reply.IsSuccess) refusal = ReplyUnreadableException.Text;
                 else refusal = reply.message is { Length: > 0 } m ? m : ServerMessage.CannotConnectText;
             }
             catch (Exception e)
             {
+                abandoned = FailedLoad.IsAbandoned(e);
                 refusal = ServerMessage.Of(e);
             }
             if (load != _load) return;
@@ -104,7 +108,7 @@ namespace com.qorv.game
                 ShowFigures(examination, new List<ExaminationPaperInformation>());
                 emptyState?.SetActive(true);
                 if (emptyText != null) emptyText.text = ReportFailedText + refusal;
-                TipUtility.OpenTip(ReportFailedText + refusal, true, false);
+                if (IsOpen && !abandoned) TipUtility.OpenRetryTip(ReportFailedText + refusal, () => _ = Load(examination));
                 return;
             }
             DebugUtil.Log("reportData " + JsonUtils.ToJson(reportData));
