@@ -38,6 +38,22 @@ public sealed class CoursesTests : IDisposable
         return home;
     }
 
+    [Theory]
+    [InlineData("Card/test", ComponentQuestionMode.Exam)]
+    [InlineData("Card/pacetice", ComponentQuestionMode.Pacetice)]
+    public void A_paper_of_the_home_page_starts_in_the_mode_of_its_button(string button, ComponentQuestionMode mode)
+    {
+        var home = SignIn();
+        var entry = home.componentExamiton!.Items.Select(n => n.GetComponent<HomePaperItem>()!).First(p => p.test!.Node.ActiveSelf);
+        Assert.True(entry.pacetice!.Node.ActiveSelf);
+        _c.Click(WinEnum.HomePage, HomeContent + "/componentExamiton/content/" + entry.Node.Name + "/" + button);
+        var page = _c.Window<WindowTestPage>(WinEnum.TestPage);
+        _c.Driver.RunUntil(() => page.Loaded, HeadlessClient.Timeout, "the paper");
+        Assert.Equal(entry._data!.id, page.testPageData!.Page.id);
+        Assert.Equal(mode, page.testPageData.IsPacetice);
+        Assert.Empty(_c.Log.Errors);
+    }
+
     private WindowCourse OpenFirstCourseFromHome()
     {
         _c.Click(WinEnum.HomePage, HomeContent + "/componentCourse/content/course0/Card");

@@ -41,7 +41,7 @@ public sealed class ListsAndReportsTests
     }
 
     [Fact]
-    public void My_exams_lists_the_attempts_by_name_a_page_at_a_time_and_opens_the_report_of_the_attempt()
+    public void My_exams_lists_each_paper_with_an_attempt_once_by_name_and_opens_its_latest_report()
     {
         using var server = new FreshServer();
         using var c = SignedIn(server.Port);
@@ -50,7 +50,11 @@ public sealed class ListsAndReportsTests
         var exams = OpenList<MyExamPage>(c, ScreenViewEnum.MyExamPage, WinEnum.MyExamPage);
         Assert.Contains(exams.currentExamination, e => e.id == attempt);
         Assert.False(exams.noItemBG!.ActiveSelf);
-        var row = exams.InfiniteList!.DisplayElements.Values.OfType<componentExamItem>().Single(r => r.examination!.id == attempt);
+        // one row per paper, in the papers' order, each paper having an attempt of its own
+        Assert.Equal(exams.shownRows.Select(r => r.Paper.id).Distinct(), exams.shownRows.Select(r => r.Paper.id));
+        Assert.All(exams.shownRows, r => Assert.Equal(r.Paper.id, r.examination.paperId));
+        var row = exams.InfiniteList!.DisplayElements.Values.OfType<componentExamItem>().Single(r => r._data!.id == EveryKindPaper);
+        Assert.Equal(attempt, row.examination!.id);
         Assert.True(row.Finish!.ActiveSelf);
         c.Driver.Click(row.seereport!.Node);
         var score = WaitForScorePage(c);
@@ -60,42 +64,36 @@ public sealed class ListsAndReportsTests
         c.Driver.RunFrames(3);
         Assert.IsType<MyExamPageView>(c.CurrentScreen);
 
-        // search by part of the paper's name; a name nobody has shows the empty picture
+        // search by part of the paper's name; a name no paper has shows no rows (the list itself is not empty)
         Search(c, WinEnum.MyExamPage, "综合", () => exams.Loaded);
-        Assert.NotEmpty(exams.currentExamination);
-        Assert.All(exams.currentExamination, e => Assert.Contains("综合", e.examinationName));
+        Assert.NotEmpty(exams.shownRows);
+        Assert.All(exams.shownRows, r => Assert.Contains("综合", r.Paper.examinationName));
         Search(c, WinEnum.MyExamPage, "没有这张试卷", () => exams.Loaded);
-        Assert.Empty(exams.currentExamination);
-        Assert.True(exams.noItemBG!.ActiveSelf);
+        Assert.Empty(exams.shownRows);
+        Assert.False(exams.noItemBG!.ActiveSelf);
 
-        // 45 attempts: 20 at first, the rest as the list is scrolled
+        // more attempts at the same paper: still one row, opening the newest
         var demo = server.Demo().id;
-        server.Db(db =>
+        var newest = server.Db(db =>
         {
             var template = db.Examination.Single(e => e.id == attempt);
-            for (var i = 0; i < 44; i++)
-                db.Examination.Add(new Qorv.Learn.Server.Data.Examination
+            Qorv.Learn.Server.Data.Examination? last = null;
+            for (var i = 1; i <= 3; i++)
+                db.Examination.Add(last = new Qorv.Learn.Server.Data.Examination
                 {
                     type = "2", completeFlag = "0", paperId = EveryKindPaper, studentId = demo, examinationName = template.examinationName,
-                    testTime = "00:01:00", testTimeFormat = "00:01:00", createTime = template.createTime, modifyTime = template.modifyTime,
+                    testTime = "00:01:00", testTimeFormat = "00:01:00", createTime = template.createTime.AddMinutes(i), modifyTime = template.modifyTime,
                     examinationMode = 2,
                 });
-            return 0;
+            db.SaveChanges();
+            return last!.id;
         });
-        Search(c, WinEnum.MyExamPage, "综合", () => exams.Loaded);
-        Assert.Equal(MyExamPageSize, exams.currentExamination.Count);
-        for (var i = 0; i < 40 && exams.currentExamination.Count < 45; i++)
-        {
-            var grip = exams.InfiniteList!.DisplayElements.Values.OrderBy(r => r.Node.WorldRect.Center.Y).Last().Node.Find("Card")!;
-            c.Driver.DragPoints(c.Driver.ScreenCenter(grip), c.Driver.ScreenCenter(grip) + new System.Numerics.Vector2(0, 300), steps: 4);
-            c.Driver.RunFrames(6);
-        }
-        Assert.Equal(45, exams.currentExamination.Count);
-        Assert.Equal(45, exams.currentExamination.Select(e => e.id).Distinct().Count());
+        Search(c, WinEnum.MyExamPage, "", () => exams.Loaded);
+        var rows = exams.shownRows.Where(r => r.Paper.id == EveryKindPaper).ToList();
+        Assert.Equal(newest, Assert.Single(rows).examination.id);
         Assert.Empty(c.Log.Errors);
     }
 
-    private const int MyExamPageSize = 20;
 
     [Fact]
     public void The_wrong_question_book_finds_the_question_just_answered_wrongly_by_its_stem()

@@ -107,7 +107,8 @@ public sealed class HomeFramesTests : IDisposable
         item.SetData(new Course { id = 1, courseName = "课程", browseNumber = 30, progress = progress });
         Assert.Equal(bar, item.studyProgress!.Node.ActiveSelf);
         Assert.Equal(label, item.studyProgress.Node.Find("progerssNum")!.GetComponent<Qorv.Engine.Widgets.Text>()!.text);
-        Assert.Equal("30人学习", item.stutyPersonNum!.text);
+        // the number alone; its unit is a label of its own
+        Assert.Equal("30", item.stutyPersonNum!.text);
         if (progress == null) Assert.Equal("0%", item._data!.progress);
     }
 

@@ -63,7 +63,7 @@ namespace com.qorv.game
             }
             if (title != null) title.text = _data.courseName ?? "";
             if (introduce != null) introduce.text = _data.courseIntro ?? "";
-            if (stutyPersonNum != null) stutyPersonNum.text = _data.browseNumber.ToString(CultureInfo.InvariantCulture) + "人学习";
+            if (stutyPersonNum != null) stutyPersonNum.text = _data.browseNumber.ToString(CultureInfo.InvariantCulture);
             ImageUtility.LoadByUrl(introduceImage, _data.coverUrl).Forget();
         }
 

@@ -41,7 +41,7 @@ namespace com.qorv.game
             if (_data == null) return;
             if (title != null) title.text = _data.resourceName ?? "";
             if (introduce != null) introduce.text = _data.resourceProfile ?? "";
-            if (stutyPersonNum != null) stutyPersonNum.text = _data.browseNumber.ToString(CultureInfo.InvariantCulture) + "人浏览";
+            if (stutyPersonNum != null) stutyPersonNum.text = _data.browseNumber.ToString(CultureInfo.InvariantCulture);
             ImageUtility.LoadByUrl(introduceImage, _data.coverUrl).Forget();
         }
 

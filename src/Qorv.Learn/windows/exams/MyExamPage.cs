@@ -9,9 +9,10 @@ namespace com.qorv.game
     }
 
     /// <summary>
-    /// My exams (window 32): the student's exam attempts, newest first, by client ("APP端",
-    /// "网站端") or by completion ("已完成", "未完成"), searched by paper name, a page at a time.
-    /// Practice attempts are not listed. A row opens its report or starts the paper again.
+    /// My exams (window 32): the published papers the student has an exam attempt at, one row per
+    /// paper in the papers' order, by client ("APP端", "网站端") or by completion ("已完成",
+    /// "未完成"), narrowed by paper name. A row opens the report of the paper's latest attempt or
+    /// starts the paper. Practice attempts are not counted.
     /// </summary>
     [Window(WinEnum.MyExamPage, "Windows/WindowMyExamPage")]
     public class MyExamPage : WindowMyBase<MyExamPageData>
@@ -27,8 +28,17 @@ namespace com.qorv.game
         public ExamComplateState currentExamComplateState = ExamComplateState.已完成;
         public FilterType filterType = FilterType.One;
 
-        /// <summary>Every attempt listed since the last reload.</summary>
+        /// <summary>Papers asked for, and attempts, at most (one request each).</summary>
+        public const int Size = 100;
+
+        /// <summary>The attempts of the last reload (every paper, the name search aside).</summary>
         public readonly List<Examination> currentExamination = new();
+
+        /// <summary>The papers with an attempt, in the papers' order, before the name search narrows them.</summary>
+        public readonly List<ExaminationPaper> currentExaminationPapers = new();
+
+        /// <summary>The papers shown after the name search, each with its latest attempt.</summary>
+        public readonly List<ExaminationRowData> shownRows = new();
 
         public override void Init()
         {
@@ -89,23 +99,42 @@ namespace com.qorv.game
         {
             base.ClearRows();
             currentExamination.Clear();
+            currentExaminationPapers.Clear();
+            shownRows.Clear();
         }
 
+        /// <summary>The empty-list picture is for a student without exam papers; a search that matches none only shows no rows.</summary>
+        protected override bool IsEmpty => currentExaminationPapers.Count == 0;
+
+        // One load: the papers, then the attempts in the filters; the rows are the papers that have
+        // one (by the attempt's paperId), each with its latest attempt.
         protected override async Task<MyFetchedPage?> FetchPage(int current, int size)
         {
             var student = LoginManager.Instance?.loginResult?.student;
-            if (student == null) return null;
-            var page = await ExaminationAPI.Getexaminationpage(current, size,
+            if (student == null || current > 1) return null;
+            var examination = ControllerManagerManager.Instance.GetController<ExaminationManager>(ControllerManagerEnum.Examination)
+                              ?? throw new InvalidOperationException("ExaminationManager is not registered");
+            var papers = await examination.getStudentPage(1, 1, Size) ?? new Page<ExaminationPaper>();
+            var attempts = await ExaminationAPI.Getexaminationpage(1, Size,
                 completeFlag: (int)currentExamComplateState,
                 studentId: student.id,
                 examinationMode: currentClientType == 0 ? null : (int)currentClientType,
-                examinationName: string.IsNullOrEmpty(filterName) ? null : filterName,
-                type: ExamType);
-            if (page == null) return null;
-            return MyFetchedPage.Of(page, records =>
+                type: ExamType) ?? new Page<Examination>();
+            var latest = attempts.records
+                .GroupBy(e => e.paperId)
+                .ToDictionary(g => g.Key, g => g.OrderByDescending(e => e.createTime).ThenByDescending(e => e.id).First());
+            var withAttempt = papers.records.Where(p => latest.ContainsKey(p.id)).ToList();
+            var rows = withAttempt
+                .Where(p => string.IsNullOrEmpty(filterName) || (p.examinationName ?? "").Contains(filterName, StringComparison.Ordinal))
+                .Select(p => new ExaminationRowData(latest[p.id], p))
+                .ToList();
+            var page = new Page<ExaminationRowData> { records = rows, total = rows.Count, current = 1, size = rows.Count };
+            return MyFetchedPage.Of(page, shown =>
             {
-                currentExamination.AddRange(records);
-                InfiniteList?.AddDatas(records.Select(e => new ExaminationRowData(e)));
+                currentExamination.AddRange(attempts.records);
+                currentExaminationPapers.AddRange(withAttempt);
+                shownRows.AddRange(shown);
+                InfiniteList?.AddDatas(shown);
             });
         }
 

@@ -6,8 +6,9 @@ using Qorv.Engine.Widgets;
 namespace com.qorv.game
 {
     /// <summary>
-    /// An attempt in my exams: the paper's name, its test period, the score, and "查看报告" for a
-    /// finished attempt or "开始考试" for an unfinished one. The report opens with the attempt's id.
+    /// A paper in my exams with its latest attempt: the paper's name, its test period, the attempt's
+    /// score, and "查看报告" for a finished attempt or "开始考试" for an unfinished one. The report
+    /// opens with the attempt's id.
     /// </summary>
     public class componentExamItem : InfiniteListElement
     {
@@ -50,9 +51,10 @@ namespace com.qorv.game
         {
             var e = examination;
             if (e == null) return;
-            if (title != null) title.text = e.examinationName ?? "";
+            var paper = _data;
+            if (title != null) title.text = paper?.examinationName ?? e.examinationName ?? "";
             if (time != null) time.text = string.Format(CultureInfo.InvariantCulture, "测试时间：{0:yyyy-MM-dd HH:mm}~{1:yyyy-MM-dd HH:mm}",
-                e.examinationTimeStart, e.examinationTimeEnd);
+                paper?.examinationTimeStart ?? e.examinationTimeStart, paper?.examinationTimeEnd ?? e.examinationTimeEnd);
             if (score != null) score.text = e.testScore.ToString(CultureInfo.InvariantCulture) + "分";
             var finished = e.completeFlag == "0";
             NoFinishPanel?.SetActive(false);

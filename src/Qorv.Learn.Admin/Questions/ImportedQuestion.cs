@@ -1,0 +1,47 @@
+namespace Qorv.Learn.Admin.Questions;
+
+/// <summary>
+/// A question read from a file another system exported, in the forms the app stores: the kind's
+/// code ("1" single choice, "2" multiple choice, "3" true/false, "8" fill in the blanks), the stem
+/// (a fill-in writes each blank as "()"), the option texts A to E, the answer as the grading
+/// library reads it ("B", "A,C", "拔|119"), the analysis and the bank (a category path) it goes to.
+/// </summary>
+public sealed record ImportedQuestion(
+    int Line,
+    string Kind,
+    string Stem,
+    IReadOnlyList<string?> Options,
+    string Answer,
+    string? Analysis,
+    string? Title,
+    string? Category)
+{
+    /// <summary>The kinds' names as the app shows them.</summary>
+    public static string KindName(string kind) => kind switch
+    {
+        "1" => "单选题",
+        "2" => "多选题",
+        "3" => "判断题",
+        "8" => "填空题",
+        _ => "题型" + kind,
+    };
+}
+
+/// <summary>A question of the file that is not imported: where it starts and why.</summary>
+public sealed record SkippedQuestion(int Line, string Reason, string? Title);
+
+/// <summary>What a file holds: the questions that can be imported and those that cannot, in file order.</summary>
+public sealed class QuestionFile
+{
+    public List<ImportedQuestion> Questions { get; } = new();
+    public List<SkippedQuestion> Skipped { get; } = new();
+
+    /// <summary>Adds <paramref name="question"/> when its answer is one the grading rules accept as right, else skips it with the reason.</summary>
+    public void Add(ImportedQuestion question)
+    {
+        if (QuestionCheck.Problem(question) is { } problem) Skipped.Add(new SkippedQuestion(question.Line, problem, question.Title));
+        else Questions.Add(question);
+    }
+
+    public void Skip(int line, string reason, string? title = null) => Skipped.Add(new SkippedQuestion(line, reason, title));
+}
