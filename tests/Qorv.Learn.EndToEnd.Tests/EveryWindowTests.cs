@@ -11,7 +11,7 @@ namespace Qorv.Learn.EndToEnd.Tests;
 /// Every window the client registers, loaded and opened by a signed-in student against the real
 /// server: a template that does not build, a node path that finds nothing, or an error while
 /// opening fails here with the window's name. A new window is covered as soon as it is registered.
-/// On the smallest window, at every text size, each window must also be whole: every control it
+/// On the smallest window at every text size, and at the other corners of the range, each window must also be whole: every control it
 /// shows lies inside the window's width and inside what its page or list can scroll into view.
 /// </summary>
 [Collection(EndToEndCollection.Name)]
@@ -25,6 +25,11 @@ public sealed class EveryWindowTests
     {
         var data = new TheoryData<int, int, TextSize> { { 750, 1334, TextSize.Standard } };
         foreach (var size in AppTextSize.Choices) data.Add(360, 640, size);
+        // the other corners of the range: short landscape, and the largest window
+        data.Add(640, 360, TextSize.ExtraLarge);
+        data.Add(2560, 1440, TextSize.Small);
+        data.Add(2560, 1440, TextSize.ExtraLarge);
+        data.Add(1440, 2560, TextSize.Standard);
         return data;
     }
 

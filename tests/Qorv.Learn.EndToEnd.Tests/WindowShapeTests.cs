@@ -106,7 +106,7 @@ public sealed class WindowShapeTests
     [Fact]
     public void Tab_to_a_control_below_the_window_scrolls_it_into_view()
     {
-        // A short landscape window at the largest text size (577 units high): the sign-in button starts below its edge.
+        // A short landscape window at the largest text size (640 units high): the sign-in button starts below its edge.
         var state = HeadlessClient.StateFor(_server.Port);
         state.textSize = (int)TextSize.ExtraLarge;
         using var c = new HeadlessClient(state, size: (640, 360));

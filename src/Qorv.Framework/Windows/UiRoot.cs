@@ -25,9 +25,10 @@ internal static class UiRoot
 
     /// <summary>
     /// The least a larger text size may leave of the page, in design units: four fifths of the
-    /// design's width, which every page is laid out to hold, and a landscape phone's height.
+    /// design's width, which every page is laid out to hold, and the 640 units of height the
+    /// pages are laid out for before they scroll.
     /// </summary>
-    public static readonly Vector2 MinimumSize = new(600, 560);
+    public static readonly Vector2 MinimumSize = new(600, 640);
 
     public static Node Create(Scene scene)
     {

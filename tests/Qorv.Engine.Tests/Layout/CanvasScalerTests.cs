@@ -54,7 +54,7 @@ public class CanvasScalerTests
 
     // A phone-sized screen (the reference fitted to it is no larger than 0.6 px a unit times the
     // display scale) gets the plain fitted scale; a larger one stops at that size; a zoom above 1
-    // stops where the canvas would get smaller than 600 x 560 units, never below the unzoomed scale.
+    // stops where the canvas would get smaller than 600 x 640 units, never below the unzoomed scale.
     [Theory]
     [InlineData(360, 640, 1f, 1f, 0.47988f)]      // phone-sized: fitted, as without a limit
     [InlineData(450, 800, 1f, 1f, 0.599851f)]      // the first window: still fitted (just under the limit)
@@ -67,10 +67,11 @@ public class CanvasScalerTests
     [InlineData(360, 640, 1f, 1.15f, 0.55186f)]   // 652 units wide: still room
     [InlineData(360, 640, 1f, 1.3f, 0.6f)]        // would be 577 wide: held at 600 units
     [InlineData(360, 1440, 1f, 1.3f, 0.6f)]       // a narrow, tall window: held at 600 wide, never below 0.6
-    [InlineData(640, 360, 1f, 1.3f, 0.62384f)]    // landscape: 577 high, still above 560
+    [InlineData(640, 360, 1f, 1.3f, 0.5625f)]     // landscape: held at 640 units high (577 unheld)
+    [InlineData(1280, 800, 1f, 1.3f, 0.78f)]      // a laptop's window: room for the whole zoom
     public void Scale_Follows_The_Display_Beyond_A_Phone_And_A_Zoom_Keeps_The_Minimum_Size(int w, int h, float display, float zoom, float expected)
     {
-        float s = CanvasScaler.ComputeScale(new Vector2(w, h), new Vector2(750, 1334), 0.5f, display, 0.6f, zoom, new Vector2(600, 560));
+        float s = CanvasScaler.ComputeScale(new Vector2(w, h), new Vector2(750, 1334), 0.5f, display, 0.6f, zoom, new Vector2(600, 640));
         Assert.Equal(expected, s, 4);
     }
 
