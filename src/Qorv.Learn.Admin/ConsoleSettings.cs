@@ -11,9 +11,9 @@ public sealed class ConsoleSettings
 
     /// <summary>Largest spreadsheet or CSV file an import takes, in bytes (and the most an .xlsx may unpack to is
     /// <see cref="ImportUnpackedFactor"/> times it).</summary>
-    public long ImportFileBytes { get; set; } = 10 * 1024 * 1024;
+    public long ImportFileBytes { get; set; } = 32 * 1024 * 1024;
 
-    public int ImportUnpackedFactor { get; set; } = 20;
+    public int ImportUnpackedFactor { get; set; } = 10;
 
     /// <summary>Rows a list page shows.</summary>
     public int PageSize { get; set; } = 20;

@@ -27,6 +27,9 @@ public static class ConsoleSetup
         services.AddSingleton(settings);
         services.AddSingleton<AuditLog>();
         services.AddScoped<StaffAccounts>();
+        services.AddScoped<People.StudentRoster>();
+        services.AddScoped<Import.StudentImport>();
+        services.AddSingleton<Import.ImportStash>();
         return services;
     }
 
@@ -107,7 +110,12 @@ internal static class ConsolePages
         headers.ContentSecurityPolicy = Policy;
         headers.XFrameOptions = "DENY";
         headers["Referrer-Policy"] = "same-origin";
-        if (!ctx.Request.Path.StartsWithSegments("/admin/static")) headers.CacheControl = "no-store";
+        // (The values antiforgery wants on a page with a form: it would otherwise replace them and log a warning.)
+        if (!ctx.Request.Path.StartsWithSegments("/admin/static"))
+        {
+            headers.CacheControl = "no-cache, no-store";
+            headers.Pragma = "no-cache";
+        }
         try
         {
             await next();

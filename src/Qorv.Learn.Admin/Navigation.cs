@@ -9,6 +9,9 @@ public static class Navigation
     public static readonly IReadOnlyList<NavItem> Items =
     [
         new("概览", "/admin/home", "home"),
+        new("班级", "/admin/classes", "classes"),
+        new("学生", "/admin/students", "students"),
+        new("导入学生", "/admin/import", "import"),
         new("职员", "/admin/staff", "staff", AdminOnly: true),
         new("审计日志", "/admin/audit", "audit", AdminOnly: true),
     ];

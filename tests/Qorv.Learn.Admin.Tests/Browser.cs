@@ -25,7 +25,7 @@ public sealed class Browser : IAsyncDisposable
             ExecutablePath = Program ?? throw new InvalidOperationException(Missing),
             Headless = true,
             // This machine's network is closed: chromium's own background calls would only fail.
-            Args = ["--disable-gpu", "--no-first-run", "--disable-background-networking", "--disable-component-update", "--disable-sync"],
+            Args = ["--lang=zh-CN", "--disable-gpu", "--no-first-run", "--disable-background-networking", "--disable-component-update", "--disable-sync"],
         });
         return new Browser(playwright, chromium);
     }

@@ -357,6 +357,12 @@ public sealed class CoursesTests : IDisposable
 
         var collection = OpenCollection();
         Assert.Equal(new[] { courseName }, collection.collectionCourse.records.Select(c => c.courseName));
+        // the mode switches where scripts find them: by category, then back by module
+        _c.Click(WinEnum.MyCollection, "Canvas/BASwitch/ToggleTwo");
+        Assert.Equal(FilterType.Two, collection.filterType);
+        _c.Click(WinEnum.MyCollection, "Canvas/BASwitch/ToggleOne");
+        Assert.Equal(FilterType.One, collection.filterType);
+        _c.Driver.RunUntil(() => collection.Loaded && !collection.Loading, HeadlessClient.Timeout, "the courses again");
         _c.Click(WinEnum.MyCollection, "Canvas/Center/Content/BAVerticalContent/ComponentCategory/Scroll/Viewport/Content/" + (forms == "2" ? "视频" : "案例"));
         _c.Driver.RunUntil(() => collection.Loaded && !collection.Loading, HeadlessClient.Timeout, "the resources");
         Assert.Equal(new[] { resourceName }, collection.collectionResource.records.Select(r => r.resourceName));

@@ -15,11 +15,14 @@ public sealed class ClassScope
 
     public static async Task<ClassScope> ForAsync(LearnDbContext db, ClaimsPrincipal user, CancellationToken ct)
     {
-        if (user.IsAdmin()) return new ClassScope(null);
+        if (user.IsAdmin()) return Everything;
         var me = user.StaffId();
         var ids = await db.StaffClass.AsNoTracking().Where(c => c.staffId == me).Select(c => c.classId).ToListAsync(ct);
         return new ClassScope(ids.ToHashSet());
     }
+
+    /// <summary>Every class: the server's own commands.</summary>
+    public static readonly ClassScope Everything = new(null);
 
     public bool IsEverything => _classIds is null;
 

@@ -42,7 +42,13 @@ internal sealed class MessageConfiguration : RecordConfiguration<Message>
 
 internal sealed class StudentConfiguration : RecordConfiguration<Student>
 {
-    protected override void Configure2(EntityTypeBuilder<Student> b) => b.HasIndex(x => x.account).IsUnique();
+    protected override void Configure2(EntityTypeBuilder<Student> b)
+    {
+        b.HasIndex(x => x.account).IsUnique();
+        // The console's class and student lists: a class's students, and the list in 学号 order.
+        b.HasIndex(x => x.className);
+        b.HasIndex(x => x.studentNum);
+    }
 }
 
 internal sealed class SysUserConfiguration : RecordConfiguration<SysUser> { }

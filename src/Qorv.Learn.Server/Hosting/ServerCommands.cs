@@ -8,14 +8,14 @@ namespace Qorv.Learn.Server;
 
 /// <summary>
 /// The server program's commands (instead of serving): "admin add NAME --role admin|teacher" reads the password from
-/// standard input. Commands take the
+/// standard input; "import students FILE [--passwords OUT.xlsx] [--dry-run]" imports a class list. Both take the
 /// server's own settings (--data-dir, --database-provider, --connection-string, any "--Section:Key=value") and bring
 /// the database's schema up to date; a running server on the same database sees the change at once.
 /// Exit codes: 0 done, 1 refused (the reasons on standard error, nothing written), 2 wrong usage.
 /// </summary>
 public static class ServerCommands
 {
-    public static bool IsCommand(string[] args) => args.Length > 0 && args[0] is "admin";
+    public static bool IsCommand(string[] args) => args.Length > 0 && args[0] is "admin" or "import";
 
     public static async Task<int> RunAsync(string[] args, TextReader input, TextWriter output, TextWriter error,
         CancellationToken ct = default)
@@ -27,6 +27,8 @@ public static class ServerCommands
             {
                 case ["admin", "add", var name, .. var more]:
                     return await AddStaffAsync(options, name, more, input, output, error, ct);
+                case ["import", "students", var file, .. var more]:
+                    return await StudentImportCommand.RunAsync(options, file, more, output, error, ct);
                 default:
                     await error.WriteLineAsync(Usage);
                     return 2;
@@ -42,6 +44,8 @@ public static class ServerCommands
     public const string Usage = """
         用法：
           dotnet Qorv.Learn.Server.dll admin add 账号 --role admin|teacher [--name 姓名]   （密码从标准输入读取）
+          dotnet Qorv.Learn.Server.dll import students 名单.xlsx|名单.csv --passwords 初始密码.xlsx [--no-new-classes]
+          dotnet Qorv.Learn.Server.dll import students 名单.xlsx|名单.csv --dry-run
         服务器的设置照常可用：--data-dir 目录 --database-provider Sqlite|Postgres --connection-string 连接串
         """;
 

@@ -36,6 +36,14 @@ internal sealed partial class SeedData(LearnDbContext db, SeedOptions options, D
             difficultAnswerTime = Epoch.Date.AddMinutes(3), createTime = Epoch, modifyTime = Epoch, createBy = Admin, modifyBy = Admin,
         });
         await db.SaveChangesAsync(ct);
+        // The rows above carry their own ids; PostgreSQL's identity would hand out 1 again to the next class the
+        // console adds, so it moves past them.
+        if (db.Database.IsNpgsql())
+            await db.Database.ExecuteSqlRawAsync("""
+                SELECT setval(pg_get_serial_sequence('"Profession"', 'id'), (SELECT MAX(id) FROM "Profession"));
+                SELECT setval(pg_get_serial_sequence('"professional"', 'id'), (SELECT MAX(id) FROM "professional"));
+                SELECT setval(pg_get_serial_sequence('"ClassInfo"', 'id'), (SELECT MAX(id) FROM "ClassInfo"));
+                """, ct);
 
         var categories = AddCategories();
         await db.SaveChangesAsync(ct);

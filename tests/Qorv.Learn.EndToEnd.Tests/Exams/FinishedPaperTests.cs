@@ -79,6 +79,31 @@ public sealed class FinishedPaperTests
         Assert.Equal("A:C", page.currentQuestionBank.studentAnswer);
     }
 
+    [Fact]
+    public void The_question_views_keep_their_hidden_row_templates_under_the_names_scripts_use()
+    {
+        var expected = new Dictionary<string, string>
+        {
+            ["4"] = "ComponentWireQuestion", ["5"] = "componentImageOption", ["6"] = "ComponentSortQuestionOption", ["8"] = "componentFillBlankQuestionOption",
+        };
+        using var server = new FreshServer();
+        using var c = SignedIn(server.Port);
+        var page = StartFromList(c, EveryKindPaper, ComponentQuestionMode.Exam);
+        var seen = new List<string>();
+        for (var n = 1; n <= page.examinationPaper!.Total; n++)
+        {
+            if (expected.TryGetValue(page.currentQuestionBank!.questionType!, out var name))
+            {
+                // the fill-in view moves its container into the stem line
+                var template = page.CurrentView!.View.Find("Container/" + name) ?? page.CurrentView.View.Find("questionTypeName/Container/" + name);
+                Assert.True(template is { ActiveSelf: false }, $"no hidden Container/{name} in the view of kind {page.currentQuestionBank.questionType}");
+                seen.Add(name);
+            }
+            if (n < page.examinationPaper.Total) c.Click(WinEnum.TestPage, "Canvas/ComponentTitleJump/Panel/NextQuestion");
+        }
+        Assert.Equal(expected.Values.OrderBy(v => v), seen.OrderBy(v => v));
+    }
+
     // The "kept as a draft" tip lies over the list for a moment: a person waits for it.
     private static void TipGone(HeadlessClient c) =>
         c.Driver.RunUntil(() => !c.Ui.IsOpen((int)WinEnum.WindowTip), HeadlessClient.Timeout, "the tip to close");

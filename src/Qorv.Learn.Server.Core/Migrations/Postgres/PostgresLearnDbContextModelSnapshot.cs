@@ -1391,6 +1391,10 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                     b.HasIndex("account")
                         .IsUnique();
 
+                    b.HasIndex("className");
+
+                    b.HasIndex("studentNum");
+
                     b.ToTable("Student", (string)null);
                 });
 

@@ -1336,6 +1336,10 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
                     b.HasIndex("account")
                         .IsUnique();
 
+                    b.HasIndex("className");
+
+                    b.HasIndex("studentNum");
+
                     b.ToTable("Student", (string)null);
                 });
 

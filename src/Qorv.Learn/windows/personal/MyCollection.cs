@@ -72,13 +72,13 @@ namespace com.qorv.game
             OnSelect(new ComponentCategoryItemData(new Category { id = (int)SearchCategoryType.课程, name = "课程" }));
         }
 
-        [BindNode("Canvas/Center/Content/BASwitch/ToggleOne")] public Qorv.Engine.Widgets.Toggle? toggleOne;
-        [BindNode("Canvas/Center/Content/BASwitch/ToggleTwo")] public Qorv.Engine.Widgets.Toggle? toggleTwo;
+        [BindNode("Canvas/BASwitch/ToggleOne")] public Qorv.Engine.Widgets.Toggle? toggleOne;
+        [BindNode("Canvas/BASwitch/ToggleTwo")] public Qorv.Engine.Widgets.Toggle? toggleTwo;
 
-        [BindToggle("Canvas/Center/Content/BASwitch/ToggleOne")]
+        [BindToggle("Canvas/BASwitch/ToggleOne")]
         public void ToggleOneChanged(bool isOn) => OnValueChangedToggleOne(isOn);
 
-        [BindToggle("Canvas/Center/Content/BASwitch/ToggleTwo")]
+        [BindToggle("Canvas/BASwitch/ToggleTwo")]
         public void ToggleTwoChanged(bool isOn) => OnValueChangedToggleTwo(isOn);
 
         private int StudentId => login?.loginResult?.student?.id ?? LoginManager.Instance?.loginResult?.student?.id ?? 0;

@@ -45,7 +45,7 @@ public class ComponentFillBlankQuestion : ComponentQuestionBase<ComponentFillBla
         var texts = AnswerForms.BlankTexts(Props.studentAnswer, AnswerForms.BlankCount(stem));
         for (var i = 0; i < texts.Count; i++)
         {
-            var blank = CloneOption<componentFillBlankQuestionOption>(BlankTemplate, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var blank = CloneOption<componentFillBlankQuestionOption>(BlankTemplate, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "componentFillBlankQuestionOption");
             blank.SetData(new componentFillBlankQuestionOptionData { Index = i + 1, studentAnswer = texts[i] });
             blank.SetViewMode(Props.questionMode);
             blank.OnValueChanged += OnValueChanged;

@@ -73,7 +73,7 @@ public class ComponentMatchQuestion : ComponentQuestionBase<ComponentMatchQuesti
         var given = Props.questionBank.studentAnswer;
         foreach (var (letter, picture) in OptionPictures())
         {
-            var option = CloneOption<ComponentImageOption>(OptionTemplate, letter);
+            var option = CloneOption<ComponentImageOption>(OptionTemplate, letter, "componentImageOption");
             option.ListenOnSelect(OnSelect);
             option.dragLayer = DragLayer;
             option.SetData(new ComponentImageOptionData { AnswerID = letter, description = letter, coverUrl = picture, isCheck = letter == given });

@@ -268,9 +268,23 @@ public abstract class ComponentQuestionBase<T> : ComponentBase<T> where T : Comp
 
     /// <summary>A new option view from <paramref name="template"/> under <see cref="Container"/>, named
     /// <paramref name="name"/> (options are found by name, "Container/B") and shown.</summary>
-    protected TView CloneOption<TView>(string template, string name) where TView : Component
+    protected TView CloneOption<TView>(string template, string name, string? hiddenName = null) where TView : Component
     {
-        var node = TemplateLoader.Default.Instantiate(template, Container);
+        Node node;
+        if (hiddenName != null && Container != null)
+        {
+            // The rows are clones of one hidden template kept under the container by its own name
+            // ("Container/ComponentWireQuestion"), made from the template resource the first time.
+            var hidden = Container.Find(hiddenName);
+            if (hidden == null)
+            {
+                hidden = TemplateLoader.Default.Instantiate(template, Container);
+                hidden.Name = hiddenName;
+                hidden.SetActive(false);
+            }
+            node = EngineObject.Instantiate(hidden, Container);
+        }
+        else node = TemplateLoader.Default.Instantiate(template, Container);
         node.Name = name;
         node.SetActive(true);
         return node.GetComponent<TView>() ?? throw new InvalidOperationException(template + " has no " + typeof(TView).Name);

@@ -33,7 +33,7 @@ public class ComponentSortQuestion : ComponentQuestionBase<ComponentSortQuestion
         optionItems.Clear();
         foreach (var (letter, picture) in OptionPictures())
         {
-            var row = CloneOption<ComponentSortQuestionOption>(RowTemplate, letter);
+            var row = CloneOption<ComponentSortQuestionOption>(RowTemplate, letter, "ComponentSortQuestionOption");
             row.OnItem += OnItem;
             if (row.left != null) row.left.liftOnto = DragLayer;
             row.SetData(new ComponentSortQuestionOptionData { description = letter, AnswerID = letter, coverUrl = picture });

@@ -43,7 +43,7 @@ public class ComponentWireQuestion : ComponentQuestionBase<ComponentWireQuestion
         _lines.Clear();
         foreach (var record in Props.options)
         {
-            var row = CloneOption<ComponentWireQuestionOption>(RowTemplate, record.AnswerID);
+            var row = CloneOption<ComponentWireQuestionOption>(RowTemplate, record.AnswerID, "ComponentWireQuestion");
             if (row.left != null) row.left.line = _lines.NewLine();
             if (row.right != null) row.right.line = _lines.NewLine();
             row.OnSelect += OnSelect;
