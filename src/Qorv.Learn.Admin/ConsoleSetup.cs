@@ -7,6 +7,7 @@ using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Qorv.Learn.Admin.Audit;
+using Qorv.Learn.Admin.Content;
 using Qorv.Learn.Admin.Security;
 using Qorv.Learn.Admin.Staff;
 using Qorv.Learn.Server;
@@ -27,6 +28,7 @@ public static class ConsoleSetup
         services.AddSingleton(settings);
         services.AddSingleton<AuditLog>();
         services.AddScoped<StaffAccounts>();
+        services.AddContentEditors();
         services.AddScoped<People.StudentRoster>();
         services.AddScoped<Import.StudentImport>();
         services.AddSingleton<Import.ImportStash>();

@@ -13,6 +13,11 @@ public static class Icons
         ["classes"] = "<path d='M3 7l9-4 9 4-9 4z'/><path d='M7 9v5c0 1.7 2.2 3 5 3s5-1.3 5-3V9'/>",
         ["students"] = "<circle cx='12' cy='8' r='4'/><path d='M4 21c.9-4.2 4-6.5 8-6.5s7.1 2.3 8 6.5'/>",
         ["import"] = "<path d='M12 3v12M7 10l5 5 5-5'/><path d='M4 17v3h16v-3'/>",
+        ["course"] = "<path d='M4 5.5A1.5 1.5 0 0 1 5.5 4H11v16H5.5A1.5 1.5 0 0 1 4 18.5z'/><path d='M20 5.5A1.5 1.5 0 0 0 18.5 4H13v16h5.5a1.5 1.5 0 0 0 1.5-1.5z'/>",
+        ["resource"] = "<rect x='3' y='5' width='18' height='14' rx='2'/><path d='M10 9.5v5l4.5-2.5z'/>",
+        ["catalog"] = "<path d='M4 6h6M4 12h16M4 18h16M14 6h6'/><circle cx='12' cy='6' r='2'/>",
+        ["banner"] = "<rect x='3' y='5' width='18' height='14' rx='2'/><path d='M3 15l5-4 4 3 3-2 6 4'/><circle cx='16' cy='9' r='1.5'/>",
+        ["message"] = "<path d='M4 5h16v11H9l-5 4z'/>",
         ["content"] = "<rect x='3' y='4' width='18' height='16' rx='2'/><path d='M3 9h18M9 20V9'/>",
     };
 

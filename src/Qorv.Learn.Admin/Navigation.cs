@@ -12,6 +12,11 @@ public static class Navigation
         new("班级", "/admin/classes", "classes"),
         new("学生", "/admin/students", "students"),
         new("导入学生", "/admin/import", "import"),
+        new("课程", "/admin/courses", "course"),
+        new("资源", "/admin/resources", "resource"),
+        new("模块与分类", "/admin/categories", "catalog"),
+        new("横幅", "/admin/banners", "banner"),
+        new("消息", "/admin/messages", "message"),
         new("职员", "/admin/staff", "staff", AdminOnly: true),
         new("审计日志", "/admin/audit", "audit", AdminOnly: true),
     ];

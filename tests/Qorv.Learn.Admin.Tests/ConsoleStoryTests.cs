@@ -44,14 +44,27 @@ public sealed class ConsoleStoryTests
 
             var passwords = await ImportClassAsync(page, server);
 
-            // (The course half of the story: a course with a chapter, a transcoded video lesson and a PDF lesson,
-            // made and published in these pages, goes here.)
+            // The course half: a module for it, then a course with a chapter, a video lesson (an H.265 phone clip with a
+            // rotation flag: transcoded) and a PDF lesson, made and published in these pages.
+            const string course = "消防器材实训";
+            await CourseStory.AddModuleAsync(page, "消防安全");
+            var courseId = await CourseStory.MakeCourseAsync(page, Path.Combine(dir, "made"), course);
+            using (var scope = Microsoft.Extensions.DependencyInjection.ServiceProviderServiceExtensions.CreateScope(server.Services))
+            {
+                var db = Microsoft.Extensions.DependencyInjection.ServiceProviderServiceExtensions
+                    .GetRequiredService<Qorv.Learn.Server.Data.LearnDbContext>(scope.ServiceProvider);
+                var lessons = await db.CourseCatalog.AsNoTracking().Where(l => l.courseId == courseId && l.leaf).ToListAsync();
+                Assert.Equal(2, lessons.Count);
+                Assert.All(lessons, l => Assert.True(l.published && l.mediaState == Qorv.Learn.Server.Data.MediaState.Ready));
+            }
 
             var (number, password) = (passwords[1][0], passwords[1][3]);
             using var client = new HeadlessClient(server.BaseAddress.Port);
             client.SignIn(number, password);
             client.Driver.RunUntil(() => client.CurrentScreen is com.qorv.game.ScreenView_HomePage, HeadlessClient.Timeout, "the home page");
             Assert.Equal("陈一鸣", com.qorv.game.LoginManager.Instance?.loginResult?.student?.name);
+            client.Driver.RunUntil(() => !client.Ui.IsOpen((int)com.qorv.game.WinEnum.WindowLoading), HeadlessClient.Timeout, "the home page's load");
+            CourseStory.OpenInClient(client, course);
         }
         finally
         {

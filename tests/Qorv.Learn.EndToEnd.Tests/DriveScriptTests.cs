@@ -57,6 +57,34 @@ public sealed class DriveScriptTests
     }
 
     [Fact]
+    public void The_messages_script_reaches_rows_of_one_template_by_their_index()
+    {
+        using var server = new FreshServer();
+        using var client = new HeadlessClient(new HeadlessClientOptions { State = HeadlessClient.StateFor(server.Port, agreed: false) });
+        var folder = Directory.CreateTempSubdirectory("qorv-drive-").FullName;
+        var output = new StringWriter();
+
+        var result = new DriveRunner(client, output, folder).Run(DriveScript.Load(Path.Combine(RepositoryRoot(), "scripts", "drive", "messages.txt")), Path.Combine(folder, "failed.png"));
+
+        Assert.True(result.Passed, $"{result.FailedStep}: {result.Reason}\n{output}");
+        Directory.Delete(folder, true);
+    }
+
+    [Theory]
+    [InlineData("expect count Window_Login:Canvas/login 2", "expected 2 shown at Window_Login:Canvas/login, found 1")]
+    [InlineData("expect on Window_Login:Canvas/remeber", "expected Window_Login:Canvas/remeber on, found it is off")]
+    [InlineData("expect disabled Window_Login:Canvas/login", "expected Window_Login:Canvas/login disabled, found it is enabled")]
+    [InlineData("expect exists Window_Login:Canvas/nothing[2]", "expected a node at Window_Login:Canvas/nothing[2], found no such node")]
+    [InlineData("wait text Window_Login:Canvas/login \"注册\" 1", "expected the text \"注册\" at Window_Login:Canvas/login in time, found \"登 录\"")]
+    public void A_new_step_that_does_not_hold_says_what_it_expected_and_found(string step, string reason)
+    {
+        using var client = new HeadlessClient(new HeadlessClientOptions { State = HeadlessClient.StateFor(_server.Port) });
+        var result = new DriveRunner(client, TextWriter.Null, Path.GetTempPath()).Run(DriveScript.Parse("wait window Window_Login\n" + step));
+        Assert.Equal(2, result.FailedStep?.Line);
+        Assert.StartsWith(reason, result.Reason);
+    }
+
+    [Fact]
     public void The_exam_script_takes_a_paper_end_to_end()
     {
         using var server = new FreshServer();

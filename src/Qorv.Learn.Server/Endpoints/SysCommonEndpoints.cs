@@ -4,14 +4,12 @@ using Microsoft.AspNetCore.Routing;
 using Microsoft.EntityFrameworkCore;
 using Qorv.Learn.Server.Http;
 using Qorv.Learn.Server.Services;
-using SkiaSharp;
 
 namespace Qorv.Learn.Server.Endpoints;
 
 public static class SysCommonEndpoints
 {
     private const int MaxUploadBytes = 2 * 1024 * 1024;
-    private const int MaxSide = 4096;
     private const string AvatarFolder = "avatars/";
     public const string UploadPolicy = "uploads";
 
@@ -48,26 +46,9 @@ public static class SysCommonEndpoints
         return Api.Ok(name, "上传成功");
     }
 
-    private static ApiException NotAPicture() => new(ResultCode.BadRequest, "只支持完整的 PNG、JPEG 或 GIF 图片", 400);
+    private static ApiException NotAPicture() => Media.PictureCheck.NotAPicture();
 
-    /// <summary>Decodes every pixel and encodes the picture again; refuses what does not decode in full.</summary>
-    internal static (byte[] bytes, string ext) Reencode(byte[] bytes)
-    {
-        using var data = SKData.CreateCopy(bytes);
-        using var codec = SKCodec.Create(data) ?? throw NotAPicture();
-        var format = codec.EncodedFormat;
-        if (format is not (SKEncodedImageFormat.Png or SKEncodedImageFormat.Jpeg or SKEncodedImageFormat.Gif)) throw NotAPicture();
-        var info = codec.Info;
-        if (info.Width <= 0 || info.Height <= 0 || info.Width > MaxSide || info.Height > MaxSide)
-            throw new ApiException(ResultCode.BadRequest, $"图片的宽和高不能超过{MaxSide}像素", 400);
-        using var bitmap = new SKBitmap(new SKImageInfo(info.Width, info.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
-        var result = codec.GetPixels(bitmap.Info, bitmap.GetPixels());
-        if (result != SKCodecResult.Success) throw NotAPicture();
-        var jpeg = format == SKEncodedImageFormat.Jpeg;
-        using var image = SKImage.FromBitmap(bitmap);
-        using var output = image.Encode(jpeg ? SKEncodedImageFormat.Jpeg : SKEncodedImageFormat.Png, 90) ?? throw NotAPicture();
-        return (output.ToArray(), jpeg ? ".jpg" : ".png");
-    }
+    private static (byte[] bytes, string ext) Reencode(byte[] bytes) => Media.PictureCheck.Reencode(bytes);
 
     /// <summary>Removes a file the student uploaded earlier (their own "avatars/{id}-…" files only).</summary>
     internal static void DeleteOwnUpload(DataFolders folders, int studentId, string path)

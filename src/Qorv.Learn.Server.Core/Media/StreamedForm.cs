@@ -10,7 +10,9 @@ namespace Qorv.Learn.Server.Media;
 /// A multipart form read as it arrives: text fields into memory (each small), the one file straight to
 /// <see cref="UploadStore"/> (so a large video never sits in memory or in a second temporary copy). The fields
 /// before the file are known when it starts — a form puts its antiforgery token and choices first — and
-/// <c>beforeFile</c> is called then, to check them before a byte of the file is stored.
+/// <c>beforeFile</c> is called then, to check them before a byte of the file is stored: it throws to stop at once
+/// (a forged token), or answers false to have the file read past and not stored (a missing name: the page can
+/// still answer with its message).
 /// </summary>
 public sealed class StreamedForm
 {
@@ -24,7 +26,7 @@ public sealed class StreamedForm
 
     public string? this[string name] => Fields.TryGetValue(name, out var v) ? v : null;
 
-    public static async Task<StreamedForm> ReadAsync(HttpContext ctx, UploadStore store, Func<StreamedForm, Task>? beforeFile, CancellationToken ct)
+    public static async Task<StreamedForm> ReadAsync(HttpContext ctx, UploadStore store, Func<StreamedForm, Task<bool>>? beforeFile, CancellationToken ct)
     {
         var form = new StreamedForm();
         if (!MediaTypeHeaderValue.TryParse(ctx.Request.ContentType, out var type) || !type.MediaType.Equals("multipart/form-data", StringComparison.OrdinalIgnoreCase)
@@ -52,7 +54,11 @@ public sealed class StreamedForm
                     await section.Body.CopyToAsync(Stream.Null, ct); // no file chosen, or a second one: not taken
                     continue;
                 }
-                if (beforeFile is not null) await beforeFile(form);
+                if (beforeFile is not null && !await beforeFile(form))
+                {
+                    await section.Body.CopyToAsync(Stream.Null, ct);
+                    continue;
+                }
                 form.FileName = Path.GetFileName(fileName.Replace('\\', '/'));
                 form.ReceivedPath = await store.ReceiveAsync(section.Body, ct);
             }

@@ -1,4 +1,6 @@
 using System.Xml;
+using Qorv.Learn.Server.Http;
+using SkiaSharp;
 using System.Xml.Linq;
 
 namespace Qorv.Learn.Server.Media;
@@ -15,12 +17,35 @@ public static class PictureCheck
         if (length > maxBytes) throw new MediaRefusedException($"图片超过 {maxBytes / (1024 * 1024)} MB，请压缩后再上传");
         try
         {
-            return Endpoints.SysCommonEndpoints.Reencode(File.ReadAllBytes(path));
+            return Reencode(File.ReadAllBytes(path));
         }
-        catch (Http.ApiException e)
+        catch (ApiException e)
         {
             throw new MediaRefusedException(e.Message);
         }
+    }
+
+    private const int MaxSide = 4096;
+
+    public static ApiException NotAPicture() => new(ResultCode.BadRequest, "只支持完整的 PNG、JPEG 或 GIF 图片", 400);
+
+    /// <summary>Decodes every pixel and encodes the picture again; refuses what does not decode in full.</summary>
+    public static (byte[] bytes, string ext) Reencode(byte[] bytes)
+    {
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data) ?? throw NotAPicture();
+        var format = codec.EncodedFormat;
+        if (format is not (SKEncodedImageFormat.Png or SKEncodedImageFormat.Jpeg or SKEncodedImageFormat.Gif)) throw NotAPicture();
+        var info = codec.Info;
+        if (info.Width <= 0 || info.Height <= 0 || info.Width > MaxSide || info.Height > MaxSide)
+            throw new ApiException(ResultCode.BadRequest, $"图片的宽和高不能超过{MaxSide}像素", 400);
+        using var bitmap = new SKBitmap(new SKImageInfo(info.Width, info.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var result = codec.GetPixels(bitmap.Info, bitmap.GetPixels());
+        if (result != SKCodecResult.Success) throw NotAPicture();
+        var jpeg = format == SKEncodedImageFormat.Jpeg;
+        using var image = SKImage.FromBitmap(bitmap);
+        using var output = image.Encode(jpeg ? SKEncodedImageFormat.Jpeg : SKEncodedImageFormat.Png, 90) ?? throw NotAPicture();
+        return (output.ToArray(), jpeg ? ".jpg" : ".png");
     }
 
     private static readonly XNamespace Svg = "http://www.w3.org/2000/svg";

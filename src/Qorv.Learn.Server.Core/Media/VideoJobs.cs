@@ -25,6 +25,9 @@ public sealed class VideoJobs(IServiceScopeFactory scopes, ServerSettings settin
     private string SourceOf(int jobId) => Path.Combine(JobFolder, $"job-{jobId}.source");
     private string OutputOf(int jobId) => Path.Combine(JobFolder, $"job-{jobId}.mp4");
 
+    /// <summary>Looks for waiting jobs now (after the transaction that added one has committed).</summary>
+    public void Wake() => _wake.Writer.TryWrite(true);
+
     /// <summary>Starts a job for the received file (which it takes over) and marks its owner as processing. Saves.</summary>
     public async Task<MediaJob> EnqueueAsync(LearnDbContext db, string ownerKind, int ownerId, string receivedFile, VideoFacts facts,
         CancellationToken ct)
