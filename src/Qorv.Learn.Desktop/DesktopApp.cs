@@ -28,6 +28,7 @@ public static class DesktopApp
             return 0;
         }
 
+        if (options.SaveIconPath != null) return SaveIcon(options.SaveIconPath);
         if (options.DataDirectory != null) ApplicationPaths.PersistentDataPath = options.DataDirectory;
         if (!DataFolderLock.TryAcquire(ApplicationPaths.PersistentDataPath))
         {
@@ -156,6 +157,17 @@ public static class DesktopApp
             FrameworkLog.Debug($"screenshot saved to {options.ScreenshotPath}");
         }
         if (!options.Gallery) com.qorv.game.ClientBootstrap.Stop();
+        return 0;
+    }
+
+    private static int SaveIcon(string path)
+    {
+        using var icon = SplashScene.Icon(256);
+        using var data = icon.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        using var file = File.Create(path);
+        data.SaveTo(file);
         return 0;
     }
 
