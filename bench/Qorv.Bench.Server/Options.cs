@@ -7,6 +7,13 @@ internal sealed class Options
     public int Seconds = 3, Rounds = 3, Clients = 64;
     public int Takers = 10_000, SpreadSeconds = 60, SustainSeconds = 10, InFlight = 256;
     public int KillAfterSeconds = 4;
+    /// <summary>Students in the database for the pages (at least the clients): the ranking's cost grows with them.</summary>
+    public int Students;
+    /// <summary>Attempts each client's student has handed in before the pages are measured (my exams' cost).</summary>
+    public int Attempts;
+    /// <summary>The pages measured (their names, comma-separated; /ping always), or null for all.</summary>
+    public string[]? Pages;
+    public bool CacheOffToo = true;
     public string[] Scenarios = ["spread", "burst", "sustain"];
     public string? Postgres;
     public bool InProcess;
@@ -36,6 +43,10 @@ internal sealed class Options
                 case "--kill-after": o.KillAfterSeconds = int.Parse(Next()); break;
                 case "--scenarios": o.Scenarios = Next().Split(','); break;
                 case "--postgres": o.Postgres = Next(); break;
+                case "--students": o.Students = int.Parse(Next()); break;
+                case "--attempts": o.Attempts = int.Parse(Next()); break;
+                case "--pages": o.Pages = Next().Split(','); break;
+                case "--cache-on-only": o.CacheOffToo = false; break;
                 case "--in-process": o.InProcess = true; break;
                 // Anything else of the form --Section:Name=value goes to the server as a setting.
                 case var s when s.StartsWith("--") && s.Contains(':') && s.Contains('='): o.ServerSettings.Add(s); break;

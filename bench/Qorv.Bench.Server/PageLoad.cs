@@ -9,24 +9,35 @@ namespace Qorv.Bench.Server;
 /// </summary>
 internal static class PageLoad
 {
-    private static readonly (string name, string path)[] Endpoints =
+    private static readonly (string name, string path)[] AllEndpoints =
     [
         ("ping", "/ping"),
         ("home data", "/frontIndex/getFrontData"),
         ("paper page", "/examinationPaper/getStudentPage?current=1&size=10&paperType=1"),
         ("course page", "/frontIndex/getCoursePage?current=1&size=10&sortType=1"),
         ("resource page", "/frontIndex/getResourcePage?current=1&size=10&sortType=1"),
+        // Opening a course or resource records it as studied (the write goes through the single writer); run with
+        // --Server:StudyRecordSeconds=0 to make every open write.
+        ("course open", "/course/queryById?id=1"),
+        ("resource open", "/resourceCenter/queryById?id=1"),
+        ("ranking", "/student/getIntegralRankingTop"),
+        ("own rank", "/student/queryById?id=1"),
+        ("my exams", "/examination/getExaminationPage?current=1&size=10&type=2&completeFlag=0"),
     ];
 
     private sealed record Result(double Rps, double P50, double P99, int Errors, int Bytes);
 
+    private static (string name, string path)[] Endpoints = AllEndpoints;
+
     public static async Task<int> RunAsync(Options o)
     {
+        if (o.Pages is { } only) Endpoints = AllEndpoints.Where(e => e.name == "ping" || only.Contains(e.name)).ToArray();
         var pg = o.Postgres is null ? "SQLite" : "PostgreSQL";
         Console.WriteLine($"catalogue pages on {pg}, server {(o.InProcess ? "in the bench's process" : "in a process of its own")}, {Environment.ProcessorCount} cores, {o.Clients} clients, " +
+                          $"{Math.Max(o.Clients, o.Students)} students, " +
                           $"{o.Seconds} s per endpoint and round, {o.Rounds} rounds");
         var on = await MeasureAsync(o, cache: true);
-        var off = await MeasureAsync(o, cache: false);
+        var off = o.CacheOffToo ? await MeasureAsync(o, cache: false) : on;
         Console.WriteLine();
         Console.WriteLine($"{"endpoint",-14} | {"cache on: req/s",15} {"p50 ms",7} {"p99 ms",7} {"ratio",6} | {"cache off: req/s",16} {"p50 ms",7} {"p99 ms",7} {"ratio",6} | errors | reply bytes");
         foreach (var (name, _) in Endpoints)
@@ -39,11 +50,15 @@ internal static class PageLoad
         var allMet = true;
         foreach (var (name, _) in Endpoints.Skip(1))
         {
+            // The catalogue pages: 40 % of /ping, p99 20 ms; opening an item (a write): 20 %, 50 ms; the rest are shown.
+            (double ratio, double p99)? target = name.EndsWith(" page") || name == "home data" ? (0.40, 20)
+                : name.EndsWith(" open") ? (0.20, 50) : null;
+            if (target is not { } t) continue;
             var r = on[name];
             var ratio = r.Rps / on["ping"].Rps;
-            var ok = ratio >= 0.40 && r.P99 <= 20 && r.Errors == 0;
+            var ok = ratio >= t.ratio && r.P99 <= t.p99 && r.Errors == 0;
             allMet &= ok;
-            Console.WriteLine($"target {(ok ? "met" : "MISSED")}: {name} (cache on) ratio {ratio:P0} (>= 40%), p99 {r.P99:F2} ms (<= 20 ms)");
+            Console.WriteLine($"target {(ok ? "met" : "MISSED")}: {name} (cache on) ratio {ratio:P0} (>= {t.ratio:P0}), p99 {r.P99:F2} ms (<= {t.p99} ms)");
         }
         return allMet ? 0 : 1;
     }
@@ -51,7 +66,7 @@ internal static class PageLoad
     private static async Task<Dictionary<string, Result>> MeasureAsync(Options o, bool cache)
     {
         var dir = Path.Combine(Path.GetTempPath(), "qorv-bench-" + Guid.NewGuid().ToString("N"));
-        string[] settings = [$"--Seed:ExtraStudents={o.Clients}", $"--Server:ReplyCache={(cache ? "true" : "false")}", .. o.ServerSettings];
+        string[] settings = [$"--Seed:ExtraStudents={Math.Max(o.Clients, o.Students)}", $"--Server:ReplyCache={(cache ? "true" : "false")}", .. o.ServerSettings];
         await using var server = o.InProcess ? null : await BenchServer.StartAsync(dir, o.PostgresDatabase(), settings);
         await using var inProcess = !o.InProcess ? null : await Qorv.Learn.Server.ServerHost.StartAsync(InProcessOptions(dir, o, settings));
         var address = server?.Address ?? inProcess!.BaseAddress;
@@ -64,6 +79,18 @@ internal static class PageLoad
             (await s.Http!.GetAsync("/resourceCenter/queryById?id=1")).Dispose();
         }
 
+        if (o.Attempts > 0)
+        {
+            // Each student hands in the same paper this many times, so that "my exams" has that many attempts to page.
+            var json = Uri.EscapeDataString("[{\"id\":1,\"studentAnswer\":\"A\"}]");
+            await Task.WhenAll(sessions.Select(async s =>
+            {
+                for (var i = 0; i < o.Attempts; i++)
+                    using (var content = new StringContent($"questionJson={json}&testTime=00:01:00&paperId=1&completeFlag=0&type=2&examinationMode=2",
+                               System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"))
+                        (await s.Http!.PostAsync("/examination/saveExamination", content)).Dispose();
+            }));
+        }
         foreach (var (_, path) in Endpoints) await LoadAsync(sessions, path, 1); // warm-up
         var bytes = new Dictionary<string, int>();
         foreach (var (name, path) in Endpoints) bytes[name] = (await sessions[0].Http!.GetByteArrayAsync(path)).Length;

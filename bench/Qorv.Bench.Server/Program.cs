@@ -7,7 +7,7 @@ using Qorv.Bench.Server;
 //           submissions a second sustained; the stand-alone server in a process of its own.
 //   kill:   SIGKILL the server under submissions; every acknowledged attempt stored, the database intact.
 // dotnet run -c Release --project bench/Qorv.Bench.Server [-- pages|school|kill] [--postgres CS]
-//   pages:  [--seconds 3 --rounds 3 --clients 64 --in-process]
+//   pages:  [--seconds 3 --rounds 3 --clients 64 --students 64 --attempts 0 --pages "ranking,own rank" --cache-on-only --in-process]
 //   school: [--takers 10000 --spread-seconds 60 --sustain-seconds 10 --in-flight 256 --scenarios spread,burst,sustain]
 //   kill:   [--in-flight 64 --kill-after 4 --rounds 3]
 //   any server setting: --Server:Name=value

@@ -45,6 +45,8 @@ internal sealed class StudentConfiguration : RecordConfiguration<Student>
     protected override void Configure2(EntityTypeBuilder<Student> b)
     {
         b.HasIndex(x => x.account).IsUnique();
+        // The points ranking reads the first ten of this order.
+        b.HasIndex(x => new { x.integrate, x.id }).IsDescending(true, false);
         // The console's class and student lists: a class's students, and the list in 学号 order.
         b.HasIndex(x => x.className);
         b.HasIndex(x => x.studentNum);
@@ -91,6 +93,8 @@ internal sealed class ExaminationConfiguration : RecordConfiguration<Examination
     protected override void Configure2(EntityTypeBuilder<Examination> b)
     {
         b.HasIndex(x => new { x.studentId, x.paperId });
+        // A student's attempts newest first, a page at a time.
+        b.HasIndex(x => new { x.studentId, x.id });
         // An attempt key names one sitting of one paper: the same key on another paper is another attempt.
         b.HasIndex(x => new { x.studentId, x.paperId, x.attemptKey }).IsUnique();
         b.Property(x => x.id).HasIdentityOptions(startValue: LearnDbContext.FirstExaminationId);

@@ -74,6 +74,10 @@ public sealed class ServerSettings
     /// <summary>Keep finished replies of the home and paper pages per student for a few seconds.</summary>
     public bool ReplyCache { get; set; } = true;
 
+    /// <summary>Seconds within which opening the same course or resource again records nothing new (the studied time of
+    /// a learned page moves at most this often per item); 0 records every open.</summary>
+    public double StudyRecordSeconds { get; set; } = 60;
+
     /// <summary>Replies the reply cache keeps at most, all students together; past it the oldest go first.</summary>
     public int ReplyCacheEntries { get; set; } = 20000;
 

@@ -24,11 +24,13 @@ public sealed class WriteGate : IDisposable
     private readonly ServerSettings _settings;
     private readonly IServiceScopeFactory _scopes;
     private readonly ILogger<WriteGate> _log;
+    private readonly StorageHealth _storage;
     private readonly Channel<Piece> _queue = Channel.CreateUnbounded<Piece>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Lazy<Thread> _writer;
 
-    public WriteGate(ServerSettings settings, IServiceScopeFactory scopes, ILogger<WriteGate> log)
+    public WriteGate(ServerSettings settings, IServiceScopeFactory scopes, ILogger<WriteGate> log, StorageHealth storage)
     {
+        _storage = storage;
         _settings = settings;
         _scopes = scopes;
         _log = log;
@@ -120,6 +122,7 @@ public sealed class WriteGate : IDisposable
     private void RunBatch(List<Piece> batch)
     {
         var succeeded = new List<Piece>(batch.Count);
+        var storageFault = false;
         try
         {
             var db = Session();
@@ -138,6 +141,7 @@ public sealed class WriteGate : IDisposable
                 {
                     tx.RollbackToSavepoint("piece");
                     tx.ReleaseSavepoint("piece");
+                    if (_storage.Classify(e) is { } fault) { _storage.Report(fault, e); storageFault = true; }
                     p.Done.TrySetException(e);
                 }
                 db.ChangeTracker.Clear();
@@ -147,11 +151,15 @@ public sealed class WriteGate : IDisposable
         catch (Exception e)
         {
             // The transaction failed as a whole (disk full, database locked past the time-out): nothing of it stands.
-            _log.LogError(e, "A write transaction of {Count} pieces failed", batch.Count);
+            // A full disk or read-only file is logged once a minute by the storage check; anything else at once.
+            if (_storage.Classify(e) is { } fault) _storage.Report(fault, e);
+            else _log.LogError(e, "A write transaction of {Count} pieces failed", batch.Count);
             foreach (var p in batch) p.Done.TrySetException(e);
             CloseSession(); // the next batch starts on a fresh connection
             return;
         }
+        // A connection that met a full disk or a read-only file is not kept: one opened read-only stays so.
+        if (storageFault) CloseSession();
         foreach (var p in succeeded) p.Done.TrySetResult(p.Result);
     }
 

@@ -65,60 +65,90 @@ public static class CourseEndpoints
     }
 }
 
-/// <summary>What the server records when a student opens a course or a resource.</summary>
+/// <summary>What the server records when a student opens a course or a resource: the study record (a first open
+/// counts a view too). The writes go through the write gate, so that on SQLite the opens of many students share one
+/// commit instead of each waiting for the database's one write lock; an open is acknowledged once it is on disk.
+/// Opening the same item again within <see cref="ServerSettings.StudyRecordSeconds"/> writes nothing (the "studied"
+/// time of a learned page moves at most once a minute per item).</summary>
 internal static class Learning
 {
     public static async Task MarkCourseAsync(ApiContext c, int courseId)
     {
         var me = c.Me.Id;
-        var row = await c.Db.SubscribeCourse.FirstOrDefaultAsync(s => s.studentId == me && s.courseId == courseId, c.Ct);
-        if (row is not null)
-        {
-            row.modifyTime = c.Now;
-            await c.Db.SaveChangesAsync(c.Ct);
-            return;
-        }
-        c.Http.RequestServices.GetRequiredService<Services.ReplyCache>().Touch(me);
-        c.Db.SubscribeCourse.Add(new SubscribeCourse
-        {
-            studentId = me, courseId = courseId, progress = "0%", createTime = c.Now, modifyTime = c.Now, createBy = me, modifyBy = me,
-        });
+        var recent = c.Http.RequestServices.GetRequiredService<Services.RecentOpens>();
+        if (!recent.FirstIn(me, "course", courseId)) return;
+        var now = c.Now;
+        bool added;
         try
         {
-            await c.Db.SaveChangesAsync(c.Ct);
-            await c.Db.Course.Where(x => x.id == courseId)
-                .ExecuteUpdateAsync(s => s.SetProperty(x => x.browseNumber, x => x.browseNumber + 1), c.Ct);
-            c.Content.Invalidate();
-            c.Http.RequestServices.GetRequiredService<Services.ReplyCache>().Touch(me);
+            added = await c.Gate.RunAsync(c.Db, async (db, ct) =>
+            {
+                var row = await db.SubscribeCourse.FirstOrDefaultAsync(s => s.studentId == me && s.courseId == courseId, ct);
+                if (row is not null)
+                {
+                    row.modifyTime = now;
+                    await db.SaveChangesAsync(ct);
+                    return false;
+                }
+                db.SubscribeCourse.Add(new SubscribeCourse
+                {
+                    studentId = me, courseId = courseId, progress = "0%", createTime = now, modifyTime = now, createBy = me, modifyBy = me,
+                });
+                await db.SaveChangesAsync(ct);
+                await db.Course.Where(x => x.id == courseId)
+                    .ExecuteUpdateAsync(s => s.SetProperty(x => x.browseNumber, x => x.browseNumber + 1), ct);
+                return true;
+            }, c.Ct);
         }
         catch (DbUpdateException)
         {
-            // The same student opened the course twice at once; one row is enough.
-            c.Db.ChangeTracker.Clear();
+            // The same student opened the course twice at once (on two servers); one row is enough.
+            added = false;
         }
+        catch
+        {
+            recent.Forget(me, "course", courseId);
+            throw;
+        }
+        if (added) c.Http.RequestServices.GetRequiredService<Services.ReplyCache>().Touch(me);
     }
 
     public static async Task MarkResourceAsync(ApiContext c, int resourceId)
     {
         var me = c.Me.Id;
-        var row = await c.Db.StudentTime.FirstOrDefaultAsync(s => s.studentId == me && s.type == "resource" && s.typeId == resourceId, c.Ct);
-        if (row is not null)
+        var recent = c.Http.RequestServices.GetRequiredService<Services.RecentOpens>();
+        if (!recent.FirstIn(me, "resource", resourceId)) return;
+        var now = c.Now;
+        bool added;
+        try
         {
-            row.modifyTime = c.Now;
-            row.endDate = c.Now;
-            await c.Db.SaveChangesAsync(c.Ct);
-            return;
+            added = await c.Gate.RunAsync(c.Db, async (db, ct) =>
+            {
+                var row = await db.StudentTime.FirstOrDefaultAsync(s => s.studentId == me && s.type == "resource" && s.typeId == resourceId, ct);
+                if (row is not null)
+                {
+                    row.modifyTime = now;
+                    row.endDate = now;
+                    await db.SaveChangesAsync(ct);
+                    return false;
+                }
+                db.StudentTime.Add(new StudentTime
+                {
+                    type = "resource", typeId = resourceId, studentId = me, startDate = now, endDate = now,
+                    createTime = now, modifyTime = now, createBy = me, modifyBy = me,
+                });
+                await db.SaveChangesAsync(ct);
+                await db.ResourceCenter.Where(x => x.id == resourceId)
+                    .ExecuteUpdateAsync(s => s.SetProperty(x => x.browseNumber, x => x.browseNumber + 1)
+                        .SetProperty(x => x.learningNumber, x => x.learningNumber + 1), ct);
+                return true;
+            }, c.Ct);
         }
-        c.Db.StudentTime.Add(new StudentTime
+        catch
         {
-            type = "resource", typeId = resourceId, studentId = me, startDate = c.Now, endDate = c.Now,
-            createTime = c.Now, modifyTime = c.Now, createBy = me, modifyBy = me,
-        });
-        await c.Db.SaveChangesAsync(c.Ct);
-        await c.Db.ResourceCenter.Where(x => x.id == resourceId)
-            .ExecuteUpdateAsync(s => s.SetProperty(x => x.browseNumber, x => x.browseNumber + 1)
-                .SetProperty(x => x.learningNumber, x => x.learningNumber + 1), c.Ct);
-        c.Content.Invalidate();
-        c.Http.RequestServices.GetRequiredService<Services.ReplyCache>().Touch(me);
+            recent.Forget(me, "resource", resourceId);
+            throw;
+        }
+        if (added) c.Http.RequestServices.GetRequiredService<Services.ReplyCache>().Touch(me);
     }
 }

@@ -16,9 +16,11 @@ public static class LoginEndpoints
         app.MapPost("/login", Login).WithMetadata(AccessAttribute.Public);
         // Health check (and the trivial reply the benchmark compares real pages with): "pong" while the database
         // answers, else 503.
-        app.MapGet("/ping", async (HealthCheck health, CancellationToken ct) => await health.DatabaseAnswersAsync(ct)
-            ? Api.Ok("pong")
-            : Api.Refuse(StatusCodes.Status503ServiceUnavailable, "数据库暂时无法访问")).WithMetadata(AccessAttribute.Optional);
+        // A full disk or read-only storage makes the server unhealthy too: reads would work, writes would not.
+        app.MapGet("/ping", async (HealthCheck health, StorageHealth storage, CancellationToken ct) =>
+            !await health.DatabaseAnswersAsync(ct) ? Api.Refuse(StatusCodes.Status503ServiceUnavailable, "数据库暂时无法访问")
+            : await storage.CurrentAsync(ct) is { } fault ? Api.Refuse(StatusCodes.Status503ServiceUnavailable, StorageHealth.MessageOf(fault))
+            : Api.Ok("pong")).WithMetadata(AccessAttribute.Optional);
         return app;
     }
 

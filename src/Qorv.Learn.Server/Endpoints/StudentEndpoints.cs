@@ -45,13 +45,12 @@ public static class StudentEndpoints
     }
 
     /// <summary>The caller's own record, whatever id is sent.</summary>
-    private static async Task<IResult> QueryById([AsParameters] ApiContext c)
+    private static async Task<IResult> QueryById([AsParameters] ApiContext c, PointsRanking ranking)
     {
         _ = c.Form.Int("id");
         var view = await c.StudentViewAsync();
         var me = view.id;
-        var ahead = await c.Db.Student.CountAsync(s => s.integrate > view.integrate, c.Ct);
-        view.Index = ahead + 1;
+        view.Index = await ranking.PlaceAsync(me, view.integrate, c.Ct);
         return Api.Ok(view);
     }
 

@@ -100,6 +100,11 @@ internal static class ServiceSetup
         }
         services.AddSingleton(new HotQueries(settings, connection));
         services.AddSingleton<HealthCheck>();
+        services.AddSingleton<RecentOpens>();
+        services.AddSingleton<PointsRanking>();
+        services.AddSingleton<ServerLink>();
+        services.AddHostedService(sp => sp.GetRequiredService<ServerLink>());
+        services.AddSingleton(sp => new StorageHealth(folders, settings, connection, clock, sp.GetRequiredService<ILogger<StorageHealth>>()));
         services.AddLearnConsole(config, folders);
         return services;
     }

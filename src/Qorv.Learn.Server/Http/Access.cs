@@ -84,9 +84,23 @@ public sealed class TokenCheckMiddleware(RequestDelegate next)
 public sealed class TokenStore(IServiceScopeFactory scopes, IMemoryCache cache, ServerSettings settings, TimeProvider clock, WriteGate gate)
     : IStudentSessions
 {
-    private sealed record Entry(int StudentId, string Type, DateTime ExpiresAt);
+    private sealed record Entry(int StudentId, string Type, DateTime ExpiresAt, long CachedAt);
 
     private long _lastSweepTicks;
+
+    // When each student's sessions last ended on another server, and when everything kept was last forgotten (UTC
+    // ticks): a cached token older than either is looked up again.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, long> _endedElsewhere = new();
+    private long _forgotAllAt;
+
+    /// <summary>Raised when sessions of a student end on this server, for the other servers of the database.</summary>
+    public event Action<int>? SessionsEnded;
+
+    /// <summary>Another server ended sessions of the student: the tokens this server keeps for them are looked up again.</summary>
+    public void SessionsEndedElsewhere(int studentId) => _endedElsewhere[studentId] = clock.GetUtcNow().UtcTicks;
+
+    /// <summary>Every kept token is looked up again (this server may have missed an ended session).</summary>
+    public void ForgetAll() => Interlocked.Exchange(ref _forgotAllAt, clock.GetUtcNow().UtcTicks);
 
     /// <summary>A new token for the student, stored; with <paramref name="newPasswordHash"/> the student's password
     /// hash is replaced in the same write.</summary>
@@ -116,7 +130,8 @@ public sealed class TokenStore(IServiceScopeFactory scopes, IMemoryCache cache, 
     }
 
     /// <summary>Ends every session of the student but the one with <paramref name="keepHash"/> (after a password
-    /// change). This server forgets them at once; another server sharing the database within its cache time.</summary>
+    /// change). This server forgets them at once, and the others of the database as soon as they hear of it
+    /// (<see cref="SessionsEnded"/>).</summary>
     public async Task<int> EndOtherSessionsAsync(LearnDbContext db, int studentId, string? keepHash, CancellationToken ct)
     {
         var others = await db.AccessToken.Where(t => t.studentId == studentId && t.tokenHash != keepHash)
@@ -124,6 +139,7 @@ public sealed class TokenStore(IServiceScopeFactory scopes, IMemoryCache cache, 
         if (others.Count == 0) return 0;
         await db.AccessToken.Where(t => t.studentId == studentId && t.tokenHash != keepHash).ExecuteDeleteAsync(ct);
         foreach (var h in others) cache.Remove(h);
+        SessionsEnded?.Invoke(studentId);
         return others.Count;
     }
 
@@ -134,13 +150,16 @@ public sealed class TokenStore(IServiceScopeFactory scopes, IMemoryCache cache, 
     {
         var hash = Passwords.Sha256Hex(token.Trim());
         var now = clock.GetLocalNow().DateTime;
+        if (cache.TryGetValue(hash, out Entry? kept)
+            && (kept!.CachedAt <= Interlocked.Read(ref _forgotAllAt) || kept.CachedAt <= _endedElsewhere.GetValueOrDefault(kept.StudentId)))
+            cache.Remove(hash);
         if (!cache.TryGetValue(hash, out Entry? entry))
         {
             using var scope = scopes.CreateScope();
             var db = scope.ServiceProvider.GetRequiredService<LearnDbContext>();
             var row = await db.AccessToken.AsNoTracking().FirstOrDefaultAsync(t => t.tokenHash == hash, ct);
             if (row is null) return null;
-            entry = new Entry(row.studentId, row.tokenType, row.expiresAt);
+            entry = new Entry(row.studentId, row.tokenType, row.expiresAt, clock.GetUtcNow().UtcTicks);
             cache.Set(hash, entry, TimeSpan.FromSeconds(60));
         }
         if (entry!.ExpiresAt <= now) return null;

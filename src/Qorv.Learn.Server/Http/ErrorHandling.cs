@@ -1,12 +1,14 @@
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
+using Qorv.Learn.Server.Services;
 
 namespace Qorv.Learn.Server.Http;
 
-/// <summary>Turns every failure into the envelope: refusals keep their code and message, anything
-/// unexpected becomes code 500 with a fixed Chinese text (the details go to the log only).</summary>
-public sealed class ErrorEnvelopeMiddleware(RequestDelegate next, ILogger<ErrorEnvelopeMiddleware> log)
+/// <summary>Turns every failure into the envelope: refusals keep their code and message, a full disk or read-only
+/// storage becomes 503 with a message that says so, anything unexpected becomes code 500 with a fixed Chinese text
+/// (the details go to the log only).</summary>
+public sealed class ErrorEnvelopeMiddleware(RequestDelegate next, ILogger<ErrorEnvelopeMiddleware> log, StorageHealth storage)
 {
     public async Task InvokeAsync(HttpContext ctx)
     {
@@ -39,6 +41,14 @@ public sealed class ErrorEnvelopeMiddleware(RequestDelegate next, ILogger<ErrorE
         catch (OperationCanceledException) when (ctx.RequestAborted.IsCancellationRequested)
         {
             // The client went away; nothing to answer.
+        }
+        catch (Exception e) when (storage.Classify(e) is { } fault)
+        {
+            // A full disk or read-only storage: told as such, and logged by the storage check once a minute.
+            storage.Report(fault, e);
+            ctx.Items[typeof(StorageFault)] = fault;
+            if (ctx.Response.HasStarted) throw;
+            await Write(ctx, StatusCodes.Status503ServiceUnavailable, StatusCodes.Status503ServiceUnavailable, StorageHealth.MessageOf(fault));
         }
         catch (Exception e)
         {

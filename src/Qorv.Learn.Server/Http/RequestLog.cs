@@ -29,7 +29,8 @@ public sealed class RequestLogMiddleware(RequestDelegate next, ILogger<RequestLo
         finally
         {
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            var failed = ctx.Response.StatusCode >= 500;
+            // (A write refused for a storage fault is logged by the storage check, once a minute.)
+            var failed = ctx.Response.StatusCode >= 500 && !ctx.Items.ContainsKey(typeof(Services.StorageFault));
             var slow = ms > settings.SlowRequestMilliseconds;
             if ((failed || slow) && TakeWarning(out var leftOut))
             {

@@ -40,7 +40,7 @@ public sealed class ReplyCache
 
     public ReplyCache(TimeProvider clock, ServerSettings settings, ContentChanges changes)
     {
-        changes.Applied += _ => DropAll();
+        changes.Applied += _ => DropAllHere();
         _clock = clock;
         _settings = settings;
         _maxEntries = Math.Max(1, settings.ReplyCacheEntries);
@@ -66,8 +66,9 @@ public sealed class ReplyCache
     /// <summary>The same as <see cref="Touch"/> for a change announced by another server (not announced again).</summary>
     internal void TouchHere(int studentId) => _studentStamps.AddOrUpdate(studentId, 1, (_, v) => v + 1);
 
-    /// <summary>Content every student sees changed: every kept reply is stale.</summary>
-    private void DropAll()
+    /// <summary>Content every student sees changed, or this server may have missed what another told: every kept
+    /// reply is stale.</summary>
+    internal void DropAllHere()
     {
         lock (_lock)
         {

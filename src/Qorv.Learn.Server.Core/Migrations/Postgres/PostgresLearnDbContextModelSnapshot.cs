@@ -508,6 +508,8 @@ namespace Qorv.Learn.Server.Migrations.Postgres
 
                     b.HasKey("id");
 
+                    b.HasIndex("studentId", "id");
+
                     b.HasIndex("studentId", "paperId");
 
                     b.HasIndex("studentId", "paperId", "attemptKey")
@@ -1394,6 +1396,9 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                     b.HasIndex("className");
 
                     b.HasIndex("studentNum");
+
+                    b.HasIndex("integrate", "id")
+                        .IsDescending(true, false);
 
                     b.ToTable("Student", (string)null);
                 });

@@ -485,6 +485,8 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
 
                     b.HasKey("id");
 
+                    b.HasIndex("studentId", "id");
+
                     b.HasIndex("studentId", "paperId");
 
                     b.HasIndex("studentId", "paperId", "attemptKey")
@@ -1339,6 +1341,9 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
                     b.HasIndex("className");
 
                     b.HasIndex("studentNum");
+
+                    b.HasIndex("integrate", "id")
+                        .IsDescending(true, false);
 
                     b.ToTable("Student", (string)null);
                 });
