@@ -17,7 +17,11 @@ public sealed partial class ConsoleDocTests
         await File.WriteAllTextAsync(file, script.Groups[1].Value);
         try
         {
-            var start = new ProcessStartInfo("bash", [file]) { WorkingDirectory = root, RedirectStandardOutput = true, RedirectStandardError = true };
+            // The script listens on its fixed port 20380: runs of it on one machine (several checkouts' suites) take turns.
+            var start = new ProcessStartInfo("flock", [Path.Combine(Path.GetTempPath(), "qorv-console-doc-20380.lock"), "bash", file])
+            {
+                WorkingDirectory = root, RedirectStandardOutput = true, RedirectStandardError = true,
+            };
             using var run = Process.Start(start)!;
             var output = run.StandardOutput.ReadToEndAsync();
             var error = run.StandardError.ReadToEndAsync();

@@ -20,10 +20,10 @@ public sealed class SignInModel(LearnDbContext db, SignInLimiter limiter, Server
     [BindProperty] public string? Password { get; set; }
     public string? Error { get; private set; }
 
-    public IActionResult OnGet()
+    public async Task<IActionResult> OnGetAsync()
     {
         // A live session goes straight on (the cookie is read here: the sign-in page itself needs none).
-        var session = HttpContext.AuthenticateAsync(StaffSession.Scheme).GetAwaiter().GetResult();
+        var session = await HttpContext.AuthenticateAsync(StaffSession.Scheme);
         return session.Succeeded ? LocalRedirect(Destination()) : Page();
     }
 
