@@ -17,6 +17,7 @@ var students = 10_000;
 var clients = 32;
 var seconds = 20.0;
 string? postgres = null;
+var probe = args.Contains("--probe");
 for (var i = 0; i < args.Length - 1; i += 2)
     switch (args[i])
     {
@@ -62,6 +63,26 @@ var import = clock.Elapsed;
 if (!run.Contains($"已导入 {students} 名学生", StringComparison.Ordinal)) throw new InvalidOperationException("the import did not finish");
 Console.WriteLine($"dry run (upload, read, check): {dryRun.TotalSeconds:F2} s   (target ≤ 3 s)");
 Console.WriteLine($"import (check again, {students:N0} PBKDF2 hashes, one transaction): {import.TotalSeconds:F2} s   (target ≤ 15 s)");
+
+// --probe: one client, what each layer of a page costs (a static file, a page without a session, a page with one).
+if (probe)
+{
+    foreach (var path in new[] { "/admin/static/console.css", "/admin/denied", "/admin/home", "/admin/classes", "/admin/students?page=7", "/admin/students?q=学生77" })
+    {
+        for (var w = 0; w < 50; w++) (await admin.GetAsync(path)).Dispose();
+        var times = new List<double>();
+        for (var r = 0; r < 300; r++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            using var reply = await admin.GetAsync(path);
+            await reply.Content.ReadAsByteArrayAsync();
+            times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+        }
+        times.Sort();
+        Console.WriteLine($"  {path,-30} p50 {times[150],6:F2} ms   p90 {times[270],6:F2} ms");
+    }
+    return;
+}
 
 // The list pages: each client its own session, each request a different page, sort or search.
 string[] paths = ["/admin/students?page={n}", "/admin/students?sort=-name&page={n}", "/admin/students?q=学生{n}",

@@ -4,8 +4,12 @@ using System.Text.RegularExpressions;
 namespace Qorv.Learn.Admin.Tests;
 
 /// <summary>The first code block of docs/console.md runs as it stands.</summary>
+[Collection(Scripts)]
 public sealed partial class ConsoleDocTests
 {
+    /// <summary>The docs' scripts build the server: one at a time, so two builds never write the same files.</summary>
+    public const string Scripts = "docs/console.md scripts";
+
     [Fact]
     public async Task The_console_docs_first_script_imports_the_sample_class_and_prints_it()
     {

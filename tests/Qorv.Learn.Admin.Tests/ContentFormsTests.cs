@@ -121,7 +121,12 @@ public class ContentFormsTests
         Assert.Equal(HttpStatusCode.BadRequest, refused.Status);
         Assert.Contains("该章节或课时不在这门课程里", refused.Body);
 
+        var files = (await server.QueryAsync(db => db.CourseCatalog.Where(x => x.courseId == course && x.leaf).ToListAsync()))
+            .ToDictionary(x => x.name!, x => Path.Combine(server.DataDirectory, "upFiles", x.attachmentAddress!));
+        Assert.All(files.Values, f => Assert.True(File.Exists(f)));
         await Post("DeleteEntry", new() { ["entry"] = first.ToString() });
+        // The deleted lessons' files go with them; the lesson that stays keeps its file.
+        Assert.Equal([false, false, true], new[] { "课时一", "课时丙", "课时乙" }.Select(n => File.Exists(files[n])).ToArray());
         Assert.Equal(["第2章", "课时乙"], await server.QueryAsync(db => db.CourseCatalog.Where(x => x.courseId == course).OrderBy(x => x.id).Select(x => x.name!).ToArrayAsync()));
         var actions = await server.QueryAsync(db => db.AuditEntry.AsNoTracking().OrderBy(e => e.id).Select(e => e.action).ToListAsync());
         Assert.Equal(["课程.新增", "章节.新增", "章节.新增", "课时.新增", "课时.新增", "课时.新增", "目录.改名", "目录.排序", "课时.移动", "目录.发布", "章节.删除"],

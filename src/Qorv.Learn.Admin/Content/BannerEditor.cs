@@ -44,13 +44,17 @@ public sealed class BannerEditor(ContentWriter writer)
         }, ct);
     }
 
-    public Task SetPictureAsync(LearnDbContext db, Actor who, int id, string picture, CancellationToken ct) =>
-        Change(db, who, id, "横幅.换图", b =>
+    public async Task SetPictureAsync(LearnDbContext db, Actor who, int id, string picture, CancellationToken ct)
+    {
+        string? old = null;
+        await Change(db, who, id, "横幅.换图", b =>
         {
-            var before = b.imgurl;
+            old = b.imgurl;
             b.imgurl = picture;
-            return (before, picture);
+            return (old, picture);
         }, ct);
+        await writer.ForgetFilesAsync(db, [old], ct);
+    }
 
     public Task PublishAsync(LearnDbContext db, Actor who, int id, bool published, CancellationToken ct) =>
         Change(db, who, id, published ? "横幅.发布" : "横幅.撤回", b =>
@@ -75,14 +79,18 @@ public sealed class BannerEditor(ContentWriter writer)
             await w.SaveChangesAsync(wct);
         }, ct);
 
-    public Task DeleteAsync(LearnDbContext db, Actor who, int id, CancellationToken ct) =>
-        writer.WriteAsync(db, "banner", async (w, wct) =>
+    public async Task DeleteAsync(LearnDbContext db, Actor who, int id, CancellationToken ct)
+    {
+        var picture = await writer.WriteAsync(db, "banner", async (w, wct) =>
         {
             var b = await w.Banner.FirstOrDefaultAsync(x => x.id == id, wct) ?? throw new ConsoleRefusal("该横幅不存在");
             w.Banner.Remove(b);
             writer.Audit.Record(w, who, "横幅.删除", $"横幅 {b.bannerName}");
             await w.SaveChangesAsync(wct);
+            return b.imgurl;
         }, ct);
+        await writer.ForgetFilesAsync(db, [picture], ct);
+    }
 
     private Task Change(LearnDbContext db, Actor who, int id, string action, Func<Banner, (string? before, string? after)> change, CancellationToken ct) =>
         writer.WriteAsync(db, "banner", async (w, wct) =>

@@ -7,6 +7,7 @@ public static class ContentSetup
 {
     public static IServiceCollection AddContentEditors(this IServiceCollection services)
     {
+        services.AddSingleton<UnusedFiles>();
         services.AddSingleton<ContentWriter>();
         services.AddSingleton<CategoryEditor>();
         services.AddSingleton<BannerEditor>();

@@ -10,7 +10,7 @@ namespace Qorv.Learn.Admin.Content;
 /// How every content change of the console is made: in one write transaction with its audit entry (both or
 /// neither), then announced, so students see a published change at their next request (on every server).
 /// </summary>
-public sealed class ContentWriter(WriteGate gate, AuditLog audit, ContentChanges changes, TimeProvider clock)
+public sealed class ContentWriter(WriteGate gate, AuditLog audit, ContentChanges changes, TimeProvider clock, UnusedFiles files)
 {
     public DateTime Now => clock.GetLocalNow().DateTime;
 
@@ -22,6 +22,9 @@ public sealed class ContentWriter(WriteGate gate, AuditLog audit, ContentChanges
         changes.Announce(new ContentChange(kind, 0));
         return result;
     }
+
+    /// <summary>After a committed change: removes the console's files among <paramref name="paths"/> nothing uses now.</summary>
+    public Task ForgetFilesAsync(LearnDbContext db, IEnumerable<string?> paths, CancellationToken ct) => files.RemoveAsync(db, paths, ct);
 
     public Task WriteAsync(LearnDbContext db, string kind, Func<LearnDbContext, CancellationToken, Task> work, CancellationToken ct) =>
         WriteAsync(db, kind, async (w, wct) => { await work(w, wct); return true; }, ct);

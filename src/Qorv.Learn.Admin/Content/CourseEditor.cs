@@ -47,15 +47,20 @@ public sealed class CourseEditor(ContentWriter writer)
             await w.SaveChangesAsync(wct);
         }, ct);
 
-    public Task SetCoverAsync(LearnDbContext db, Actor who, int id, string cover, CancellationToken ct) =>
-        writer.WriteAsync(db, "course", async (w, wct) =>
+    public async Task SetCoverAsync(LearnDbContext db, Actor who, int id, string cover, CancellationToken ct)
+    {
+        var old = await writer.WriteAsync(db, "course", async (w, wct) =>
         {
             var course = await w.Course.FirstOrDefaultAsync(c => c.id == id, wct) ?? throw new ConsoleRefusal("该课程不存在");
             writer.Audit.Record(w, who, "课程.换封面", $"课程《{course.courseName}》", course.coverUrl, cover);
+            var before = course.coverUrl;
             course.coverUrl = cover;
             course.modifyTime = writer.Now;
             await w.SaveChangesAsync(wct);
+            return before;
         }, ct);
+        await writer.ForgetFilesAsync(db, [old], ct);
+    }
 
     /// <summary>Publishes or withdraws the course. Publishing the course publishes its chapters and lessons too
     /// (one step for the editor); a lesson whose video is still being transcoded shows once it is ready.</summary>
@@ -74,16 +79,22 @@ public sealed class CourseEditor(ContentWriter writer)
             await w.SaveChangesAsync(wct);
         }, ct);
 
-    public Task DeleteAsync(LearnDbContext db, Actor who, int id, CancellationToken ct) =>
-        writer.WriteAsync(db, "course", async (w, wct) =>
+    public async Task DeleteAsync(LearnDbContext db, Actor who, int id, CancellationToken ct)
+    {
+        var files = await writer.WriteAsync(db, "course", async (w, wct) =>
         {
             var course = await w.Course.FirstOrDefaultAsync(c => c.id == id, wct) ?? throw new ConsoleRefusal("该课程不存在");
+            var used = await w.CourseCatalog.Where(l => l.courseId == id).Select(l => l.attachmentAddress).ToListAsync(wct);
+            used.Add(course.coverUrl);
             var lessons = await w.CourseCatalog.Where(l => l.courseId == id).ExecuteDeleteAsync(wct);
             // The students' study records and collections of it stay (their lists skip a course that is gone).
             w.Course.Remove(course);
             writer.Audit.Record(w, who, "课程.删除", $"课程《{course.courseName}》", before: $"{lessons}个章节与课时");
             await w.SaveChangesAsync(wct);
+            return used;
         }, ct);
+        await writer.ForgetFilesAsync(db, files, ct);
+    }
 
     private static async Task FillAsync(LearnDbContext w, Course course, CourseForm form, CancellationToken ct)
     {

@@ -78,19 +78,21 @@ public sealed class LessonTree(ContentWriter writer)
         return lesson;
     }
 
-    /// <summary>Gives a lesson a new file (checked and in place, or being made by a job). In the caller's write.</summary>
-    public async Task<CourseCatalog> ReplaceFileAsync(LearnDbContext w, Actor who, int lessonId, LessonKind kind, string? file, bool processing,
+    /// <summary>Gives a lesson a new file (checked and in place, or being made by a job). In the caller's write; the
+    /// caller forgets the old file (<see cref="ContentWriter.ForgetFilesAsync"/>) once it committed.</summary>
+    public async Task<(CourseCatalog lesson, string? oldFile)> ReplaceFileAsync(LearnDbContext w, Actor who, int lessonId, LessonKind kind, string? file, bool processing,
         string summary, CancellationToken ct)
     {
         var lesson = await w.CourseCatalog.FirstOrDefaultAsync(x => x.id == lessonId && x.leaf, ct) ?? throw new ConsoleRefusal("该课时不存在");
         writer.Audit.Record(w, who, "课时.换文件", $"课时 {lesson.name}", lesson.attachmentAddress, $"{LessonKinds.Label(kind)}，{summary}");
+        var old = lesson.attachmentAddress;
         if (file is not null) lesson.attachmentAddress = file;
         lesson.courseForms = LessonKinds.Forms(kind);
         lesson.mediaState = processing ? MediaState.Processing : MediaState.Ready;
         lesson.modifyTime = writer.Now;
         lesson.modifyBy = who.Id;
         await w.SaveChangesAsync(ct);
-        return lesson;
+        return (lesson, file is null ? null : old);
     }
 
     public Task RenameAsync(LearnDbContext db, Actor who, int id, string? name, CancellationToken ct)
@@ -145,18 +147,23 @@ public sealed class LessonTree(ContentWriter writer)
             await w.SaveChangesAsync(wct);
         }, ct);
 
-    /// <summary>Deletes a lesson, or a chapter with its lessons.</summary>
-    public Task DeleteAsync(LearnDbContext db, Actor who, int id, CancellationToken ct) =>
-        writer.WriteAsync(db, "lesson", async (w, wct) =>
+    /// <summary>Deletes a lesson, or a chapter with its lessons (and the files only they used).</summary>
+    public async Task DeleteAsync(LearnDbContext db, Actor who, int id, CancellationToken ct)
+    {
+        var files = new List<string?>();
+        await writer.WriteAsync(db, "lesson", async (w, wct) =>
         {
             var e = await w.CourseCatalog.FirstOrDefaultAsync(x => x.id == id, wct) ?? throw new ConsoleRefusal("该章节或课时不存在");
             var children = await w.CourseCatalog.Where(x => x.parentId == id).ToListAsync(wct);
+            files.AddRange(children.Select(c => c.attachmentAddress).Append(e.attachmentAddress));
             w.CourseCatalog.RemoveRange(children);
             w.CourseCatalog.Remove(e);
             writer.Audit.Record(w, who, e.leaf ? "课时.删除" : "章节.删除", $"{(e.leaf ? "课时" : "章节")} {e.name}",
                 children.Count > 0 ? $"含{children.Count}个课时" : null);
             await w.SaveChangesAsync(wct);
         }, ct);
+        await writer.ForgetFilesAsync(db, files, ct);
+    }
 
     private Task Change(LearnDbContext db, Actor who, int id, string action, Func<CourseCatalog, (string? before, string? after)> change, CancellationToken ct) =>
         writer.WriteAsync(db, "lesson", async (w, wct) =>

@@ -75,13 +75,17 @@ public sealed class ResourceEditor(ContentWriter writer)
             return (before, $"{page.Html.Length}字" + (page.Removed.Count == 0 ? "" : $"（已去掉：{string.Join("、", page.Removed)}）"));
         }, ct);
 
-    public Task SetCoverAsync(LearnDbContext db, Actor who, int id, string cover, CancellationToken ct) =>
-        Change(db, who, id, "资源.换封面", r =>
+    public async Task SetCoverAsync(LearnDbContext db, Actor who, int id, string cover, CancellationToken ct)
+    {
+        string? old = null;
+        await Change(db, who, id, "资源.换封面", r =>
         {
-            var before = r.coverUrl;
+            old = r.coverUrl;
             r.coverUrl = cover;
-            return (before, cover);
+            return (old, cover);
         }, ct);
+        await writer.ForgetFilesAsync(db, [old], ct);
+    }
 
     public Task PublishAsync(LearnDbContext db, Actor who, int id, bool published, CancellationToken ct) =>
         Change(db, who, id, published ? "资源.发布" : "资源.撤回", r =>
@@ -93,14 +97,18 @@ public sealed class ResourceEditor(ContentWriter writer)
             return (before, ContentWriter.State(published));
         }, ct);
 
-    public Task DeleteAsync(LearnDbContext db, Actor who, int id, CancellationToken ct) =>
-        writer.WriteAsync(db, "resource", async (w, wct) =>
+    public async Task DeleteAsync(LearnDbContext db, Actor who, int id, CancellationToken ct)
+    {
+        var files = await writer.WriteAsync(db, "resource", async (w, wct) =>
         {
             var r = await w.ResourceCenter.FirstOrDefaultAsync(x => x.id == id, wct) ?? throw new ConsoleRefusal("该资源不存在");
             w.ResourceCenter.Remove(r);
             writer.Audit.Record(w, who, "资源.删除", $"资源《{r.resourceName}》");
             await w.SaveChangesAsync(wct);
+            return new[] { r.attachmentAddress, r.coverUrl };
         }, ct);
+        await writer.ForgetFilesAsync(db, files, ct);
+    }
 
     private Task Change(LearnDbContext db, Actor who, int id, string action, Func<ResourceCenter, (string? before, string? after)> change, CancellationToken ct) =>
         writer.WriteAsync(db, "resource", async (w, wct) =>

@@ -84,7 +84,10 @@ internal sealed class MyCollectionConfiguration : RecordConfiguration<MyCollecti
 }
 
 internal sealed class SystemSettingsConfiguration : RecordConfiguration<SystemSettings> { }
-internal sealed class QuestionBankConfiguration : RecordConfiguration<QuestionBank> { }
+internal sealed class QuestionBankConfiguration : RecordConfiguration<QuestionBank>
+{
+    protected override void Configure2(EntityTypeBuilder<QuestionBank> b) => b.HasIndex(x => x.bankId);
+}
 
 internal sealed class ExaminationPaperConfiguration : RecordConfiguration<ExaminationPaper> { }
 
@@ -93,8 +96,10 @@ internal sealed class ExaminationConfiguration : RecordConfiguration<Examination
     protected override void Configure2(EntityTypeBuilder<Examination> b)
     {
         b.HasIndex(x => new { x.studentId, x.paperId });
-        // A student's attempts newest first, a page at a time.
+        // A student's attempts newest first, a page at a time; my exams (type "2", finished) counted and paged from the
+        // index alone, whatever the number of attempts.
         b.HasIndex(x => new { x.studentId, x.id });
+        b.HasIndex(x => new { x.studentId, x.type, x.completeFlag, x.id });
         // An attempt key names one sitting of one paper: the same key on another paper is another attempt.
         b.HasIndex(x => new { x.studentId, x.paperId, x.attemptKey }).IsUnique();
         b.Property(x => x.id).HasIdentityOptions(startValue: LearnDbContext.FirstExaminationId);

@@ -39,6 +39,7 @@ public abstract class LearnDbContext(DbContextOptions options) : DbContext(optio
     public DbSet<AuditEntry> AuditEntry => Set<AuditEntry>();
     public DbSet<SignInFailure> SignInFailure => Set<SignInFailure>();
     public DbSet<MediaJob> MediaJob => Set<MediaJob>();
+    public DbSet<Bank> Bank => Set<Bank>();
 
     /// <summary>First id handed to an <see cref="Data.Examination"/>; keeps attempt ids apart from paper ids
     /// (the report call is given either).</summary>

@@ -129,17 +129,19 @@ public sealed class UploadModel(LearnDbContext db, UploadStore store, MediaIntak
                 if (kind == LessonKind.Video)
                 {
                     var facts = await intake.ProbeVideoAsync(received, ct);
+                    string? replaced = null;
                     await writer.WriteAsync(db, "lesson", async (w, wct) =>
                     {
                         var keep = facts.Plan == VideoPlan.Keep;
                         var file = keep ? store.Keep(received, "videos", ".mp4") : null;
                         var summary = keep ? $"{facts.DurationSeconds:0}秒，原样保存" : facts.Plan == VideoPlan.Remux ? "整理中" : "转码中（" + string.Join("、", facts.Obstacles) + "）";
-                        var lesson = target == "lesson-new"
-                            ? await tree.AddLessonAsync(w, who, Query("course"), Query("chapter"), name, kind, file, !keep, summary, wct)
-                            : await tree.ReplaceFileAsync(w, who, Query("id"), kind, file, !keep, summary, wct);
+                        CourseCatalog lesson;
+                        if (target == "lesson-new") lesson = await tree.AddLessonAsync(w, who, Query("course"), Query("chapter"), name, kind, file, !keep, summary, wct);
+                        else (lesson, replaced) = await tree.ReplaceFileAsync(w, who, Query("id"), kind, file, !keep, summary, wct);
                         if (!keep) await jobs.EnqueueAsync(w, MediaJob.LessonOwner, lesson.id, received, facts, wct);
                     }, ct);
                     jobs.Wake();
+                    await writer.ForgetFilesAsync(db, [replaced], ct);
                     return facts.Plan == VideoPlan.Keep ? "视频已上传" : "视频已上传，正在转码，完成后学生才能看到";
                 }
                 var taken = kind switch
@@ -148,11 +150,16 @@ public sealed class UploadModel(LearnDbContext db, UploadStore store, MediaIntak
                     LessonKind.Picture => await intake.TakePictureAsync(received, ct),
                     _ => await intake.TakeSvgAsync(received, ct),
                 };
-                await writer.WriteAsync(db, "lesson", async (w, wct) =>
+                var old = await writer.WriteAsync(db, "lesson", async (w, wct) =>
                 {
-                    if (target == "lesson-new") await tree.AddLessonAsync(w, who, Query("course"), Query("chapter"), name, kind, taken.Path, false, taken.Summary, wct);
-                    else await tree.ReplaceFileAsync(w, who, Query("id"), kind, taken.Path, false, taken.Summary, wct);
+                    if (target == "lesson-new")
+                    {
+                        await tree.AddLessonAsync(w, who, Query("course"), Query("chapter"), name, kind, taken.Path, false, taken.Summary, wct);
+                        return null;
+                    }
+                    return (await tree.ReplaceFileAsync(w, who, Query("id"), kind, taken.Path, false, taken.Summary, wct)).oldFile;
                 }, ct);
+                await writer.ForgetFilesAsync(db, [old], ct);
                 return $"{LessonKinds.Label(kind)}已上传（{taken.Summary}）";
             }
             case "course-cover":

@@ -35,6 +35,8 @@ public sealed class QuestionBank
     public string? randomOrder { get; set; }
     [NotMapped] public int flag { get; set; }
     public string? strokeRect { get; set; }
+    /// <summary>The staff's bank the question belongs to; null for the seed's questions (not sent).</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public int? bankId { get; set; }
     [NotMapped] public int mistakesId { get; set; }
     [NotMapped] public int collectionId { get; set; }
 

@@ -100,6 +100,42 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                     b.ToTable("AuditEntry", (string)null);
                 });
 
+            modelBuilder.Entity("Qorv.Learn.Server.Data.Bank", b =>
+                {
+                    b.Property<int>("id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("integer");
+
+                    NpgsqlPropertyBuilderExtensions.UseIdentityByDefaultColumn(b.Property<int>("id"));
+
+                    b.Property<int?>("categoryId")
+                        .HasColumnType("integer");
+
+                    b.Property<int>("createBy")
+                        .HasColumnType("integer");
+
+                    b.Property<DateTime>("createTime")
+                        .HasColumnType("timestamp without time zone");
+
+                    b.Property<DateTime>("modifyTime")
+                        .HasColumnType("timestamp without time zone");
+
+                    b.Property<int?>("moduleId")
+                        .HasColumnType("integer");
+
+                    b.Property<string>("name")
+                        .IsRequired()
+                        .HasMaxLength(200)
+                        .HasColumnType("character varying(200)");
+
+                    b.HasKey("id");
+
+                    b.HasIndex("name")
+                        .IsUnique();
+
+                    b.ToTable("Bank", (string)null);
+                });
+
             modelBuilder.Entity("Qorv.Learn.Server.Data.Banner", b =>
                 {
                     b.Property<int>("id")
@@ -514,6 +550,8 @@ namespace Qorv.Learn.Server.Migrations.Postgres
 
                     b.HasIndex("studentId", "paperId", "attemptKey")
                         .IsUnique();
+
+                    b.HasIndex("studentId", "type", "completeFlag", "id");
 
                     b.ToTable("Examination", (string)null);
                 });
@@ -980,6 +1018,9 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                     b.Property<string>("availableFlag")
                         .HasColumnType("text");
 
+                    b.Property<int?>("bankId")
+                        .HasColumnType("integer");
+
                     b.Property<int>("category")
                         .HasColumnType("integer");
 
@@ -1053,6 +1094,8 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                         .HasColumnType("text");
 
                     b.HasKey("id");
+
+                    b.HasIndex("bankId");
 
                     b.ToTable("QuestionBank", (string)null);
                 });

@@ -91,6 +91,40 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
                     b.ToTable("AuditEntry", (string)null);
                 });
 
+            modelBuilder.Entity("Qorv.Learn.Server.Data.Bank", b =>
+                {
+                    b.Property<int>("id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int?>("categoryId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("createBy")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<DateTime>("createTime")
+                        .HasColumnType("TEXT");
+
+                    b.Property<DateTime>("modifyTime")
+                        .HasColumnType("TEXT");
+
+                    b.Property<int?>("moduleId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("name")
+                        .IsRequired()
+                        .HasMaxLength(200)
+                        .HasColumnType("TEXT");
+
+                    b.HasKey("id");
+
+                    b.HasIndex("name")
+                        .IsUnique();
+
+                    b.ToTable("Bank", (string)null);
+                });
+
             modelBuilder.Entity("Qorv.Learn.Server.Data.Banner", b =>
                 {
                     b.Property<int>("id")
@@ -491,6 +525,8 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
 
                     b.HasIndex("studentId", "paperId", "attemptKey")
                         .IsUnique();
+
+                    b.HasIndex("studentId", "type", "completeFlag", "id");
 
                     b.ToTable("Examination", (string)null);
                 });
@@ -937,6 +973,9 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
                     b.Property<string>("availableFlag")
                         .HasColumnType("TEXT");
 
+                    b.Property<int?>("bankId")
+                        .HasColumnType("INTEGER");
+
                     b.Property<int>("category")
                         .HasColumnType("INTEGER");
 
@@ -1010,6 +1049,8 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
                         .HasColumnType("TEXT");
 
                     b.HasKey("id");
+
+                    b.HasIndex("bankId");
 
                     b.ToTable("QuestionBank", (string)null);
                 });
