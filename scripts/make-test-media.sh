@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Makes the media the player, viewer and benchmark tests use into a folder (default
 # $TMPDIR/qorv-test-media): an H.264/AAC MP4, a VP8/Vorbis WebM, a one-hour silent video (64x36,
-# 1 frame a second), a 720p 30 fps H.264 clip, PDFs of 1 and 50 pages, and broken copies (a
+# 1 frame a second), a 720p 30 fps H.264 clip, a clip without a sound track, a phone video with a
+# rotation flag, PDFs of 1 and 50 pages, and broken copies (a
 # truncated MP4 and PDF, a text file named .mp4), and the PDFs of the viewer's outside cases (a
 # password-protected one, one with a damaged page, a very tall page, an empty file, a web page
 # named .pdf). Files already there are kept, so running it
@@ -33,6 +34,14 @@ hd() { ff -f lavfi -i "testsrc2=size=1280x720:rate=30:duration=20" -f lavfi -i "
   -c:v libx264 -profile:v high -pix_fmt yuv420p -crf 23 -g 60 -c:a aac -b:a 96k -movflags +faststart -shortest -f mp4 "$1"; }
 # The index of this one is at the end, so cutting the file in half leaves nothing playable.
 unindexed() { ff -f lavfi -i "testsrc2=size=320x180:rate=30:duration=4" -c:v libx264 -pix_fmt yuv420p -g 30 -an -f mp4 "$1"; }
+# A screen recording: picture only, no sound track at all.
+silent() { ff -f lavfi -i "testsrc2=size=320x180:rate=30:duration=5" -c:v libx264 -pix_fmt yuv420p -g 30 -an -movflags +faststart -f mp4 "$1"; }
+# A phone video held upright: stored as 640x360 landscape frames with a 90-degree rotation flag,
+# shown as 360x640 portrait.
+# (ffmpeg writes the flag when it copies the stream, not when it encodes it.)
+rotated() { ff -f lavfi -i "testsrc2=size=640x360:rate=30:duration=4" -f lavfi -i "sine=frequency=440:duration=4" \
+  -c:v libx264 -pix_fmt yuv420p -g 30 -c:a aac -b:a 64k -shortest -f mp4 "$1.plain"
+  ff -i "$1.plain" -c copy -metadata:s:v:0 rotate=90 -movflags +faststart -f mp4 "$1"; rm -f "$1.plain"; }
 half() { local src=$1 dst=$2; head -c $(( $(stat -c %s "$src") / 2 )) "$src" > "$dst"; }
 
 make h264-aac.mp4 h264
@@ -41,6 +50,8 @@ make hour-silent.mp4 hour
 make hd-720p30.mp4 hd
 make .unindexed.mp4 unindexed
 make truncated.mp4 half "$OUT/.unindexed.mp4"
+make silent-screen.mp4 silent
+make phone-portrait.mp4 rotated
 make not-a-video.mp4 sh -c 'echo "这不是视频" > "$0"'
 
 # pdf PAGES OUT — pages with vector text (a big page number and ruled lines), A4.

@@ -69,7 +69,9 @@ public sealed class AgreementAndServerTests
         var top = content.AnchoredPosition.Y;
         for (int i = 0; i < 5; i++) c.Driver.Scroll(c.PathIn(WinEnum.License, "Canvas/WebView"), -3);
         c.Driver.RunFor(0.5);
-        Assert.True(content.AnchoredPosition.Y > top + 100, $"scrolled from {top} to {content.AnchoredPosition.Y}");
+        // As far as the page goes, or 100 units: the page's own style sheet sets its headings' sizes.
+        var room = content.RectSize.Y - license.webView.Node.RectSize.Y;
+        Assert.True(content.AnchoredPosition.Y > top + Math.Min(100, room * 0.9f), $"scrolled from {top} to {content.AnchoredPosition.Y} of {room}");
 
         c.Click(WinEnum.License, "Canvas/top/BAReturnTitle/return");
         Assert.False(license.IsOpen);

@@ -542,9 +542,11 @@ public sealed class CoursesTests : IDisposable
         _c.Driver.RunUntil(() => resource.Loaded, HeadlessClient.Timeout, "the video");
         var r = resource.Props.data!;
         Assert.Null(r.copyWriterContent);
-        Assert.Contains("poster=\"" + _c.Http.GetResTargetUrl(r.coverUrl!) + "\"", resource.currentPage);
-        Assert.Contains("src=\"" + _c.Http.GetResTargetUrl(r.attachmentAddress!) + "\"", resource.currentPage);
+        // The native player plays the video; the generated page does not play it a second time.
+        Assert.DoesNotContain("<video", resource.currentPage);
         Assert.True(resource.playerArea.ActiveSelf);
+        _c.Driver.RunFrames(3);
+        Assert.Single(_c.Driver.Find(_c.PathIn(WinEnum.InfoResource, "Canvas")).GetComponentsInChildren<VideoPlayerControler>());
         // The player, shown only now, plays the resource's video once it has set itself up.
         _c.Driver.RunUntil(() => resource.videoPlayer!.surfaceCustomRenderTexture is { HasFrame: true }, HeadlessClient.Timeout, "the resource's video");
         Assert.Equal(_c.Http.GetResTargetUrl(r.attachmentAddress!), resource.videoPlayer!.surfaceVideoPlayer!.Url);

@@ -179,6 +179,7 @@ public sealed class FullScreenDocumentTests : IDisposable
         // Nothing of the good document is left to cover the message.
         Assert.Equal(Color.Clear, page.Color);
         Assert.Equal(-1, Viewer.ShownPage);
+        Assert.False(d.IsShown(_c.PathIn(WinEnum.FullPDF, "Canvas/windowFullPDFInternal/Top/fit")));
         Assert.Contains(_c.Log.Errors, e => e.Contains(file));
         if (file == "encrypted.pdf")
         {

@@ -46,6 +46,29 @@ public sealed class FullScreenVideoTests : IDisposable
     };
 
     [Fact]
+    public void Full_screen_opened_after_the_end_shows_the_knob_at_the_end_with_the_time()
+    {
+        var d = _c.Driver;
+        _embedded.SetURL(_c.BaseUrl + "/upFiles/videos/clip-1.mp4");
+        _embedded.Play();
+        var player = _embedded.surfaceVideoPlayer!;
+        d.RunUntil(() => player.IsPlaying && _embedded.surfaceCustomRenderTexture is { HasFrame: true }, 10, "the first frame");
+        var ended = false;
+        player.EndReached += () => ended = true;
+        player.Position = player.Length - 0.5;
+        d.RunUntil(() => ended, 15, "the end");
+
+        _c.Ui.ShowWindow(WinEnum.FullVideoPlayer, true, WindowLayer.Top);
+        var full = _c.Window<WindowFullVideoPlayer>(WinEnum.FullVideoPlayer);
+        full.InitPlayerView(_embedded);
+        d.RunFrames(3);
+        var controller = full.videoPlayer!;
+        Assert.Equal(controller.totalTime!.text, controller.passTime!.text);
+        Assert.Equal(1f, controller.progress!.value, 2);
+        Assert.Equal(1f, _embedded.progress!.value, 2);
+    }
+
+    [Fact]
     public void Full_screen_takes_over_the_playback_sets_speeds_and_hands_it_back_without_a_restart()
     {
         var d = _c.Driver;

@@ -211,4 +211,27 @@ public sealed class RichPageTests : IDisposable
         Assert.Empty(_c.Log.Errors);
         Shot("seeded-case");
     }
+
+    [Fact]
+    public void A_page_with_a_style_sheet_hides_its_answer_styles_by_class_and_id_and_draws_its_drawing()
+    {
+        var web = Show(Fixture("styled-page.html"));
+        var page = web.view!.Page!;
+        Assert.DoesNotContain("答案：", page.PlainText); // .hidden { display: none }
+        var title = page.Blocks[0];
+        Assert.Equal(HtmlAlign.Center, title.Align);
+        Assert.Contains(title.Runs, r => r.Style.Color == "#1F4E79" && r.Style.Size == 28);
+        Assert.Contains(page.Blocks.Single(b => b.Text.StartsWith("注意")).Runs, r => r.Style.Color == "#C00000");
+        Assert.True(page.Blocks.Single(b => b.Text.StartsWith("稀释")).Runs[0].Style.Bold); // div.box p
+        Assert.Equal(12, page.Blocks.Single(b => b.Text.StartsWith("（摘自")).Runs[0].Style.Size);
+        Assert.Contains("H₂O", page.PlainText);
+        Assert.Contains("20 m²", page.PlainText);
+        Assert.Contains(HtmlPageParser.EmbeddedPlaceholder, page.PlainText);
+
+        var drawing = Pictures(web.view).Single();
+        Assert.NotNull(drawing.sprite);
+        Assert.InRange(drawing.Node.RectSize.X / drawing.Node.RectSize.Y, 1.95f, 2.05f); // 240 x 120 kept
+        Assert.Empty(_c.Log.Errors);
+        Shot("stylesheet");
+    }
 }

@@ -32,6 +32,7 @@ namespace com.qorv.game
         /// </summary>
         public static SKImage DecodeScaled(byte[] bytes, int maxSide, long maxSourcePixels)
         {
+            if (LooksLikeSvg(bytes)) return RenderSvg(bytes, maxSide);
             using var data = SKData.CreateCopy(bytes);
             using var codec = SKCodec.Create(data) ?? throw new InvalidDataException("not a picture");
             var info = codec.Info;
@@ -53,6 +54,31 @@ namespace com.qorv.game
                 return Finish(whole, scale);
             }
             return Finish(bitmap, Math.Min(1f, maxSide / (float)Math.Max(decodeSize.Width, decodeSize.Height)));
+        }
+
+        /// <summary>True when the bytes are SVG text (a drawing drawn into a page inline, or an .svg file).</summary>
+        public static bool LooksLikeSvg(ReadOnlySpan<byte> bytes)
+        {
+            var head = bytes[..Math.Min(bytes.Length, 512)];
+            var start = 0;
+            while (start < head.Length && (head[start] is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n' || head[start] == 0xEF || head[start] == 0xBB || head[start] == 0xBF)) start++;
+            return start < head.Length && head[start] == (byte)'<' && head.IndexOf("<svg"u8) >= 0;
+        }
+
+        /// <summary>A vector drawing drawn at twice its own size (sharp on dense screens), at most <paramref name="maxSide"/> pixels a side.</summary>
+        public static SKImage RenderSvg(byte[] bytes, int maxSide)
+        {
+            using var sprite = Qorv.Engine.Assets.Sprite.FromSvg(System.Text.Encoding.UTF8.GetString(bytes), "svg");
+            var rect = sprite.Rect;
+            if (rect.Width <= 0 || rect.Height <= 0) throw new InvalidDataException("an SVG drawing without a size");
+            var scale = Math.Min(2f, maxSide / Math.Max(rect.Width, rect.Height));
+            var w = Math.Max(1, (int)Math.Round(rect.Width * scale));
+            var h = Math.Max(1, (int)Math.Round(rect.Height * scale));
+            using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul))
+                                ?? throw new InvalidDataException("cannot draw the SVG drawing");
+            surface.Canvas.Clear(SKColors.Transparent);
+            sprite.DrawRegion(surface.Canvas, new SKRect(0, 0, rect.Width, rect.Height), new SKRect(0, 0, w, h), null);
+            return surface.Snapshot().ToRasterImage(true) ?? throw new InvalidDataException("cannot keep the SVG drawing");
         }
 
         private static SKImage Finish(SKBitmap bitmap, float scale)

@@ -178,4 +178,70 @@ public class HtmlPageParserTests
         var html = string.Concat(Enumerable.Repeat("<span>", 5000)) + "深处的文字" + string.Concat(Enumerable.Repeat("</span>", 5000));
         Assert.Contains("深处的文字", HtmlPageParser.Parse(html).PlainText);
     }
+
+    [Theory]
+    [InlineData("<style>.hidden{display:none}</style><p>a</p><p class='hidden'>b</p><p class='x hidden'>c</p>", "a")]
+    [InlineData("<style>#only { display: none }</style><p id='only'>a</p><p id='other'>b</p>", "b")]
+    [InlineData("<style>div p{display:none}</style><div><section><p>in</p></section></div><p>out</p>", "out")]
+    [InlineData("<style>div.box span{display:none}</style><div class='box'>a<span>b</span></div><div>c<span>d</span></div>", "a\ncd")]
+    [InlineData("<style>p{display:none} .shown{display:block}</style><p class='shown'>a</p><p>b</p>", "a")]
+    [InlineData("<style>p{display:none}</style><p style='display:block'>inline wins</p>", "inline wins")]
+    [InlineData("<style>td.x{display:none}</style><table><tr><td>1</td><td class='x'>2</td><td>3</td></tr></table>", "1  3")]
+    [InlineData("<style>@media print{p{display:none}} p > b{display:none} a:hover{display:none}</style><p><b>kept</b> <a href='#'>too</a></p>", "kept too")]
+    [InlineData("<p>first</p><style>.late{display:none}</style><p class='late'>late</p>", "first")]
+    public void A_style_sheet_hides_and_shows_by_simple_selectors(string html, string expected) =>
+        Assert.Equal(expected, HtmlPageParser.Parse(html).PlainText);
+
+    [Fact]
+    public void A_style_sheet_styles_runs_under_the_inline_style_the_more_specific_rule_winning()
+    {
+        var page = HtmlPageParser.Parse(
+            "<style>p{color:#111111} .note{color:#C00000;font-weight:bold} #lead{color:#0000FF} h2{font-size:30px}</style>" +
+            "<p>plain</p><p class='note'>note</p><p class='note' id='lead'>lead</p><p class='note' style='color:#00AA00'>own</p><h2>h</h2>");
+        var styles = page.Blocks.ToDictionary(b => b.Text, b => b.Runs[0].Style);
+        Assert.Equal("#111111", styles["plain"].Color);
+        Assert.Equal("#C00000", styles["note"].Color);
+        Assert.True(styles["note"].Bold);
+        Assert.Equal("#0000FF", styles["lead"].Color); // an id over a class, whatever the order
+        Assert.Equal("#00AA00", styles["own"].Color);  // the element's own style over the sheet
+        Assert.Equal(30, styles["h"].Size);
+    }
+
+    [Theory]
+    [InlineData("<p>H<sub>2</sub>O</p>", "H₂O")]
+    [InlineData("<p>20 m<sup>2</sup></p>", "20 m²")]
+    [InlineData("<p>x<sup>n+1</sup> a<sub>10</sub></p>", "xⁿ⁺¹ a₁₀")]
+    [InlineData("<p>10<sup>-3</sup></p>", "10⁻³")]
+    [InlineData("<p>注<sup>[注1]</sup></p>", "注[注¹]")]
+    public void Sub_and_superscripts_are_written_lowered_and_raised(string html, string expected) =>
+        Assert.Equal(expected, HtmlPageParser.Parse(html).PlainText);
+
+    [Fact]
+    public void A_superscript_without_a_raised_form_is_drawn_smaller()
+    {
+        var block = HtmlPageParser.Parse("<p>注<sup>[a]</sup></p>").Blocks.Single();
+        var bracket = block.Runs.Single(r => block.Text.Substring(r.Start, r.Length).Contains('['));
+        Assert.Equal(HtmlPageParser.BaseFontSize * ScriptText.SmallShare, bracket.Style.Size);
+    }
+
+    [Fact]
+    public void An_inline_drawing_becomes_a_picture_and_a_frame_a_placeholder()
+    {
+        var page = HtmlPageParser.Parse(
+            "<p>a</p><svg viewBox='0 0 240 120'><rect width='240' height='120' fill='#F9A825'/></svg>" +
+            "<iframe src='https://example.com/v'></iframe><object data='x.swf'></object><p>b</p>");
+        var picture = page.Blocks.Single(b => b.Kind == HtmlBlockKind.Image);
+        Assert.StartsWith("data:image/svg+xml;base64,", picture.Src);
+        Assert.Equal(240, picture.WidthPx);
+        Assert.Equal(120, picture.HeightPx);
+        var svg = System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(picture.Src![(picture.Src!.IndexOf(',') + 1)..]));
+        Assert.Contains("viewBox='0 0 240 120'", svg); // written as it was, names in their case
+        Assert.Equal(2, page.Blocks.Count(b => b.Text == HtmlPageParser.EmbeddedPlaceholder));
+        Assert.Equal("a\n[图形]\n" + HtmlPageParser.EmbeddedPlaceholder + "\n" + HtmlPageParser.EmbeddedPlaceholder + "\nb", page.PlainText);
+
+        // the app's SVG renderer draws it, at twice its size
+        var bytes = Convert.FromBase64String(picture.Src![(picture.Src!.IndexOf(',') + 1)..]);
+        using var image = PictureDecoder.DecodeScaled(bytes, 2048, 40_000_000);
+        Assert.Equal((480, 240), (image.Width, image.Height));
+    }
 }

@@ -136,6 +136,15 @@ public sealed class HomeFramesTests : IDisposable
         Assert.Equal(kind == LessonKind.Video, WindowCourse.IsVideo(new CourseCatalog { attachmentAddress = file }));
     }
 
+    [Theory]
+    [InlineData("<p>a</p><video src=\"http://h/upFiles/v.mp4\" controls></video><p>b</p>", "<p>a</p><p>b</p>")]
+    [InlineData("<video controls><source src='/upFiles/v.mp4' type='video/mp4'>旧浏览器</video>", "")]
+    [InlineData("<VIDEO SRC=upFiles/v.mp4 />x", "x")]
+    [InlineData("<video src=\"http://h/upFiles/other.mp4\"></video>", "<video src=\"http://h/upFiles/other.mp4\"></video>")]
+    [InlineData("<p>no video</p>", "<p>no video</p>")]
+    public void A_page_leaves_out_the_video_the_native_player_plays(string page, string expected) =>
+        Assert.Equal(expected, ResourcePage.WithoutVideo(page, "http://h/upFiles/v.mp4", "http://h"));
+
     [Fact]
     public void The_generated_resource_page_escapes_its_addresses()
     {

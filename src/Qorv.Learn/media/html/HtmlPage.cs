@@ -53,6 +53,10 @@ namespace com.qorv.game
         /// <summary>The link target when the run is inside an anchor with an href.</summary>
         public string? Href { get; init; }
 
+        /// <summary>Inside &lt;sup&gt; (raised) or &lt;sub&gt; (lowered): the text is written with <see cref="ScriptText"/>.</summary>
+        public bool Superscript { get; init; }
+        public bool Subscript { get; init; }
+
         public static readonly HtmlTextStyle Plain = new();
     }
 

@@ -27,12 +27,34 @@ namespace com.qorv.game
             // Equal run styles share one object: a long page has tens of thousands of runs but few styles.
             private readonly Dictionary<HtmlTextStyle, HtmlTextStyle> _styles;
 
-            public Walker(HtmlPage page, int depth = 0, BlockContext? ctx = null, Dictionary<HtmlTextStyle, HtmlTextStyle>? styles = null)
+            // The page's style sheet, and the elements open around the one being read (outermost first) for its selectors.
+            private readonly HtmlStyleSheet _sheet;
+            private readonly List<HtmlStyleSheet.Element> _path;
+
+            public Walker(HtmlPage page, int depth = 0, BlockContext? ctx = null, Dictionary<HtmlTextStyle, HtmlTextStyle>? styles = null,
+                HtmlStyleSheet? sheet = null, List<HtmlStyleSheet.Element>? path = null)
             {
                 _page = page;
                 _styles = styles ?? new Dictionary<HtmlTextStyle, HtmlTextStyle>();
                 _depth = depth;
                 _ctx = ctx ?? BlockContext.Root;
+                _sheet = sheet ?? HtmlStyleSheet.Empty;
+                _path = path ?? new List<HtmlStyleSheet.Element>();
+            }
+
+            private static HtmlStyleSheet.Element KeyOf(HtmlTreeNode node)
+            {
+                var id = node.GetAttributeValue("id", "").Trim();
+                var cls = node.GetAttributeValue("class", "");
+                return new HtmlStyleSheet.Element(node.Name, id.Length > 0 ? id : null,
+                    cls.Length == 0 ? [] : cls.Split((char[])[' ', '\t', '\n', '\r', '\f'], StringSplitOptions.RemoveEmptyEntries));
+            }
+
+            /// <summary>The element's declarations: the style sheet's rules for it under its own style attribute.</summary>
+            private Dictionary<string, string> CssOf(HtmlTreeNode node)
+            {
+                var inline = InlineCss.Parse(node.GetAttributeValue("style", ""));
+                return _sheet.IsEmpty ? inline : _sheet.Apply(_path, KeyOf(node), inline);
             }
 
             public BlockContext Context => _ctx;
@@ -45,7 +67,8 @@ namespace com.qorv.game
             public void Enter(HtmlTreeNode container)
             {
                 _containers.Push((_ctx, _inline, _hidden));
-                var css = InlineCss.Parse(container.GetAttributeValue("style", ""));
+                var css = CssOf(container);
+                _path.Add(KeyOf(container));
                 if (_hidden > 0 || container.HasAttribute("hidden") ||
                     (css.TryGetValue("display", out var display) && display.Trim().Equals("none", StringComparison.OrdinalIgnoreCase)))
                 {
@@ -71,6 +94,7 @@ namespace com.qorv.game
                 Flush();
                 if (_hidden == 0) _depth--;
                 (_ctx, _inline, _hidden) = _containers.Pop();
+                if (_path.Count > 0) _path.RemoveAt(_path.Count - 1);
             }
 
             public void Walk(HtmlTreeNode node, Inline inline, BlockContext ctx)
@@ -86,6 +110,11 @@ namespace com.qorv.game
                     foreach (var child in node.ChildNodes) Walk(child, inline, ctx);
                     return;
                 }
+                if (Embedded.Contains(name))
+                {
+                    AddPlaceholder(inline);
+                    return;
+                }
                 if (Skipped.Contains(name)) return;
                 if (_depth >= MaxDepth)
                 {
@@ -94,8 +123,14 @@ namespace com.qorv.game
                     return;
                 }
                 _depth++;
-                try { WalkElement(node, name, inline); }
-                finally { _depth--; }
+                var css = CssOf(node);
+                _path.Add(KeyOf(node));
+                try { WalkElement(node, name, inline, css); }
+                finally
+                {
+                    _depth--;
+                    _path.RemoveAt(_path.Count - 1);
+                }
             }
 
             private static string FlatText(HtmlTreeNode root)
@@ -113,9 +148,8 @@ namespace com.qorv.game
                 return sb.ToString();
             }
 
-            private void WalkElement(HtmlTreeNode node, string name, Inline inline)
+            private void WalkElement(HtmlTreeNode node, string name, Inline inline, Dictionary<string, string> css)
             {
-                var css = InlineCss.Parse(node.GetAttributeValue("style", ""));
                 if (css.TryGetValue("display", out var display) && display.Trim().Equals("none", StringComparison.OrdinalIgnoreCase)) return;
                 if (node.HasAttribute("hidden")) return;
 
@@ -144,7 +178,7 @@ namespace com.qorv.game
                             Depth = _lists.Count + 1,
                         };
                         _lists.Push(list);
-                        WithBlock(_ctx with { Align = align }, node, style);
+                        WithBlock(_ctx with { Align = align }, node, style, css);
                         _lists.Pop();
                         return;
                     case "li":
@@ -164,7 +198,7 @@ namespace com.qorv.game
                     case "h6":
                         Flush();
                         int level = name[1] - '0';
-                        WithBlock(new BlockContext(HtmlBlockKind.Heading, level, _ctx.Indent, null, align, false), node, style);
+                        WithBlock(new BlockContext(HtmlBlockKind.Heading, level, _ctx.Indent, null, align, false), node, style, css);
                         return;
                     case "blockquote":
                         Flush();
@@ -205,15 +239,15 @@ namespace com.qorv.game
                 foreach (var child in node.ChildNodes) Walk(child, style, _ctx);
             }
 
-            private void WithBlock(BlockContext ctx, HtmlTreeNode node, Inline style)
+            private void WithBlock(BlockContext ctx, HtmlTreeNode node, Inline style, Dictionary<string, string>? elementCss = null)
             {
                 var saved = _ctx;
                 _ctx = ctx;
                 var inner = style;
                 if (ctx.Kind == HtmlBlockKind.Heading)
                 {
-                    // Headings are bold and larger unless the page says otherwise on the element itself.
-                    var css = InlineCss.Parse(node.GetAttributeValue("style", ""));
+                    // Headings are bold and larger unless the page (or its style sheet) says otherwise for the element.
+                    var css = elementCss ?? InlineCss.Parse(node.GetAttributeValue("style", ""));
                     var size = css.ContainsKey("font-size") ? style.Size : style.Size * HeadingScale[ctx.HeadingLevel - 1];
                     var bold = css.ContainsKey("font-weight") ? style.Style.Bold : true;
                     inner = new Inline(style.Style with { Bold = bold, Size = size }, size);
@@ -252,7 +286,19 @@ namespace com.qorv.game
                     _pendingSpace = false;
                     sb.Append(c);
                 }
-                if (sb.Length > 0) AppendRaw(sb.ToString(), inline.Style);
+                if (sb.Length > 0) AppendScripted(sb.ToString(), inline.Style);
+            }
+
+            // Raised and lowered text in the characters that have those forms; the others smaller.
+            private void AppendScripted(string text, HtmlTextStyle style)
+            {
+                if (!style.Superscript && !style.Subscript)
+                {
+                    AppendRaw(text, style);
+                    return;
+                }
+                foreach (var (piece, small) in ScriptText.Convert(text, style.Superscript))
+                    AppendRaw(piece, small ? style with { Size = (style.Size ?? BaseFontSize) * ScriptText.SmallShare } : style);
             }
 
             private char LastChar(StringBuilder pending) =>
@@ -325,6 +371,17 @@ namespace com.qorv.game
                 });
             }
 
+            // A frame or an embedded object: a line that says something is there, in the secondary colour.
+            private void AddPlaceholder(Inline inline)
+            {
+                Flush();
+                var saved = _ctx;
+                _ctx = _ctx with { Kind = HtmlBlockKind.Paragraph, Marker = null, Align = HtmlAlign.Center };
+                AppendRaw(EmbeddedPlaceholder, inline.Style with { Color = "#8A8F99", Italic = false, Href = null });
+                Flush();
+                _ctx = saved;
+            }
+
             private void AddVideo(HtmlTreeNode node, Dictionary<string, string> css, HtmlAlign align)
             {
                 var src = node.GetAttributeValue("src", "").Trim();
@@ -382,14 +439,15 @@ namespace com.qorv.game
 
             private void AddRow(HtmlTable table, HtmlTreeNode tr, Inline inline, HtmlAlign align, bool headRow)
             {
-                var rowCss = InlineCss.Parse(tr.GetAttributeValue("style", ""));
+                var rowCss = CssOf(tr);
+                _path.Add(KeyOf(tr));
                 var row = new HtmlTableRow { Background = Background(rowCss, tr) };
                 var rowAlign = AlignOf(rowCss, tr) ?? align;
                 foreach (var td in tr.ChildNodes)
                 {
                     var name = td.Name;
                     if (name is not ("td" or "th")) continue;
-                    var css = InlineCss.Parse(td.GetAttributeValue("style", ""));
+                    var css = CssOf(td);
                     if (css.TryGetValue("display", out var d) && d.Trim().Equals("none", StringComparison.OrdinalIgnoreCase)) continue;
                     if (HasBorder(css)) _borderedCells = true;
                     var header = name == "th" || headRow;
@@ -399,12 +457,14 @@ namespace com.qorv.game
                     var rowSpan = int.TryParse(td.GetAttributeValue("rowspan", "1"), out var rs) && rs >= 0 ? Math.Min(rs, 1000) : 1;
                     var cell = new HtmlTableCell { Header = header, ColSpan = span, RowSpan = rowSpan, Background = Background(css, td), WidthFraction = fraction };
                     var cellPage = new HtmlPage();
-                    var walker = new Walker(cellPage, _depth + 1, BlockContext.Root with { Align = AlignOf(css, td) ?? (header ? HtmlAlign.Center : rowAlign) }, _styles);
+                    var walker = new Walker(cellPage, _depth + 1, BlockContext.Root with { Align = AlignOf(css, td) ?? (header ? HtmlAlign.Center : rowAlign) }, _styles,
+                        _sheet, [.. _path, KeyOf(td)]);
                     foreach (var child in td.ChildNodes) walker.Walk(child, style, walker.Context);
                     walker.Flush();
                     cell.Blocks.AddRange(cellPage.Blocks);
                     row.Cells.Add(cell);
                 }
+                _path.RemoveAt(_path.Count - 1);
                 if (row.Cells.Count > 0) table.Rows.Add(row);
             }
 

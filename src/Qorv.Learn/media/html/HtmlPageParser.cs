@@ -16,6 +16,11 @@ namespace com.qorv.game
         /// <summary>The CSS pixel size of body text.</summary>
         public const float BaseFontSize = 16f;
 
+        /// <summary>What stands in place of a frame or an embedded object the page cannot show.</summary>
+        public const string EmbeddedPlaceholder = "［此处的嵌入内容无法显示］";
+
+        private static readonly HashSet<string> Embedded = new(StringComparer.OrdinalIgnoreCase) { "iframe", "object", "embed" };
+
         private static readonly HashSet<string> Skipped = new(StringComparer.OrdinalIgnoreCase)
         {
             "script", "style", "head", "noscript", "template", "iframe", "object", "embed", "svg",
@@ -36,8 +41,9 @@ namespace com.qorv.game
         {
             // The reader hands each finished top-level piece over as it goes, so a long page's tree is never held whole.
             var blocks = new HtmlPage();
-            var walker = new Walker(blocks);
-            HtmlTreeReader.Read(html, walker, out var titleText);
+            // A page's style sheets hold for all of it, wherever they stand (editors put them anywhere).
+            var walker = new Walker(blocks, sheet: HtmlStyleSheet.FromPage(html));
+            HtmlTreeReader.Read(html is null ? null : InlineSvg.ToPictures(html), walker, out var titleText);
             walker.Flush();
             var title = titleText is null ? null : CollapseSpaces(titleText).Trim();
             var page = new HtmlPage { Title = string.IsNullOrEmpty(title) ? null : title };
@@ -92,6 +98,12 @@ namespace com.qorv.game
                     break;
                 case "small":
                     size = size / 1.2f;
+                    break;
+                case "sup":
+                    s = s with { Superscript = true, Subscript = false };
+                    break;
+                case "sub":
+                    s = s with { Subscript = true, Superscript = false };
                     break;
                 case "big":
                     size = size * 1.2f;

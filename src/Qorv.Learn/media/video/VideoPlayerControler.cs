@@ -431,10 +431,12 @@ namespace com.qorv.game
         }
 
         /// <summary>Elapsed and total time from the player.</summary>
+        /// <summary>The labels and the bar from the player: a controller bound to a video that has ended shows its knob at the end, with the time.</summary>
         public void SetTimeInfo()
         {
             SetText(passTime, surfaceVideoPlayer?.Position ?? 0);
             SetText(totalTime, surfaceVideoPlayer?.Length ?? 0);
+            SetBarFromPosition();
         }
 
         public void ShowLoading() => loadingView?.SetActive(true);

@@ -33,6 +33,8 @@ namespace com.qorv.game
         long _seekTargetMs;
         // The last time libvlc played to (written on its thread): an end well before the length is a lost stream.
         long _lastTimeMs;
+        // libvlc's own time as it last told it (its thread), for the frame clock: no call into libvlc per frame.
+        long _vlcTimeMs;
         long _seekFromMs;
         double? _startAt;
         double _knownLength;
@@ -41,6 +43,8 @@ namespace com.qorv.game
         // The open source was given libvlc's repeat: it never ends by itself.
         bool _openedLooping;
         readonly VlcFramePipeline _frames;
+        // The position of a source whose libvlc clock stands still (no sound track over HTTP).
+        readonly FrameClock _clock = new();
         bool _disposed;
         // The position when the player was disposed, told to late readers instead of asking libvlc.
         double _lastPosition;
@@ -70,6 +74,7 @@ namespace com.qorv.game
             _player.TimeChanged += (_, e) =>
             {
                 Volatile.Write(ref _lastTimeMs, e.Time);
+                Volatile.Write(ref _vlcTimeMs, e.Time);
                 if (Volatile.Read(ref _rateAfterSeek)) PostEvent(() => OnVlcTimeChanged(e.Time));
             };
         }
@@ -111,6 +116,7 @@ namespace com.qorv.game
                     case SourceState.Open:
                         if (_startAt is { } pending) return pending;
                         var ms = _player.Time;
+                        if (_clock.Stalled && !_seekPending && _clock.Milliseconds > ms) ms = _clock.Milliseconds;
                         return ms > 0 ? ms / 1000.0 : 0;
                     default:
                         return _startAt ?? 0;
@@ -278,6 +284,8 @@ namespace com.qorv.game
                 media.AddOption(":start-time=" + start.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
             SourceOpenings++;
             Volatile.Write(ref _lastTimeMs, 0);
+            Volatile.Write(ref _vlcTimeMs, 0);
+            _clock.Reset();
             _openedLooping = Looping;
             _media = media;
             _player.Media = media;
@@ -340,7 +348,13 @@ namespace com.qorv.game
                 var sarNum = track.Data.Video.SarNum;
                 var sarDen = track.Data.Video.SarDen;
                 if (sarNum > 0 && sarDen > 0 && sarNum != sarDen) width = (int)Math.Round(width * (double)sarNum / sarDen);
-                _frames.SetSourceSize(width, (int)track.Data.Video.Height);
+                var height = (int)track.Data.Video.Height;
+                // A phone video held upright is stored as landscape frames with a rotation flag;
+                // libvlc turns the picture, so its box is turned too.
+                if (track.Data.Video.Orientation is VideoOrientation.LeftTop or VideoOrientation.LeftBottom
+                    or VideoOrientation.RightTop or VideoOrientation.RightBottom)
+                    (width, height) = (height, width);
+                _frames.SetSourceSize(width, height);
                 break;
             }
             if (_media is { } media && media.Tracks.Length == 0)
@@ -387,6 +401,7 @@ namespace com.qorv.game
             _seekFromMs = _player.Time;
             _player.Time = _seekTargetMs;
             _seekPending = true;
+            _clock.Reset();
         }
 
         void OnVlcPlaying()
@@ -504,6 +519,9 @@ namespace com.qorv.game
 
         void OnFrameShown()
         {
+            _clock.FrameShown(Volatile.Read(ref _vlcTimeMs), _rateAfterSeek ? 1f : _speed, (long)(_knownLength * 1000));
+            // The end of a source that never told its time is judged by the frames shown.
+            if (_clock.Stalled && _clock.Milliseconds > Volatile.Read(ref _lastTimeMs)) Volatile.Write(ref _lastTimeMs, _clock.Milliseconds);
             // The first frame shown once the jump has landed completes it (one shown before is from
             // where playback was).
             if (_seekPending && SeekLanded(_player.Time))

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace com.qorv.game
 {
@@ -32,5 +33,32 @@ namespace com.qorv.game
             text.Append(Tail);
             return text.ToString();
         }
-    }
+    
+        // A video element, with whatever it holds (source children, fallback text).
+        private static readonly Regex VideoElement = new(@"<video\b[^>]*>.*?</video\s*>|<video\b[^>]*/>", RegexOptions.IgnoreCase | RegexOptions.Singleline | RegexOptions.CultureInvariant, TimeSpan.FromSeconds(1));
+        private static readonly Regex SourceAttribute = new(@"\bsrc\s*=\s*(?:""([^""]*)""|'([^']*)'|([^\s>]+))", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, TimeSpan.FromSeconds(1));
+
+        /// <summary>
+        /// The page without its video elements that play <paramref name="videoAddress"/> (the
+        /// resource's own file, which the native player above the page already plays): one video,
+        /// one player. Addresses are compared as the page would resolve them against <paramref name="baseAddress"/>.
+        /// </summary>
+        public static string WithoutVideo(string page, string videoAddress, string baseAddress)
+        {
+            if (!Uri.TryCreate(videoAddress, UriKind.Absolute, out var target)) return page;
+            Uri.TryCreate(baseAddress.TrimEnd('/') + "/", UriKind.Absolute, out var root);
+            return VideoElement.Replace(page, m =>
+            {
+                foreach (Match src in SourceAttribute.Matches(m.Value))
+                {
+                    var value = WebUtility.HtmlDecode(src.Groups[1].Success ? src.Groups[1].Value : src.Groups[2].Success ? src.Groups[2].Value : src.Groups[3].Value).Trim();
+                    // "/upFiles/v.mp4" is a path on the page's server here, not a file of this machine.
+                    var absolute = Uri.TryCreate(value, UriKind.Absolute, out var address) && !address.IsFile;
+                    if (absolute || (root != null && Uri.TryCreate(root, value, out address)))
+                        if (Uri.Compare(address, target, UriComponents.HttpRequestUrl, UriFormat.Unescaped, StringComparison.OrdinalIgnoreCase) == 0) return "";
+                }
+                return m.Value;
+            });
+        }
+}
 }

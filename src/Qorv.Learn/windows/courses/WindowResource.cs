@@ -9,7 +9,9 @@ namespace com.qorv.game
     /// <summary>
     /// The resource page (23): a video resource's player, the name, viewers and collection star,
     /// and the resource's rich text in a web view (or, for a resource without text, the generated
-    /// page of its video). Each resource gets a web view of its own, removed on return.
+    /// page of its video). The video plays once: in the native player when the resource's file is
+    /// a video, and then the page leaves out its own video element of that address. Each resource
+    /// gets a web view of its own, removed on return.
     /// </summary>
     [Window(WinEnum.InfoResource, "Windows/WindowResource")]
     public class WindowResource : WindowBase<WindowResourceData>, IData<WindowResourceData>, IView
@@ -182,9 +184,12 @@ namespace com.qorv.game
                 videoPlayer.Play();
             }
             var generated = string.IsNullOrEmpty(r.copyWriterContent);
+            var videoAddress = http.GetResTargetUrl(r.attachmentAddress ?? "");
             var page = generated
-                ? ResourcePage.Video(http.GetResTargetUrl(r.coverUrl ?? ""), http.GetResTargetUrl(r.attachmentAddress ?? ""))
+                ? withVideo ? ResourcePage.Head + ResourcePage.Tail : ResourcePage.Video(http.GetResTargetUrl(r.coverUrl ?? ""), videoAddress)
                 : ResourcePage.RichText(r.copyWriterContent!);
+            // The native player above plays the resource's video: the page does not play it a second time.
+            if (withVideo) page = ResourcePage.WithoutVideo(page, videoAddress, http.baseUrl);
             // The generated page is a video element only; the profile says what the resource is about.
             var withIntro = generated && !string.IsNullOrEmpty(r.resourceProfile);
             intro?.SetActive(withIntro);

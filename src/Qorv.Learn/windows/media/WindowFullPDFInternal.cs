@@ -42,7 +42,11 @@ namespace com.qorv.game
             _subscribed = true;
             PDFViewer.CurrentPageChanged += (_, _) => ShowCounter();
             PDFViewer.DocumentLoaded += ShowCounter;
-            PDFViewer.LoadFailed += _ => SetCounter(NoPages);
+            PDFViewer.LoadFailed += _ =>
+            {
+                SetCounter(NoPages);
+                ShowFit();
+            };
             PDFViewer.ZoomChanged += ShowFit;
         }
 
@@ -53,9 +57,12 @@ namespace com.qorv.game
             if (PDFViewer.IsFittedToWidth) PDFViewer.FitPage(); else PDFViewer.FitWidth();
         }
 
+        // The switch is there only while a document is open: nothing to fit over a failure's message.
         void ShowFit()
         {
-            if (EngineObject.IsAlive(fitLabel) && PDFViewer != null) fitLabel!.text = PDFViewer.IsFittedToWidth ? WholePageText : FitWidthText;
+            if (PDFViewer == null) return;
+            if (EngineObject.IsAlive(fit)) fit!.Node.SetActive(PDFViewer.IsLoaded);
+            if (EngineObject.IsAlive(fitLabel)) fitLabel!.text = PDFViewer.IsFittedToWidth ? WholePageText : FitWidthText;
         }
 
         public void SetData(CourseCatalog data)
@@ -71,6 +78,7 @@ namespace com.qorv.game
             var address = PDFPlayer.Http().GetResTargetUrl(_data.attachmentAddress ?? "");
             PDFViewer?.LoadFromUrl(address);
             SetCounter(NoPages);
+            ShowFit();
             if (title != null) title.text = _data.name ?? "";
         }
 
