@@ -32,6 +32,7 @@ public static class ConsoleSetup
         services.AddScoped<People.StudentRoster>();
         services.AddScoped<Import.StudentImport>();
         services.AddSingleton<Import.ImportStash>();
+        services.AddScoped<Questions.QuestionImport>();
         return services;
     }
 

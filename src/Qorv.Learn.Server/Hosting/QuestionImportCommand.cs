@@ -55,7 +55,7 @@ internal static class QuestionImportCommand
         }
         using var scope = app.Services.CreateScope();
         var db = scope.ServiceProvider.GetRequiredService<LearnDbContext>();
-        var import = ActivatorUtilities.CreateInstance<QuestionImport>(scope.ServiceProvider);
+        var import = scope.ServiceProvider.GetRequiredService<QuestionImport>();
         var report = await import.RunAsync(db, Actor.CommandLine, read, bank, Path.GetFileName(file), dryRun, ct);
         foreach (var line in report.Lines) await output.WriteLineAsync(line.ToString());
         await output.WriteLineAsync(report.Summary);
