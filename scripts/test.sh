@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Runs every test of the solution. Installs the few system libraries the tests need
-# (fontconfig for Skia's text and the colour emoji font, libvlc for the video player; Xvfb for nothing here: the tests use
-# the headless host).
+# (fontconfig for Skia's text and the colour emoji font, libvlc for the video player; Xvfb only
+# for the test of the installed Debian package: the other tests use the headless host).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 . scripts/lib/ensure-packages.sh
@@ -9,6 +9,8 @@ ensure_text_packages
 ensure_video_packages
 # ffmpeg and ffprobe: the server probes and transcodes uploaded videos, and the tests make their clips
 ensure_packages ffmpeg:ffmpeg
+# the Debian package's test starts the installed app on a virtual X server
+ensure_packages xvfb:Xvfb xauth:xauth
 # a private desktop keyring for the remembered-password tests
 ensure_packages dbus:dbus-daemon libsecret-tools:secret-tool gnome-keyring:gnome-keyring-daemon
 # Debian's chromium shows the server's web sign-in page to the app in a test; without it that test

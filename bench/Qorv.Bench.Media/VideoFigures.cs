@@ -49,7 +49,7 @@ public static class VideoFigures
         var driver = Environment.GetEnvironmentVariable("QORV_VIDEO_DRIVER") is { Length: > 0 } d ? d : "offscreen";
         // QORV_BENCH_WINDOW=450x800 tries another window (the layout is scaled to it, as in the client).
         var window = (Environment.GetEnvironmentVariable("QORV_BENCH_WINDOW") ?? "750x1334").Split('x').Select(int.Parse).ToArray();
-        using var host = new SdlHost(new SdlWindowSettings { VideoDriver = driver, Width = window[0], Height = window[1], MinWidth = 1, MinHeight = 1, HighPixelDensity = false, Title = "video figures", RenderDriver = Environment.GetEnvironmentVariable("QORV_BENCH_RENDERER") });
+        using var host = new SdlHost(new SdlWindowSettings { VideoDriver = driver, Width = window[0], Height = window[1], MinWidth = 1, MinHeight = 1, HighPixelDensity = false, Title = "video figures", RenderDriver = Environment.GetEnvironmentVariable("QORV_BENCH_RENDERER") ?? SdlWindow.SurfaceDriver });
         using var rt = new EngineRuntime(host);
         var (width, height) = (host.PixelWidth, host.PixelHeight);
         var canvas = rt.Scene.CreateRoot("Canvas");

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Qorv.Bench.Shared;
 
 namespace Qorv.Bench;
 
@@ -153,38 +154,5 @@ public static partial class ColdStart
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Qorv.Learn.slnx"))) return dir.FullName;
         return Directory.GetCurrentDirectory();
-    }
-
-    /// <summary>An Xvfb server on a free display number, stopped on dispose.</summary>
-    private sealed class VirtualDisplay : IDisposable
-    {
-        private readonly Process _xvfb;
-        public string Name { get; }
-
-        private VirtualDisplay(Process xvfb, string name) { _xvfb = xvfb; Name = name; }
-
-        public static VirtualDisplay Start()
-        {
-            for (var n = 90; n < 140; n++)
-            {
-                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-                var psi = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-                var p = Process.Start(psi)!;
-                for (var i = 0; i < 50 && !p.HasExited; i++)
-                {
-                    if (File.Exists($"/tmp/.X11-unix/X{n}")) return new VirtualDisplay(p, $":{n}");
-                    Thread.Sleep(100);
-                }
-                if (!p.HasExited) { p.Kill(); p.WaitForExit(); }
-            }
-            throw new InvalidOperationException("could not start Xvfb (apt-get install xvfb)");
-        }
-
-        public void Dispose()
-        {
-            if (!_xvfb.HasExited) { _xvfb.Kill(); _xvfb.WaitForExit(); }
-            _xvfb.Dispose();
-        }
     }
 }

@@ -27,7 +27,7 @@ public static class DrawFigures
         Console.WriteLine($"draw figures: medians of {frames} frames, {Environment.ProcessorCount} cores (shared)");
         foreach (var (w, h) in Sizes)
         {
-            using var window = new SdlWindow(new SdlWindowSettings { VideoDriver = "offscreen", Width = w, Height = h, MinWidth = 1, MinHeight = 1, Landscape = w > h, Title = "draw figures", RenderDriver = Environment.GetEnvironmentVariable("QORV_BENCH_RENDERER") });
+            using var window = new SdlWindow(new SdlWindowSettings { VideoDriver = "offscreen", Width = w, Height = h, MinWidth = 1, MinHeight = 1, Landscape = w > h, Title = "draw figures", RenderDriver = Environment.GetEnvironmentVariable("QORV_BENCH_RENDERER") ?? SdlWindow.SurfaceDriver });
             Console.WriteLine($"{w}x{h}: present path on SDL's {SdlWindow.VideoDriver} video driver, {window.RendererName} renderer, window {window.PixelSize.Item1}x{window.PixelSize.Item2} px");
             UploadProbe(window, w, h);
             foreach (var (name, build) in DrawScenes.All)

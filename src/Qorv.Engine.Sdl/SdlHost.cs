@@ -41,13 +41,32 @@ public sealed partial class SdlHost : IHost, IDisposable
     public event Action<SKSurface>? FramePresented;
 
     /// <summary>Ends <see cref="Run"/> after the current frame (safe from any thread).</summary>
-    public void Stop() => Volatile.Write(ref _stopRequested, true);
+    public void Stop()
+    {
+        Volatile.Write(ref _stopRequested, true);
+        Window.Wake();
+    }
+
+    /// <summary>Work was posted for the main thread from another thread: a frame runs soon.</summary>
+    public void Wake() => Window.Wake();
+
+    /// <summary>
+    /// The longest the loop sleeps while idle even when nothing is due: a safety net for something
+    /// that changes without an event, post or requested frame (it is then seen within this time).
+    /// </summary>
+    public static readonly TimeSpan MaxIdleWait = TimeSpan.FromSeconds(5);
+
+    /// <summary>False runs a frame every interval even when nothing changes (the loop as it was; benchmarks compare the two).</summary>
+    public bool WaitWhenIdle { get; set; } = true;
 
     public void RequestQuit() => Stop();
 
     /// <summary>
-    /// Runs the runtime's frames at its target rate until the window closes or <see cref="Stop"/>
-    /// is called. Between frames the thread sleeps; input waits in SDL's queue for the next frame.
+    /// Runs the runtime's frames until the window closes or <see cref="Stop"/> is called: at the
+    /// target rate while something changes or animates; when the runtime is idle, the thread sleeps
+    /// until input, a post from another thread, or the next timer or requested frame is due
+    /// (<see cref="EngineRuntime.IdleTimeout"/>). Input that comes during a frame's pacing
+    /// waits in SDL's queue for the next frame.
     /// </summary>
     public void Run(EngineRuntime runtime, Action? afterFrame = null)
     {
@@ -63,8 +82,14 @@ public sealed partial class SdlHost : IHost, IDisposable
             afterFrame?.Invoke();
             if (runtime.TargetFrameRate != rate) pacer.SetRate(rate = runtime.TargetFrameRate);
             var wait = pacer.FrameDone(TimeSpan.FromSeconds(_clock.Now));
-            if (wait > TimeSpan.Zero && !QuitRequested)
-                SDL.SDL3.SDL_DelayNS((ulong)wait.Ticks * 100);
+            if (QuitRequested) break;
+            if (wait > TimeSpan.Zero) SDL.SDL3.SDL_DelayNS((ulong)wait.Ticks * 100);
+            // Counted from now: the pacing's sleep has already passed.
+            var idle = runtime.IdleTimeout;
+            if (idle == Timeout.InfiniteTimeSpan || idle > MaxIdleWait) idle = MaxIdleWait;
+            if (idle <= TimeSpan.Zero || !WaitWhenIdle || QuitRequested) continue;
+            Window.WaitForEvents(idle);
+            runtime.NoteIdleWait();
         }
     }
 

@@ -39,6 +39,11 @@ public sealed unsafe partial class SdlWindow
     {
         ArgumentNullException.ThrowIfNull(frame);
         CheckThread();
+        if (UsesSurface)
+        {
+            PresentToSurface(frame, changed);
+            return;
+        }
         var format = frame.ColorType switch
         {
             SKColorType.Bgra8888 => SDL_PIXELFORMAT_BGRA32,

@@ -22,6 +22,18 @@ public sealed unsafe partial class SdlWindow
 
     public bool HasFocus { get; private set; } = true;
 
+    /// <summary>Where the window is on the desktop, in window units (read from SDL on the window's thread).</summary>
+    public (int X, int Y) Position
+    {
+        get
+        {
+            CheckThread();
+            int x, y;
+            SDL_GetWindowPosition(_window, &x, &y);
+            return (x, y);
+        }
+    }
+
     public bool IsLandscape => LogicalSize.Width > LogicalSize.Height;
 
     public string Title

@@ -36,6 +36,7 @@ public sealed unsafe partial class SdlWindow : IDisposable
         ArgumentNullException.ThrowIfNull(settings);
         _ownerThread = Environment.CurrentManagedThreadId;
         InitSdl(settings);
+        SetUpWaiting();
 
         var flags = SDL_WindowFlags.SDL_WINDOW_HIDDEN;
         if (settings.Resizable) flags |= SDL_WindowFlags.SDL_WINDOW_RESIZABLE;
@@ -49,17 +50,24 @@ public sealed unsafe partial class SdlWindow : IDisposable
         _minHeight = minH;
         SDL_SetWindowMinimumSize(_window, minW, minH);
 
-        _renderer = CreateRenderer(settings.RenderDriver);
-        if (_renderer == null)
+        if (settings.RenderDriver == SurfaceDriver && TryUseSurface())
         {
-            SDL_DestroyWindow(_window);
-            QuitSdl();
-            throw new SdlException("SDL_CreateRenderer");
+            RendererName = SurfaceDriver;
         }
-        RendererName = SDL_GetRendererName(_renderer) ?? "unknown";
-        // Shown frames wait for the display's refresh so that scrolling does not tear; where the
-        // renderer cannot (software, virtual displays) frames are shown at once.
-        SDL_SetRenderVSync(_renderer, 1);
+        else
+        {
+            _renderer = CreateRenderer(settings.RenderDriver == SurfaceDriver ? null : settings.RenderDriver);
+            if (_renderer == null)
+            {
+                SDL_DestroyWindow(_window);
+                QuitSdl();
+                throw new SdlException("SDL_CreateRenderer");
+            }
+            RendererName = SDL_GetRendererName(_renderer) ?? "unknown";
+            // Shown frames wait for the display's refresh so that scrolling does not tear; where the
+            // renderer cannot (software, virtual displays) frames are shown at once.
+            SDL_SetRenderVSync(_renderer, 1);
+        }
         ScaleForDisplay(w, h);
         SDL_ShowWindow(_window);
         RefreshSizes();
@@ -112,7 +120,11 @@ public sealed unsafe partial class SdlWindow : IDisposable
     }
 
     /// <summary>Queues a native call to run at the start of the next <see cref="ProcessEvents"/>.</summary>
-    public void Schedule(Action command) => _commands.Enqueue(command);
+    public void Schedule(Action command)
+    {
+        _commands.Enqueue(command);
+        if (!OnOwnerThread) Wake();
+    }
 
     /// <summary>
     /// One step of the window's part of the frame: runs the queued native calls, then polls the
@@ -121,6 +133,7 @@ public sealed unsafe partial class SdlWindow : IDisposable
     public void ProcessEvents()
     {
         CheckThread();
+        ResetManagedWake();
         _commands.RunPending();
         SDL_Event e;
         while (SDL_PollEvent(&e)) Dispatch(e);
@@ -128,6 +141,7 @@ public sealed unsafe partial class SdlWindow : IDisposable
 
     private void Dispatch(in SDL_Event e)
     {
+        if (TakeWake(e.type)) return;
         var type = (SDL_EventType)e.type;
         if (type == SDL_EventType.SDL_EVENT_QUIT)
         {
@@ -159,8 +173,12 @@ public sealed unsafe partial class SdlWindow : IDisposable
 
     public void Dispose()
     {
-        if (_disposed) return;
-        _disposed = true;
+        lock (_wakeLock)
+        {
+            if (_disposed) return;
+            _disposed = true;
+        }
+        _managedWake.Dispose();
         DisposePresenter();
         if (_renderer != null) SDL_DestroyRenderer(_renderer);
         if (_window != null) SDL_DestroyWindow(_window);

@@ -17,6 +17,11 @@ public sealed record SdlWindowSettings
     /// <summary>SDL video driver to use ("x11", "wayland", "offscreen" for tests); null lets SDL choose.</summary>
     public string? VideoDriver { get; init; }
 
-    /// <summary>SDL render driver to ask for ("software", "opengl", ...); null lets SDL choose.</summary>
-    public string? RenderDriver { get; init; }
+    /// <summary>
+    /// How frames are shown: <see cref="SdlWindow.SurfaceDriver"/> (the default: changed rectangles
+    /// copied into the window's own surface, the fastest here), an SDL render driver ("opengl",
+    /// "opengles2", "vulkan", "gpu", "software"), or null to let SDL choose a renderer. A driver
+    /// that cannot start falls back to SDL's choice, then to the software renderer.
+    /// </summary>
+    public string? RenderDriver { get; init; } = SdlWindow.SurfaceDriver;
 }

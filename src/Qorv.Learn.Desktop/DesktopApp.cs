@@ -28,6 +28,7 @@ public static class DesktopApp
             return 0;
         }
 
+        if (options.SaveIconPath != null) return SaveIcon(options.SaveIconPath);
         if (options.DataDirectory != null) ApplicationPaths.PersistentDataPath = options.DataDirectory;
         if (!DataFolderLock.TryAcquire(ApplicationPaths.PersistentDataPath))
         {
@@ -56,7 +57,7 @@ public static class DesktopApp
             Width = options.Width,
             Height = options.Height,
             Landscape = options.Landscape,
-            RenderDriver = Environment.GetEnvironmentVariable("QORV_RENDER_DRIVER"),
+            RenderDriver = Environment.GetEnvironmentVariable("QORV_RENDER_DRIVER") is { Length: > 0 } driver ? driver : SdlWindow.SurfaceDriver,
             VideoDriver = Environment.GetEnvironmentVariable("QORV_VIDEO_DRIVER"),
         };
         var dataDirectory = ApplicationPaths.PersistentDataPath;
@@ -142,8 +143,10 @@ public static class DesktopApp
         host.Run(runtime, () =>
         {
             StartClientWhenReady();
-            if (options.ExitAfterFrames > 0 && startedAtFrame >= 0 && runtime.FrameCount - startedAtFrame >= options.ExitAfterFrames)
-                host.Stop();
+            if (options.ExitAfterFrames <= 0) return;
+            if (startedAtFrame >= 0 && runtime.FrameCount - startedAtFrame >= options.ExitAfterFrames) host.Stop();
+            // Counted in frames, so the loop does not sleep between them until then.
+            else runtime.RequestFrame();
         });
 
         var seconds = SinceProcessStart().TotalSeconds;
@@ -154,6 +157,17 @@ public static class DesktopApp
             FrameworkLog.Debug($"screenshot saved to {options.ScreenshotPath}");
         }
         if (!options.Gallery) com.qorv.game.ClientBootstrap.Stop();
+        return 0;
+    }
+
+    private static int SaveIcon(string path)
+    {
+        using var icon = SplashScene.Icon(256);
+        using var data = icon.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        using var file = File.Create(path);
+        data.SaveTo(file);
         return 0;
     }
 

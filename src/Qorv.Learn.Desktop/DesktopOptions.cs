@@ -91,6 +91,9 @@ public sealed class DesktopOptions
 
     public bool ShowHelp { get; private set; }
 
+    /// <summary>Save the app's icon (256 × 256 PNG) to this path and exit without opening a window (for packaging).</summary>
+    public string? SaveIconPath { get; private set; }
+
     public const string Usage =
         """
         Usage: Qorv.Learn.Desktop [options]
@@ -102,6 +105,7 @@ public sealed class DesktopOptions
           --screenshot PATH         save the last drawn frame as PNG (with --exit-after-frames)
           --exit-after-frames N     exit N frames after the client (or gallery) started
           --exit-after-first-frame  exit once the window's first frame is shown
+          --save-icon PATH          save the app's icon as a 256x256 PNG and exit
           -h, --help                show this text
         """;
 
@@ -146,6 +150,9 @@ public sealed class DesktopOptions
                     break;
                 case "--screenshot":
                     o.ScreenshotPath = Value();
+                    break;
+                case "--save-icon":
+                    o.SaveIconPath = Value();
                     break;
                 case "--exit-after-frames":
                     o.ExitAfterFrames = PositiveInt(arg, Value());

@@ -136,6 +136,77 @@ public sealed class SdlHostTests : IDisposable
         Assert.Equal(3, frames);
         Assert.True(_host.QuitRequested);
     }
+
+    [Fact]
+    public void Left_alone_the_loop_sleeps_until_a_worker_posts_and_the_post_wakes_it_at_once()
+    {
+        var frames = 0;
+        var posted = 0L;
+        var worker = new Thread(() =>
+        {
+            Thread.Sleep(400);
+            posted = System.Diagnostics.Stopwatch.GetTimestamp();
+            _runtime.Dispatcher.Post(_host.Stop);
+        });
+        worker.Start();
+        _host.Run(_runtime, () => frames++);
+        var woke = System.Diagnostics.Stopwatch.GetElapsedTime(posted);
+        worker.Join();
+        // The first frame draws and the next finds nothing changed; then the loop waits for the post.
+        Assert.InRange(frames, 2, 4);
+        Assert.True(woke < TimeSpan.FromMilliseconds(250), $"the post was run {woke.TotalMilliseconds:F0} ms after it came");
+        Assert.True(_host.Window.IdleWaits >= 1);
+    }
+
+    [Fact]
+    public void An_idle_loop_wakes_for_a_timer_on_time()
+    {
+        var frames = 0;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        TimeSpan firedAfter = default;
+        Qorv.Engine.Scheduling.Routine.Start(async () =>
+        {
+            await Qorv.Engine.Scheduling.Wait.Seconds(0.5);
+            firedAfter = watch.Elapsed;
+            _host.Stop();
+        });
+        _host.Run(_runtime, () => frames++);
+        Assert.InRange(firedAfter.TotalSeconds, 0.49, 1.5);
+        Assert.InRange(frames, 2, 6);
+    }
+}
+
+/// <summary>Both ways of showing a frame, the window's surface (the default) and an SDL renderer, show what was drawn.</summary>
+[Collection(nameof(SdlWindowCollection))]
+public sealed class SdlPresenterTests
+{
+    [Theory]
+    [InlineData("surface")]
+    [InlineData("software")]
+    public void The_window_shows_the_frame_and_a_changed_part_replaces_only_that_part(string driver)
+    {
+        using var host = new SdlHost(new SdlWindowSettings { VideoDriver = "offscreen", RenderDriver = driver });
+        using var runtime = new EngineRuntime(host);
+        Assert.Equal(driver, host.Window.RendererName);
+        var root = runtime.Scene.CreateRoot("Root");
+        root.AnchorMin = Vector2.Zero;
+        root.AnchorMax = Vector2.One;
+        root.SizeDelta = Vector2.Zero;
+        root.AddComponent<ShapeGraphic>().Color = Color.Blue;
+        var corner = new Node("Corner", root) { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero, SizeDelta = new(20, 20) };
+        var dot = corner.AddComponent<ShapeGraphic>();
+        dot.Color = Color.Red;
+        runtime.RunFrame();
+        var bottomLeft = (X: 5, Y: host.PixelHeight - 5);
+        Assert.Equal(SkiaSharp.SKColors.Red, host.Window.ReadShownPixel(bottomLeft.X, bottomLeft.Y));
+        Assert.Equal(SkiaSharp.SKColors.Blue, host.Window.ReadShownPixel(host.PixelWidth / 2, host.PixelHeight / 2));
+
+        dot.Color = Color.Green;
+        runtime.RunFrame();
+        Assert.InRange(host.Window.LastUploadedPixels, 1, 30 * 30);
+        Assert.Equal(new SkiaSharp.SKColor(0, 255, 0), host.Window.ReadShownPixel(bottomLeft.X, bottomLeft.Y));
+        Assert.Equal(SkiaSharp.SKColors.Blue, host.Window.ReadShownPixel(host.PixelWidth / 2, host.PixelHeight / 2));
+    }
 }
 
 public class SdlHostCoordinateTests

@@ -173,6 +173,7 @@ public sealed partial class EngineRuntime : IDisposable
         try
         {
             FrameCount++;
+            ClearFrameRequests();
             Safe(static rt => rt.Host.PumpEvents(rt));
             AdvanceTime();
             Scene.ScreenSize = new Vector2(Host.PixelWidth, Host.PixelHeight);
@@ -260,11 +261,11 @@ public sealed partial class EngineRuntime : IDisposable
         double raw = now - _lastClock;
         _lastClock = now;
         if (raw < 0) raw = 0;
-        double dt = Math.Min(raw, MaximumDeltaTime);
+        var (dt, advance) = StepTimes(raw);
         UnscaledTime = now - _startClock;
         UnscaledDeltaTime = dt;
         DeltaTime = dt * TimeScale;
-        Time += DeltaTime;
+        Time += advance * TimeScale;
     }
 
     void ProcessDestroyQueue()

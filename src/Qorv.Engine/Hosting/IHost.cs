@@ -68,6 +68,12 @@ public interface IHost
     /// The surface always holds the whole frame.
     /// </summary>
     void Present(SKSurface surface, IReadOnlyList<SKRectI> changed) => Present(surface);
+
+    /// <summary>
+    /// Called on another thread when it posted work for the main thread: a host whose loop waits
+    /// for events (because the runtime is idle) stops waiting and runs a frame. Safe from any thread.
+    /// </summary>
+    void Wake() { }
 }
 
 /// <summary>The input phase at the start of a frame (owned by the input system).</summary>

@@ -16,6 +16,8 @@ internal sealed class ComponentRunner
 
     public int UpdateCount => _update.Count;
 
+    public int PendingStartCount => _pendingStart.Count;
+
     static (bool Update, bool Late) Overrides(Type t)
     {
         return s_overrides.GetOrAdd(t, static type =>

@@ -59,6 +59,8 @@ public sealed class Dispatcher
             _incoming.Add(new WorkItem(callback, state));
             Monitor.PulseAll(_lock);
         }
+        // The main thread looks at the queue before it idles; another thread's post must wake it.
+        if (!CheckAccess()) _runtime.Host.Wake();
     }
 
     /// <summary>Runs <paramref name="action"/> on the main thread (next scheduler step) and completes with it.</summary>

@@ -29,6 +29,25 @@ internal sealed class TimerQueue
         }
     }
 
+    /// <summary>The due time of the earliest entry not cancelled (cancelled ones on top are dropped).</summary>
+    public bool TryPeekDue(out double due)
+    {
+        lock (_lock)
+        {
+            while (_heap.TryPeek(out var e, out var key))
+            {
+                if (!e.Cancelled)
+                {
+                    due = key.Due;
+                    return true;
+                }
+                _heap.Dequeue();
+            }
+        }
+        due = 0;
+        return false;
+    }
+
     public Entry Schedule(double due, Action<object?> callback, object? state)
     {
         var e = new Entry { Due = due, Callback = callback, State = state };

@@ -48,6 +48,16 @@ public sealed class WaitQueue
     internal TimerQueue ScaledTimers { get; } = new();
     internal TimerQueue UnscaledTimers { get; } = new();
 
+    /// <summary>True while something waits for a frame or for a condition checked every frame.</summary>
+    internal bool HasFrameOrConditionWaits
+    {
+        get
+        {
+            if (_frames.TryPeekDue(out _)) return true;
+            lock (_conditions) return _conditions.Count > 0;
+        }
+    }
+
     /// <summary>
     /// Main-thread awaits resume inline when the wait completes in the scheduler step (same frame);
     /// an await from another thread must not run its continuation inside the frame, so it is

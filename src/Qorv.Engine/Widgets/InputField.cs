@@ -460,7 +460,10 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         {
             var t = (Runtime?.UnscaledTime ?? 0) - _blinkStart;
             var period = 1.0 / m_CaretBlinkRate;
-            visible = t % period < period / 2;
+            var phase = t % period;
+            visible = phase < period / 2;
+            // The next blink is the only moment the field changes by itself.
+            Runtime?.RequestFrameIn((visible ? period / 2 : period) - phase);
         }
         if (visible != _caretVisible)
         {

@@ -33,7 +33,12 @@ public class TestPattern : Component
     protected override void Update()
     {
         var now = Runtime?.UnscaledTime ?? 0;
-        if (m_FramesPerSecond <= 0 || now < _nextFrame) return;
+        if (m_FramesPerSecond <= 0) return;
+        if (now < _nextFrame)
+        {
+            Runtime?.RequestFrameIn(_nextFrame - now);
+            return;
+        }
         Produce(now);
     }
 

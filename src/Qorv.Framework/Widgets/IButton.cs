@@ -51,7 +51,12 @@ public class IButton : Button
     {
         base.Update();
         if (_downAt < 0 || _longPressed) return;
-        if (Time.timeAsDouble - _downAt < longPressSeconds) return;
+        var held = Time.timeAsDouble - _downAt;
+        if (held < longPressSeconds)
+        {
+            Runtime?.RequestFrameIn(longPressSeconds - held);
+            return;
+        }
         _longPressed = true;
         if (IsActiveAndEnabled && IsInteractable()) _onLongPress.Invoke();
     }

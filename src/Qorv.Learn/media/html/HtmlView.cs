@@ -112,7 +112,13 @@ namespace com.qorv.game
             var width = Node.RectSize.X;
             if (_measuring != null)
             {
-                if (!_measuring.IsCompleted) { Cull(); return; }
+                if (!_measuring.IsCompleted)
+                {
+                    // Measured on a worker: looked at every frame until it is done.
+                    Runtime?.RequestFrame();
+                    Cull();
+                    return;
+                }
                 Adopt(width);
             }
             else if (Math.Abs(width - _laidOutWidth) > 0.5f || float.IsNaN(_laidOutWidth)) Relayout(width);

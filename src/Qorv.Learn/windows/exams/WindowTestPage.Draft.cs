@@ -30,7 +30,9 @@ namespace com.qorv.game
         public bool Submitted { get; private set; }
 
         private readonly List<IDisposable> _answerWatch = new();
-        private float _sinceDraft;
+        private double _sinceDraft;
+        // The clock's reading at the last frame that counted towards the draft (NaN while the clock is stopped).
+        private double _draftClock = double.NaN;
 
         /// <summary>Seconds between the drafts saved for the clock alone (answers save at once).</summary>
         private const float DraftSeconds = 5f;
@@ -137,9 +139,18 @@ namespace com.qorv.game
         {
             base.Update();
             StepByArrowKeys();
-            if (!Answering || !TimerCount.getInstance().Running) return;
-            _sinceDraft += Qorv.Engine.Time.unscaledDeltaTime;
+            if (!Answering || !TimerCount.getInstance().Running)
+            {
+                _draftClock = double.NaN;
+                return;
+            }
+            // Read from the clock, not summed from frame steps: the loop may sleep between frames.
+            var runtime = Qorv.Engine.EngineRuntime.RequireCurrent();
+            var now = runtime.UnscaledTime;
+            if (!double.IsNaN(_draftClock)) _sinceDraft += now - _draftClock;
+            _draftClock = now;
             if (_sinceDraft >= DraftSeconds) SaveDraft();
+            else runtime.RequestFrameIn(DraftSeconds - _sinceDraft);
         }
 
         // Leaving an unfinished paper: the clock stops, the answers stay as a draft, and the tip says so.

@@ -87,7 +87,13 @@ namespace com.qorv.game
 
         protected override void Update()
         {
-            if (IsDragging || Time.time < _nextStep) return;
+            if (IsDragging) return;
+            if (Time.time < _nextStep)
+            {
+                // Between slides the banner is still: the loop may sleep until the next one.
+                Runtime?.RequestFrameIn(_nextStep - Time.time);
+                return;
+            }
             RotationStep();
         }
 

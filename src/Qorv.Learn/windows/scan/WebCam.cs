@@ -89,7 +89,10 @@ namespace com.qorv.game
         protected override void Update()
         {
             var stream = webCam;
-            if (stream == null || screen == null || stream.FrameNumber == _shownFrame) return;
+            if (stream == null || screen == null) return;
+            // The camera's thread announces nothing: its frames are looked for every frame.
+            if (stream.IsRunning) Runtime?.RequestFrame();
+            if (stream.FrameNumber == _shownFrame) return;
             var number = stream.CopyFrame(_frame);
             if (number == 0) return;
             _shownFrame = number;
