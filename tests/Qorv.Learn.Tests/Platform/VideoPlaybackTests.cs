@@ -117,7 +117,9 @@ public sealed class VideoPlaybackTests(LiveServerFixture live) : VideoPlayerTest
         Assert.False(_player.IsPlaying);
         var frames = _player.RenderTarget!.FrameCount;
         Pump(() => false, "nothing", seconds: 0.7, expectTimeout: true);
-        Assert.Equal(frames, _player.RenderTarget.FrameCount);
+        // libvlc's video output may hand over the last decoded frame just after its input reported
+        // the end (seen on a loaded machine); a clip playing on would bring a dozen more.
+        Assert.InRange(_player.RenderTarget.FrameCount - frames, 0, 1);
         Assert.Single(_events, "end");
         // Opening again without the repeat is not a start of its own; the play after the pause is.
         Assert.Equal(starts + (playing ? 0 : 1), _events.Count(e => e == "started"));
