@@ -87,3 +87,31 @@ public sealed class BankPagesTests
         Assert.True(overflow <= 0, $"{page.Url} at {size.Width} px is {overflow} px wider than the window");
     }
 }
+
+/// <summary>The import page's form without a browser: a file over the size setting and a GBK file with Windows
+/// line endings.</summary>
+public sealed class BankImportFormTests
+{
+    static BankImportFormTests() => System.Text.Encoding.RegisterProvider(System.Text.CodePagesEncodingProvider.Instance);
+
+    [Fact]
+    public async Task A_file_over_the_size_setting_is_refused_with_the_limit_and_a_GBK_file_is_read()
+    {
+        await using var server = await ConsoleServer.StartAsync(seed: false, ("Console:ImportFileBytes", "1048576"));
+        using var admin = await server.SignInAsync();
+        var huge = new byte[2 * 1024 * 1024];
+        Array.Fill(huge, (byte)'a');
+        var refused = await admin.UploadAsync("/admin/banks/import", "file", "大.gift", huge, new() { ["bank"] = "安全教育" },
+            action: "/admin/banks/import?handler=Check");
+        Assert.Equal(System.Net.HttpStatusCode.BadRequest, refused.Status);
+        Assert.Contains("文件超过 1 MB，无法导入", refused.Body);
+
+        var gbk = System.Text.Encoding.GetEncoding("gbk").GetBytes("火警电话是多少？{=119}\r\n\r\n油锅起火可以用水浇灭。{F}\r\n");
+        var read = await admin.UploadAsync("/admin/banks/import", "file", "题目.gift", gbk, new() { ["bank"] = "安全教育" },
+            action: "/admin/banks/import?handler=Check");
+        Assert.Equal(System.Net.HttpStatusCode.OK, read.Status);
+        Assert.Contains("火警电话是多少？()", read.Body);
+        Assert.Contains("油锅起火可以用水浇灭。", read.Body);
+        Assert.Equal(0, await server.QueryAsync(db => db.QuestionBank.CountAsync()));
+    }
+}
