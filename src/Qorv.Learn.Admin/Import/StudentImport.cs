@@ -83,10 +83,12 @@ public sealed class StudentImport(WriteGate gate, AuditLog audit, ServerSettings
     {
         var check = await CheckAsync(db, scope, rows, createClasses, ct);
         if (!check.CanImport) throw new ImportRefused(check);
-        // The hashes are the slow part (PBKDF2): made on every core before the write, outside the writer's turn.
+        // The hashes are the slow part (PBKDF2): made before the write, outside the writer's turn, on half the
+        // cores, so the students and staff signed in meanwhile still get their answers.
         var passwords = rows.Select(_ => InitialPasswords.New()).ToArray();
         var hashes = new (string hash, string salt)[rows.Count];
-        Parallel.For(0, rows.Count, new ParallelOptions { CancellationToken = ct },
+        var workers = Math.Max(1, Environment.ProcessorCount / 2);
+        Parallel.For(0, rows.Count, new ParallelOptions { CancellationToken = ct, MaxDegreeOfParallelism = workers },
             i => hashes[i] = Passwords.Hash(passwords[i], settings.PasswordHashIterations));
         var now = clock.GetLocalNow().DateTime;
         return await gate.RunAsync(db, async (w, wct) =>
