@@ -1,61 +1,30 @@
-using System.Diagnostics;
-using System.Text.RegularExpressions;
-
 namespace Qorv.Learn.Admin.Tests;
 
 /// <summary>The first code block of docs/console.md's "Question banks" runs as it stands and imports the sample file.</summary>
 [Collection(ConsoleDocTests.Scripts)]
-public sealed partial class QuestionBankDocTests
+public sealed class QuestionBankDocTests
 {
     [Fact]
     public async Task The_question_bank_script_imports_the_sample_file_and_prints_the_importers_lines()
     {
-        var root = ConsoleDocTests.RepositoryRoot();
-        var doc = await File.ReadAllTextAsync(Path.Combine(root, "docs", "console.md"));
-        var section = doc[doc.IndexOf("\n## Question banks\n", StringComparison.Ordinal)..];
-        var script = FirstShellBlock().Match(section);
-        Assert.True(script.Success, "the question banks section of docs/console.md has no shell block");
-        var file = Path.Combine(Path.GetTempPath(), $"banks-doc-{Guid.NewGuid():N}.sh");
-        await File.WriteAllTextAsync(file, script.Groups[1].Value);
-        try
-        {
-            // The script listens on its fixed port 20381: runs of it on one machine (several checkouts' suites) take turns.
-            var start = new ProcessStartInfo("flock", [Path.Combine(Path.GetTempPath(), "qorv-console-doc-20381.lock"), "bash", file])
-            {
-                WorkingDirectory = root, RedirectStandardOutput = true, RedirectStandardError = true,
-            };
-            using var run = Process.Start(start)!;
-            var output = run.StandardOutput.ReadToEndAsync();
-            var error = run.StandardError.ReadToEndAsync();
-            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(4));
-            await run.WaitForExitAsync(limit.Token);
-            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{await output}\n{await error}");
-            var lines = (await output).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            Assert.Equal(
-            [
-                "ok 6 单选题 发现火情后应拨打的火警电话是？",
-                "ok 13 单选题 使用干粉灭火器时，喷嘴应对准？",
-                "ok 15 多选题 火场逃生时正确的做法有？",
-                "ok 23 判断题 油锅起火时可以直接用水浇灭。",
-                "ok 25 判断题 安全出口和疏散通道必须保持畅通。",
-                "ok 27 填空题 我国的消防宣传日是每年的哪一天？()",
-                "ok 29 填空题 灭火器压力表指针在()区域时表示压力正常。",
-                "ok 33 填空题 发现有人触电，首先应该()，再进行施救。",
-                "ok 35 单选题 下列用电行为中，正确的是？",
-                "ok 37 判断题 电器铭牌上的 {220V} 字样表示额定电压为 220 伏。",
-                "skip 41 数值题无对应题型",
-                "skip 43 问答题无对应题型",
-                "skip 45 配对题：本系统的连线题左侧为图片，文字配对不能导入",
-                "skip 51 单选题中有部分得分的选项，无对应题型",
-                "imported 10, skipped 4",
-            ], lines);
-        }
-        finally
-        {
-            File.Delete(file);
-        }
+        var lines = await DocScript.RunAsync("## Question banks", port: 20381);
+        Assert.Equal(
+        [
+            "ok 6 单选题 发现火情后应拨打的火警电话是？",
+            "ok 13 单选题 使用干粉灭火器时，喷嘴应对准？",
+            "ok 15 多选题 火场逃生时正确的做法有？",
+            "ok 23 判断题 油锅起火时可以直接用水浇灭。",
+            "ok 25 判断题 安全出口和疏散通道必须保持畅通。",
+            "ok 27 填空题 我国的消防宣传日是每年的哪一天？()",
+            "ok 29 填空题 灭火器压力表指针在()区域时表示压力正常。",
+            "ok 33 填空题 发现有人触电，首先应该()，再进行施救。",
+            "ok 35 单选题 下列用电行为中，正确的是？",
+            "ok 37 判断题 电器铭牌上的 {220V} 字样表示额定电压为 220 伏。",
+            "skip 41 数值题无对应题型",
+            "skip 43 问答题无对应题型",
+            "skip 45 配对题：本系统的连线题左侧为图片，文字配对不能导入",
+            "skip 51 单选题中有部分得分的选项，无对应题型",
+            "imported 10, skipped 4",
+        ], lines);
     }
-
-    [GeneratedRegex("```sh\\n(.*?)```", RegexOptions.Singleline)]
-    private static partial Regex FirstShellBlock();
 }
