@@ -3,6 +3,7 @@ using Microsoft.EntityFrameworkCore;
 using Qorv.Learn.Admin.Audit;
 using Qorv.Learn.Admin.Staff;
 using Qorv.Learn.Server.Data;
+using Qorv.Learn.Server.Services;
 
 namespace Qorv.Learn.Admin.Content;
 
@@ -25,8 +26,7 @@ public sealed class CourseEditor(ContentWriter writer)
             course.modifyBy = who.Id;
             w.Course.Add(course);
             await w.SaveChangesAsync(wct);
-            // The client's scanner opens a course from this address (as the seeded courses have it).
-            course.qrCodeAddress = $"http://qorv.learn/course?txt={course.id}";
+            course.qrCodeAddress = ScanCodes.Course(course.id);
             writer.Audit.Record(w, who, "课程.新增", $"课程《{course.courseName}》", after: $"教师：{course.teacherName}；分类：{course.classifyName}；草稿");
             await w.SaveChangesAsync(wct);
             return course;

@@ -3,6 +3,7 @@ using Microsoft.EntityFrameworkCore;
 using Qorv.Learn.Admin.Audit;
 using Qorv.Learn.Admin.Staff;
 using Qorv.Learn.Server.Data;
+using Qorv.Learn.Server.Services;
 using Qorv.Learn.Server.Media;
 
 namespace Qorv.Learn.Admin.Content;
@@ -37,7 +38,7 @@ public sealed class ResourceEditor(ContentWriter writer)
         await FillAsync(w, r, form, ct);
         w.ResourceCenter.Add(r);
         await w.SaveChangesAsync(ct);
-        r.qrCodeAddress = $"http://qorv.learn/resource?rid={r.id}";
+        r.qrCodeAddress = ScanCodes.Resource(r.id);
         writer.Audit.Record(w, who, "资源.新增", $"资源《{r.resourceName}》", after: $"{Label(kind)}，{summary}；草稿");
         await w.SaveChangesAsync(ct);
         return r;

@@ -90,7 +90,7 @@ internal sealed partial class SeedData
         {
             var course = courses[i];
             var keyword = CourseList[i].keyword;
-            course.qrCodeAddress = $"http://qorv.learn/course?txt={course.id}";
+            course.qrCodeAddress = Services.ScanCodes.Course(course.id);
             var sort = 0;
             for (var ch = 1; ch <= 2; ch++)
             {
@@ -203,7 +203,7 @@ internal sealed partial class SeedData
     /// <summary>Scan codes of the resources (the app opens a resource for a link with "rid").</summary>
     private void AddResourceCodes()
     {
-        foreach (var r in db.ResourceCenter.Local) r.qrCodeAddress = $"http://qorv.learn/resource?rid={r.id}";
+        foreach (var r in db.ResourceCenter.Local) r.qrCodeAddress = Services.ScanCodes.Resource(r.id);
     }
 
     private void AddBanners()
