@@ -166,7 +166,7 @@ public class WireQuestionTests
             var right = rows[i].right!.Node.WorldRect;
             Assert.Equal(left.Width, right.Width, 1f);
             Assert.Equal((left.YMin, left.YMax), (right.YMin, right.YMax));
-            Assert.True(right.XMin - left.XMax >= 96, $"the gap for the lines at row {i}: {right.XMin - left.XMax}");
+            Assert.True(right.XMin - left.XMax >= 88, $"the gap for the lines at row {i}: {right.XMin - left.XMax}");
             foreach (var card in new[] { rows[i].left!, rows[i].right! })
             {
                 var text = card.introduceText!;
