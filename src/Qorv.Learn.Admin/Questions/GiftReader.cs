@@ -183,7 +183,6 @@ public static class GiftReader
         return five;
     }
 
-
     /// <summary>The answers of a block: each begins at an unescaped = or ~, with an optional %weight% and #feedback.</summary>
     private static List<GiftAnswer> Answers(string block)
     {

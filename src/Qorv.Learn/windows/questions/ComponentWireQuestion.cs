@@ -5,8 +5,9 @@ using Qorv.Learn.Grading;
 
 /// <summary>
 /// A line-connection question: one row per filled option field, its picture (or, for a field that is no picture
-/// address, its text) on the left and, on the right, the text the row's order letter names. The student draws a line from an item to an item of the other column; the answer is
-/// each joined left row's "L:R" in row order ("A:C,B:A"). A stored answer is drawn again without being recorded.
+/// address, its text) on the left and, on the right, the text the row's order letter names. The student draws a
+/// line from an item to an item of the other column; the answer is each joined left row's "L:R" in row order
+/// ("A:C,B:A"). A stored answer is drawn again without being recorded.
 /// A review shows the rows and the student's lines, green where a pair is right and red where it is wrong.
 /// </summary>
 [ComponentTemplate("Windows/Component/ComponentWireQuestion")]

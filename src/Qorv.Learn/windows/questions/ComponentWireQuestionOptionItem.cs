@@ -7,8 +7,8 @@ namespace com.qorv.game
 {
     /// <summary>
     /// One item of a line-connection row: the picture or text on the left, or the text on the right (the same class
-    /// serves both columns). Dragging from an item draws a line that follows the pointer (the item under the pointer lights
-    /// up when the line may end there); dropping it on an item of the other column joins the two, anywhere else
+    /// serves both columns). Dragging from an item draws a line that follows the pointer (the item under the pointer
+    /// lights up when the line may end there); dropping it on an item of the other column joins the two, anywhere else
     /// removes it. Every item is joined to one other at most, and starting a drag on a joined item takes its line
     /// away at once. <see cref="OnLink"/> is raised whenever <see cref="Link"/> is assigned.
     /// </summary>
