@@ -22,6 +22,10 @@ public class WireQuestionTests
         l.From!.GetComponentInParent<ComponentWireQuestionOptionItem>()!.AnswerID + ">" +
         (l.To?.GetComponentInParent<ComponentWireQuestionOptionItem>()!.AnswerID ?? "?")));
 
+    // the colours of a right and a wrong line in a review
+    private static (Qorv.Engine.Color Right, Qorv.Engine.Color Wrong) ReviewColours() =>
+        (Qorv.Engine.Color.FromSKColor(QuestionScene.Theme("success")), Qorv.Engine.Color.FromSKColor(QuestionScene.Theme("danger")));
+
     [Fact]
     public void Drawing_lines_records_the_pairs_in_row_order_and_a_new_line_moves_an_old_one()
     {
@@ -101,8 +105,7 @@ public class WireQuestionTests
         Assert.Equal(4, View(s).optionItems.Count);
         // the correct answer is shown in the rows' form, as the student's is
         Assert.Equal("正确答案:" + Solution + " 我的答案A:B,B:C,D:C", s.TextOf("answerPanel/answer"));
-        var right = Qorv.Engine.Color.FromSKColor(QuestionScene.Theme("success"));
-        var wrong = Qorv.Engine.Color.FromSKColor(QuestionScene.Theme("danger"));
+        var (right, wrong) = ReviewColours();
         // B:C is drawn then taken over by D:C, as when the student drew them
         Assert.Equal("A>B,D>C", Lines(s));
         Assert.Equal(new[] { right, right }, View(s).Lines!.Shown.Select(l => l.Color));
@@ -113,7 +116,8 @@ public class WireQuestionTests
         Assert.Equal(wrong, Assert.Single(View(wrongOne).Lines!.Shown).Color);
     }
 
-    // left texts in the option fields; right row R shows the text of key randomOrder[R]: 固体物质火灾 sits beside B
+    // left texts in the option fields; right row R shows the text of key randomOrder[R]: rows A..D show 电器火灾, 可燃气体火灾,
+    // the long text and 固体物质火灾
     private const string LongText = "一段很长的文字，要在卡片里换行显示 with some English words as well";
 
     private static QuestionBank TextWire(string? given = null, string? optionD = "泡沫灭火器") => new()
@@ -140,8 +144,7 @@ public class WireQuestionTests
 
         using var review = new QuestionScene(TextWire("A:D,B:B"), ComponentQuestionMode.Mistakes, height: 1600);
         Assert.Equal("正确答案:" + TextSolution + " 我的答案A:D,B:B", review.TextOf("answerPanel/answer"));
-        var right = Qorv.Engine.Color.FromSKColor(QuestionScene.Theme("success"));
-        var wrong = Qorv.Engine.Color.FromSKColor(QuestionScene.Theme("danger"));
+        var (right, wrong) = ReviewColours();
         Assert.Equal("A>D,B>B", Lines(review));
         Assert.Equal(new[] { right, wrong }, View(review).Lines!.Shown.Select(l => l.Color));
         review.DrawLine("C", "C");
