@@ -46,6 +46,12 @@ using (var scope = server.Services.CreateScope())
     await scope.ServiceProvider.GetRequiredService<StaffAccounts>().AddAsync(db, Actor.CommandLine, "bench", "bench", StaffRoles.Admin,
         "Bench@Console1", CancellationToken.None);
     paperId = await Generate.SchoolAsync(db, attempts, questions);
+    // Half a million rows written at once sit in SQLite's write-ahead log until a checkpoint moves them into the
+    // database file; a school's attempts, stored over weeks, are long checkpointed. Read from where they would be.
+    if (postgres is null) await db.Database.ExecuteSqlRawAsync("PRAGMA wal_checkpoint(TRUNCATE)");
+    // Half a million rows written at once sit in SQLite's write-ahead log until a checkpoint moves them into the
+    // database file; a school's attempts, stored over weeks, are long checkpointed. Read from where they would be.
+    if (postgres is null) await db.Database.ExecuteSqlRawAsync("PRAGMA wal_checkpoint(TRUNCATE)");
 }
 Console.WriteLine($"data written in {clock.Elapsed.TotalSeconds:0.0} s");
 
