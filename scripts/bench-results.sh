@@ -10,5 +10,5 @@ dotnet build -c Release bench/Qorv.Bench.Results --nologo -v quiet -clp:NoSummar
 bench=bench/Qorv.Bench.Results/bin/Release/net10.0/Qorv.Bench.Results.dll
 dotnet "$bench" "$@"
 . scripts/lib/throwaway-postgres.sh
-start_throwaway_postgres qorv-bench-results "-c fsync=off"
+start_throwaway_postgres qorv-bench-results ""
 dotnet "$bench" --postgres "$QORV_TEST_PG" "$@"
