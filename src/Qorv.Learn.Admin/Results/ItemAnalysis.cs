@@ -70,9 +70,12 @@ public static class ItemAnalysis
             """;
         var counts = new List<(int question, int sort, long n, long right, long high, long highRight, long low, long lowRight)>();
         if (total > 0)
-            await using (var r = await ResultSql.ReadAsync(db, sql, p, ct))
-                while (await r.ReadAsync(ct))
+            await using (var rows = await ResultSql.ReadAsync(db, sql, p, ct))
+                while (await rows.Reader.ReadAsync(ct))
+                {
+                    var r = rows.Reader;
                     counts.Add(((int)r.Long(0), (int)r.Long(1), r.Long(2), r.Long(3), r.Long(4), r.Long(5), r.Long(6), r.Long(7)));
+                }
 
         var (wrong, blank) = await WrongAnswersAsync(db, scope, paperId, classId, ct);
         var ids = counts.Select(c => c.question).ToList();
@@ -95,7 +98,8 @@ public static class ItemAnalysis
     {
         var p = new Dictionary<string, object> { ["@offset"] = offset };
         var sql = $"""WITH a AS ({scope.AttemptsSql(paperId, classId, p)}) SELECT "score", "id" FROM a ORDER BY "score" DESC, "id" LIMIT 1 OFFSET @offset""";
-        await using var r = await ResultSql.ReadAsync(db, sql, p, ct);
+        await using var rows = await ResultSql.ReadAsync(db, sql, p, ct);
+        var r = rows.Reader;
         return await r.ReadAsync(ct) ? (r.Int(0) ?? 0, r.Int(1) ?? 0) : (0, 0);
     }
 
@@ -118,7 +122,8 @@ public static class ItemAnalysis
             """;
         var wrong = new Dictionary<int, List<WrongAnswer>>();
         var blank = new Dictionary<int, long>();
-        await using var r = await ResultSql.ReadAsync(db, sql, p, ct);
+        await using var rows = await ResultSql.ReadAsync(db, sql, p, ct);
+        var r = rows.Reader;
         while (await r.ReadAsync(ct))
         {
             var q = (int)r.Long(0);
