@@ -141,6 +141,12 @@ public sealed class PaperBuilderTests
         Assert.Equal(0, drawnCode);
         Assert.Equal((20, 1), (drawnAttempt!["testScore"]!.GetValue<int>(), drawnAttempt["passFlag"]!.GetValue<int>()));
 
+        // The paper's page on a tablet: the question table scrolls within its card, the page does not.
+        var tablet = await browser.NewPageAsync(server.BaseAddress, 768, 1024);
+        await Browser.SignInAsync(tablet, "wang", "Teach@Console1");
+        await tablet.GotoAsync($"/admin/papers/{second}");
+        await Shoot(tablet, "paper");
+
         var audit = await server.QueryAsync(db => db.AuditEntry.Where(a => a.action.StartsWith("试卷.")).OrderBy(a => a.id).Select(a => a.staffName + " " + a.action).ToListAsync());
         Assert.Equal(["wang 试卷.新增", "wang 试卷.选题", "wang 试卷.选题", "wang 试卷.分值", "wang 试卷.发布", "wang 试卷.新版本", "wang 试卷.分值",
             "wang 试卷.新增", "wang 试卷.抽题规则", "wang 试卷.抽题规则", "wang 试卷.发布"], audit);
