@@ -60,7 +60,7 @@ public sealed class PaperStudent(StudentApi api)
     }
 
     /// <summary>Imports the sample GIFT file into the bank 安全教育 (its categories make 安全教育/消防安全 with 7 questions:
-    /// 2 single choice, 1 multiple choice, 2 true/false, 2 fill-ins; and 安全教育/用电安全 with 3).</summary>
+    /// 2 single choice, 1 multiple choice, 2 true/false, 2 fill-ins; and 安全教育/用电安全 with the rest).</summary>
     public static async Task ImportSampleAsync(ConsoleServer server)
     {
         var text = await File.ReadAllTextAsync(Path.Combine(ConsoleDocTests.RepositoryRoot(), "docs", "samples", "questions.gift"));
