@@ -136,8 +136,10 @@ public sealed class QuestionForm
     /// <summary>"A:text,B:text,…" from each left row's chosen right row, and the right column's order as randomOrder.</summary>
     private (string answer, string order, string? problem) WireAnswer(string?[] left)
     {
-        var rows = left.TakeWhile(o => o is not null).Count();
+        var (rows, gap) = QuestionRules.Contiguous(left, "左侧图片");
+        if (gap is not null) return ("", "", gap);
         var rights = RightTexts.Select(Clean).ToArray();
+        if (rights.OfType<string>().Select(QuestionRules.WireTextProblem).FirstOrDefault(p => p is not null) is { } bad) return ("", "", bad);
         var used = new Dictionary<int, char>();
         var pairs = new List<string>();
         for (var l = 0; l < rows; l++)

@@ -108,7 +108,7 @@ public static partial class QuestionRules
             if (!pairs[i].StartsWith($"{letter}:", StringComparison.Ordinal)) return $"答案的第 {i + 1} 对应以“{letter}:”开头";
             var text = pairs[i][2..];
             if (text.Trim().Length == 0) return $"左侧 {letter} 行连到的文字为空";
-            if (text.Contains(':') || text.Contains(',')) return $"右侧文字“{text}”不能含有英文逗号或冒号";
+            if (WireTextProblem(text) is { } bad) return bad;
         }
         var order = q.RandomOrder ?? "";
         if (order.Length != rows.count || order.Distinct().Count() != order.Length || order.Any(c => c < 'A' || c >= 'A' + rows.count))
@@ -117,12 +117,18 @@ public static partial class QuestionRules
     }
 
     /// <summary>How many option fields are filled from A on, or the reason when one is left empty before a filled one.</summary>
-    private static (int count, string? problem) Contiguous(QuestionDraft q, string what)
+    private static (int count, string? problem) Contiguous(QuestionDraft q, string what) => Contiguous(q.Options, what);
+
+    public static (int count, string? problem) Contiguous(IReadOnlyList<string?> options, string what)
     {
-        var count = q.Options.TakeWhile(o => o is not null).Count();
-        var later = q.Options.Skip(count).Select((o, i) => (o, i)).FirstOrDefault(x => x.o is not null);
+        var count = options.TakeWhile(o => o is not null).Count();
+        var later = options.Skip(count).Select((o, i) => (o, i)).FirstOrDefault(x => x.o is not null);
         return later.o is null ? (count, null) : (count, $"{what}须从 A 起连续填写（{(char)('A' + count)} 空着，{(char)('A' + count + later.i)} 却有）");
     }
+
+    /// <summary>A right-hand text of line connection must not hold the answer form's separators.</summary>
+    public static string? WireTextProblem(string text) =>
+        text.Contains(':') || text.Contains(',') ? $"右侧文字“{text}”不能含有英文逗号或冒号" : null;
 
     private static ImportedQuestion Imported(QuestionDraft q) =>
         new(0, q.Kind, q.Stem, q.Options, q.Answer, q.Analysis, null, null);
