@@ -82,7 +82,7 @@ public sealed class QuestionEditorTests
         await server.AddStaffAsync("wang", "Teach@Console1", StaffRoles.Teacher);
         var bank = await AddBankAsync(server, "安全教育");
         await using var browser = await Browser.LaunchAsync();
-        var page = await browser.NewPageAsync(server.BaseAddress, 1280, 900);
+        var page = await browser.NewPageAsync(server.BaseAddress, 1280, 800);
         await Browser.SignInAsync(page, "wang", "Teach@Console1");
 
         foreach (var c in Kinds)

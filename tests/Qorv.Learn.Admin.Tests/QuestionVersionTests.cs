@@ -22,7 +22,7 @@ public sealed class QuestionVersionTests
         await server.AddStaffAsync("wang", "Teach@Console1", StaffRoles.Teacher);
         var bank = await QuestionEditorTests.AddBankAsync(server, "消防安全");
         await using var browser = await Browser.LaunchAsync();
-        var page = await browser.NewPageAsync(server.BaseAddress, 1280, 900);
+        var page = await browser.NewPageAsync(server.BaseAddress, 1280, 800);
         page.Dialog += (_, dialog) => dialog.AcceptAsync();
         await Browser.SignInAsync(page, "wang", "Teach@Console1");
 

@@ -38,9 +38,23 @@ public sealed class StudentView(QuestionBank q)
         AnswerGrading.WireSolution(q.answer ?? "", q.randomOrder, Fields)
             .Split(',', StringSplitOptions.RemoveEmptyEntries).Select(p => (p[0] - 'A', p[2] - 'A')).ToList();
 
-    /// <summary>Fill-in: the stem cut at each "()", and the correct text of each blank.</summary>
-    public (IReadOnlyList<string> parts, IReadOnlyList<string> blanks) Blanks =>
-        ((q.questionStem ?? "").Split("()"), (q.answer ?? "").Split('|'));
+    /// <summary>Fill-in: "1.stem" with each "()" drawn as a box holding the correct text of its blank.</summary>
+    public Microsoft.AspNetCore.Html.IHtmlContent BlankStem()
+    {
+        var parts = (q.questionStem ?? "").Split("()");
+        var blanks = (q.answer ?? "").Split('|');
+        var html = new Microsoft.AspNetCore.Html.HtmlContentBuilder();
+        html.Append("1.");
+        for (var i = 0; i < parts.Length; i++)
+        {
+            html.Append(parts[i]);
+            if (i == parts.Length - 1) break;
+            html.AppendHtml("<span class=\"sv-blank\">");
+            html.Append(i < blanks.Length ? blanks[i] : "");
+            html.AppendHtml("</span>");
+        }
+        return html;
+    }
 
     /// <summary>The answer line: "正确答案:B", for line connection the row pairs.</summary>
     public string AnswerLine => "正确答案:" + (Kind == "4"
