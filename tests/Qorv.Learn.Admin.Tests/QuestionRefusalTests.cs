@@ -43,7 +43,16 @@ public sealed class QuestionRefusalTests
             "右侧文字“甲,乙”不能含有英文逗号或冒号"),
         ("line connection with a gap on the left",
             Form("4", ("optionA", Pic), ("optionC", Pic), ("rightTextA", "甲"), ("rightTextB", "乙"), ("pairA", "B"), ("pairC", "A")),
-            "左侧图片须从 A 起连续填写（B 空着，C 却有）"),
+            "左侧的行须从 A 起连续填写（B 空着，C 却有）"),
+        ("line connection with a text the app takes for a picture",
+            Form("4", ("leftTextA", "标志.png"), ("optionB", Pic), ("rightTextA", "甲"), ("rightTextB", "乙"), ("pairA", "B"), ("pairB", "A")),
+            "左侧 A 的文字“标志.png”会被当作图片地址"),
+        ("line connection with an SVG on the left",
+            Form("4", ("optionA", "svg/sign-helmet.svg"), ("optionB", Pic), ("rightTextA", "甲"), ("rightTextB", "乙"), ("pairA", "B"), ("pairB", "A")),
+            "左侧 A 的图片须是 PNG、JPG 或 GIF"),
+        ("line connection with a picture and a text in one row",
+            Form("4", ("optionA", Pic), ("leftTextA", "禁止吸烟"), ("optionB", Pic), ("rightTextA", "甲"), ("rightTextB", "乙"), ("pairA", "B"), ("pairB", "A")),
+            "左侧 A 行请只填图片或文字中的一种"),
         ("ordering with a letter that is not an option",
             Form("6", ("optionA", Pic), ("optionB", Pic), ("optionC", Pic), ("slot1", "C"), ("slot2", "E"), ("slot3", "A")), "排序答案中的 E 不是已有的选项"),
         ("ordering with a piece twice",
@@ -79,7 +88,7 @@ public sealed class QuestionRefusalTests
     }
 
     [Fact]
-    public async Task The_form_keeps_what_was_typed_after_a_refusal_and_a_bank_that_does_not_exist_is_refused()
+    public async Task The_form_keeps_what_was_typed_after_a_refusal_a_line_connection_may_have_text_on_the_left_and_a_missing_bank_is_refused()
     {
         await using var server = await ConsoleServer.StartAsync(seed: false);
         var bank = await QuestionEditorTests.AddBankAsync(server, "安全教育");
@@ -93,12 +102,23 @@ public sealed class QuestionRefusalTests
         Assert.Contains($"name=\"optionB\" value=\"{Pic}\"", reply.Body);
         Assert.Contains("value=\"当心触电\"", reply.Body);
 
+        // Text on the left (as a matching question imported from GIFT has it) is stored in the option field.
+        var texts = Form("4", ("bank", bank.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("stem", "灭火器与火灾类型连线"),
+            ("leftTextA", "水基灭火器"), ("leftTextB", "干粉灭火器"), ("rightTextA", "可燃气体火灾"), ("rightTextB", "固体物质火灾"), ("pairA", "B"), ("pairB", "A"));
+        var saved = await teacher.SubmitAsync(page, texts, "/admin/banks/questions?handler=Save");
+        Assert.StartsWith("/admin/banks/questions/", saved.Redirect);
+        var q = await server.QueryAsync(db => db.QuestionBank.SingleAsync());
+        Assert.Equal(("水基灭火器", "干粉灭火器", "A:固体物质火灾,B:可燃气体火灾", "BA"), (q.optionA, q.optionB, q.answer, q.randomOrder));
+        var edit = await teacher.GetAsync(saved.Redirect!);
+        Assert.Contains("name=\"leftTextB\" value=\"干粉灭火器\"", edit.Body);
+        Assert.Contains("<span class=\"sv-wire-text\">水基灭火器</span>", edit.Body);
+
         form["bank"] = "999";
         form["pairB"] = "B";
         reply = await teacher.SubmitAsync(page, form, "/admin/banks/questions?handler=Save");
         Assert.Equal(HttpStatusCode.BadRequest, reply.Status);
         Assert.Contains("请选择题库", reply.Body);
-        Assert.Equal(0, await server.QueryAsync(db => db.QuestionBank.CountAsync()));
+        Assert.Equal(1, await server.QueryAsync(db => db.QuestionBank.CountAsync()));
     }
 
     private static async Task<ConsoleClient> AddTeacherAsync(ConsoleServer server)

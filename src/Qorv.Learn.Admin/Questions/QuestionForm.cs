@@ -22,6 +22,8 @@ public sealed class QuestionForm
     public string[] Options { get; set; } = new string[5];
     /// <summary>The ticked letters (single, multiple, true/false, matching, drawing).</summary>
     public HashSet<char> Right { get; set; } = [];
+    /// <summary>Line connection: a left row's text, for a row without a picture.</summary>
+    public string[] LeftTexts { get; set; } = new string[5];
     /// <summary>Line connection: the right column's texts in the order they show.</summary>
     public string[] RightTexts { get; set; } = new string[5];
     /// <summary>Line connection: per left row, the right row ("A"…"E") it is joined to.</summary>
@@ -48,6 +50,7 @@ public sealed class QuestionForm
             var l = Letters[i];
             form.Options[i] = f[$"option{l}"].ToString();
             form.RightTexts[i] = f[$"rightText{l}"].ToString();
+            form.LeftTexts[i] = f[$"leftText{l}"].ToString();
             form.Pairs[i] = f[$"pair{l}"].ToString().Trim();
             form.Slots[i] = f[$"slot{i + 1}"].ToString().Trim();
         }
@@ -68,6 +71,9 @@ public sealed class QuestionForm
         switch (q.Kind)
         {
             case "4":
+                // A left row holds a picture or a text; the text has its own box.
+                for (var i = 0; i < 5; i++)
+                    if (q.Options[i] is { } left && !QuestionRules.IsPicturePath(left)) (form.LeftTexts[i], form.Options[i]) = (left, "");
                 // Right row R shows the text of key randomOrder[R]; left row L is joined to the row showing its text.
                 var texts = q.Answer.Split(',').Where(p => p.Length >= 2 && p[1] == ':').ToDictionary(p => p[0], p => p[2..]);
                 var order = q.RandomOrder ?? "ABCDE";
@@ -99,6 +105,13 @@ public sealed class QuestionForm
             return (null, "默认分值须是整数");
         var options = new string?[5];
         if (Kind == "3") (options[0], options[1]) = ("正确", "错误");
+        else if (Kind == "4")
+            for (var i = 0; i < 5; i++)
+            {
+                if (Clean(Options[i]) is not null && Clean(LeftTexts[i]) is not null)
+                    return (null, $"左侧 {Letters[i]} 行请只填图片或文字中的一种");
+                options[i] = Clean(Options[i]) ?? Clean(LeftTexts[i]);
+            }
         else if (QuestionKinds.HasOptions(Kind))
             for (var i = 0; i < 5; i++) options[i] = Clean(Options[i]);
         string answer;
@@ -136,7 +149,7 @@ public sealed class QuestionForm
     /// <summary>"A:text,B:text,…" from each left row's chosen right row, and the right column's order as randomOrder.</summary>
     private (string answer, string order, string? problem) WireAnswer(string?[] left)
     {
-        var (rows, gap) = QuestionRules.Contiguous(left, "左侧图片");
+        var (rows, gap) = QuestionRules.Contiguous(left, "左侧的行");
         if (gap is not null) return ("", "", gap);
         var rights = RightTexts.Select(Clean).ToArray();
         if (rights.OfType<string>().Select(QuestionRules.WireTextProblem).FirstOrDefault(p => p is not null) is { } bad) return ("", "", bad);

@@ -27,7 +27,7 @@ public static class QuestionKinds
         "1" => "学生从选项中选一个。",
         "2" => "学生勾选所有正确的选项（顺序不计）。",
         "3" => "学生判断题干的说法对或错。",
-        "4" => "学生把左侧的每张图片连到右侧对应的文字。",
+        "4" => "学生把左侧的每一行（图片或文字）连到右侧对应的文字。",
         "5" => "学生把与题干图片相符的选项图片拖到目标位置。",
         "6" => "学生把图片拖进第 1、2、3… 个位置，排成正确的顺序。",
         "7" => "学生看题干图片，从选项中选一个（按单选题判分）。",
@@ -35,7 +35,7 @@ public static class QuestionKinds
         _ => "",
     };
 
-    /// <summary>Options are pictures (line connection's left rows, matching, ordering); else texts.</summary>
+    /// <summary>Options are pictures (matching, ordering; line connection's left rows are pictures or texts); else texts.</summary>
     public static bool PictureOptions(string kind) => kind is "4" or "5" or "6";
 
     /// <summary>Kinds with option fields at all (fill-in has none; true/false has the fixed "正确"/"错误").</summary>

@@ -32,7 +32,13 @@ public static partial class QuestionRules
         {
             if (q.Options[i] is not { } option) continue;
             var letter = (char)('A' + i);
-            if (QuestionKinds.PictureOptions(q.Kind) && !IsPicturePath(option)) return $"选项 {letter} 须是上传的图片";
+            if (q.Kind == "4")
+            {
+                // A left row is a picture the app decodes, or a text the app will not take for a picture address.
+                if (IsPicturePath(option) && !OptionField.IsPictureAddress(option)) return $"左侧 {letter} 的图片须是 PNG、JPG 或 GIF";
+                if (!IsPicturePath(option) && OptionField.IsPictureAddress(option)) return $"左侧 {letter} 的文字“{option}”会被当作图片地址";
+            }
+            else if (QuestionKinds.PictureOptions(q.Kind) && !IsPicturePath(option)) return $"选项 {letter} 须是上传的图片";
             if (option.Length > MaxOption) return $"选项 {letter} 不能超过 {MaxOption} 个字符";
         }
         var problem = q.Kind switch
@@ -92,12 +98,12 @@ public static partial class QuestionRules
         return null;
     }
 
-    /// <summary>Line connection: picture i on the left (A, B, …), and the stored answer "A:text,B:text,…" holding the
+    /// <summary>Line connection: picture or text i on the left (A, B, …), and the stored answer "A:text,B:text,…" holding the
     /// text each left row is joined to; <c>randomOrder</c> puts those texts in the right column (right row R shows the
     /// text of key randomOrder[R]).</summary>
     private static string? WireProblem(QuestionDraft q)
     {
-        var rows = Contiguous(q, "左侧图片");
+        var rows = Contiguous(q, "左侧的行");
         if (rows.problem is not null) return rows.problem;
         if (rows.count < 2) return "连线题至少要有两行";
         var pairs = q.Answer.Split(',');
