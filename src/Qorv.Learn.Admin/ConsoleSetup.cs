@@ -35,6 +35,7 @@ public static class ConsoleSetup
         services.AddSingleton<Import.ImportStash>();
         services.AddScoped<Questions.QuestionImport>();
         services.AddQuestionEditors();
+        services.AddSingleton<Papers.PaperEditor>();
         return services;
     }
 
