@@ -94,6 +94,11 @@ public sealed class QuestionVersionTests
         Assert.Equal(1, await page.Locator("tbody tr").CountAsync());
         Assert.Equal("1", await server.QueryAsync(db => db.QuestionBank.Where(q => q.id == loose).Select(q => q.delFlag!).SingleAsync()));
 
+        // A deleted question no longer counts as one its bank holds: importing it again brings it back.
+        var again = await server.QueryAsync(db => server.Server.Services.GetRequiredService<Questions.QuestionImport>().RunAsync(db, Audit.Actor.CommandLine,
+            Questions.GiftReader.Read("灭火器压力表指针在哪个区域表示压力正常？{=绿色区域 ~红色区域}"), "消防安全", "测试", dryRun: true, CancellationToken.None));
+        Assert.Equal("imported 1, skipped 0", again.Summary);
+
         var actions = await server.QueryAsync(db => db.AuditEntry.Where(a => a.action.StartsWith("题目")).OrderBy(a => a.id).Select(a => a.action).ToListAsync());
         Assert.Equal(["题目.新增", "题目.新版本", "题目.修改", "题目.新增", "题目.删除"], actions);
     }
@@ -121,7 +126,7 @@ public sealed class QuestionVersionTests
             var paper = new Paper
             {
                 examinationName = name, examinationTimeStart = now.AddDays(-1), examinationTimeEnd = now.AddDays(30), passScore = 1, totalScore = 2,
-                totalNum = 1, createTime = now, modifyTime = now, examinationMode = "2", type = "2",
+                totalNum = 1, createTime = now, modifyTime = now, examinationMode = "2", type = "2", published = true,
             };
             db.ExaminationPaper.Add(paper);
             await db.SaveChangesAsync();
