@@ -167,8 +167,11 @@ public static class ExaminationEndpoints
         var settings = c.Settings;
         // What the attempt copies from the student is read here, in parallel with other requests; the writer does
         // only what must be exact at the moment of the write (points once, one wrong-question entry per question).
-        var student = await c.Db.Student.AsNoTracking().FirstOrDefaultAsync(s => s.id == me, c.Ct) ?? throw CurrentStudent.Unauthorized();
-        var profession = (await c.Db.Profession.AsNoTracking().FirstOrDefaultAsync(p => p.id == student.profession, c.Ct))?.name;
+        var reads = c.Db;
+        var found = await reads.Student.AsNoTracking().Where(s => s.id == me)
+            .Select(s => new { s, profession = reads.Profession.Where(p => p.id == s.profession).Select(p => p.name).FirstOrDefault() })
+            .FirstOrDefaultAsync(c.Ct) ?? throw CurrentStudent.Unauthorized();
+        var (student, profession) = (found.s, found.profession);
         var wrong = graded.Mistakes;
         return await c.Gate.RunAsync(c.Db, async (db, ct) =>
         {
