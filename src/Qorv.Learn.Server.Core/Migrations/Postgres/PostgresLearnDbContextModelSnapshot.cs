@@ -605,6 +605,9 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                     b.Property<int>("delFlag")
                         .HasColumnType("integer");
 
+                    b.Property<int?>("drawBankId")
+                        .HasColumnType("integer");
+
                     b.Property<string>("endCreateTime")
                         .HasColumnType("text");
 
@@ -656,11 +659,23 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                     b.Property<int>("passScore")
                         .HasColumnType("integer");
 
+                    b.Property<bool>("practiceAllowed")
+                        .HasColumnType("boolean");
+
+                    b.Property<int?>("previousVersionId")
+                        .HasColumnType("integer");
+
                     b.Property<string>("profession")
                         .HasColumnType("text");
 
+                    b.Property<bool>("published")
+                        .HasColumnType("boolean");
+
                     b.Property<string>("questionType")
                         .HasColumnType("text");
+
+                    b.Property<int?>("replacedById")
+                        .HasColumnType("integer");
 
                     b.Property<string>("startCreateTime")
                         .HasColumnType("text");
@@ -682,6 +697,9 @@ namespace Qorv.Learn.Server.Migrations.Postgres
 
                     b.Property<string>("type")
                         .HasColumnType("text");
+
+                    b.Property<int>("version")
+                        .HasColumnType("integer");
 
                     b.HasKey("id");
 
