@@ -16,12 +16,29 @@ public sealed record ImportedQuestion(
     string? Title,
     string? Category)
 {
+    /// <summary>The score the row gives (a sheet's 分值); null: the import's default.</summary>
+    public int? Score { get; init; }
+
+    /// <summary>The stem's picture: a file name of the pictures zip until the import stores it.</summary>
+    public string? StemPicture { get; init; }
+
+    /// <summary>Line connection: the order of the right-hand texts (the record's randomOrder).</summary>
+    public string? RandomOrder { get; init; }
+
+    /// <summary>The zip's file names the question uses, in <see cref="StemPicture"/> or as whole option texts; the
+    /// import stores each picture and writes its stored name in their place.</summary>
+    public IReadOnlyList<string> Pictures { get; init; } = [];
+
     /// <summary>The kinds' names as the app shows them.</summary>
     public static string KindName(string kind) => kind switch
     {
         "1" => "单选题",
         "2" => "多选题",
         "3" => "判断题",
+        "4" => "连线题",
+        "5" => "图片匹配题",
+        "6" => "排序题",
+        "7" => "识图题",
         "8" => "填空题",
         _ => "题型" + kind,
     };

@@ -15,7 +15,7 @@ public static class QuestionCheck
         if (q.Options.Count != 5) return "选项须为 A 至 E 五栏";
         switch (q.Kind)
         {
-            case "1" or "3":
+            case "1" or "3" or "5" or "7":
                 if (q.Answer.Length != 1 || !HasOption(q, q.Answer[0])) return $"答案 {q.Answer} 不是已有的选项";
                 if (OptionCount(q) < 2) return "选择题至少要有两个选项";
                 break;
@@ -24,6 +24,18 @@ public static class QuestionCheck
                 if (letters.Length == 0 || letters.Any(l => l.Length != 1 || !HasOption(q, l[0]))) return $"答案 {q.Answer} 含有不存在的选项";
                 if (letters.Distinct().Count() != letters.Length) return $"答案 {q.Answer} 有重复的选项";
                 if (OptionCount(q) < 2) return "选择题至少要有两个选项";
+                break;
+            case "4":
+                var keys = q.Answer.Split(',').Select(p => p.Split(':')[0]).ToList();
+                var rows = Enumerable.Range(0, 5).Where(i => !string.IsNullOrWhiteSpace(q.Options[i])).Select(i => ((char)('A' + i)).ToString()).ToList();
+                if (rows.Count < 2) return "连线题至少要有两行";
+                if (!keys.Order().SequenceEqual(rows)) return $"连线题的答案 {q.Answer} 应为每个选项各连一项";
+                if (q.RandomOrder is null || !q.RandomOrder.Select(c => c.ToString()).Order().SequenceEqual(rows)) return "连线题右侧的顺序有误";
+                break;
+            case "6":
+                var present = Enumerable.Range(0, 5).Where(i => !string.IsNullOrWhiteSpace(q.Options[i])).Select(i => (char)('A' + i)).ToList();
+                if (present.Count < 2) return "排序题至少要有两个选项";
+                if (!q.Answer.Order().SequenceEqual(present)) return $"排序题的答案 {q.Answer} 应把每个选项各排一次";
                 break;
             case "8":
                 var blanks = CountBlanks(q.Stem);
@@ -35,8 +47,9 @@ public static class QuestionCheck
             default:
                 return "不支持的题型 " + q.Kind;
         }
-        // The stored answer, given back as a student would give it, must score as right.
-        return AnswerGrading.IsRight(q.Kind, q.Answer, q.Answer, null, q.Options) ? null : "按评分规则，答案不能判为正确";
+        // The stored answer, given back as a student would give it (a line connection's pairs of rows), must score as right.
+        var given = q.Kind == "4" ? AnswerGrading.WireSolution(q.Answer, q.RandomOrder, q.Options) : q.Answer;
+        return AnswerGrading.IsRight(q.Kind, q.Answer, given, q.RandomOrder, q.Options) ? null : "按评分规则，答案不能判为正确";
     }
 
     private static bool HasOption(ImportedQuestion q, char letter)
