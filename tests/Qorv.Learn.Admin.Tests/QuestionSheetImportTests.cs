@@ -156,6 +156,28 @@ public sealed class QuestionSheetImportTests : IAsyncLifetime
         Assert.Empty(Directory.Exists(Path.Combine(_dir, "console-imports")) ? Directory.GetFiles(Path.Combine(_dir, "console-imports")) : []);
     }
 
+    [Fact]
+    public async Task A_100_MB_file_or_zip_is_refused_from_the_command_line_before_it_is_read()
+    {
+        var sheet = await WriteAsync("题目.xlsx", Sheets.Xlsx(Rows.Take(1), QuestionSheetTests.Header));
+        foreach (var (file, zip) in new (string, string?)[] { (Sparse("大.gift"), null), (Sparse("大.xlsx"), null), (sheet, Sparse("大.zip")) })
+        {
+            var run = await RunAsync(zip is null ? ["import", "questions", file, "--bank", "安全教育"] : ["import", "questions", file, "--bank", "安全教育", "--pictures", zip]);
+            Assert.Equal(1, run.code);
+            Assert.Contains("文件太大（100 MB），题目文件最大 32 MB", run.error);
+            Assert.Empty(run.lines);
+        }
+        Assert.Equal(0, await QueryAsync(db => db.Bank.CountAsync()));
+
+        string Sparse(string name)
+        {
+            var path = Path.Combine(_dir, name);
+            using var f = File.Create(path);
+            f.SetLength(100L * 1024 * 1024);
+            return path;
+        }
+    }
+
     /// <summary>A question's fields, a stored picture by a hash of its file.</summary>
     private (string, string?, string?, string?, string?, string?, string?, string?, string?, int, string?, string?) Comparable(Server.Data.QuestionBank q)
     {
