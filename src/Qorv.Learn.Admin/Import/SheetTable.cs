@@ -61,14 +61,14 @@ public static class SheetTable
         return rows;
     }
 
-    /// <summary>A cell as text: whole numbers without ".0", dates as yyyy-MM-dd.</summary>
+    /// <summary>A cell as text. Numbers typed into a spreadsheet (学号 2026001, a phone number, a score) come back as
+    /// numbers: whole ones are written without ".0"; dates as yyyy-MM-dd.</summary>
     public static string Text(object? value) => value switch
     {
         null => "",
         string s => s,
         double d when d == Math.Floor(d) && Math.Abs(d) < 1e15 => ((long)d).ToString(CultureInfo.InvariantCulture),
         double d => d.ToString(CultureInfo.InvariantCulture),
-        bool b => b ? "TRUE" : "FALSE",
         DateTime t => t.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
         _ => value.ToString() ?? "",
