@@ -26,12 +26,16 @@ public static class QuestionCheck
                 if (OptionCount(q) < 2) return "选择题至少要有两个选项";
                 break;
             case "4":
-                var keys = q.Answer.Split(',').Select(p => p.Split(':')[0]).ToList();
-                var rows = Enumerable.Range(0, 5).Where(i => !string.IsNullOrWhiteSpace(q.Options[i])).Select(i => ((char)('A' + i)).ToString()).ToList();
-                if (rows.Count < 2) return "连线题至少要有两行";
-                if (!keys.Order().SequenceEqual(rows)) return $"连线题的答案 {q.Answer} 应为每个选项各连一项";
-                if (q.RandomOrder is null || !q.RandomOrder.Select(c => c.ToString()).Order().SequenceEqual(rows)) return "连线题右侧的顺序有误";
-                break;
+                // Every filled option is a left row; the answer holds one text per row ("A:text,B:text") and the
+                // order shows each of them once on the right.
+                var keys = q.Answer.Split(',').Select(p => p.Split(':')[0].Trim()).Order(StringComparer.Ordinal);
+                var rows = Enumerable.Range(0, 5).Where(i => HasOption(q, (char)('A' + i))).Select(i => ((char)('A' + i)).ToString());
+                var solution = q.RandomOrder is null ? "" : AnswerGrading.WireSolution(q.Answer, q.RandomOrder, q.Options);
+                if (OptionCount(q) < 2 || !keys.SequenceEqual(rows) || q.Answer.Split(',').Any(p => !p.Contains(':'))
+                    || solution.Split(',', StringSplitOptions.RemoveEmptyEntries).Length != OptionCount(q)
+                    || q.RandomOrder!.Length != q.RandomOrder.Distinct().Count())
+                    return "连线题的答案与左侧选项不对应";
+                return AnswerGrading.IsRight(q.Kind, q.Answer, solution, q.RandomOrder, q.Options) ? null : "按评分规则，答案不能判为正确";
             case "6":
                 var present = Enumerable.Range(0, 5).Where(i => !string.IsNullOrWhiteSpace(q.Options[i])).Select(i => (char)('A' + i)).ToList();
                 if (present.Count < 2) return "排序题至少要有两个选项";
@@ -47,9 +51,8 @@ public static class QuestionCheck
             default:
                 return "不支持的题型 " + q.Kind;
         }
-        // The stored answer, given back as a student would give it (a line connection's pairs of rows), must score as right.
-        var given = q.Kind == "4" ? AnswerGrading.WireSolution(q.Answer, q.RandomOrder, q.Options) : q.Answer;
-        return AnswerGrading.IsRight(q.Kind, q.Answer, given, q.RandomOrder, q.Options) ? null : "按评分规则，答案不能判为正确";
+        // The stored answer, given back as a student would give it, must score as right.
+        return AnswerGrading.IsRight(q.Kind, q.Answer, q.Answer, null, q.Options) ? null : "按评分规则，答案不能判为正确";
     }
 
     private static bool HasOption(ImportedQuestion q, char letter)
