@@ -548,6 +548,8 @@ namespace Qorv.Learn.Server.Migrations.Postgres
 
                     b.HasIndex("studentId", "paperId");
 
+                    b.HasIndex("paperId", "testScore", "id");
+
                     b.HasIndex("studentId", "paperId", "attemptKey")
                         .IsUnique();
 

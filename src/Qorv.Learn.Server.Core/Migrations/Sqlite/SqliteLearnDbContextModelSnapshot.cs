@@ -523,6 +523,8 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
 
                     b.HasIndex("studentId", "paperId");
 
+                    b.HasIndex("paperId", "testScore", "id");
+
                     b.HasIndex("studentId", "paperId", "attemptKey")
                         .IsUnique();
 
