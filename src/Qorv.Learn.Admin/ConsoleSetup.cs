@@ -34,6 +34,7 @@ public static class ConsoleSetup
         services.AddSingleton<Import.ImportStash>();
         services.AddScoped<Questions.QuestionImport>();
         services.AddSingleton<Questions.QuestionPictures>();
+        services.AddSingleton<Papers.PaperEditor>();
         return services;
     }
 

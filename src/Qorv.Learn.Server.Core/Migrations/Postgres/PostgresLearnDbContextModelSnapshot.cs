@@ -581,6 +581,9 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                     b.Property<int>("delFlag")
                         .HasColumnType("integer");
 
+                    b.Property<int?>("drawBankId")
+                        .HasColumnType("integer");
+
                     b.Property<string>("endCreateTime")
                         .HasColumnType("text");
 
@@ -632,11 +635,23 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                     b.Property<int>("passScore")
                         .HasColumnType("integer");
 
+                    b.Property<bool>("practiceAllowed")
+                        .HasColumnType("boolean");
+
+                    b.Property<int?>("previousVersionId")
+                        .HasColumnType("integer");
+
                     b.Property<string>("profession")
                         .HasColumnType("text");
 
+                    b.Property<bool>("published")
+                        .HasColumnType("boolean");
+
                     b.Property<string>("questionType")
                         .HasColumnType("text");
+
+                    b.Property<int?>("replacedById")
+                        .HasColumnType("integer");
 
                     b.Property<string>("startCreateTime")
                         .HasColumnType("text");
@@ -658,6 +673,9 @@ namespace Qorv.Learn.Server.Migrations.Postgres
 
                     b.Property<string>("type")
                         .HasColumnType("text");
+
+                    b.Property<int>("version")
+                        .HasColumnType("integer");
 
                     b.HasKey("id");
 

@@ -554,6 +554,9 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
                     b.Property<int>("delFlag")
                         .HasColumnType("INTEGER");
 
+                    b.Property<int?>("drawBankId")
+                        .HasColumnType("INTEGER");
+
                     b.Property<string>("endCreateTime")
                         .HasColumnType("TEXT");
 
@@ -605,11 +608,23 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
                     b.Property<int>("passScore")
                         .HasColumnType("INTEGER");
 
+                    b.Property<bool>("practiceAllowed")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int?>("previousVersionId")
+                        .HasColumnType("INTEGER");
+
                     b.Property<string>("profession")
                         .HasColumnType("TEXT");
 
+                    b.Property<bool>("published")
+                        .HasColumnType("INTEGER");
+
                     b.Property<string>("questionType")
                         .HasColumnType("TEXT");
+
+                    b.Property<int?>("replacedById")
+                        .HasColumnType("INTEGER");
 
                     b.Property<string>("startCreateTime")
                         .HasColumnType("TEXT");
@@ -631,6 +646,9 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
 
                     b.Property<string>("type")
                         .HasColumnType("TEXT");
+
+                    b.Property<int>("version")
+                        .HasColumnType("INTEGER");
 
                     b.HasKey("id");
 
