@@ -32,7 +32,7 @@ public sealed class BankNameRefused(string message) : Exception(message);
 /// the same question (so importing a file twice adds nothing), or when its bank's name would be too long. A dry run
 /// reports the same lines and writes nothing.
 /// </summary>
-public sealed class QuestionImport(WriteGate gate, AuditLog audit, TimeProvider clock, QuestionPictures pictureStore, ConsoleSettings settings)
+public sealed class QuestionImport(WriteGate gate, AuditLog audit, TimeProvider clock, SheetPictures pictureStore, ConsoleSettings settings)
 {
     /// <summary>The score a question gets until a paper sets its own.</summary>
     public const int DefaultScore = 1;
@@ -137,7 +137,7 @@ public sealed class QuestionImport(WriteGate gate, AuditLog audit, TimeProvider 
         var names = file.Questions.Select(q => BankFor(bank, q.Category)).Distinct().ToList();
         var existing = await db.Bank.Where(b => names.Contains(b.name)).ToListAsync(ct);
         var ids = existing.Select(b => b.id).ToList();
-        var held = (await db.QuestionBank.AsNoTracking().Where(q => q.bankId != null && ids.Contains(q.bankId.Value))
+        var held = (await db.QuestionBank.AsNoTracking().Listed().Where(q => q.bankId != null && ids.Contains(q.bankId.Value))
                 .Select(q => new { q.bankId, q.questionType, q.questionStem, q.answer }).ToListAsync(ct))
             .Select(q => (existing.First(b => b.id == q.bankId).name, q.questionType ?? "", q.questionStem ?? "", q.answer ?? ""))
             .ToHashSet();

@@ -1,52 +1,25 @@
-using Qorv.Learn.Server;
+using Microsoft.Extensions.DependencyInjection;
 using Qorv.Learn.Server.Media;
 
 namespace Qorv.Learn.Admin.Questions;
 
 /// <summary>
-/// Stores the pictures of imported questions through the console's media intake, as an uploaded picture is stored:
-/// each zip entry is received into "incoming/", checked and written anew under "upFiles/". An import stores the
-/// pictures of the questions it writes just before its transaction commits; when the transaction fails they are
-/// deleted again (<see cref="Forget"/>), so nothing half written stays behind.
+/// Pictures of questions (a stem picture, the picture options) come through the console's upload page like every other
+/// file, under the target "question-picture": decoded and written anew (an SVG drawing rebuilt) by the media intake,
+/// and answered with the stored path as JSON, which the editor puts into its form. The question itself is written only
+/// when the editor's form is saved and checked.
 /// </summary>
-public sealed class QuestionPictures(UploadStore store, MediaIntake intake, ServerSettings settings)
+public static class QuestionPictures
 {
-    public long PictureLimit => Math.Max(1, settings.PictureLimitMegabytes) * 1024L * 1024L;
+    public const string Target = "question-picture";
 
-    /// <summary>Each of <paramref name="names"/> stored once; answers the stored name ("pictures/….png") per file name.</summary>
-    public async Task<Dictionary<string, string>> KeepAsync(byte[] zipBytes, IEnumerable<string> names, long maxUnpackedBytes,
-        CancellationToken ct)
+    public static async Task<string> TakeAsync(MediaIntake intake, StreamedForm form, CancellationToken ct)
     {
-        var kept = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        var (zip, error) = PictureZip.Open(zipBytes, maxUnpackedBytes, PictureLimit);
-        if (zip is null) throw new MediaRefusedException(error!);
-        using (zip)
-        {
-            try
-            {
-                foreach (var name in names.Distinct(StringComparer.OrdinalIgnoreCase))
-                {
-                    using var bytes = new MemoryStream(zip.Read(name), writable: false);
-                    var received = await store.ReceiveAsync(bytes, ct);
-                    var taken = Path.GetExtension(name).Equals(".svg", StringComparison.OrdinalIgnoreCase)
-                        ? await intake.TakeSvgAsync(received, ct)
-                        : await intake.TakePictureAsync(received, ct);
-                    kept[name] = taken.Path;
-                }
-            }
-            catch (Exception e)
-            {
-                Forget(kept);
-                if (e is MediaRefusedException or Server.Http.ApiException) throw new MediaRefusedException($"图片无法保存：{e.Message}");
-                throw;
-            }
-        }
-        return kept;
+        var svg = string.Equals(Path.GetExtension(form.FileName), ".svg", StringComparison.OrdinalIgnoreCase);
+        var taken = svg ? await intake.TakeSvgAsync(form.ReceivedPath!, ct) : await intake.TakePictureAsync(form.ReceivedPath!, ct);
+        return taken.Path;
     }
 
-    /// <summary>Deletes pictures stored for an import that did not commit.</summary>
-    public void Forget(IReadOnlyDictionary<string, string> kept)
-    {
-        foreach (var path in kept.Values) UploadStore.Delete(store.FullPath(path));
-    }
+    public static IServiceCollection AddQuestionEditors(this IServiceCollection services) =>
+        services.AddSingleton<QuestionEditor>();
 }

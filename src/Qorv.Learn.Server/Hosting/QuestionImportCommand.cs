@@ -50,7 +50,7 @@ internal static class QuestionImportCommand
 
         await using var app = await ServerCommands.OpenAsync(options, ct);
         var settings = app.Services.GetRequiredService<ConsoleSettings>();
-        var pictureStore = app.Services.GetRequiredService<QuestionPictures>();
+        var pictureStore = app.Services.GetRequiredService<SheetPictures>();
         var (read, readError) = await QuestionSource.ReadAsync(file, pictures, settings, pictureStore.PictureLimit, ct);
         if (read is null)
         {

@@ -26,7 +26,7 @@ public sealed class BankExportModel(LearnDbContext db, UploadStore store) : Page
     private async Task<(Bank bank, List<QuestionBank> questions)?> Load(int id, CancellationToken ct)
     {
         if (await db.Bank.AsNoTracking().SingleOrDefaultAsync(b => b.id == id, ct) is not { } bank) return null;
-        var questions = await db.QuestionBank.AsNoTracking().Where(q => q.bankId == id && q.delFlag != "1").OrderBy(q => q.id).ToListAsync(ct);
+        var questions = await db.QuestionBank.AsNoTracking().Where(q => q.bankId == id).Listed().OrderBy(q => q.id).ToListAsync(ct);
         return (bank, questions);
     }
 

@@ -15,7 +15,7 @@ namespace Qorv.Learn.Admin.Pages.Banks;
 /// files in one transaction. The upload is read by hand (<see cref="ImportUpload"/>), so that a file over the size
 /// setting gets this page with the reason rather than a cut connection; the token is checked after the form is read.</summary>
 [IgnoreAntiforgeryToken] // checked by hand: the framework's check would read (and buffer) the whole form first
-public sealed class BankImportModel(LearnDbContext db, QuestionImport import, QuestionPictures pictures, ImportStash stash,
+public sealed class BankImportModel(LearnDbContext db, QuestionImport import, SheetPictures pictures, ImportStash stash,
     ConsoleSettings settings, IAntiforgery antiforgery, IOptions<AntiforgeryOptions> antiforgeryOptions) : PageModel
 {
     public string? BankName { get; private set; }
