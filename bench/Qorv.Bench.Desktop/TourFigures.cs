@@ -6,42 +6,37 @@ using Qorv.Learn.Server;
 namespace Qorv.Bench.Desktop;
 
 /// <summary>
-/// Memory over a tour of the screens a student reaches without choosing an item (the main tabs,
-/// the personal pages, the settings) and back to home, against the real server on 127.0.0.1, on
-/// the headless host at 450 × 800: after each screen has loaded and settled, the collector runs
-/// and the resident memory (VmRSS) and the managed heap are printed; the last line compares home
-/// at the end with home at its first visit.
+/// Memory over tours of every screen (<see cref="TourSteps"/>) and back to home, against the real
+/// server on 127.0.0.1, on the headless host at 450 × 800: after each screen has loaded and
+/// settled, the collector runs and the resident memory (VmRSS) and the managed heap are printed
+/// with their ratio to home's first visit; the last line compares home at the end of the last
+/// round with home at its first visit.
 /// </summary>
 internal static class TourFigures
 {
-    private static readonly ScreenViewEnum[] Tour =
-    [
-        ScreenViewEnum.Learn, ScreenViewEnum.TestListPage, ScreenViewEnum.MyLearn, ScreenViewEnum.MyCollection,
-        ScreenViewEnum.MyExamPage, ScreenViewEnum.MyWrongQuestion, ScreenViewEnum.MyMessage, ScreenViewEnum.MyIntegral,
-        ScreenViewEnum.MyListPage, ScreenViewEnum.SystemSetting, ScreenViewEnum.MySetting, ScreenViewEnum.ContactUs,
-        ScreenViewEnum.HomePage,
-    ];
-
     public static int Run(string[] args)
     {
-        var rounds = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 2;
+        var rounds = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 3;
         var root = Directory.CreateTempSubdirectory("qorv-bench-tour-").FullName;
         var server = ServerHost.StartAsync(new ServerStartOptions { DataDirectory = Path.Combine(root, "server"), Urls = "http://127.0.0.1:0" }).GetAwaiter().GetResult();
         try
         {
             using var c = new HeadlessClient(HeadlessClient.StateFor(server.BaseAddress.Port), Path.Combine(root, "client"), (450, 800));
             c.SignIn(SeedSettings.DemoAccount, SeedSettings.DemoPassword);
-            Settle(c);
-            var first = Step("home (first visit)");
+            TourSteps.Settle(c);
+            var first = Step(c, "home (first visit)", null);
+            Hold("first");
             (long Rss, long Managed) last = first;
             for (var round = 1; round <= rounds; round++)
-            foreach (var screen in Tour)
+            foreach (var (name, go) in TourSteps.All)
             {
-                ScreenNavigation.Navigate(screen, true);
-                Settle(c);
-                last = Step($"round {round}: {screen}");
+                go(c);
+                TourSteps.Settle(c);
+                last = Step(c, $"{round}: {name}", first);
             }
+            Hold("last");
             Console.WriteLine($"home after {rounds} tour(s) against its first visit: resident {Percent(last.Rss, first.Rss)}, managed {Percent(last.Managed, first.Managed)}");
+            Console.WriteLine($"windows loaded at the end: {string.Join(", ", c.Ui.LoadedWindows.Select(w => w.GetType().Name))}");
         }
         finally
         {
@@ -51,22 +46,25 @@ internal static class TourFigures
         return 0;
     }
 
-    /// <summary>Frames for two seconds of virtual time and as long as the screen's loading ring shows.</summary>
-    private static void Settle(HeadlessClient c)
+    private static void Hold(string what)
     {
-        c.WaitForLoading();
-        c.Driver.RunFrames(120);
-        c.WaitForLoading();
+        if (Environment.GetEnvironmentVariable("QORV_TOUR_HOLD") is not { Length: > 0 }) return;
+        Console.WriteLine($"HOLD {what} {Environment.ProcessId}");
+        Thread.Sleep(25000);
     }
 
-    private static (long Rss, long Managed) Step(string name)
+    private static (long Rss, long Managed) Step(HeadlessClient c, string name, (long Rss, long Managed)? first)
     {
+        // The harness keeps every log line for tests to read; the app keeps none. Errors are shown, then let go.
+        foreach (var error in c.Log.Errors) Console.WriteLine("error: " + error[..Math.Min(300, error.Length)]);
+        c.Log.Clear();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
         var managed = GC.GetTotalMemory(false);
         var rss = ResidentBytes();
-        Console.WriteLine($"{name,-36} resident {rss / 1048576.0,7:F1} MB, managed {managed / 1048576.0,6:F1} MB");
+        var ratio = first is { } f ? $"  ({rss * 100.0 / f.Rss:F0} % / {managed * 100.0 / f.Managed:F0} % of the first visit)" : "";
+        Console.WriteLine($"{name,-36} resident {rss / 1048576.0,7:F1} MB, managed {managed / 1048576.0,6:F1} MB, pictures {ImageUtility.SpritesCache.Bytes / 1048576.0,5:F1} MB{ratio}");
         return (rss, managed);
     }
 
