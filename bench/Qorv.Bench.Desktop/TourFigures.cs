@@ -7,7 +7,7 @@ namespace Qorv.Bench.Desktop;
 
 /// <summary>
 /// Memory over tours of every screen (<see cref="TourSteps"/>) and back to home, against the real
-/// server on 127.0.0.1, on the headless host at 450 × 800: after each screen has loaded and
+/// server on 127.0.0.1 (in a process of its own), on the headless host at 450 × 800: after each screen has loaded and
 /// settled, the collector runs and the resident memory (VmRSS) and the managed heap are printed
 /// with their ratio to home's first visit; the last line compares home at the end of the last
 /// round with home at its first visit.
@@ -18,17 +18,19 @@ internal static class TourFigures
     {
         var rounds = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 3;
         var root = Directory.CreateTempSubdirectory("qorv-bench-tour-").FullName;
-        var server = ServerHost.StartAsync(new ServerStartOptions { DataDirectory = Path.Combine(root, "server"), Urls = "http://127.0.0.1:0" }).GetAwaiter().GetResult();
+        // The server in a process of its own: the figures are the client's (its caches and pools are not).
+        using var server = ChildServer.Start(Path.Combine(root, "server"));
         try
         {
-            using var c = new HeadlessClient(HeadlessClient.StateFor(server.BaseAddress.Port), Path.Combine(root, "client"), (450, 800));
+            using var c = new HeadlessClient(HeadlessClient.StateFor(server.Port), Path.Combine(root, "client"), (450, 800));
             c.SignIn(SeedSettings.DemoAccount, SeedSettings.DemoPassword);
-            TourSteps.Settle(c);
+            TourSteps.SignedIn(c);
             var first = Step(c, "home (first visit)", null);
             Hold("first");
             (long Rss, long Managed) last = first;
             for (var round = 1; round <= rounds; round++)
-            foreach (var (name, go) in TourSteps.All)
+            foreach (var (name, go) in Environment.GetEnvironmentVariable("QORV_TOUR_ONLY") is { Length: > 0 } only
+                         ? only.Split(',').Select(i => TourSteps.All[int.Parse(i)]) : TourSteps.All)
             {
                 go(c);
                 TourSteps.Settle(c);
@@ -40,7 +42,6 @@ internal static class TourFigures
         }
         finally
         {
-            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         return 0;

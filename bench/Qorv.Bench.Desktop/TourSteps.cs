@@ -54,6 +54,17 @@ internal static class TourSteps
         c.WaitForLoading();
         c.Driver.RunFrames(120);
         c.WaitForLoading();
+        c.Driver.RunUntil(() => ImageUtility.PicturesLoading == 0, HeadlessClient.Timeout, "the screen's pictures");
+        c.Driver.RunFrames(2);
+    }
+
+    /// <summary>Home after the sign-in, with its lists and pictures.</summary>
+    public static void SignedIn(HeadlessClient c)
+    {
+        c.Driver.RunUntil(() => c.CurrentScreen is ScreenView_HomePage, HeadlessClient.Timeout, "the home screen");
+        var home = c.Window<WindowHome>(WinEnum.HomePage);
+        c.Driver.RunUntil(() => home.Loaded, HeadlessClient.Timeout, "the home page");
+        Settle(c);
     }
 
     private static void Tab(HeadlessClient c, ScreenViewEnum screen) => WindowQuickEnter.LoadView(screen);

@@ -26,6 +26,9 @@ namespace com.qorv.game
         /// <summary>What a decoded picture takes in memory (four bytes a pixel); 0 for none.</summary>
         public static long PictureBytes(SKImage? picture) => picture is null ? 0 : (long)picture.Width * picture.Height * 4;
 
+        /// <summary>Pictures on their way to an image now (what a benchmark or a test waits out).</summary>
+        public static int PicturesLoading { get; private set; }
+
         // Addresses whose failure is in the log already: a list of the same broken cover says it once.
         private static readonly HashSet<string> s_reported = new();
 
@@ -44,6 +47,7 @@ namespace com.qorv.game
             if (!SpritesCache.TryGetValue(url, out var sprite))
             {
                 SKImage? picture;
+                PicturesLoading++;
                 try
                 {
                     var http = ControllerManagerManager.Instance.GetController<HttpRequestManager>(ControllerManagerEnum.HttpRequest)
@@ -55,6 +59,10 @@ namespace com.qorv.game
                 {
                     if (s_reported.Add(url)) DebugUtil.LogError("picture " + url + " could not be loaded: " + e.Message);
                     return;
+                }
+                finally
+                {
+                    PicturesLoading--;
                 }
                 sprite = CreateSprite(url, picture);
             }
