@@ -7,10 +7,11 @@ namespace Qorv.Bench.Desktop;
 
 /// <summary>
 /// Memory over tours of every screen (<see cref="TourSteps"/>) and back to home, against the real
-/// server on 127.0.0.1 (in a process of its own), on the headless host at 450 × 800: after each screen has loaded and
-/// settled, the collector runs and the resident memory (VmRSS) and the managed heap are printed
-/// with their ratio to home's first visit; the last line compares home at the end of the last
-/// round with home at its first visit.
+/// server on 127.0.0.1 (in a process of its own), on the headless host at 450 × 800: after each
+/// screen has loaded and settled, the collector runs and the resident memory (VmRSS), the managed
+/// heap and the pictures held are printed with their ratio to home's first visit. The last lines
+/// compare home at the end of the last round with its first visit, and with home at the end of
+/// the first round (what a round leaves behind once every screen has been seen).
 /// </summary>
 internal static class TourFigures
 {
@@ -18,26 +19,27 @@ internal static class TourFigures
     {
         var rounds = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 3;
         var root = Directory.CreateTempSubdirectory("qorv-bench-tour-").FullName;
-        // The server in a process of its own: the figures are the client's (its caches and pools are not).
-        using var server = ChildServer.Start(Path.Combine(root, "server"));
         try
         {
+            // The server in a process of its own: the figures are the client's (its caches and pools are not).
+            using var server = ChildServer.Start(Path.Combine(root, "server"));
             using var c = new HeadlessClient(HeadlessClient.StateFor(server.Port), Path.Combine(root, "client"), (450, 800));
             c.SignIn(SeedSettings.DemoAccount, SeedSettings.DemoPassword);
             TourSteps.SignedIn(c);
             var first = Step(c, "home (first visit)", null);
-            Hold("first");
-            (long Rss, long Managed) last = first;
+            (long Rss, long Managed) last = first, afterFirstRound = first;
             for (var round = 1; round <= rounds; round++)
-            foreach (var (name, go) in Environment.GetEnvironmentVariable("QORV_TOUR_ONLY") is { Length: > 0 } only
-                         ? only.Split(',').Select(i => TourSteps.All[int.Parse(i)]) : TourSteps.All)
             {
-                go(c);
-                TourSteps.Settle(c);
-                last = Step(c, $"{round}: {name}", first);
+                foreach (var (name, go) in TourSteps.All)
+                {
+                    go(c);
+                    TourSteps.Settle(c);
+                    last = Step(c, $"{round}: {name}", first);
+                }
+                if (round == 1) afterFirstRound = last;
             }
-            Hold("last");
             Console.WriteLine($"home after {rounds} tour(s) against its first visit: resident {Percent(last.Rss, first.Rss)}, managed {Percent(last.Managed, first.Managed)}");
+            Console.WriteLine($"home after {rounds} tour(s) against home after the first: resident {Percent(last.Rss, afterFirstRound.Rss)}, managed {Percent(last.Managed, afterFirstRound.Managed)}");
             Console.WriteLine($"windows loaded at the end: {string.Join(", ", c.Ui.LoadedWindows.Select(w => w.GetType().Name))}");
         }
         finally
@@ -45,13 +47,6 @@ internal static class TourFigures
             try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         return 0;
-    }
-
-    private static void Hold(string what)
-    {
-        if (Environment.GetEnvironmentVariable("QORV_TOUR_HOLD") is not { Length: > 0 }) return;
-        Console.WriteLine($"HOLD {what} {Environment.ProcessId}");
-        Thread.Sleep(25000);
     }
 
     private static (long Rss, long Managed) Step(HeadlessClient c, string name, (long Rss, long Managed)? first)
