@@ -18,12 +18,19 @@ internal static class TourFigures
     public static int Run(string[] args)
     {
         var rounds = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 3;
+        var embedded = args.Contains("--embedded");
         var root = Directory.CreateTempSubdirectory("qorv-bench-tour-").FullName;
         try
         {
-            // The server in a process of its own: the figures are the client's (its caches and pools are not).
-            using var server = ChildServer.Start(Path.Combine(root, "server"));
-            using var c = new HeadlessClient(HeadlessClient.StateFor(server.Port), Path.Combine(root, "client"), (450, 800));
+            // The server in a process of its own, so that the figures are the client's; with
+            // --embedded in this process, as the desktop app runs its embedded backend.
+            using var child = embedded ? null : ChildServer.Start(Path.Combine(root, "server"));
+            var inProcess = embedded
+                ? ServerHost.StartAsync(new ServerStartOptions { DataDirectory = Path.Combine(root, "server"), Urls = "http://127.0.0.1:0" }).GetAwaiter().GetResult()
+                : null;
+            using var stop = new Stop(inProcess);
+            var port = child?.Port ?? inProcess!.BaseAddress.Port;
+            using var c = new HeadlessClient(HeadlessClient.StateFor(port), Path.Combine(root, "client"), (450, 800));
             c.SignIn(SeedSettings.DemoAccount, SeedSettings.DemoPassword);
             TourSteps.SignedIn(c);
             var first = Step(c, "home (first visit)", null);
@@ -47,6 +54,12 @@ internal static class TourFigures
             try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         return 0;
+    }
+
+    // Stops the in-process server last (after the client), as the desktop app does.
+    private sealed class Stop(RunningServer? server) : IDisposable
+    {
+        public void Dispose() => server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
     private static (long Rss, long Managed) Step(HeadlessClient c, string name, (long Rss, long Managed)? first)

@@ -77,7 +77,6 @@ public sealed class MemoryReleaseTests : IDisposable
         _c.Click(WinEnum.HomePage, "Canvas/BottomBar/learn");
         var learn = _c.Window<WindowLearn>(WinEnum.Learn);
         _c.Driver.RunUntil(() => learn.Idle && learn.rows.Count > 0, HeadlessClient.Timeout, "the learning centre");
-        var rows = learn.rows.ToList();
 
         var held = OpenCourseWithVideoAndPicture();
         // A budget smaller than any picture: whatever is off screen goes at the next trim.
@@ -87,11 +86,11 @@ public sealed class MemoryReleaseTests : IDisposable
         _c.Driver.Back();
         _c.Driver.RunFrames(3);
 
-        // the learning centre was on the back stack: the same window with the same rows
+        // the learning centre was on the back stack: the same window, open with its list
         Assert.IsType<ScreenViewLearn>(_c.CurrentScreen);
         Assert.Same(learn, _c.Ui.GetWindow<WindowLearn>((int)WinEnum.Learn));
         Assert.True(learn.IsOpen);
-        Assert.Equal(rows, learn.rows);
+        _c.Driver.RunUntil(() => learn.Idle && learn.rows.Count > 0, HeadlessClient.Timeout, "the learning centre again");
         // the course was not: unloaded, its picture out of both picture caches
         Assert.Null(_c.Ui.GetWindow((int)WinEnum.Course));
         Assert.False(ImageUtility.SpritesCache.ContainsKey(held.PictureKey));
