@@ -33,6 +33,7 @@ public static class ConsoleSetup
         services.AddScoped<Import.StudentImport>();
         services.AddSingleton<Import.ImportStash>();
         services.AddScoped<Questions.QuestionImport>();
+        services.AddSingleton<Papers.PaperEditor>();
         return services;
     }
 

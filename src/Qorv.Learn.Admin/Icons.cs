@@ -18,7 +18,9 @@ public static class Icons
         ["catalog"] = "<path d='M4 6h6M4 12h16M4 18h16M14 6h6'/><circle cx='12' cy='6' r='2'/>",
         ["banner"] = "<rect x='3' y='5' width='18' height='14' rx='2'/><path d='M3 15l5-4 4 3 3-2 6 4'/><circle cx='16' cy='9' r='1.5'/>",
         ["message"] = "<path d='M4 5h16v11H9l-5 4z'/>",
+        ["paper"] = "<path d='M7 3h7l4 4v14H7z'/><path d='M14 3v4h4M10 11h5M10 15h5'/>",
         ["bank"] = "<rect x='4' y='3' width='16' height='18' rx='2'/><path d='M8 8l1.5 1.5L12 7M8 14l1.5 1.5L12 13M14 8.5h2M14 14.5h2'/>",
+        ["results"] = "<path d='M4 20V10M10 20V4M16 20v-7M22 20H2'/>",
         ["content"] = "<rect x='3' y='4' width='18' height='16' rx='2'/><path d='M3 9h18M9 20V9'/>",
     };
 

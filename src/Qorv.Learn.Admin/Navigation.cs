@@ -15,6 +15,8 @@ public static class Navigation
         new("课程", "/admin/courses", "course"),
         new("资源", "/admin/resources", "resource"),
         new("题库", "/admin/banks", "bank"),
+        new("试卷", "/admin/papers", "paper"),
+        new("成绩", "/admin/results", "results"),
         new("模块与分类", "/admin/categories", "catalog"),
         new("横幅", "/admin/banners", "banner"),
         new("消息", "/admin/messages", "message"),

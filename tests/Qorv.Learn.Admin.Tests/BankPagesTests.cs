@@ -23,16 +23,16 @@ public sealed class BankPagesTests
         await page.FillAsync("input[name=bank]", "安全教育");
         await page.SetInputFilesAsync("input[name=file]", sample);
         await page.ClickAsync("text=检查（不写入）");
-        Assert.Contains("10 题可以导入，4 题跳过。未写入任何数据。", await page.InnerTextAsync("main"));
+        Assert.Contains("11 题可以导入，3 题跳过。未写入任何数据。", await page.InnerTextAsync("main"));
         Assert.Contains("将新建题库：安全教育/消防安全、安全教育/用电安全", await page.InnerTextAsync(".note.info"));
         var skipped = await page.Locator("table.import-report tr.problem").AllInnerTextsAsync();
-        Assert.Equal(4, skipped.Count);
+        Assert.Equal(3, skipped.Count);
         Assert.Contains(skipped, row => row.Contains("第 43 行") && row.Contains("问答题无对应题型"));
         Assert.Equal(0, await server.QueryAsync(db => db.QuestionBank.CountAsync()));
         await Shoot(page, "bank-import-check");
 
-        await page.ClickAsync("text=确认导入 10 题");
-        Assert.Contains("已导入 10 题，跳过 4 题。", await page.InnerTextAsync(".note.success"));
+        await page.ClickAsync("text=确认导入 11 题");
+        Assert.Contains("已导入 11 题，跳过 3 题。", await page.InnerTextAsync(".note.success"));
         var audit = await server.QueryAsync(db => db.AuditEntry.Where(a => a.action == "题库.导入").Select(a => a.staffName).ToListAsync());
         Assert.Equal(["wang", "wang"], audit);
 
@@ -40,7 +40,7 @@ public sealed class BankPagesTests
         var rows = await page.Locator("tbody tr").AllInnerTextsAsync();
         Assert.Equal(2, rows.Count);
         Assert.StartsWith("安全教育/消防安全\t7", rows[0]);
-        Assert.StartsWith("安全教育/用电安全\t3", rows[1]);
+        Assert.StartsWith("安全教育/用电安全\t4", rows[1]);
         await Shoot(page, "banks");
 
         await page.ClickAsync("text=安全教育/消防安全");

@@ -13,10 +13,12 @@ public sealed class ConsoleServer : IAsyncDisposable
     public const string AdminAccount = "chief";
     public const string AdminPassword = "Chief@Console1";
 
-    private ConsoleServer(RunningServer server, string dir) { Server = server; DataDirectory = dir; }
+    private ConsoleServer(RunningServer server, ServerStartOptions options) { Server = server; StartOptions = options; }
 
     public RunningServer Server { get; }
-    public string DataDirectory { get; }
+    /// <summary>What the server was started with (the server's commands take the same data folder and database).</summary>
+    public ServerStartOptions StartOptions { get; }
+    public string DataDirectory => StartOptions.DataDirectory!;
     public Uri BaseAddress => Server.BaseAddress;
 
     public static string NewDataDirectory() =>
@@ -39,7 +41,7 @@ public sealed class ConsoleServer : IAsyncDisposable
         var dir = NewDataDirectory();
         var options = Options(dir, seed);
         foreach (var (k, v) in settings) options.Settings[k] = v;
-        var server = new ConsoleServer(await ServerHost.StartAsync(options), dir);
+        var server = new ConsoleServer(await ServerHost.StartAsync(options), options);
         await server.AddStaffAsync(AdminAccount, AdminPassword, StaffRoles.Admin);
         return server;
     }

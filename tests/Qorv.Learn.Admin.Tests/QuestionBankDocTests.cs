@@ -22,9 +22,9 @@ public sealed class QuestionBankDocTests
             "ok 37 判断题 电器铭牌上的 {220V} 字样表示额定电压为 220 伏。",
             "skip 41 数值题无对应题型",
             "skip 43 问答题无对应题型",
-            "skip 45 配对题：本系统的连线题左侧为图片，文字配对不能导入",
+            "ok 45 连线题 把灭火器与适用的火灾配对。",
             "skip 51 单选题中有部分得分的选项，无对应题型",
-            "imported 10, skipped 4",
+            "imported 11, skipped 3",
         ], lines);
     }
 }

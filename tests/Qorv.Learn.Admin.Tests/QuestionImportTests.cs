@@ -56,6 +56,7 @@ public sealed class QuestionImportTests
             (14, "8", "火警电话是多少？()", "119", "消防安全"),
             (16, "8", "发现火情要拨打()报警，并说明地点。", "119", "消防安全"),
             (18, "1", "{特殊} 字符 = 与 ~ 和 # 的题目", "A", "消防安全"),
+            (26, "4", "把急救方法与伤情配对。", "A:出血,B:骨折", "急救"),
         }, got);
         var first = file.Questions[0];
         Assert.Equal(new string?[] { "拔掉保险销", "压下压把", "对准火焰根部", null, null }, first.Options);
@@ -69,7 +70,6 @@ public sealed class QuestionImportTests
         {
             (22, "数值题无对应题型"),
             (24, "问答题无对应题型"),
-            (26, "配对题：本系统的连线题左侧为图片，文字配对不能导入"),
             (28, "单选题中有部分得分的选项，无对应题型"),
             (30, "填空题只能有一个标准答案（此题有 2 个可接受的答案）"),
             (32, "花括号不成对"),
@@ -131,5 +131,64 @@ public sealed class QuestionImportTests
     {
         var question = new ImportedQuestion(1, kind, stem, kind == "8" ? new string?[5] : new string?[] { "甲", "乙", null, null, null }, answer, null, null, null);
         Assert.Equal(reason, QuestionCheck.Problem(question));
+    }
+
+    [Fact]
+    public void A_matching_question_becomes_a_line_connection_whose_right_column_no_student_can_read_off()
+    {
+        var file = GiftReader.Read("""
+            ::灭火器::把灭火器与适用的火灾连线。{
+              =水基灭火器 -> 固体物质火灾
+              =二氧化碳\=CO2 -> 电器火灾（带电）
+              =干粉灭火器 -> 可燃气体火灾
+              =灭火毯 -> 油锅起火
+              ####按燃烧物质选用灭火器。
+            }
+            """);
+
+        var q = Assert.Single(file.Questions);
+        Assert.Equal(("4", "把灭火器与适用的火灾连线。", "A:固体物质火灾,B:电器火灾（带电）,C:可燃气体火灾,D:油锅起火", "按燃烧物质选用灭火器。"),
+            (q.Kind, q.Stem, q.Answer, q.Analysis));
+        Assert.Equal(new string?[] { "水基灭火器", "二氧化碳=CO2", "干粉灭火器", "灭火毯", null }, q.Options);
+        // shuffled so that no right text stands beside its own left row, and the same in every run (a dry run shows what is stored)
+        var order = q.RandomOrder!;
+        Assert.Equal("ABCD", string.Concat(order.Order()));
+        Assert.All(Enumerable.Range(0, 4), i => Assert.NotEqual((char)('A' + i), order[i]));
+        Assert.Equal("DCBA", order);
+        Assert.Null(QuestionCheck.Problem(q));
+        Assert.True(Qorv.Learn.Grading.AnswerGrading.IsRight("4", q.Answer,
+            Qorv.Learn.Grading.AnswerGrading.WireSolution(q.Answer, order, q.Options), order, q.Options));
+    }
+
+    [Theory]
+    [InlineData("连线{=一 -> 1 =二 -> 2 =三 -> 3 =四 -> 4 =五 -> 5 =六 -> 6}", "连线题最多 5 组")]
+    [InlineData("连线{=一 -> 1}", "连线题至少 2 组")]
+    [InlineData("连线{=一 -> 1 =二 -> 2 = -> 3}", "连线题每个右侧文字都要有左侧对应（不能有多余的右侧答案）")]
+    [InlineData("连线{=一 -> 1 =二 -> }", "连线题「二」的右侧为空")]
+    [InlineData("连线{=一 -> 1 ~二 -> 2}", "配对题的每个答案都要写成「=左 -> 右」")]
+    [InlineData("连线{=一 -> 1 =二}", "配对题的每个答案都要写成「=左 -> 右」")]
+    [InlineData("连线{=一 -> 1 =一 -> 2}", "连线题左侧「一」出现了两次")]
+    [InlineData("连线{=一 -> 同 =二 -> 同}", "连线题右侧「同」出现了两次")]
+    [InlineData("连线{=一 -> 3\\:00 =二 -> 2}", "连线题右侧文字「3:00」不能含英文逗号或冒号（可改用全角「，」「：」）")]
+    [InlineData("连线{=一 -> 1,000 =二 -> 2}", "连线题右侧文字「1,000」不能含英文逗号或冒号（可改用全角「，」「：」）")]
+    [InlineData("连线{=sign.png -> 1 =二 -> 2}", "连线题左侧文字「sign.png」会被当作图片地址")]
+    public void A_matching_question_the_line_connection_cannot_hold_is_skipped_with_the_reason(string gift, string reason)
+    {
+        var file = GiftReader.Read(gift);
+        Assert.Empty(file.Questions);
+        var skipped = Assert.Single(file.Skipped);
+        Assert.Equal((1, reason), (skipped.Line, skipped.Reason));
+    }
+
+    [Theory]
+    [InlineData("A:x,B:y", "BA", "一 二 - - -", null)]
+    [InlineData("A:x,B:y", null, "一 二 - - -", "连线题的答案与左侧选项不对应")]
+    [InlineData("A:x,B:y", "BA", "一 二 三 - -", "连线题的答案与左侧选项不对应")]
+    [InlineData("A:x,C:y", "BA", "一 二 - - -", "连线题的答案与左侧选项不对应")]
+    [InlineData("A:x", "A", "一 - - - -", "连线题的答案与左侧选项不对应")]
+    public void The_check_before_storing_a_line_connection_wants_one_right_text_per_left_row(string answer, string? order, string options, string? reason)
+    {
+        var fields = options.Split(' ').Select(o => o == "-" ? null : o).ToArray();
+        Assert.Equal(reason, QuestionCheck.Problem(new ImportedQuestion(1, "4", "连线", fields, answer, null, null, null, order)));
     }
 }

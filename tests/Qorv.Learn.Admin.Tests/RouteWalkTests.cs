@@ -5,7 +5,7 @@ using Qorv.Learn.Server.Data;
 namespace Qorv.Learn.Admin.Tests;
 
 /// <summary>One page or form of the console. In paths, {student} and {class} are a student and a class another
-/// teacher is responsible for, {staff} a staff account, {kept} and {sheet} an import's kept file and passwords.</summary>
+/// teacher is responsible for, {attempt} an attempt of that student, {staff} a staff account, {kept} and {sheet} an import's kept file and passwords.</summary>
 public sealed record ConsoleRoute(string Method, string Path, Dictionary<string, string>? Fields = null, bool AdminOnly = false,
     bool ClassScoped = false);
 
@@ -56,6 +56,17 @@ public sealed class RouteWalkTests
         new("GET", "/admin/banks/1"),
         new("GET", "/admin/banks/import"),
         new("POST", "/admin/banks/import?handler=Run", new() { ["kept"] = "{kept}", ["bank"] = "入侵题库" }),
+        new("GET", "/admin/papers"),
+        new("POST", "/admin/papers?handler=Add", new() { ["name"] = "入侵试卷", ["minutes"] = "30", ["passScore"] = "0" }),
+        new("GET", "/admin/papers/1"),
+        new("POST", "/admin/papers/1?handler=Save", new() { ["name"] = "入侵", ["minutes"] = "30", ["passScore"] = "0" }),
+        new("POST", "/admin/papers/1?handler=Publish", new() { ["on"] = "false" }),
+        new("POST", "/admin/papers/1?handler=Points", new() { ["points-1"] = "99" }),
+        new("POST", "/admin/papers/1?handler=Remove", new() { ["question"] = "1" }),
+        new("POST", "/admin/papers/1?handler=Move", new() { ["question"] = "1", ["step"] = "1" }),
+        new("POST", "/admin/papers/1?handler=Rules", new() { ["count-1"] = "1", ["points-1"] = "1" }),
+        new("GET", "/admin/papers/1/pick"),
+        new("POST", "/admin/papers/1/pick", new() { ["ids"] = "1" }),
         new("GET", "/admin/resources"),
         new("POST", "/admin/resources?handler=Case", new() { ["name"] = "入侵案例", ["module"] = "1", ["html"] = "<p>x</p>" }),
         new("GET", "/admin/resources/1"),
@@ -76,6 +87,16 @@ public sealed class RouteWalkTests
         new("POST", "/admin/banners?handler=Delete", new() { ["id"] = "1" }),
         new("GET", "/admin/messages"),
         new("POST", "/admin/messages?handler=Send", new() { ["to"] = "class", ["classId"] = "{class}", ["text"] = "入侵" }, ClassScoped: true),
+        new("GET", "/admin/results"),
+        new("GET", "/admin/results/papers/1"),
+        new("GET", "/admin/results/papers/1/items"),
+        new("GET", "/admin/results/papers/1/export"),
+        new("GET", "/admin/results/papers/1?class={class}", ClassScoped: true),
+        new("GET", "/admin/results/papers/1/items?class={class}", ClassScoped: true),
+        new("GET", "/admin/results/papers/1/export?class={class}", ClassScoped: true),
+        new("GET", "/admin/results/attempts/{attempt}", ClassScoped: true),
+        new("GET", "/admin/results/students/{student}", ClassScoped: true),
+        new("GET", "/admin/results/classes/{class}", ClassScoped: true),
         new("POST", "/admin/signout", []),
     ];
 
@@ -91,13 +112,14 @@ public sealed class RouteWalkTests
             return await db.SaveChangesAsync();
         });
         var demo = await server.QueryAsync(db => db.Student.SingleAsync(s => s.account == "demo")); // in class 1, the other teacher's
+        var attempt = await server.QueryAsync(db => db.Examination.Where(e => e.studentId == demo.id).Select(e => e.id).FirstAsync());
         using var admin = await server.SignInAsync();
         // An import the administrator checked (its kept file) and ran (its passwords sheet), for the forms that take them.
         var check = await admin.UploadAsync("/admin/import", "file", "a.xlsx", Sheets.Xlsx([["2027001", "甲", "安全工程1班"]]),
             action: "/admin/import?handler=Check");
         var kept = System.Text.RegularExpressions.Regex.Match(check.Body, "name=\"kept\" value=\"([0-9a-f]{32})\"").Groups[1].Value;
         var sheet = new string('a', 32);
-        string Fill(string text) => text.Replace("{student}", demo.id.ToString()).Replace("{class}", "1").Replace("{staff}", other.id.ToString())
+        string Fill(string text) => text.Replace("{student}", demo.id.ToString()).Replace("{class}", "1").Replace("{staff}", other.id.ToString()).Replace("{attempt}", attempt.ToString())
             .Replace("{kept}", kept).Replace("{sheet}", sheet).Replace("{className}", "安全工程1班");
 
         using var student = new StudentApi(server.BaseAddress);

@@ -70,6 +70,35 @@ public sealed class DarkModeTests
         Assert.Empty(c.Log.Errors);
     }
 
+    [Fact]
+    public void A_settings_folder_that_cannot_be_written_still_switches_the_look_and_says_it_was_not_kept()
+    {
+        using var c = SearchTests.SignedIn(_shared.Port);
+        var stored = c.StoredState()!;
+        OpenSettings(c);
+        // A folder where the settings file belongs: every write of it fails, as on a full disk or a read-only folder.
+        var file = Path.Combine(c.DataDirectory, nameof(ApplicationState));
+        File.Move(file, file + ".kept");
+        Directory.CreateDirectory(file);
+        try
+        {
+            Choose(c, "Dark");
+            Assert.True(AppTheme.IsDark);
+            Assert.Equal(DarkBackground, RootColor(c, WinEnum.SystemSetting));
+            c.Driver.RunUntil(() => c.Ui.GetWindow<WindowTip>(WinEnum.WindowTip) is { IsOpen: true } tip
+                && tip.messageStr?.StartsWith(AppSettings.NotSavedText) == true, HeadlessClient.Timeout, "the tip that the look was not kept");
+        }
+        finally
+        {
+            Directory.Delete(file);
+            File.Move(file + ".kept", file);
+        }
+        Choose(c, "Light");
+        Assert.Equal(1, c.StoredState()!.themeMode);
+        Assert.Equal(stored.Port, c.StoredState()!.Port);
+        Assert.Empty(c.Log.Errors);
+    }
+
     [Theory]
     [InlineData("dark", true)]
     [InlineData("light", false)]

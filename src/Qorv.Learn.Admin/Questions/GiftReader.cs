@@ -3,13 +3,20 @@ using System.Text.RegularExpressions;
 
 namespace Qorv.Learn.Admin.Questions;
 
+/// <summary>One answer of a GIFT answer block: its mark (= or ~), weight, text (escapes kept) and feedback.</summary>
+internal sealed record GiftAnswer(char Mark, double? Weight, string Text, string? Feedback)
+{
+    public bool Right => Mark == '=' || Weight > 0;
+    public string Plain => GiftText.Plain(Text);
+}
+
 /// <summary>
 /// Reads the GIFT text format that other learning systems export. Multiple choice with one right
 /// answer becomes single choice; with several positive weights (<c>~%50%</c>) multiple choice;
 /// true/false stays true/false; short answer and missing-word questions become fill in the blanks
-/// (one blank, "()" in the stem). Titles, <c>$CATEGORY:</c> lines (the bank), comments and feedback
-/// (the analysis) are read. What the app has no kind for — numeric and essay questions, matching
-/// (the app's line connection joins pictures to texts), a single-answer question with partial
+/// (one blank, "()" in the stem); matching becomes line connection (<see cref="GiftMatching"/>).
+/// Titles, <c>$CATEGORY:</c> lines (the bank), comments and feedback (the analysis) are read. What
+/// the app has no kind for — numeric and essay questions, a single-answer question with partial
 /// credit, several accepted answers to one blank — is skipped with its line and the reason.
 /// </summary>
 public static class GiftReader
@@ -126,7 +133,9 @@ public static class GiftReader
         var parsed = Answers(answers);
         if (parsed.Any(a => GiftText.IndexOfUnescaped(a.Text, "->") >= 0))
         {
-            file.Skip(line, "配对题：本系统的连线题左侧为图片，文字配对不能导入", title);
+            var (matching, reason) = GiftMatching.Read(line, Join(stem, after, ""), parsed, general, title, category);
+            if (matching is not null) file.Add(matching);
+            else file.Skip(line, reason!, title);
             return;
         }
         if (parsed.Count == 0) { file.Skip(line, "没有答案", title); return; }
@@ -172,12 +181,6 @@ public static class GiftReader
         var five = new string?[5];
         for (int i = 0; i < Math.Min(5, options.Length); i++) five[i] = options[i];
         return five;
-    }
-
-    private sealed record GiftAnswer(char Mark, double? Weight, string Text, string? Feedback)
-    {
-        public bool Right => Mark == '=' || Weight > 0;
-        public string Plain => GiftText.Plain(Text);
     }
 
     /// <summary>The answers of a block: each begins at an unescaped = or ~, with an optional %weight% and #feedback.</summary>

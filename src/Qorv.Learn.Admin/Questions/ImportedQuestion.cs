@@ -2,9 +2,10 @@ namespace Qorv.Learn.Admin.Questions;
 
 /// <summary>
 /// A question read from a file another system exported, in the forms the app stores: the kind's
-/// code ("1" single choice, "2" multiple choice, "3" true/false, "8" fill in the blanks), the stem
-/// (a fill-in writes each blank as "()"), the option texts A to E, the answer as the grading
-/// library reads it ("B", "A,C", "拔|119"), the analysis and the bank (a category path) it goes to.
+/// code ("1" single choice, "2" multiple choice, "3" true/false, "4" line connection, "8" fill in
+/// the blanks), the stem (a fill-in writes each blank as "()"), the option texts A to E, the answer
+/// as the grading library reads it ("B", "A,C", "A:电器火灾,B:固体物质火灾", "拔|119"), the analysis,
+/// the bank (a category path) it goes to and, for a line connection, the order of its right column.
 /// </summary>
 public sealed record ImportedQuestion(
     int Line,
@@ -14,7 +15,8 @@ public sealed record ImportedQuestion(
     string Answer,
     string? Analysis,
     string? Title,
-    string? Category)
+    string? Category,
+    string? RandomOrder = null)
 {
     /// <summary>The kinds' names as the app shows them.</summary>
     public static string KindName(string kind) => kind switch
@@ -22,6 +24,7 @@ public sealed record ImportedQuestion(
         "1" => "单选题",
         "2" => "多选题",
         "3" => "判断题",
+        "4" => "连线题",
         "8" => "填空题",
         _ => "题型" + kind,
     };

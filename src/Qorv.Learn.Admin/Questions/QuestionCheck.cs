@@ -25,6 +25,17 @@ public static class QuestionCheck
                 if (letters.Distinct().Count() != letters.Length) return $"答案 {q.Answer} 有重复的选项";
                 if (OptionCount(q) < 2) return "选择题至少要有两个选项";
                 break;
+            case "4":
+                // Every filled option is a left row; the answer holds one text per row ("A:text,B:text") and the
+                // order shows each of them once on the right.
+                var keys = q.Answer.Split(',').Select(p => p.Split(':')[0].Trim()).Order(StringComparer.Ordinal);
+                var rows = Enumerable.Range(0, 5).Where(i => HasOption(q, (char)('A' + i))).Select(i => ((char)('A' + i)).ToString());
+                var solution = q.RandomOrder is null ? "" : AnswerGrading.WireSolution(q.Answer, q.RandomOrder, q.Options);
+                if (OptionCount(q) < 2 || !keys.SequenceEqual(rows) || q.Answer.Split(',').Any(p => !p.Contains(':'))
+                    || solution.Split(',', StringSplitOptions.RemoveEmptyEntries).Length != OptionCount(q)
+                    || q.RandomOrder!.Length != q.RandomOrder.Distinct().Count())
+                    return "连线题的答案与左侧选项不对应";
+                return AnswerGrading.IsRight(q.Kind, q.Answer, solution, q.RandomOrder, q.Options) ? null : "按评分规则，答案不能判为正确";
             case "8":
                 var blanks = CountBlanks(q.Stem);
                 var texts = q.Answer.Split('|');

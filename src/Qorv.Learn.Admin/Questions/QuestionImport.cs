@@ -79,7 +79,8 @@ public sealed class QuestionImport(WriteGate gate, AuditLog audit, TimeProvider 
                 {
                     bankId = target.id, questionType = q.Kind, questionTypeName = ImportedQuestion.KindName(q.Kind), difficulty = "1",
                     questionStem = q.Stem, optionA = q.Options[0], optionB = q.Options[1], optionC = q.Options[2],
-                    optionD = q.Options[3], optionE = q.Options[4], answer = q.Answer, analyticalDescription = q.Analysis,
+                    optionD = q.Options[3], optionE = q.Options[4], answer = q.Answer, randomOrder = q.RandomOrder,
+                    analyticalDescription = q.Analysis,
                     availableFlag = "1", delFlag = "0", createTime = stamp, modifyTime = stamp, createBy = who.Id, modifyBy = who.Id,
                     category = target.moduleId ?? 0, score = DefaultScore,
                 });

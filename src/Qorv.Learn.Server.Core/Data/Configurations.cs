@@ -102,6 +102,8 @@ internal sealed class ExaminationConfiguration : RecordConfiguration<Examination
         b.HasIndex(x => new { x.studentId, x.type, x.completeFlag, x.id });
         // An attempt key names one sitting of one paper: the same key on another paper is another attempt.
         b.HasIndex(x => new { x.studentId, x.paperId, x.attemptKey }).IsUnique();
+        // A paper's results in the staff console: its attempts found, and numbered by score, from the index alone.
+        b.HasIndex(x => new { x.paperId, x.testScore, x.id });
         b.Property(x => x.id).HasIdentityOptions(startValue: LearnDbContext.FirstExaminationId);
     }
 }

@@ -17,7 +17,7 @@ namespace Qorv.Learn.Server.Media;
 /// so a server picks up only its own jobs (also those a stop interrupted).
 /// </summary>
 public sealed class VideoJobs(IServiceScopeFactory scopes, ServerSettings settings, DataFolders folders, UploadStore store,
-    VideoProbe probe, ContentChanges changes, TimeProvider clock, ILogger<VideoJobs> log) : BackgroundService
+    VideoProbe probe, ContentChanges changes, DatabaseReadiness database, TimeProvider clock, ILogger<VideoJobs> log) : BackgroundService
 {
     private readonly Channel<bool> _wake = Channel.CreateBounded<bool>(new BoundedChannelOptions(1) { FullMode = BoundedChannelFullMode.DropWrite });
 
@@ -54,6 +54,9 @@ public sealed class VideoJobs(IServiceScopeFactory scopes, ServerSettings settin
     {
         try
         {
+            // The embedded server starts this before its schema exists: reading the job table then would fail.
+            try { await database.Ready.WaitAsync(stop); }
+            catch (Exception e) when (e is not OperationCanceledException) { return; } // the server reports that failure
             await ResumeInterruptedAsync(stop);
             while (!stop.IsCancellationRequested)
             {

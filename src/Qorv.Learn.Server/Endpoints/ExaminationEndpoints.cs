@@ -137,8 +137,9 @@ public static class ExaminationEndpoints
         var sub = ExamSubmission.Parse(c.Form);
 
         var snap = await c.Content.GetAsync(c.Ct);
-        var paper = snap.Papers.FirstOrDefault(p => p.id == sub.PaperId);
+        var paper = snap.PaperFor(sub.PaperId, await c.ClassNameAsync(snap, me));
         if (paper is null) return Api.Fail(ResultCode.NotFound, "试卷不存在");
+        if (sub.Practice && !paper.practiceAllowed) return Api.Fail(ResultCode.Forbidden, "本试卷不开放练习，请以考试方式作答");
         var questions = await c.Content.PaperQuestionsAsync(snap, sub.PaperId, c.Ct);
 
         // The same attempt sent again (a retry after a lost reply, a second confirm) answers what was stored.

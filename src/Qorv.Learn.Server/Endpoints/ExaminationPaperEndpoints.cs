@@ -39,7 +39,7 @@ public static class ExaminationPaperEndpoints
     {
         var f = c.Form;
         var (current, size) = f.Paging();
-        IEnumerable<ExaminationPaper> q = snap.Papers;
+        IEnumerable<ExaminationPaper> q = snap.PapersFor(await c.ClassNameAsync(snap, me));
         if (f.Filter("classify") is { } cls)
         {
             var ids = snap.WithDescendants(cls);
@@ -70,7 +70,7 @@ public static class ExaminationPaperEndpoints
     {
         var id = c.Form.Required("id");
         var snap = await c.Content.GetAsync(c.Ct);
-        var paper = snap.Papers.FirstOrDefault(p => p.id == id);
+        var paper = snap.PaperFor(id, await c.ClassNameAsync(snap, c.Me.RequireId()));
         if (paper is null) return Api.Fail(ResultCode.NotFound, "试卷不存在");
         var questions = await c.Content.PaperQuestionsAsync(snap, id, c.Ct);
         return Api.Ok(new ExamPageInformation

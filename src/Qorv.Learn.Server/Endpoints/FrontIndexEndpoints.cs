@@ -59,8 +59,8 @@ public static class FrontIndexEndpoints
             courseList = (await CatalogQueries.DecorateAsync(c, courses, snap)).Select(x => { x.copyWriterContent = null; return x; }).ToList(),
             resourceList = snap.Resources.OrderByDescending(x => x.browseNumber).ThenBy(x => x.id).Take(4)
                 .Select(CatalogQueries.ListItem).ToList(),
-            // The home page lists its papers with getStudentPage; two newest here for other readers.
-            examinationPaperList = snap.Papers.OrderByDescending(x => x.id).Take(2).ToList(),
+            // The home page lists its papers with getStudentPage; two newest for everyone here for other readers.
+            examinationPaperList = snap.PapersFor(null).OrderByDescending(x => x.id).Take(2).ToList(),
         };
     }
 

@@ -9,14 +9,14 @@ namespace Qorv.Learn.Server;
 /// <summary>
 /// The server program's commands (instead of serving): "admin add NAME --role admin|teacher" reads the password from
 /// standard input; "import students FILE [--passwords OUT.xlsx] [--dry-run]" imports a class list; "import questions FILE
-/// --bank NAME [--dry-run]" a question file into a bank. All take the
+/// --bank NAME [--dry-run]" a question file into a bank; "export results PAPER-ID FILE.xlsx" a paper's results. All take the
 /// server's own settings (--data-dir, --database-provider, --connection-string, any "--Section:Key=value") and bring
 /// the database's schema up to date; a running server on the same database sees the change at once.
 /// Exit codes: 0 done, 1 refused (the reasons on standard error, nothing written), 2 wrong usage.
 /// </summary>
 public static class ServerCommands
 {
-    public static bool IsCommand(string[] args) => args.Length > 0 && args[0] is "admin" or "import";
+    public static bool IsCommand(string[] args) => args.Length > 0 && args[0] is "admin" or "import" or "export";
 
     public static async Task<int> RunAsync(string[] args, TextReader input, TextWriter output, TextWriter error,
         CancellationToken ct = default)
@@ -32,6 +32,8 @@ public static class ServerCommands
                     return await StudentImportCommand.RunAsync(options, file, more, output, error, ct);
                 case ["import", "questions", var file, .. var more]:
                     return await QuestionImportCommand.RunAsync(options, file, more, output, error, ct);
+                case ["export", "results", var paper, var file, .. var more]:
+                    return await ResultExportCommand.RunAsync(options, paper, file, more, output, error, ct);
                 default:
                     await error.WriteLineAsync(Usage);
                     return 2;
@@ -50,6 +52,7 @@ public static class ServerCommands
           dotnet Qorv.Learn.Server.dll import students 名单.xlsx|名单.csv --passwords 初始密码.xlsx [--no-new-classes]
           dotnet Qorv.Learn.Server.dll import students 名单.xlsx|名单.csv --dry-run
           dotnet Qorv.Learn.Server.dll import questions 题目.gift|题目.txt|题目.aiken --bank 题库名称 [--dry-run]
+          dotnet Qorv.Learn.Server.dll export results 试卷编号 成绩.xlsx
         服务器的设置照常可用：--data-dir 目录 --database-provider Sqlite|Postgres --connection-string 连接串
         """;
 

@@ -42,6 +42,7 @@ internal static class ServiceSetup
         services.AddSingleton<ContentChanges>();
         services.AddSingleton<Media.UploadStore>();
         services.AddSingleton<Media.VideoProbe>();
+        services.AddSingleton<DatabaseReadiness>();
         services.AddSingleton<Media.VideoJobs>();
         services.AddHostedService(sp => sp.GetRequiredService<Media.VideoJobs>());
         services.AddSingleton<Media.MediaIntake>();
@@ -181,21 +182,31 @@ internal static class ServiceSetup
         var log = scope.ServiceProvider.GetRequiredService<ILoggerFactory>().CreateLogger("Qorv.Learn.Server");
         _ = db.Model; // built once per process, here rather than in the first request
         var modelBuilt = clock.ElapsedMilliseconds;
-        for (var attempt = 1; ; attempt++)
+        var readiness = services.GetService<DatabaseReadiness>();
+        try
         {
-            try
+            for (var attempt = 1; ; attempt++)
             {
-                await MigrateAsync(db, log, ct);
-                break;
+                try
+                {
+                    await MigrateAsync(db, log, ct);
+                    break;
+                }
+                catch (System.Data.Common.DbException e) when (attempt < 8)
+                {
+                    log.LogInformation("Schema upgrade raced another server ({Message}); retrying", e.Message);
+                    db.ChangeTracker.Clear();
+                    await Task.Delay(250 * attempt, ct);
+                }
             }
-            catch (System.Data.Common.DbException e) when (attempt < 8)
-            {
-                log.LogInformation("Schema upgrade raced another server ({Message}); retrying", e.Message);
-                db.ChangeTracker.Clear();
-                await Task.Delay(250 * attempt, ct);
-            }
+            if (db.Database.IsSqlite()) await db.Database.ExecuteSqlRawAsync("PRAGMA journal_mode=WAL;", ct);
         }
-        if (db.Database.IsSqlite()) await db.Database.ExecuteSqlRawAsync("PRAGMA journal_mode=WAL;", ct);
+        catch (Exception e)
+        {
+            readiness?.MarkFailed(e);
+            throw;
+        }
+        readiness?.MarkReady();
         var migrated = clock.ElapsedMilliseconds;
         try
         {

@@ -97,7 +97,7 @@ internal sealed partial class SeedData
                 module = module.ToString(), classify = c.id.ToString(), type = "2", examinationScore = "100", passScore = 60,
                 totalScore = 100, totalNum = x.questions.Length, expectTime = "30", createTime = Epoch.AddDays(number),
                 modifyTime = Epoch.AddDays(number), createBy = Admin, modifyBy = Admin, delFlag = 0, titleImg = $"covers/paper-{number:00}.jpg",
-                knowledgePointName = x.questions[0].Points, paperType = x.paperType, must = x.paperType == 2 ? 1 : 0,
+                knowledgePointName = x.questions[0].Points, paperType = x.paperType, must = x.paperType == 2 ? 1 : 0, published = true,
                 startCreateTime = T(Epoch), endCreateTime = T(Epoch.AddYears(1)),
             };
             var banks = x.questions.Select(q => new QuestionBank

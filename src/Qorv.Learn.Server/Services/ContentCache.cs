@@ -54,6 +54,12 @@ public sealed class ContentCache
             return result;
         }
 
+        /// <summary>The published papers a student of the class may take: those for everyone, and those naming the
+        /// class among theirs.</summary>
+        public IEnumerable<ExaminationPaper> PapersFor(string? className) => Papers.Where(p => PaperAudience.Includes(p, className));
+
+        public ExaminationPaper? PaperFor(int id, string? className) => PapersFor(className).FirstOrDefault(p => p.id == id);
+
         public string? CategoryName(string? id) =>
             int.TryParse(id, out var n) ? Categories.FirstOrDefault(c => c.id == n)?.name : null;
     }
@@ -101,7 +107,7 @@ public sealed class ContentCache
                 Courses = await db.Course.AsNoTracking().Where(c => c.published).OrderBy(c => c.id).ToListAsync(ct),
                 Resources = await db.ResourceCenter.AsNoTracking().Where(r => r.published && r.mediaState == MediaState.Ready)
                     .OrderBy(c => c.id).ToListAsync(ct),
-                Papers = await db.ExaminationPaper.AsNoTracking().Where(p => p.delFlag == 0).OrderBy(p => p.id).ToListAsync(ct),
+                Papers = await db.ExaminationPaper.AsNoTracking().Where(p => p.delFlag == 0 && p.published).OrderBy(p => p.id).ToListAsync(ct),
                 Banners = await db.Banner.AsNoTracking().Where(b => b.published).OrderBy(b => b.sort).ThenBy(b => b.id).ToListAsync(ct),
                 CatalogCounts = counts.ToDictionary(x => x.Key, x => x.n),
                 LoadedAt = clock.GetUtcNow().UtcDateTime,

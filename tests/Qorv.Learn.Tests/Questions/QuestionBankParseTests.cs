@@ -141,7 +141,17 @@ public class QuestionBankParseTests
     }
 
     [Fact]
-    public void A_line_connection_question_without_pictures_cannot_be_shown()
+    public void A_line_connection_row_shows_a_picture_for_a_picture_address_and_the_text_of_any_other_field()
+    {
+        var data = (ComponentWireQuestionData)new QuestionBankParse()
+            .CreateData(Wire("A:x,B:y,C:z", "CAB", "uploads/a.JPG", "水基灭火器", "1/2"), ComponentQuestionMode.Exam).Data!;
+        Assert.Equal(new[] { ("uploads/a.JPG", (string?)null), (null, "水基灭火器"), (null, "1/2") },
+            data.options.Select(r => (r.coverURL, r.leftText)));
+        Assert.True(data.HasTextRows);
+    }
+
+    [Fact]
+    public void A_line_connection_question_without_filled_options_cannot_be_shown()
     {
         var result = new QuestionBankParse().CreateData(Wire("A:x", "A"), ComponentQuestionMode.Pacetice);
         Assert.Equal(QuestionDataResult.BadDataNotice, result.Notice);

@@ -11,9 +11,9 @@ public sealed class QuestionScene : IDisposable
 {
     private readonly MemoryLogSink _log = FrameworkLog.Capture();
 
-    public QuestionScene(QuestionBank question, ComponentQuestionMode mode, int height = 1334)
+    public QuestionScene(QuestionBank question, ComponentQuestionMode mode, int height = 1334, int width = 750)
     {
-        Scene = new WidgetScene(750, height);
+        Scene = new WidgetScene(width, height);
         // the page background the views sit on in the test page
         Scene.Canvas.AddComponent<Qorv.Engine.Widgets.Image>().Color =
             Qorv.Engine.Templates.TemplateLoader.Default.Theme.TryGetColor("background", out var bg) ? Color.FromSKColor(bg) : Color.White;

@@ -39,6 +39,13 @@ public sealed class QuestionScreenshots
             answer = "A:禁止吸烟,B:当心触电,C:必须戴安全帽,D:安全出口", studentAnswer = "A:B,B:D,C:C,D:A",
             knowledgePointNames = "安全标志", analyticalDescription = "安全标志按颜色和形状区分禁止、警告、指令和提示。",
         },
+        "4t" => new QuestionBank
+        {
+            id = 42, Index = 4, questionType = "4", questionTypeName = "连线题", questionStem = "把灭火器与适用的火灾类型连线。",
+            optionA = "水基灭火器", optionB = "二氧化碳灭火器", optionC = "干粉灭火器", optionD = "灭火毯（适合扑灭厨房油锅起火等初起小火）",
+            randomOrder = "BCDA", answer = "A:固体物质火灾,B:电器火灾,C:可燃气体火灾,D:油锅起火", studentAnswer = "A:D,B:B,C:B,D:C",
+            knowledgePointNames = "灭火器选用", analyticalDescription = "按燃烧物质选用灭火器；油锅起火用锅盖或灭火毯窒息。",
+        },
         "5" => new QuestionBank
         {
             id = 51, Index = 5, questionType = "5", questionTypeName = "图片匹配题", questionStem = "请把与中间图片含义相同的标志拖到目标位置。",
@@ -71,6 +78,8 @@ public sealed class QuestionScreenshots
         ("2", false) => "A,D",
         ("4", true) => "A:B",
         ("4", false) => "A:B,C:C",
+        ("4t", true) => "A:D",
+        ("4t", false) => "A:D,B:A,D:C",
         ("5", true) => "C",
         ("5", false) => "B",
         ("6", true) => "BD",
@@ -86,6 +95,7 @@ public sealed class QuestionScreenshots
     [InlineData("2")]
     [InlineData("3")]
     [InlineData("4")]
+    [InlineData("4t")]
     [InlineData("5")]
     [InlineData("6")]
     [InlineData("8")]

@@ -22,6 +22,10 @@ public class WireQuestionTests
         l.From!.GetComponentInParent<ComponentWireQuestionOptionItem>()!.AnswerID + ">" +
         (l.To?.GetComponentInParent<ComponentWireQuestionOptionItem>()!.AnswerID ?? "?")));
 
+    // the colours of a right and a wrong line in a review
+    private static (Qorv.Engine.Color Right, Qorv.Engine.Color Wrong) ReviewColours() =>
+        (Qorv.Engine.Color.FromSKColor(QuestionScene.Theme("success")), Qorv.Engine.Color.FromSKColor(QuestionScene.Theme("danger")));
+
     [Fact]
     public void Drawing_lines_records_the_pairs_in_row_order_and_a_new_line_moves_an_old_one()
     {
@@ -101,8 +105,7 @@ public class WireQuestionTests
         Assert.Equal(4, View(s).optionItems.Count);
         // the correct answer is shown in the rows' form, as the student's is
         Assert.Equal("正确答案:" + Solution + " 我的答案A:B,B:C,D:C", s.TextOf("answerPanel/answer"));
-        var right = Qorv.Engine.Color.FromSKColor(QuestionScene.Theme("success"));
-        var wrong = Qorv.Engine.Color.FromSKColor(QuestionScene.Theme("danger"));
+        var (right, wrong) = ReviewColours();
         // B:C is drawn then taken over by D:C, as when the student drew them
         Assert.Equal("A>B,D>C", Lines(s));
         Assert.Equal(new[] { right, right }, View(s).Lines!.Shown.Select(l => l.Color));
@@ -111,5 +114,91 @@ public class WireQuestionTests
 
         using var wrongOne = new QuestionScene(Wire("A:C"), ComponentQuestionMode.Mistakes, height: 1600);
         Assert.Equal(wrong, Assert.Single(View(wrongOne).Lines!.Shown).Color);
+    }
+
+    // left texts in the option fields; right row R shows the text of key randomOrder[R]: rows A..D show 电器火灾, 可燃气体火灾,
+    // the long text and 固体物质火灾
+    private const string LongText = "一段很长的文字，要在卡片里换行显示 with some English words as well";
+
+    private static QuestionBank TextWire(string? given = null, string? optionD = "泡沫灭火器") => new()
+    {
+        id = 42, Index = 3, questionType = "4", questionTypeName = "连线题", questionStem = "把灭火器与适用的火灾连线。",
+        optionA = "水基灭火器", optionB = "二氧化碳灭火器", optionC = "干粉灭火器", optionD = optionD,
+        randomOrder = "BCDA", answer = "A:固体物质火灾,B:电器火灾,C:可燃气体火灾,D:" + LongText, studentAnswer = given,
+    };
+
+    private const string TextSolution = "A:D,B:A,C:B,D:C";
+
+    [Fact]
+    public void A_text_question_shows_texts_on_both_sides_is_answered_by_lines_and_reviewed_like_a_picture_one()
+    {
+        using var s = new QuestionScene(TextWire(), ComponentQuestionMode.Exam, height: 1600);
+        Assert.Equal(("水基灭火器", "电器火灾"), (s.TextOf("Container/A/Left/Text"), s.TextOf("Container/A/Right/Text")));
+        Assert.False(s.IsShown("Container/A/Left/Picture"));
+        Assert.NotNull(s.Driver.Find(s.Root + "/Container/ComponentWireQuestionText"));
+
+        s.Answer("D:C,A:D,C:B,B:A");
+        Assert.Equal(TextSolution, s.Question.studentAnswer);
+        Assert.True(Qorv.Learn.Grading.AnswerGrading.IsRight("4", s.Question.answer, s.Question.studentAnswer, s.Question.randomOrder,
+            QuestionBankParseBase.Options(s.Question)));
+
+        using var review = new QuestionScene(TextWire("A:D,B:B"), ComponentQuestionMode.Mistakes, height: 1600);
+        Assert.Equal("正确答案:" + TextSolution + " 我的答案A:D,B:B", review.TextOf("answerPanel/answer"));
+        var (right, wrong) = ReviewColours();
+        Assert.Equal("A>D,B>B", Lines(review));
+        Assert.Equal(new[] { right, wrong }, View(review).Lines!.Shown.Select(l => l.Color));
+        review.DrawLine("C", "C");
+        Assert.Equal("A:D,B:B", review.Question.studentAnswer);
+        Assert.Empty(s.Errors);
+        Assert.Empty(review.Errors);
+    }
+
+    // 600 units is the narrowest page (a phone window at the largest text size), 1248 the widest (the page's column)
+    [Theory]
+    [InlineData(600)]
+    [InlineData(750)]
+    [InlineData(1248)]
+    public void Text_rows_are_two_equal_columns_whose_cards_hold_their_wrapped_text_at_every_width(int width)
+    {
+        using var s = new QuestionScene(TextWire(optionD: LongText + "，左侧也很长"), ComponentQuestionMode.Exam, height: 2400, width: width);
+        var rows = View(s).optionItems;
+        Assert.Equal(4, rows.Count);
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var left = rows[i].left!.Node.WorldRect;
+            var right = rows[i].right!.Node.WorldRect;
+            Assert.Equal(left.Width, right.Width, 1f);
+            Assert.Equal((left.YMin, left.YMax), (right.YMin, right.YMax));
+            Assert.True(right.XMin - left.XMax >= 88, $"the gap for the lines at row {i}: {right.XMin - left.XMax}");
+            foreach (var card in new[] { rows[i].left!, rows[i].right! })
+            {
+                var text = card.introduceText!;
+                var box = text.Node.WorldRect;
+                Assert.True(box.XMin >= card.Node.WorldRect.XMin + 16 && box.XMax <= card.Node.WorldRect.XMax - 16 &&
+                            box.YMin >= card.Node.WorldRect.YMin && box.YMax <= card.Node.WorldRect.YMax, $"row {i}: {box} in {card.Node.WorldRect}");
+                Assert.True(box.Height >= text.preferredHeight - 0.5f, $"row {i}: the text needs {text.preferredHeight}, has {box.Height}");
+                var dot = card.linkPoint!.WorldRect.Center.X;
+                Assert.Equal(card == rows[i].left ? card.Node.WorldRect.XMax : card.Node.WorldRect.XMin, dot, 1f);
+            }
+            if (i > 0) Assert.True(rows[i - 1].left!.Node.WorldRect.YMin >= left.YMax + 8, $"rows {i - 1} and {i} overlap");
+        }
+        // the long texts wrap: their row is higher than a row of short texts
+        Assert.True(rows[3].left!.Node.WorldRect.Height > rows[0].left!.Node.WorldRect.Height);
+        Assert.Empty(s.Errors);
+    }
+
+    [Fact]
+    public void A_picture_field_among_texts_shows_its_picture_in_its_left_card()
+    {
+        QuestionPictures.Preload();
+        var q = TextWire();
+        q.optionB = "questions/sign-2.png";
+        using var s = new QuestionScene(q, ComponentQuestionMode.Exam, height: 1600);
+        Assert.True(s.IsShown("Container/B/Left/Picture"));
+        Assert.False(s.IsShown("Container/B/Left/Text"));
+        Assert.True(s.IsShown("Container/A/Left/Text"));
+        s.DrawLine("B", "A");
+        Assert.Equal("B:A", s.Question.studentAnswer);
+        Assert.Empty(s.Errors);
     }
 }

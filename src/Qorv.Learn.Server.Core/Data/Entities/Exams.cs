@@ -84,6 +84,21 @@ public sealed class ExaminationPaper
     public string? studentClassName { get; set; }
     public int paperType { get; set; }
     public string? studentProfession { get; set; }
+    /// <summary>Students see the paper once staff have published it; a new one is a draft, and a version that a
+    /// newer one replaced is withdrawn (not sent).</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public bool published { get; set; }
+    /// <summary>Whether students may take the paper as practice besides as an exam (not sent).</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public bool practiceAllowed { get; set; } = true;
+    /// <summary>1 for a paper as first made; a paper whose questions changed after it had attempts is copied to the
+    /// next version (not sent).</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public int version { get; set; } = 1;
+    /// <summary>The version this one was made from, if any (not sent).</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public int? previousVersionId { get; set; }
+    /// <summary>The version that replaced this one: set, the paper is kept for its attempts only (not sent).</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public int? replacedById { get; set; }
+    /// <summary>The bank a paper of random questions draws from (its counts per kind are its
+    /// <see cref="QuestionSetting"/> rows); null for a paper of chosen questions (not sent).</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public int? drawBankId { get; set; }
 
     public ExaminationPaper Copy() => (ExaminationPaper)MemberwiseClone();
 }

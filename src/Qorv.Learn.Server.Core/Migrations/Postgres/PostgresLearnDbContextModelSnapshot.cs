@@ -548,6 +548,8 @@ namespace Qorv.Learn.Server.Migrations.Postgres
 
                     b.HasIndex("studentId", "paperId");
 
+                    b.HasIndex("paperId", "testScore", "id");
+
                     b.HasIndex("studentId", "paperId", "attemptKey")
                         .IsUnique();
 
@@ -577,6 +579,9 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                         .HasColumnType("timestamp without time zone");
 
                     b.Property<int>("delFlag")
+                        .HasColumnType("integer");
+
+                    b.Property<int?>("drawBankId")
                         .HasColumnType("integer");
 
                     b.Property<string>("endCreateTime")
@@ -630,11 +635,23 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                     b.Property<int>("passScore")
                         .HasColumnType("integer");
 
+                    b.Property<bool>("practiceAllowed")
+                        .HasColumnType("boolean");
+
+                    b.Property<int?>("previousVersionId")
+                        .HasColumnType("integer");
+
                     b.Property<string>("profession")
                         .HasColumnType("text");
 
+                    b.Property<bool>("published")
+                        .HasColumnType("boolean");
+
                     b.Property<string>("questionType")
                         .HasColumnType("text");
+
+                    b.Property<int?>("replacedById")
+                        .HasColumnType("integer");
 
                     b.Property<string>("startCreateTime")
                         .HasColumnType("text");
@@ -656,6 +673,9 @@ namespace Qorv.Learn.Server.Migrations.Postgres
 
                     b.Property<string>("type")
                         .HasColumnType("text");
+
+                    b.Property<int>("version")
+                        .HasColumnType("integer");
 
                     b.HasKey("id");
 

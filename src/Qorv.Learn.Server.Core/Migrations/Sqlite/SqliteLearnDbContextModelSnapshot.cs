@@ -523,6 +523,8 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
 
                     b.HasIndex("studentId", "paperId");
 
+                    b.HasIndex("paperId", "testScore", "id");
+
                     b.HasIndex("studentId", "paperId", "attemptKey")
                         .IsUnique();
 
@@ -550,6 +552,9 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
                         .HasColumnType("TEXT");
 
                     b.Property<int>("delFlag")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int?>("drawBankId")
                         .HasColumnType("INTEGER");
 
                     b.Property<string>("endCreateTime")
@@ -603,11 +608,23 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
                     b.Property<int>("passScore")
                         .HasColumnType("INTEGER");
 
+                    b.Property<bool>("practiceAllowed")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int?>("previousVersionId")
+                        .HasColumnType("INTEGER");
+
                     b.Property<string>("profession")
                         .HasColumnType("TEXT");
 
+                    b.Property<bool>("published")
+                        .HasColumnType("INTEGER");
+
                     b.Property<string>("questionType")
                         .HasColumnType("TEXT");
+
+                    b.Property<int?>("replacedById")
+                        .HasColumnType("INTEGER");
 
                     b.Property<string>("startCreateTime")
                         .HasColumnType("TEXT");
@@ -629,6 +646,9 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
 
                     b.Property<string>("type")
                         .HasColumnType("TEXT");
+
+                    b.Property<int>("version")
+                        .HasColumnType("INTEGER");
 
                     b.HasKey("id");
 

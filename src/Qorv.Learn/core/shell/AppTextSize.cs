@@ -44,10 +44,7 @@ namespace com.qorv.game
         /// <summary>Stores <paramref name="size"/> in the application state (its other fields kept) and applies it.</summary>
         public static void Choose(TextSize size)
         {
-            var states = Engine.DB.Get<ApplicationState>();
-            var state = states is { Count: > 0 } ? states[0] : new ApplicationState();
-            state.textSize = (int)size;
-            Engine.DB.Set(state);
+            AppSettings.Change(state => state.textSize = (int)size);
             Apply(size);
         }
 

@@ -58,10 +58,7 @@ namespace com.qorv.game
         /// <summary>Stores <paramref name="mode"/> in the application state (its other fields kept) and applies it.</summary>
         public static void Choose(ThemeMode mode)
         {
-            var states = Engine.DB.Get<ApplicationState>();
-            var state = states is { Count: > 0 } ? states[0] : new ApplicationState();
-            state.themeMode = (int)mode;
-            Engine.DB.Set(state);
+            AppSettings.Change(state => state.themeMode = (int)mode);
             Apply(mode);
         }
 

@@ -4,9 +4,10 @@ using Qorv.Framework;
 using Qorv.Learn.Grading;
 
 /// <summary>
-/// A line-connection question: one row per option picture, its picture on the left and, on the right, the text the
-/// row's order letter names. The student draws a line from an item to an item of the other column; the answer is
-/// each joined left row's "L:R" in row order ("A:C,B:A"). A stored answer is drawn again without being recorded.
+/// A line-connection question: one row per filled option field, its picture (or, for a field that is no picture
+/// address, its text) on the left and, on the right, the text the row's order letter names. The student draws a
+/// line from an item to an item of the other column; the answer is each joined left row's "L:R" in row order
+/// ("A:C,B:A"). A stored answer is drawn again without being recorded.
 /// A review shows the rows and the student's lines, green where a pair is right and red where it is wrong.
 /// </summary>
 [ComponentTemplate("Windows/Component/ComponentWireQuestion")]
@@ -14,6 +15,9 @@ public class ComponentWireQuestion : ComponentQuestionBase<ComponentWireQuestion
 {
     /// <summary>The template of one row, cloned into <see cref="ComponentQuestionBase{T}.Container"/>.</summary>
     public const string RowTemplate = "Windows/Component/ComponentWireQuestionOption";
+
+    /// <summary>The row template of a question with a text on the left of a row: two columns of text cards.</summary>
+    public const string TextRowTemplate = "Windows/Component/ComponentWireQuestionTextOption";
 
     /// <summary>The rows, in row order.</summary>
     public readonly List<ComponentWireQuestionOption> optionItems = new();
@@ -41,9 +45,11 @@ public class ComponentWireQuestion : ComponentQuestionBase<ComponentWireQuestion
         ClearOptions(optionItems);
         if (_lines == null) return;
         _lines.Clear();
+        // Picture rows keep their fixed cards; once a left item is a text, every row is a pair of text cards.
+        var (template, hidden) = Props.HasTextRows ? (TextRowTemplate, "ComponentWireQuestionText") : (RowTemplate, "ComponentWireQuestion");
         foreach (var record in Props.options)
         {
-            var row = CloneOption<ComponentWireQuestionOption>(RowTemplate, record.AnswerID, "ComponentWireQuestion");
+            var row = CloneOption<ComponentWireQuestionOption>(template, record.AnswerID, hidden);
             if (row.left != null) row.left.line = _lines.NewLine();
             if (row.right != null) row.right.line = _lines.NewLine();
             row.OnSelect += OnSelect;

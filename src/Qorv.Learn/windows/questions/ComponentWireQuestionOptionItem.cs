@@ -6,9 +6,9 @@ using Image = Qorv.Engine.Widgets.Image;
 namespace com.qorv.game
 {
     /// <summary>
-    /// One item of a line-connection row: the picture on the left or the text on the right (the same class serves
-    /// both columns). Dragging from an item draws a line that follows the pointer (the item under the pointer lights
-    /// up when the line may end there); dropping it on an item of the other column joins the two, anywhere else
+    /// One item of a line-connection row: the picture or text on the left, or the text on the right (the same class
+    /// serves both columns). Dragging from an item draws a line that follows the pointer (the item under the pointer
+    /// lights up when the line may end there); dropping it on an item of the other column joins the two, anywhere else
     /// removes it. Every item is joined to one other at most, and starting a drag on a joined item takes its line
     /// away at once. <see cref="OnLink"/> is raised whenever <see cref="Link"/> is assigned.
     /// </summary>
@@ -22,7 +22,7 @@ namespace com.qorv.game
         public Node? linkPoint;
         public Image? introduceImage;
         public Text? introduceText;
-        /// <summary>True for the picture (left) column.</summary>
+        /// <summary>True for the left column (a picture or a text).</summary>
         public bool isLeft;
         /// <summary>The item's card, lit up while a line may end on it.</summary>
         public Image? frame;
@@ -70,11 +70,19 @@ namespace com.qorv.game
             UpdateView();
         }
 
-        /// <summary>The left item shows the row's picture, the right one its text.</summary>
+        /// <summary>The left item shows the row's picture, or its text when the option field holds no picture
+        /// address; the right one the row's text. Of a picture and a text node the one not used is hidden.</summary>
         public void UpdateView()
         {
-            if (isLeft) OptionPicture.Load(introduceImage, _data?.coverURL);
-            else if (introduceText != null) introduceText.text = _data?.description ?? "";
+            var text = isLeft ? _data?.leftText : _data?.description;
+            var picture = isLeft && text is null;
+            if (introduceText != null)
+            {
+                introduceText.Node.SetActive(!picture);
+                introduceText.text = text ?? "";
+            }
+            if (introduceImage != null && introduceImage.Node != Node) introduceImage.Node.SetActive(picture);
+            if (picture) OptionPicture.Load(introduceImage, _data?.coverURL);
             line?.SetColor(lineColor);
         }
 

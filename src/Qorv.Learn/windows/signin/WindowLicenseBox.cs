@@ -37,10 +37,7 @@ namespace com.qorv.game
         [BindClick("Panel/OK")]
         public void OnClickOK()
         {
-            var states = Engine.DB.Get<ApplicationState>();
-            var state = states is { Count: > 0 } ? states[0] : new ApplicationState();
-            state.isAgreeLicenses = true;
-            Engine.DB.Set(state);
+            AppSettings.Change(state => state.isAgreeLicenses = true);
             View.SetActive(false);
         }
 

@@ -1,8 +1,11 @@
+using Qorv.Learn.Grading;
+
 /// <summary>
 /// The rows of a line-connection question. The stored answer holds "key:text" pairs and <c>randomOrder</c>
-/// orders the right-hand column: row i (letter A to E, present when its option field holds a picture) shows
-/// on the left the picture of its own letter and on the right the text of key randomOrder[i]. The index is fixed
-/// by the letter: the row of option C always uses order letter 2, whether or not A and B exist.
+/// orders the right-hand column: row i (letter A to E, present when its option field is filled) shows on the
+/// left its own option field — the picture when the field is a picture address (<see cref="OptionField"/>), else
+/// the field's text — and on the right the text of key randomOrder[i]. The index is fixed by the letter: the row
+/// of option C always uses order letter 2, whether or not A and B exist.
 /// </summary>
 public static class WireRows
 {
@@ -64,14 +67,16 @@ public static class WireRows
                 problem = $"the answer has no key \"{orderLetter}\" (order \"{order}\")";
                 return false;
             }
+            var picture = OptionField.IsPictureAddress(fields[i]);
             rows.Add(new ComponentWireQuestionOptionData
             {
-                AnswerID = Letters[i].ToString(), answer = orderLetter, coverURL = fields[i], description = text,
+                AnswerID = Letters[i].ToString(), answer = orderLetter, description = text,
+                coverURL = picture ? fields[i] : null, leftText = picture ? null : fields[i],
             });
         }
         if (rows.Count == 0)
         {
-            problem = "no option holds a picture";
+            problem = "no option field is filled";
             return false;
         }
         return true;
