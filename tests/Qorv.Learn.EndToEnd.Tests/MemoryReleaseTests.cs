@@ -83,6 +83,7 @@ public sealed class MemoryReleaseTests : IDisposable
         ImageUtility.SpritesCache.BudgetBytes = 1;
         Assert.True(ImageUtility.SpritesCache.ContainsKey(held.PictureKey)); // on screen: kept over the budget
 
+        _c.WaitForLoading();
         _c.Driver.Back();
         _c.Driver.RunFrames(3);
 
@@ -108,9 +109,13 @@ public sealed class MemoryReleaseTests : IDisposable
         _c.Driver.RunUntil(() => again.Loaded, HeadlessClient.Timeout, "the course again");
         Assert.NotEmpty(again.CourseCatalog);
 
-        // and back twice reaches home, the window it was
+        // and back twice reaches home, the window it was (a person waits for the loading ring,
+        // which the back key would only end)
+        _c.WaitForLoading();
         _c.Driver.Back();
         _c.Driver.RunFrames(2);
+        _c.Driver.RunUntil(() => learn.Idle, HeadlessClient.Timeout, "the learning centre again");
+        _c.WaitForLoading();
         _c.Driver.Back();
         _c.Driver.RunFrames(2);
         Assert.IsType<ScreenView_HomePage>(_c.CurrentScreen);
