@@ -56,6 +56,9 @@ internal static class TourSteps
         c.WaitForLoading();
         c.Driver.RunUntil(() => ImageUtility.PicturesLoading == 0, HeadlessClient.Timeout, "the screen's pictures");
         c.Driver.RunFrames(2);
+        // What the app gives back after leaving a screen runs off the main thread: measured after it.
+        var until = DateTime.UtcNow.AddSeconds(HeadlessClient.Timeout);
+        while (ScreenMemory.Releasing && DateTime.UtcNow < until) Thread.Sleep(5);
     }
 
     /// <summary>Home after the sign-in, with its lists and pictures.</summary>

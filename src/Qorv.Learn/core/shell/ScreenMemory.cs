@@ -12,6 +12,9 @@ namespace com.qorv.game
         // One give-back at a time: screens left in quick succession share it.
         private static int s_running;
 
+        /// <summary>True while a give-back runs (what a benchmark waits out before it measures).</summary>
+        public static bool Releasing => Volatile.Read(ref s_running) == 1;
+
         /// <summary>Called after a window was unloaded on leaving its screen.</summary>
         public static void Release()
         {
