@@ -9,7 +9,9 @@ namespace Qorv.Bench.Desktop;
 /// Memory over tours of every screen (<see cref="TourSteps"/>) and back to home, against the real
 /// server on 127.0.0.1 (in a process of its own), on the headless host at 450 × 800: after each
 /// screen has loaded and settled, the collector runs and the resident memory (VmRSS), the managed
-/// heap and the pictures held are printed with their ratio to home's first visit. The last lines
+/// heap, the pictures held, the time the screen took to show (its pictures read from the disk
+/// cache when no live window held them) and whether libvlc is loaded are printed with their ratio
+/// to home's first visit. Home at the end is measured again once libvlc was released. The last lines
 /// compare home at the end of the last round with its first visit, and with home at the end of
 /// the first round (what a round leaves behind once every screen has been seen).
 /// </summary>
@@ -33,18 +35,25 @@ internal static class TourFigures
             using var c = new HeadlessClient(HeadlessClient.StateFor(port), Path.Combine(root, "client"), (450, 800));
             c.SignIn(SeedSettings.DemoAccount, SeedSettings.DemoPassword);
             TourSteps.SignedIn(c);
-            var first = Step(c, "home (first visit)", null);
+            var first = Step(c, "home (first visit)", null, null);
             (long Rss, long Managed) last = first, afterFirstRound = first;
             for (var round = 1; round <= rounds; round++)
             {
                 foreach (var (name, go) in TourSteps.All)
                 {
+                    var clock = Stopwatch.StartNew();
                     go(c);
                     TourSteps.Settle(c);
-                    last = Step(c, $"{round}: {name}", first);
+                    var settled = clock.Elapsed;
+                    last = Step(c, $"{round}: {name}", first, settled);
                 }
                 if (round == 1) afterFirstRound = last;
             }
+            // libvlc goes some seconds after the last player: home at the end is measured once it went.
+            var waited = Stopwatch.StartNew();
+            while (VlcRuntime.IsLoaded && waited.Elapsed < VlcRuntime.ReleaseDelay + TimeSpan.FromSeconds(10))
+                c.Driver.RunFrames(6);
+            last = Step(c, $"home, libvlc released ({waited.Elapsed.TotalSeconds:F1} s later)", first, null);
             Console.WriteLine($"home after {rounds} tour(s) against its first visit: resident {Percent(last.Rss, first.Rss)}, managed {Percent(last.Managed, first.Managed)}");
             Console.WriteLine($"home after {rounds} tour(s) against home after the first: resident {Percent(last.Rss, afterFirstRound.Rss)}, managed {Percent(last.Managed, afterFirstRound.Managed)}");
             Console.WriteLine($"windows loaded at the end: {string.Join(", ", c.Ui.LoadedWindows.Select(w => w.GetType().Name))}");
@@ -62,7 +71,7 @@ internal static class TourFigures
         public void Dispose() => server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
-    private static (long Rss, long Managed) Step(HeadlessClient c, string name, (long Rss, long Managed)? first)
+    private static (long Rss, long Managed) Step(HeadlessClient c, string name, (long Rss, long Managed)? first, TimeSpan? settled)
     {
         // The harness keeps every log line for tests to read; the app keeps none. Errors are shown, then let go.
         foreach (var error in c.Log.Errors) Console.WriteLine("error: " + error[..Math.Min(300, error.Length)]);
@@ -73,7 +82,9 @@ internal static class TourFigures
         var managed = GC.GetTotalMemory(false);
         var rss = ResidentBytes();
         var ratio = first is { } f ? $"  ({rss * 100.0 / f.Rss:F0} % / {managed * 100.0 / f.Managed:F0} % of the first visit)" : "";
-        Console.WriteLine($"{name,-36} resident {rss / 1048576.0,7:F1} MB, managed {managed / 1048576.0,6:F1} MB, pictures {ImageUtility.SpritesCache.Bytes / 1048576.0,5:F1} MB{ratio}");
+        var time = settled is { } t ? $", shown in {t.TotalMilliseconds,5:F0} ms" : "";
+        var vlc = VlcRuntime.IsLoaded ? ", libvlc" : "";
+        Console.WriteLine($"{name,-36} resident {rss / 1048576.0,7:F1} MB, managed {managed / 1048576.0,6:F1} MB, pictures {ImageUtility.SpritesCache.Bytes / 1048576.0,5:F1} MB{time}{ratio}{vlc}");
         return (rss, managed);
     }
 

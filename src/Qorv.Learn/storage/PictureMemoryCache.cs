@@ -7,7 +7,9 @@ namespace com.qorv.game
     /// over its budget, the pictures used longest ago go first, except those <see cref="IsShown"/>
     /// says are on screen (then the cache stays over its budget until they are not). Looking a
     /// picture up counts as a use. An entry whose value is null (a download under way or failed)
-    /// costs nothing. Main thread only.
+    /// costs nothing. <see cref="ReleaseAllBut"/> lets go of what the live screens do not show: such
+    /// a picture is then held weakly only, found again while something else still holds it (a list
+    /// row's data) and gone from memory once nothing does. Main thread only.
     /// </summary>
     public sealed class PictureMemoryCache<T> : IEnumerable<KeyValuePair<string, T>>
     {
@@ -16,6 +18,8 @@ namespace com.qorv.game
         private readonly Dictionary<string, LinkedListNode<Entry>> _byKey = new(StringComparer.Ordinal);
         // Least recently used first.
         private readonly LinkedList<Entry> _order = new();
+        // Let go of by ReleaseAllBut: found again only while something else keeps them alive.
+        private readonly Dictionary<string, WeakReference> _released = new(StringComparer.Ordinal);
         private readonly Func<T, long> _sizeOf;
         private long _budget = long.MaxValue;
 
@@ -48,13 +52,14 @@ namespace com.qorv.game
 
         public IEnumerable<string> Keys => _order.Select(e => e.Key);
 
-        public bool ContainsKey(string key) => _byKey.ContainsKey(key);
+        public bool ContainsKey(string key) => _byKey.ContainsKey(key) || Revived(key, out _);
 
         /// <summary>The picture kept for <paramref name="key"/>, counted as used now.</summary>
         public bool TryGetValue(string key, out T value)
         {
             if (!_byKey.TryGetValue(key, out var node))
             {
+                if (Revived(key, out value)) return true;
                 value = default!;
                 return false;
             }
@@ -82,7 +87,8 @@ namespace com.qorv.game
 
         public bool Remove(string key)
         {
-            if (!_byKey.Remove(key, out var node)) return false;
+            var released = _released.Remove(key);
+            if (!_byKey.Remove(key, out var node)) return released;
             _order.Remove(node);
             Bytes -= node.Value.Bytes;
             return true;
@@ -92,7 +98,47 @@ namespace com.qorv.game
         {
             _byKey.Clear();
             _order.Clear();
+            _released.Clear();
             Bytes = 0;
+        }
+
+        /// <summary>
+        /// Lets go of every picture but those in <paramref name="kept"/> (what the live windows
+        /// show) and entries without a picture: each is held weakly from now on, so it leaves the
+        /// memory with the last other holder, and counts no more against the budget.
+        /// </summary>
+        public void ReleaseAllBut(IReadOnlySet<T> kept)
+        {
+            foreach (var (key, weak) in _released.ToList())
+                if (!weak.IsAlive) _released.Remove(key);
+            for (var node = _order.First; node != null;)
+            {
+                var next = node.Next;
+                var entry = node.Value;
+                if (entry.Value is not null && !kept.Contains(entry.Value))
+                {
+                    _byKey.Remove(entry.Key);
+                    _order.Remove(node);
+                    Bytes -= entry.Bytes;
+                    _released[entry.Key] = new WeakReference(entry.Value);
+                }
+                node = next;
+            }
+        }
+
+        /// <summary>A let-go picture something else still holds, kept again (and counted) as used now.</summary>
+        private bool Revived(string key, out T value)
+        {
+            value = default!;
+            if (!_released.TryGetValue(key, out var weak)) return false;
+            if (weak.Target is not T alive)
+            {
+                _released.Remove(key);
+                return false;
+            }
+            Put(key, alive);
+            value = alive;
+            return true;
         }
 
         /// <summary>Lets pictures go, longest unused first and never one on screen, until the budget holds.</summary>

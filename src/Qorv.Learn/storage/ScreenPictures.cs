@@ -20,5 +20,27 @@ namespace com.qorv.game
                 if (image.IsActiveAndEnabled && image.overrideSprite is { } sprite) shown.Add(sprite);
             return shown;
         }
+
+        /// <summary>
+        /// The sprites of every image of the loaded windows, shown or hidden (a screen on the back
+        /// stack shows them again as it was left); a window being unloaded counts no more.
+        /// </summary>
+        public static IReadOnlySet<Sprite> HeldByLiveWindows()
+        {
+            var held = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
+            var images = new List<Image>();
+            foreach (var window in UiManager.Instance.LoadedWindows)
+            {
+                if (window.IsDestroy || window.Root is not { IsDestroyed: false, IsDestroyPending: false } root) continue;
+                images.Clear();
+                root.GetComponentsInChildren(true, images);
+                foreach (var image in images)
+                {
+                    if (image.sprite is { } sprite) held.Add(sprite);
+                    if (image.overrideSprite is { } shownInstead) held.Add(shownInstead);
+                }
+            }
+            return held;
+        }
     }
 }

@@ -30,7 +30,8 @@ namespace com.qorv.game
             IsLoad = false;
             var kept = ScreenNavigator.Main.BackStack.Contains(this);
             UiManager.Instance.CloseWindow(Window, keepLoaded: kept);
-            if (!kept) ScreenMemory.Release();
+            // A kept window keeps its pictures; what earlier screens showed goes now either way.
+            ScreenMemory.Release();
         }
 
         public override void OnDropped()

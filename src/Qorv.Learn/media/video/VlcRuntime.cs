@@ -6,28 +6,87 @@ namespace com.qorv.game
 {
     /// <summary>
     /// The process's one libvlc instance (loading its plugins takes a while, and every player shares
-    /// it), over the system's libvlc. Also keeps libvlc's latest error line, which its error events
-    /// do not carry.
+    /// it), over the system's libvlc. Players take it with <see cref="Acquire"/> and give it back
+    /// with <see cref="Release"/>; <see cref="ReleaseDelay"/> after the last player went, the
+    /// instance is released (libvlc unloads its plugins with it) and the C heap gives the pages
+    /// back, and the next player creates it again. Creating and releasing happen under one lock, so
+    /// a player that appears while the instance is being released waits for it and gets a new one.
+    /// Also keeps libvlc's latest error line, which its error events do not carry.
     /// </summary>
-    internal static class VlcRuntime
+    public static class VlcRuntime
     {
         /// <summary>Told to whoever finds libvlc missing: the Debian packages the player needs.</summary>
         public const string InstallHint = "install the system's libvlc (Debian: apt-get install libvlc5 vlc-plugin-base)";
 
         static readonly object Gate = new();
         static LibVLC? s_instance;
+        static int s_users;
+        // Counts every acquire and release: a release timer set before the last of them does nothing.
+        static long s_generation;
+        static Timer? s_releaseTimer;
         static bool s_resolverSet;
+        static bool s_coreInitialized;
         static string? s_lastError;
         static long s_lastErrorTicks;
 
-        /// <summary>The shared instance, created on first use.</summary>
-        /// <exception cref="PlatformNotSupportedException">libvlc is not installed or cannot start.</exception>
-        public static LibVLC Instance
+        /// <summary>How long the instance outlives its last player (a student going from one video to the next keeps it).</summary>
+        public static TimeSpan ReleaseDelay { get; set; } = TimeSpan.FromSeconds(5);
+
+        /// <summary>True while an instance exists (created and not yet released).</summary>
+        public static bool IsLoaded
         {
             get
             {
-                lock (Gate) return s_instance ??= Create();
+                lock (Gate) return s_instance is not null;
             }
+        }
+
+        /// <summary>How many instances were released since the process started (tests and benchmarks).</summary>
+        public static int Releases { get; private set; }
+
+        /// <summary>The shared instance for a new player, created when there is none; give it back with <see cref="Release"/>.</summary>
+        /// <exception cref="PlatformNotSupportedException">libvlc is not installed or cannot start.</exception>
+        public static LibVLC Acquire()
+        {
+            lock (Gate)
+            {
+                var vlc = s_instance ??= Create();
+                s_users++;
+                s_generation++;
+                return vlc;
+            }
+        }
+
+        /// <summary>A player is done with the instance: the last one sets the instance's release after <see cref="ReleaseDelay"/>.</summary>
+        public static void Release()
+        {
+            lock (Gate)
+            {
+                if (s_users == 0) return;
+                s_users--;
+                s_generation++;
+                if (s_users > 0) return;
+                var generation = s_generation;
+                s_releaseTimer?.Dispose();
+                s_releaseTimer = new Timer(_ => ReleaseIfUnused(generation), null, ReleaseDelay, Timeout.InfiniteTimeSpan);
+            }
+        }
+
+        static void ReleaseIfUnused(long generation)
+        {
+            lock (Gate)
+            {
+                if (generation != s_generation || s_users > 0 || s_instance is null) return;
+                s_releaseTimer?.Dispose();
+                s_releaseTimer = null;
+                var vlc = s_instance;
+                s_instance = null;
+                // Under the lock: a player created meanwhile waits until this one is gone.
+                vlc.Log -= OnLog;
+                vlc.Dispose();
+                Releases++;
+            }
+            NativeHeap.GiveBack();
         }
 
         /// <summary>True when audio goes to a dummy output because the machine has no sound device.</summary>
@@ -66,7 +125,11 @@ namespace com.qorv.game
             LibVLC vlc;
             try
             {
-                Core.Initialize();
+                if (!s_coreInitialized)
+                {
+                    Core.Initialize();
+                    s_coreInitialized = true;
+                }
                 vlc = new LibVLC(options.ToArray());
             }
             catch (Exception e) when (e is DllNotFoundException or VLCException or TypeInitializationException or EntryPointNotFoundException)

@@ -64,8 +64,16 @@ namespace com.qorv.game
         public VlcVideoPlayer(Dispatcher mainThread)
         {
             _dispatcher = mainThread ?? throw new ArgumentNullException(nameof(mainThread));
-            _vlc = VlcRuntime.Instance;
-            _player = new MediaPlayer(_vlc);
+            _vlc = VlcRuntime.Acquire();
+            try
+            {
+                _player = new MediaPlayer(_vlc);
+            }
+            catch
+            {
+                VlcRuntime.Release();
+                throw;
+            }
             _frames = new VlcFramePipeline(_player, mainThread, OnFrameShown);
             _onPaused = (_, _) => PostEvent(OnVlcPaused);
             _onPlaying = (_, _) => PostEvent(OnVlcPlaying);
@@ -282,6 +290,7 @@ namespace com.qorv.game
             _media?.Dispose();
             _media = null;
             _frames.Release();
+            VlcRuntime.Release();
         }
 
         void OpenSource()
