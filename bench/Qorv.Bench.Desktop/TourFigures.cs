@@ -36,6 +36,7 @@ internal static class TourFigures
             c.SignIn(SeedSettings.DemoAccount, SeedSettings.DemoPassword);
             TourSteps.SignedIn(c);
             var first = Step(c, "home (first visit)", null, null);
+            var firstParts = (Resident: ResidentParts(), Methods: System.Runtime.JitInfo.GetCompiledMethodCount(), Assemblies: AppDomain.CurrentDomain.GetAssemblies().Length);
             (long Rss, long Managed) last = first, afterFirstRound = first;
             for (var round = 1; round <= rounds; round++)
             {
@@ -57,6 +58,7 @@ internal static class TourFigures
             Console.WriteLine($"home after {rounds} tour(s) against its first visit: resident {Percent(last.Rss, first.Rss)}, managed {Percent(last.Managed, first.Managed)}");
             Console.WriteLine($"home after {rounds} tour(s) against home after the first: resident {Percent(last.Rss, afterFirstRound.Rss)}, managed {Percent(last.Managed, afterFirstRound.Managed)}");
             Console.WriteLine($"windows loaded at the end: {string.Join(", ", c.Ui.LoadedWindows.Select(w => w.GetType().Name))}");
+            Attribute(c, first, firstParts);
         }
         finally
         {
@@ -86,6 +88,48 @@ internal static class TourFigures
         var vlc = VlcRuntime.IsLoaded ? ", libvlc" : "";
         Console.WriteLine($"{name,-36} resident {rss / 1048576.0,7:F1} MB, managed {managed / 1048576.0,6:F1} MB, pictures {ImageUtility.SpritesCache.Bytes / 1048576.0,5:F1} MB{time}{ratio}{vlc}");
         return (rss, managed);
+    }
+
+    // What home's figures at the end are made of beyond its first visit: code and libraries loaded
+    // once (compiled methods, the libraries of the PDF viewer and the player), and the windows the
+    // back key returns to (unloaded here, after the tour, only to weigh them).
+    private static void Attribute(HeadlessClient c, (long Rss, long Managed) first, ((long Code, long Other) Resident, long Methods, int Assemblies) atFirst)
+    {
+        var parts = ResidentParts();
+        Console.WriteLine($"resident in code and libraries (compiled methods, loaded libraries and assemblies): {parts.Code / 1048576.0:F1} MB vs {atFirst.Resident.Code / 1048576.0:F1} MB at the first visit; the rest {parts.Other / 1048576.0:F1} MB vs {atFirst.Resident.Other / 1048576.0:F1} MB");
+        Console.WriteLine($"methods compiled: {System.Runtime.JitInfo.GetCompiledMethodCount()} vs {atFirst.Methods}, assemblies loaded: {AppDomain.CurrentDomain.GetAssemblies().Length} vs {atFirst.Assemblies}");
+        var before = (Rss: ResidentBytes(), Managed: GC.GetTotalMemory(true));
+        foreach (var w in c.Ui.LoadedWindows.Where(w => !w.IsOpen && !w.KeepLoaded).ToList()) c.Ui.UnloadWindow(w.WinId);
+        ScreenMemory.Release();
+        c.Driver.RunFrames(3);
+        while (ScreenMemory.Releasing) Thread.Sleep(5);
+        var after = Step(c, "home, back-stack windows unloaded", first, null);
+        Console.WriteLine($"the back stack's windows (kept for the back key) hold resident {(before.Rss - after.Rss) / 1048576.0:F1} MB, managed {(before.Managed - after.Managed) / 1048576.0:F1} MB");
+    }
+
+    // Resident memory in mappings of code (the JIT's double-mapped code heap, files: libraries and
+    // assemblies) and in the rest (heaps, pictures, stacks), from /proc/self/smaps.
+    private static readonly System.Text.RegularExpressions.Regex MappingLine = new("^[0-9a-f]+-[0-9a-f]+ ");
+
+    private static (long Code, long Other) ResidentParts()
+    {
+        long code = 0, other = 0;
+        var isCode = false;
+        foreach (var line in File.ReadLines("/proc/self/smaps"))
+        {
+            if (MappingLine.IsMatch(line))
+            {
+                // a mapping's header: address range, permissions, offset, device, inode, then its name
+                var fields = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+                isCode = fields.Length > 5 && fields[5].TrimStart().StartsWith('/');
+            }
+            else if (line.StartsWith("Rss:", StringComparison.Ordinal))
+            {
+                var kb = long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) * 1024;
+                if (isCode) code += kb; else other += kb;
+            }
+        }
+        return (code, other);
     }
 
     private static long ResidentBytes()

@@ -69,6 +69,12 @@ public sealed class TemplateLoader
         _theme = null;
     }
 
+    /// <summary>
+    /// Forgets the parsed files and keeps the theme: what a left screen's templates held goes,
+    /// and the next screen parses what it builds again (well under a millisecond a file).
+    /// </summary>
+    public void ForgetParsedFiles() => _documents.Clear();
+
     /// <summary>True when a template exists at the resource path.</summary>
     public bool Exists(string resourcePath) => Locator.Find(resourcePath, ".xml") != null;
 

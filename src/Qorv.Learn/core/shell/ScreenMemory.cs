@@ -1,5 +1,6 @@
 using Qorv.Engine;
 using Qorv.Engine.Scheduling;
+using Qorv.Engine.Templates;
 using Qorv.Framework;
 using SkiaSharp;
 
@@ -8,9 +9,10 @@ namespace com.qorv.game
     /// <summary>
     /// What a screen left behind goes back: the pictures no loaded window shows leave the picture
     /// caches (held weakly from then on, so they go with the last holder; the disk cache keeps the
-    /// files), and once the frame has destroyed the unloaded window's nodes, off the main thread a
+    /// files), the parsed templates and Skia's derived pictures go, and once the frame has destroyed the unloaded window's nodes, off the main thread a
     /// collection runs, the finalizers free the native memory of the pictures, pages and players
-    /// the window held, and the C heap gives the freed pages back to the system. Without it, that
+    /// the window held, the managed heap hands its free regions back, and the C heap gives the
+    /// freed pages back to the system. Without it, that
     /// memory would wait for a collection that a small managed heap may not need for minutes, and
     /// then stay in the C heap's arenas.
     /// </summary>
@@ -26,6 +28,10 @@ namespace com.qorv.game
         public static void Release()
         {
             ReleasePictures();
+            // Parsed templates and Skia's derived pictures (scaled copies, blurred shadows) are
+            // made again for the next screen from the files and the pictures it keeps.
+            TemplateLoader.Default.ForgetParsedFiles();
+            SKGraphics.PurgeResourceCache();
             if (EngineRuntime.Current is null) GiveBack();
             else _ = GiveBackAfterThisFrame();
         }
@@ -64,6 +70,9 @@ namespace com.qorv.game
                 {
                     GC.Collect();
                     GC.WaitForPendingFinalizers();
+                    // Compacts and hands the heap's free regions back to the system (a few
+                    // milliseconds for this client's heap), instead of keeping them for later use.
+                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                     NativeHeap.GiveBack();
                 }
                 finally
