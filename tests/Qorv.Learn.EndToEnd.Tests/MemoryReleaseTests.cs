@@ -8,8 +8,8 @@ namespace Qorv.Learn.EndToEnd.Tests;
 
 /// <summary>
 /// What a screen held goes when the student leaves it: its window with its nodes, its video
-/// player, and (past the picture budget) its pictures; the screens the back key returns to stay
-/// as they were left.
+/// player and its pictures; the screens the back key returns to stay as they were left, with
+/// their pictures.
 /// </summary>
 [Collection(EndToEndCollection.Name)]
 public sealed class MemoryReleaseTests : IDisposable
@@ -79,9 +79,6 @@ public sealed class MemoryReleaseTests : IDisposable
         _c.Driver.RunUntil(() => learn.Idle && learn.rows.Count > 0, HeadlessClient.Timeout, "the learning centre");
 
         var held = OpenCourseWithVideoAndPicture();
-        // A budget smaller than any picture: whatever is off screen goes at the next trim.
-        ImageUtility.SpritesCache.BudgetBytes = 1;
-        Assert.True(ImageUtility.SpritesCache.ContainsKey(held.PictureKey)); // on screen: kept over the budget
 
         _c.WaitForLoading();
         _c.Driver.Back();
@@ -92,18 +89,24 @@ public sealed class MemoryReleaseTests : IDisposable
         Assert.Same(learn, _c.Ui.GetWindow<WindowLearn>((int)WinEnum.Learn));
         Assert.True(learn.IsOpen);
         _c.Driver.RunUntil(() => learn.Idle && learn.rows.Count > 0, HeadlessClient.Timeout, "the learning centre again");
-        // the course was not: unloaded, its picture out of both picture caches
+        // the course was not: unloaded, its picture out of both picture caches (well within the
+        // budget), while the pictures of the windows still loaded stay, the learning centre's covers too
         Assert.Null(_c.Ui.GetWindow((int)WinEnum.Course));
-        Assert.False(ImageUtility.SpritesCache.ContainsKey(held.PictureKey));
-        Assert.False(_c.Http.texturesCache.ContainsKey(held.PictureKey));
+        Assert.DoesNotContain(held.PictureKey, ImageUtility.SpritesCache.Keys);
+        Assert.DoesNotContain(held.PictureKey, _c.Http.texturesCache.Keys);
+        var live = ScreenPictures.HeldByLiveWindows();
+        Assert.All(ImageUtility.SpritesCache, kept => Assert.Contains(kept.Value, live));
+        var covers = new List<Qorv.Engine.Widgets.Image>();
+        learn.Root.GetComponentsInChildren(true, covers);
+        Assert.Contains(covers, image => image.sprite is { Name: { } name } && ImageUtility.SpritesCache.Keys.Contains(name));
         Collect();
+        Assert.False(ImageUtility.SpritesCache.ContainsKey(held.PictureKey));
         Assert.False(held.Window.IsAlive, "the course window is still reachable");
         Assert.False(held.Root.IsAlive, "the course window's nodes are still reachable");
         Assert.False(held.Player.IsAlive, "the course's video player is still reachable");
         Assert.False(held.Picture.IsAlive, "the picture lesson's picture is still reachable");
 
         // the course opens again, whole, as a new window
-        ImageUtility.SpritesCache.BudgetBytes = _budget;
         ContentNavigation.OpenCourse(new Course { id = 1 });
         var again = _c.Window<WindowCourse>(WinEnum.Course);
         _c.Driver.RunUntil(() => again.Loaded, HeadlessClient.Timeout, "the course again");

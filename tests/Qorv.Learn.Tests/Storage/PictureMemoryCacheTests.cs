@@ -83,4 +83,53 @@ public sealed class PictureMemoryCacheTests : IDisposable
         Assert.Equal(0, _cache.Bytes);
         Assert.Empty(_cache);
     }
+
+    // A picture only the cache holds (no local of the test keeps it alive in a debug build).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference KeepOnlyInCache(string key)
+    {
+        using var bitmap = new SKBitmap(10, 10);
+        var picture = SKImage.FromBitmap(bitmap);
+        _cache[key] = picture;
+        return new WeakReference(picture);
+    }
+
+    [Fact]
+    public void Released_pictures_leave_the_budget_come_back_while_another_holder_keeps_them_and_are_gone_once_none_does()
+    {
+        _cache.BudgetBytes = 10_000;
+        var shownByALiveWindow = Picture();
+        var heldByARowsData = Picture();
+        _cache["live"] = shownByALiveWindow;
+        _cache["row"] = heldByARowsData;
+        var onlyCached = KeepOnlyInCache("left");
+        Assert.True(_cache.TryAdd("pending", null));
+
+        _cache.ReleaseAllBut(new HashSet<SKImage?>(ReferenceEqualityComparer.Instance) { shownByALiveWindow });
+        Assert.Equal(400, _cache.Bytes);
+        Assert.Equal(new[] { "live", "pending" }, _cache.Keys);
+        Assert.Empty(_evicted); // a release is not an eviction of the budget
+
+        // a picture something else still holds is the same picture, kept (and counted) again
+        Assert.True(_cache.TryGetValue("row", out var row));
+        Assert.Same(heldByARowsData, row);
+        Assert.Equal(800, _cache.Bytes);
+
+        // one nothing else holds leaves the memory: the next screen reads it again from disk
+        for (var i = 0; i < 3; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        Assert.False(onlyCached.IsAlive, "the released picture is still reachable");
+        Assert.False(_cache.ContainsKey("left"));
+        Assert.False(_cache.TryGetValue("left", out _));
+
+        // removing and clearing forget released pictures too
+        _cache.ReleaseAllBut(new HashSet<SKImage?>());
+        Assert.Equal(0, _cache.Bytes);
+        Assert.True(_cache.ContainsKey("row"));
+        Assert.True(_cache.Remove("row"));
+        Assert.False(_cache.ContainsKey("row"));
+    }
 }
