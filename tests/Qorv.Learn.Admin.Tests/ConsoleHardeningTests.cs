@@ -62,6 +62,42 @@ public sealed class ConsoleHardeningTests
         Assert.Contains("及格分 5 高于试卷总分 3，不能发布", (await Publish(admin, chosen, true)).Body);
     }
 
+    /// <summary>A question taken off a paper students have answered stays on the paper's old version, kept read-only for
+    /// those attempts: that version does not stop the question being deleted (hidden), and the old attempt still shows it.</summary>
+    [Fact]
+    public async Task A_question_only_an_old_paper_version_holds_can_be_deleted()
+    {
+        await using var server = await ConsoleServer.StartAsync(seed: true);
+        await PaperStudent.ImportSampleAsync(server);
+        using var admin = await server.SignInAsync();
+        var questions = await server.QueryAsync(db => db.QuestionBank.Where(q => q.questionType == "1" && q.bankId != null)
+            .OrderBy(q => q.id).Take(2).ToListAsync());
+        var (gone, kept) = (questions[0], questions[1]);
+        var paper = await AddPaperAsync(admin, "删题卷", passScore: "1");
+        foreach (var q in questions) await admin.SubmitAsync($"/admin/papers/{paper}/pick", new() { ["ids"] = q.id.ToString() });
+        Assert.Equal($"/admin/papers/{paper}", (await Publish(admin, paper, true)).Redirect);
+        using var api = new StudentApi(server.BaseAddress);
+        Assert.Equal(0, await api.SignInAsync("demo", "Qorv@2026"));
+        var student = new PaperStudent(api);
+        var (code, _, data) = await student.SubmitAsync(paper, new() { [gone.id] = gone.answer!, [kept.id] = kept.answer! });
+        Assert.Equal(0, code);
+
+        var removed = await admin.SubmitAsync($"/admin/papers/{paper}", new() { ["question"] = gone.id.ToString() },
+            $"/admin/papers/{paper}?handler=Remove");
+        Assert.NotEqual($"/admin/papers/{paper}", removed.Redirect); // a new version without it; the old one keeps it
+
+        var deleted = await admin.SubmitAsync($"/admin/banks/questions/{gone.id}", [], $"/admin/banks/questions/{gone.id}?handler=Delete");
+        Assert.Equal($"/admin/banks/{gone.bankId}", deleted.Redirect);
+        Assert.Equal("1", await server.QueryAsync(db => db.QuestionBank.Where(q => q.id == gone.id).Select(q => q.delFlag).SingleAsync()));
+        var (_, rows) = await student.ReportAsync(data!["id"]!.GetValue<int>());
+        Assert.Contains(rows, r => r.id == gone.id);
+
+        // A question the current version holds is still refused.
+        var refused = await admin.SubmitAsync($"/admin/banks/questions/{kept.id}", [], $"/admin/banks/questions/{kept.id}?handler=Delete");
+        Assert.Equal($"/admin/banks/questions/{kept.id}", refused.Redirect);
+        Assert.Equal("0", await server.QueryAsync(db => db.QuestionBank.Where(q => q.id == kept.id).Select(q => q.delFlag).SingleAsync()));
+    }
+
     /// <summary>A question that no student could hand in right (its answer longer than the student API takes), or that the
     /// editor could not save again (past the editor's lengths), is refused by the editor and skipped by every import.</summary>
     [Fact]
