@@ -35,6 +35,7 @@ public sealed class VlcInstanceTests(LiveServerFixture live) : VideoPlayerTestBa
 
             // the screen is left: its player goes, and some time later the instance
             _player.Dispose();
+            Assert.True(VlcRuntime.Users == 0, "a video player of another test was not disposed (its scene's nodes not destroyed)");
             Assert.True(VlcRuntime.IsLoaded, "the instance went at once");
             Pump(() => !VlcRuntime.IsLoaded, "the instance's release", seconds: 5);
             Assert.Equal(releases + 1, VlcRuntime.Releases);
@@ -62,6 +63,7 @@ public sealed class VlcInstanceTests(LiveServerFixture live) : VideoPlayerTestBa
         try
         {
             _player.Dispose();
+            Assert.True(VlcRuntime.Users == 0, "a video player of another test was not disposed (its scene's nodes not destroyed)");
             var releases = VlcRuntime.Releases;
             var clock = Stopwatch.StartNew();
             // Pauses of 0 to 15 ms between a player's end and the next: some new players come

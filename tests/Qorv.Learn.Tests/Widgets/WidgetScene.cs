@@ -40,5 +40,11 @@ public sealed class WidgetScene : IDisposable
         Runtime.Headless!.SaveScreenshot(Path.Combine(dir, name + ".png"));
     }
 
-    public void Dispose() => Runtime.Dispose();
+    // The nodes go first: their components let go of what they hold (a video player keeps the
+    // process's libvlc instance until it is disposed).
+    public void Dispose()
+    {
+        foreach (var root in Runtime.Scene.Roots.ToList()) EngineObject.DestroyImmediate(root);
+        Runtime.Dispose();
+    }
 }

@@ -19,6 +19,7 @@ namespace com.qorv.game
         public const string InstallHint = "install the system's libvlc (Debian: apt-get install libvlc5 vlc-plugin-base)";
 
         static readonly object Gate = new();
+        static readonly object ErrorGate = new();
         static LibVLC? s_instance;
         static int s_users;
         // Counts every acquire and release: a release timer set before the last of them does nothing.
@@ -38,6 +39,15 @@ namespace com.qorv.game
             get
             {
                 lock (Gate) return s_instance is not null;
+            }
+        }
+
+        /// <summary>The players holding the instance now.</summary>
+        internal static int Users
+        {
+            get
+            {
+                lock (Gate) return s_users;
             }
         }
 
@@ -97,7 +107,7 @@ namespace com.qorv.game
         {
             get
             {
-                lock (Gate)
+                lock (ErrorGate)
                     return s_lastError is not null && Environment.TickCount64 - s_lastErrorTicks < 5000 ? s_lastError : null;
             }
         }
@@ -146,7 +156,8 @@ namespace com.qorv.game
             // Tried-and-failed decoder and output probes are normal; they say nothing about a source.
             if (e.Module is "main" && (e.Message.Contains("video output", StringComparison.Ordinal) || e.Message.Contains("decoder format", StringComparison.Ordinal)))
                 return;
-            lock (Gate)
+            // Not the instance's lock: taking the log away while releasing waits for a log call under way.
+            lock (ErrorGate)
             {
                 s_lastError = e.Module + ": " + e.Message;
                 s_lastErrorTicks = Environment.TickCount64;
