@@ -142,7 +142,9 @@ public static class ExaminationEndpoints
         var sub = ExamSubmission.Parse(c.Form);
 
         var snap = await c.Content.GetAsync(c.Ct);
-        var paper = snap.PaperFor(sub.PaperId, await c.ClassNameAsync(snap, me));
+        var className = await c.ClassNameAsync(snap, me);
+        var paper = snap.PaperFor(sub.PaperId, className)
+                    ?? await ReplacedPapers.StillSubmittableAsync(c.Db, snap, sub.PaperId, className, c.Now, c.Ct);
         if (paper is null) return Api.Fail(ResultCode.NotFound, "试卷不存在");
         if (sub.Practice && !paper.practiceAllowed) return Api.Fail(ResultCode.Forbidden, "本试卷不开放练习，请以考试方式作答");
         var questions = await c.Content.PaperQuestionsAsync(snap, sub.PaperId, c.Ct);
