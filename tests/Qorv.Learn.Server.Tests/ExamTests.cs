@@ -201,12 +201,12 @@ public class ExamTests(ServerFixture fx) : IClassFixture<ServerFixture>
     [InlineData(5, true, true)]    // replaced while the student sat it: taken, graded against what they saw
     [InlineData(31, true, false)]  // the time allowed (30 minutes) has run out since the change
     [InlineData(5, false, false)]  // staff withdrew the newest version too
-    public async Task A_paper_replaced_by_a_new_version_while_a_student_sits_it_still_takes_their_submission(
+    public async Task A_paper_replaced_by_a_new_version_while_a_student_sits_it_still_takes_their_submission_and_the_versions_are_one_paper(
         int minutesSinceReplaced, bool newestPublished, bool taken)
     {
         using var c = await fx.SignInAsync("s11");
         var list = await PaperAsync(c, 2);
-        int oldId;
+        int oldId, nextId;
         using (var scope = fx.Server.Services.CreateScope())
         {
             var db = scope.ServiceProvider.GetRequiredService<LearnDbContext>();
@@ -232,7 +232,7 @@ public class ExamTests(ServerFixture fx) : IClassFixture<ServerFixture>
             old.modifyTime = DateTime.Now.AddMinutes(-minutesSinceReplaced);
             next.previousVersionId = old.id;
             await db.SaveChangesAsync();
-            oldId = old.id;
+            (oldId, nextId) = (old.id, next.id);
         }
         fx.Server.Services.GetRequiredService<Services.ContentCache>().Invalidate();
 
@@ -242,6 +242,17 @@ public class ExamTests(ServerFixture fx) : IClassFixture<ServerFixture>
             Assert.Equal(0, reply.Code);
             Assert.Equal(100, reply.Data!["testScore"]!.GetValue<int>());
             Assert.Equal(oldId, reply.Data!["paperId"]!.GetValue<int>());
+            Assert.Equal(5, reply.Data!["integral"]!.GetValue<int>());
+            // To the student the versions are one paper: the newest shows as finished, opens that attempt's report,
+            // lists it among its attempts, and a pass of it pays no points again.
+            var listed = (await c.GetAsync("/examinationPaper/getStudentPage", $"current=1&size=10&id={nextId}")).Records.Single()!;
+            Assert.Equal(1, listed["finish"]!.GetValue<int>());
+            var report = await c.GetAsync("/examination/getReport", $"id={nextId}");
+            Assert.Equal(reply.Data!["id"]!.GetValue<int>(), report.Data!["examination"]!["id"]!.GetValue<int>());
+            var attempts = await c.GetAsync("/examination/getExaminationPage", $"current=1&size=10&paperId={nextId}");
+            Assert.Equal(1, attempts.Data!["total"]!.GetValue<int>());
+            var again = await SubmitAsync(c, nextId, QuestionJson(list, Correct));
+            Assert.Equal(0, again.Data!["integral"]!.GetValue<int>());
         }
         else
         {
