@@ -8,6 +8,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Qorv.Learn.Admin.Audit;
 using Qorv.Learn.Admin.Content;
+using Qorv.Learn.Admin.Questions;
 using Qorv.Learn.Admin.Security;
 using Qorv.Learn.Admin.Staff;
 using Qorv.Learn.Server;
@@ -33,6 +34,7 @@ public static class ConsoleSetup
         services.AddScoped<Import.StudentImport>();
         services.AddSingleton<Import.ImportStash>();
         services.AddScoped<Questions.QuestionImport>();
+        services.AddQuestionEditors();
         services.AddSingleton<Papers.PaperEditor>();
         return services;
     }

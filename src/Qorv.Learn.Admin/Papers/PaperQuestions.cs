@@ -25,8 +25,8 @@ public sealed record PaperQuestion(TestQuestion Row, QuestionBank Question, stri
 /// draws.</summary>
 public static class PaperQuestions
 {
-    /// <summary>A question that is still in use (not deleted).</summary>
-    public static IQueryable<QuestionBank> Live(IQueryable<QuestionBank> all) => all.Where(q => q.delFlag == null || q.delFlag != "1");
+    /// <summary>A question that is still in use: not deleted, and not a version a newer one replaced (what its bank lists).</summary>
+    public static IQueryable<QuestionBank> Live(IQueryable<QuestionBank> all) => Questions.QuestionStates.Listed(all);
 
     public static async Task<List<PaperQuestion>> ListAsync(LearnDbContext db, int paperId, CancellationToken ct)
     {

@@ -106,7 +106,7 @@ public sealed class QuestionImport(WriteGate gate, AuditLog audit, TimeProvider 
         var names = file.Questions.Select(q => BankFor(bank, q.Category)).Distinct().ToList();
         var existing = await db.Bank.Where(b => names.Contains(b.name)).ToListAsync(ct);
         var ids = existing.Select(b => b.id).ToList();
-        var held = (await db.QuestionBank.AsNoTracking().Where(q => q.bankId != null && ids.Contains(q.bankId.Value))
+        var held = (await db.QuestionBank.AsNoTracking().Listed().Where(q => q.bankId != null && ids.Contains(q.bankId.Value))
                 .Select(q => new { q.bankId, q.questionType, q.questionStem, q.answer }).ToListAsync(ct))
             .Select(q => (existing.First(b => b.id == q.bankId).name, q.questionType ?? "", q.questionStem ?? "", q.answer ?? ""))
             .ToHashSet();

@@ -2,11 +2,13 @@ using Microsoft.AspNetCore.Mvc;
 using Microsoft.AspNetCore.Mvc.RazorPages;
 using Microsoft.EntityFrameworkCore;
 using Qorv.Learn.Admin.Lists;
+using Qorv.Learn.Admin.Questions;
 using Qorv.Learn.Server.Data;
 
 namespace Qorv.Learn.Admin.Pages.Banks;
 
-/// <summary>One bank's questions in the order they were added, as stored (kind, stem, options, answer, score).</summary>
+/// <summary>One bank's questions in the order they were added, as stored (kind, stem, options, answer, score); deleted
+/// questions and versions replaced by a newer one are not listed.</summary>
 public sealed class BankModel(LearnDbContext db, ConsoleSettings settings) : PageModel
 {
     [BindProperty(SupportsGet = true, Name = "page")] public int PageNumber { get; set; } = 1;
@@ -17,7 +19,7 @@ public sealed class BankModel(LearnDbContext db, ConsoleSettings settings) : Pag
     {
         if (await db.Bank.AsNoTracking().SingleOrDefaultAsync(b => b.id == id, ct) is not { } bank) return NotFound();
         Bank = bank;
-        List = await db.QuestionBank.AsNoTracking().Where(q => q.bankId == id).OrderBy(q => q.id).ToPageAsync(PageNumber, settings.PageSize, ct);
+        List = await db.QuestionBank.AsNoTracking().Where(q => q.bankId == id).Listed().OrderBy(q => q.id).ToPageAsync(PageNumber, settings.PageSize, ct);
         return Page();
     }
 

@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Mvc;
 using Microsoft.AspNetCore.Mvc.RazorPages;
 using Microsoft.EntityFrameworkCore;
 using Qorv.Learn.Admin.Lists;
+using Qorv.Learn.Admin.Questions;
 using Qorv.Learn.Server.Data;
 
 namespace Qorv.Learn.Admin.Pages.Banks;
@@ -26,7 +27,7 @@ public sealed class BankListModel(LearnDbContext db, ConsoleSettings settings) :
         var banks = db.Bank.AsNoTracking();
         if (Q?.Trim() is { Length: > 0 } q) banks = banks.Where(b => b.name.Contains(q));
         List = await banks.OrderBy(b => b.name)
-            .Select(b => new BankRow { Id = b.id, Name = b.name, Modified = b.modifyTime, Questions = db.QuestionBank.Count(x => x.bankId == b.id) })
+            .Select(b => new BankRow { Id = b.id, Name = b.name, Modified = b.modifyTime, Questions = db.QuestionBank.Listed().Count(x => x.bankId == b.id) })
             .ToPageAsync(PageNumber, settings.PageSize, ct);
     }
 }

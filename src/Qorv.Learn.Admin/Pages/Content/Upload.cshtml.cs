@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Mvc;
 using Microsoft.AspNetCore.Mvc.RazorPages;
 using Microsoft.Extensions.Options;
 using Qorv.Learn.Admin.Content;
+using Qorv.Learn.Admin.Questions;
 using Qorv.Learn.Admin.Security;
 using Qorv.Learn.Admin.Staff;
 using Qorv.Learn.Server.Data;
@@ -60,10 +61,13 @@ public sealed class UploadModel(LearnDbContext db, UploadStore store, MediaIntak
                 await CheckTokenAsync(form);
                 throw new ConsoleRefusal(refusal ?? "请选择要上传的文件");
             }
+            // A question's picture is answered with its stored path: the editor's form holds it until it is saved.
+            if (target == QuestionPictures.Target) return new JsonResult(new { path = await QuestionPictures.TakeAsync(intake, form, ct) });
             TempData["Note"] = await TakeAsync(target, form, ct);
         }
         catch (Exception e) when (e is ConsoleRefusal or MediaRefusedException)
         {
+            if (target == QuestionPictures.Target) return new JsonResult(new { message = e.Message }) { StatusCode = 400 };
             TempData["Error"] = e.Message;
         }
         finally
@@ -108,7 +112,7 @@ public sealed class UploadModel(LearnDbContext db, UploadStore store, MediaIntak
                 ContentWriter.Name(f["name"], ResourceEditor.MaxName, "资源名称");
                 if (!int.TryParse(f["module"], out var m) || m <= 0) throw new ConsoleRefusal("请选择模块");
                 break;
-            case "course-cover" or "banner-picture" or "resource-cover" or "resource-file":
+            case "course-cover" or "banner-picture" or "resource-cover" or "resource-file" or QuestionPictures.Target:
                 break;
             default:
                 throw new ConsoleRefusal("不支持的上传");
