@@ -13,6 +13,12 @@ using Qorv.Learn.Server.Data;
 // list pages read by 32 clients at once.
 //   dotnet bench/Qorv.Bench.Console/bin/Release/net10.0/Qorv.Bench.Console.dll [--students N] [--clients N]
 //       [--seconds N] [--postgres CONNECTION]
+// With --questions, the question imports instead (QuestionImportBench).
+if (args.Contains("--questions"))
+{
+    await QuestionImportBench.RunAsync(args);
+    return;
+}
 var students = 10_000;
 var clients = 32;
 var seconds = 20.0;

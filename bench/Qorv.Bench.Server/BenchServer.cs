@@ -15,6 +15,7 @@ internal sealed class BenchServer : IAsyncDisposable
 
     public Uri Address { get; private set; } = null!;
     public int ProcessId => _process.Id;
+    public Process Process => _process;
 
     /// <summary>Bytes and lines the server wrote to its console (its log) since it started.</summary>
     public (long bytes, long lines) Log => (Interlocked.Read(ref _logBytes), Interlocked.Read(ref _logLines));

@@ -25,7 +25,9 @@ internal static class PageLoad
         ("my exams", "/examination/getExaminationPage?current=1&size=10&type=2&completeFlag=0"),
     ];
 
-    private sealed record Result(double Rps, double P50, double P99, int Errors, int Bytes);
+    /// <summary><paramref name="CpuMicroseconds"/>: the server process's CPU per request (NaN when the server runs in
+    /// the bench's process): a figure a busy machine disturbs less than the requests a second.</summary>
+    private sealed record Result(double Rps, double P50, double P99, int Errors, int Bytes, double CpuMicroseconds);
 
     private static (string name, string path)[] Endpoints = AllEndpoints;
 
@@ -39,13 +41,13 @@ internal static class PageLoad
         var on = await MeasureAsync(o, cache: true);
         var off = o.CacheOffToo ? await MeasureAsync(o, cache: false) : on;
         Console.WriteLine();
-        Console.WriteLine($"{"endpoint",-14} | {"cache on: req/s",15} {"p50 ms",7} {"p99 ms",7} {"ratio",6} | {"cache off: req/s",16} {"p50 ms",7} {"p99 ms",7} {"ratio",6} | errors | reply bytes");
+        Console.WriteLine($"{"endpoint",-14} | {"cache on: req/s",15} {"p50 ms",7} {"p99 ms",7} {"ratio",6} {"cpu µs",7} | {"cache off: req/s",16} {"p50 ms",7} {"p99 ms",7} {"ratio",6} {"cpu µs",7} | errors | reply bytes");
         foreach (var (name, _) in Endpoints)
         {
             var a = on[name];
             var b = off[name];
-            Console.WriteLine($"{name,-14} | {a.Rps,15:F0} {a.P50,7:F2} {a.P99,7:F2} {a.Rps / on["ping"].Rps,6:P0} | " +
-                              $"{b.Rps,16:F0} {b.P50,7:F2} {b.P99,7:F2} {b.Rps / off["ping"].Rps,6:P0} | {a.Errors + b.Errors,6} | {a.Bytes}");
+            Console.WriteLine($"{name,-14} | {a.Rps,15:F0} {a.P50,7:F2} {a.P99,7:F2} {a.Rps / on["ping"].Rps,6:P0} {a.CpuMicroseconds,7:F0} | " +
+                              $"{b.Rps,16:F0} {b.P50,7:F2} {b.P99,7:F2} {b.Rps / off["ping"].Rps,6:P0} {b.CpuMicroseconds,7:F0} | {a.Errors + b.Errors,6} | {a.Bytes}");
         }
         var allMet = true;
         foreach (var (name, _) in Endpoints.Skip(1))
@@ -94,14 +96,15 @@ internal static class PageLoad
         foreach (var (_, path) in Endpoints) await LoadAsync(sessions, path, 1); // warm-up
         var bytes = new Dictionary<string, int>();
         foreach (var (name, path) in Endpoints) bytes[name] = (await sessions[0].Http!.GetByteArrayAsync(path)).Length;
-        var pooled = Endpoints.ToDictionary(e => e.name, _ => (count: 0L, time: 0.0, lats: new List<double>(), errors: 0));
+        var pooled = Endpoints.ToDictionary(e => e.name, _ => (count: 0L, time: 0.0, lats: new List<double>(), errors: 0, cpu: 0.0));
         for (var round = 0; round < o.Rounds; round++)
             foreach (var (name, path) in Endpoints)
             {
+                var cpu0 = ServerCpuSeconds(server);
                 var (lats, elapsed, errors) = await LoadAsync(sessions, path, o.Seconds);
                 var p = pooled[name];
                 p.lats.AddRange(lats);
-                pooled[name] = (p.count + lats.Count, p.time + elapsed, p.lats, p.errors + errors);
+                pooled[name] = (p.count + lats.Count, p.time + elapsed, p.lats, p.errors + errors, p.cpu + ServerCpuSeconds(server) - cpu0);
             }
         foreach (var s in sessions) s.Http!.Dispose();
         if (server is not null) await server.StopAsync();
@@ -109,8 +112,16 @@ internal static class PageLoad
         return pooled.ToDictionary(kv => kv.Key, kv =>
         {
             var sorted = kv.Value.lats.Order().ToList();
-            return new Result(kv.Value.count / kv.Value.time, Figures.Pct(sorted, 0.5), Figures.Pct(sorted, 0.99), kv.Value.errors, bytes[kv.Key]);
+            return new Result(kv.Value.count / kv.Value.time, Figures.Pct(sorted, 0.5), Figures.Pct(sorted, 0.99), kv.Value.errors, bytes[kv.Key],
+                server is null ? double.NaN : kv.Value.cpu * 1e6 / Math.Max(1, kv.Value.count));
         });
+    }
+
+    private static double ServerCpuSeconds(BenchServer? server)
+    {
+        if (server is null) return 0;
+        server.Process.Refresh();
+        return server.Process.TotalProcessorTime.TotalSeconds;
     }
 
     /// <summary>The server in the bench's own process (sharing its thread pool and collector with the clients), as the

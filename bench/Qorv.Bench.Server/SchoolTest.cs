@@ -32,6 +32,7 @@ internal static class SchoolTest
         foreach (var scenario in o.Scenarios)
         {
             var log0 = server.Log;
+            var cpu = await CpuUse.StartAsync(server.Process, pg);
             var (takers, elapsed) = scenario switch
             {
                 "spread" => await Spread(server.Address, o.Takers, TimeSpan.FromSeconds(o.SpreadSeconds)),
@@ -44,8 +45,10 @@ internal static class SchoolTest
                 var (ids, met) = await Sustain(server.Address, o.InFlight, TimeSpan.FromSeconds(o.SustainSeconds), o.Takers, pg is null);
                 acknowledged.AddRange(ids);
                 allMet &= met;
+                Console.WriteLine("  " + cpu.Stop());
                 continue;
             }
+            var cpuFigures = cpu.Stop();
             var errors = takers!.Count(t => t.Failure is not null && !t.IsReset);
             var resets = takers!.Count(t => t.IsReset);
             var log = (server.Log.bytes - log0.bytes, server.Log.lines - log0.lines);
@@ -56,6 +59,7 @@ internal static class SchoolTest
             Console.WriteLine($"  sign-in  {Figures.Summary(takers!.Select(t => t.Login))}");
             Console.WriteLine($"  paper    {Figures.Summary(takers!.Select(t => t.Paper))}");
             Console.WriteLine($"  submit   {Figures.Summary(takers!.Select(t => t.Submit))}");
+            Console.WriteLine("  " + cpuFigures);
             foreach (var g in takers!.Where(t => t.Failure is not null).GroupBy(t => t.Failure!.Length > 90 ? t.Failure[..90] : t.Failure)
                          .OrderByDescending(g => g.Count()).Take(4))
                 Console.WriteLine($"  failure x{g.Count()}: {g.Key}");

@@ -6,7 +6,7 @@ public sealed class ConsoleSettings
     /// <summary>A console session ends after this many minutes without a request.</summary>
     public double IdleMinutes { get; set; } = 30;
 
-    /// <summary>Rows one student import may have; a longer file is refused with the limit named.</summary>
+    /// <summary>Rows one student import or question sheet may have; a longer file is refused with the limit named.</summary>
     public int ImportRowLimit { get; set; } = 20_000;
 
     /// <summary>Largest spreadsheet or CSV file an import takes, in bytes (and the most an .xlsx may unpack to is

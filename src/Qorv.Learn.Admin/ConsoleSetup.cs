@@ -34,6 +34,7 @@ public static class ConsoleSetup
         services.AddScoped<Import.StudentImport>();
         services.AddSingleton<Import.ImportStash>();
         services.AddScoped<Questions.QuestionImport>();
+        services.AddSingleton<Questions.SheetPictures>();
         services.AddQuestionEditors();
         services.AddSingleton<Papers.PaperEditor>();
         return services;

@@ -103,7 +103,7 @@ public sealed class BankImportFormTests
         Array.Fill(huge, (byte)'a');
         var refused = await admin.UploadAsync("/admin/banks/import", "file", "大.gift", huge, new() { ["bank"] = "安全教育" },
             action: "/admin/banks/import?handler=Check");
-        Assert.Equal(System.Net.HttpStatusCode.BadRequest, refused.Status);
+        Assert.Equal(System.Net.HttpStatusCode.RequestEntityTooLarge, refused.Status);
         Assert.Contains("文件超过 1 MB，无法导入", refused.Body);
 
         var gbk = System.Text.Encoding.GetEncoding("gbk").GetBytes("火警电话是多少？{=119}\r\n\r\n油锅起火可以用水浇灭。{F}\r\n");

@@ -165,16 +165,7 @@ public sealed class QuestionBankImportTests : IAsyncLifetime
         return path;
     }
 
-    private async Task<(int code, string[] lines, string error)> RunAsync(params string[] command)
-    {
-        var args = new List<string>(command) { "--data-dir", _dir };
-        if (_options.DatabaseProvider is { } provider) args.AddRange(["--database-provider", provider]);
-        if (_options.ConnectionString is { } cs) args.AddRange(["--connection-string", cs]);
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var code = await ServerCommands.RunAsync([.. args], TextReader.Null, output, error);
-        return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), error.ToString());
-    }
+    private Task<(int code, string[] lines, string error)> RunAsync(params string[] command) => ServerCommand.RunAsync(_options, command);
 
     private Task<(int banks, int questions, int audit)> CountsAsync() =>
         QueryAsync(async db => (await db.Bank.CountAsync(), await db.QuestionBank.CountAsync(), await db.AuditEntry.CountAsync()));

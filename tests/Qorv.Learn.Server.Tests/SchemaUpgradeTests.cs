@@ -74,6 +74,7 @@ public class SchemaUpgradeTests
             c.SetToken("Bearer", login.Data!["token"]!.GetValue<string>());
             var page = await c.GetAsync("/examination/getExaminationPage", "current=1&size=10&");
             Assert.Equal(100005, page.Records.Single()!["id"]!.GetValue<int>());
+            Assert.Equal(1, page.Data!["total"]!.GetValue<int>()); // the attempts already there were counted
             Assert.Equal(0, (await c.PostAsync("/signIn", "id=7&integrate=10")).Code);
             Assert.Equal(331, (await c.GetAsync("/student/queryById", "id=7&")).Data!["integrate"]!.GetValue<int>());
         }

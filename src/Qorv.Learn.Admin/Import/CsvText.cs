@@ -29,13 +29,19 @@ public static class CsvText
 
     /// <summary>The rows of the text, each a list of fields; blank lines are left out. Stops after
     /// <paramref name="maxRows"/> + 1 rows (the caller refuses a longer file).</summary>
-    public static List<List<string>> Parse(string text, int maxRows)
+    public static List<List<string>> Parse(string text, int maxRows) =>
+        ParseNumbered(text, maxRows).Select(r => r.Cells.ToList()).ToList();
+
+    /// <summary>As <see cref="Parse"/>, each row with its number as a spreadsheet program shows the file (a blank line
+    /// is a row of its own; a quoted line break stays in its row).</summary>
+    public static List<NumberedRow> ParseNumbered(string text, int maxRows)
     {
-        var rows = new List<List<string>>();
+        var rows = new List<NumberedRow>();
         var separator = GuessSeparator(text);
         var row = new List<string>();
         var field = new StringBuilder();
         var quoted = false;
+        var number = 0;
         for (var i = 0; i < text.Length && rows.Count <= maxRows; i++)
         {
             var c = text[i];
@@ -57,14 +63,15 @@ public static class CsvText
             }
             else field.Append(c);
         }
-        EndRow();
+        if (rows.Count <= maxRows) EndRow();
         return rows;
 
         void EndRow()
         {
+            number++;
             row.Add(field.ToString());
             field.Clear();
-            if (row.Any(f => f.Trim().Length > 0)) rows.Add(row);
+            if (row.Any(f => f.Trim().Length > 0)) rows.Add(new NumberedRow(number, row));
             row = [];
         }
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using MiniExcelLibs;
 using Qorv.Learn.Admin.People;
 
@@ -88,23 +87,11 @@ public static class StudentSheet
         var table = new List<List<string>>();
         foreach (IDictionary<string, object?> row in stream.Query(useHeaderRow: false, excelType: ExcelType.XLSX))
         {
-            var cells = row.Values.Select(Text).ToList();
+            var cells = row.Values.Select(SheetTable.Text).ToList();
             if (cells.All(c => c.Trim().Length == 0)) continue;
             table.Add(cells);
             if (table.Count > maxRows + 1) break;
         }
         return table;
     }
-
-    // Numbers typed into a spreadsheet (学号 2026001, a phone number) come back as numbers: written without ".0".
-    private static string Text(object? value) => value switch
-    {
-        null => "",
-        string s => s,
-        double d when d == Math.Floor(d) && Math.Abs(d) < 1e15 => ((long)d).ToString(CultureInfo.InvariantCulture),
-        double d => d.ToString(CultureInfo.InvariantCulture),
-        DateTime t => t.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
-        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
-        _ => value.ToString() ?? "",
-    };
 }

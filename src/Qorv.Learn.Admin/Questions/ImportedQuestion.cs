@@ -3,7 +3,7 @@ namespace Qorv.Learn.Admin.Questions;
 /// <summary>
 /// A question read from a file another system exported, in the forms the app stores: the kind's
 /// code ("1" single choice, "2" multiple choice, "3" true/false, "4" line connection, "8" fill in
-/// the blanks), the stem (a fill-in writes each blank as "()"), the option texts A to E, the answer
+/// the blanks; a question sheet also "5" picture matching, "6" ordering, "7" drawing), the stem (a fill-in writes each blank as "()"), the option texts A to E, the answer
 /// as the grading library reads it ("B", "A,C", "A:电器火灾,B:固体物质火灾", "拔|119"), the analysis,
 /// the bank (a category path) it goes to and, for a line connection, the order of its right column.
 /// </summary>
@@ -18,6 +18,16 @@ public sealed record ImportedQuestion(
     string? Category,
     string? RandomOrder = null)
 {
+    /// <summary>The score the row gives (a sheet's 分值); null: the import's default.</summary>
+    public int? Score { get; init; }
+
+    /// <summary>The stem's picture: a file name of the pictures zip until the import stores it.</summary>
+    public string? StemPicture { get; init; }
+
+    /// <summary>The zip's file names the question uses, in <see cref="StemPicture"/> or as whole option texts; the
+    /// import stores each picture and writes its stored name in their place.</summary>
+    public IReadOnlyList<string> Pictures { get; init; } = [];
+
     /// <summary>The kinds' names as the app shows them.</summary>
     public static string KindName(string kind) => kind switch
     {
@@ -25,6 +35,9 @@ public sealed record ImportedQuestion(
         "2" => "多选题",
         "3" => "判断题",
         "4" => "连线题",
+        "5" => "图片匹配题",
+        "6" => "排序题",
+        "7" => "识图题",
         "8" => "填空题",
         _ => "题型" + kind,
     };

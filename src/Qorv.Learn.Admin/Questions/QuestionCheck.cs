@@ -15,7 +15,7 @@ public static class QuestionCheck
         if (q.Options.Count != 5) return "选项须为 A 至 E 五栏";
         switch (q.Kind)
         {
-            case "1" or "3":
+            case "1" or "3" or "5" or "7":
                 if (q.Answer.Length != 1 || !HasOption(q, q.Answer[0])) return $"答案 {q.Answer} 不是已有的选项";
                 if (OptionCount(q) < 2) return "选择题至少要有两个选项";
                 break;
@@ -36,6 +36,11 @@ public static class QuestionCheck
                     || q.RandomOrder!.Length != q.RandomOrder.Distinct().Count())
                     return "连线题的答案与左侧选项不对应";
                 return AnswerGrading.IsRight(q.Kind, q.Answer, solution, q.RandomOrder, q.Options) ? null : "按评分规则，答案不能判为正确";
+            case "6":
+                var present = Enumerable.Range(0, 5).Where(i => !string.IsNullOrWhiteSpace(q.Options[i])).Select(i => (char)('A' + i)).ToList();
+                if (present.Count < 2) return "排序题至少要有两个选项";
+                if (!q.Answer.Order().SequenceEqual(present)) return $"排序题的答案 {q.Answer} 应把每个选项各排一次";
+                break;
             case "8":
                 var blanks = CountBlanks(q.Stem);
                 var texts = q.Answer.Split('|');

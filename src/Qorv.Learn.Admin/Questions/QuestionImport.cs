@@ -32,7 +32,7 @@ public sealed class BankNameRefused(string message) : Exception(message);
 /// the same question (so importing a file twice adds nothing), or when its bank's name would be too long. A dry run
 /// reports the same lines and writes nothing.
 /// </summary>
-public sealed class QuestionImport(WriteGate gate, AuditLog audit, TimeProvider clock)
+public sealed class QuestionImport(WriteGate gate, AuditLog audit, TimeProvider clock, SheetPictures pictureStore, ConsoleSettings settings)
 {
     /// <summary>The score a question gets until a paper sets its own.</summary>
     public const int DefaultScore = 1;
@@ -53,46 +53,77 @@ public sealed class QuestionImport(WriteGate gate, AuditLog audit, TimeProvider 
     public static string BankFor(string bank, string? category) =>
         string.IsNullOrWhiteSpace(category) ? bank.Trim() : $"{bank.Trim()}/{category.Trim()}";
 
+    /// <param name="pictures">The pictures zip of a question sheet (its questions' <see cref="ImportedQuestion.Pictures"/>), or null.</param>
     public async Task<QuestionImportReport> RunAsync(LearnDbContext db, Actor who, QuestionFile file, string bank, string source,
-        bool dryRun, CancellationToken ct)
+        bool dryRun, CancellationToken ct, byte[]? pictures = null)
     {
         if (BankNameProblem(bank) is { } problem) throw new BankNameRefused(problem);
         if (dryRun) return (await PlanAsync(db, file, bank, ct)).Report(dryRun: true);
-        return await gate.RunAsync(db, async (w, wct) =>
+        // Pictures are stored before the writer's turn (decoding them is the slow part), for the questions the plan
+        // would import; those the plan inside the transaction no longer imports are deleted after it.
+        var kept = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        var named = (await PlanAsync(db, file, bank, ct)).ToImport.SelectMany(p => p.q.Pictures).ToList();
+        if (named.Count > 0)
         {
-            var plan = await PlanAsync(w, file, bank, wct);
-            var now = clock.GetLocalNow().DateTime;
-            var banks = plan.Existing.ToDictionary(b => b.name, StringComparer.Ordinal);
-            foreach (var name in plan.NewBanks)
+            if (pictures is null) throw new InvalidOperationException("questions name pictures but no pictures zip was given");
+            kept = await pictureStore.KeepAsync(pictures, named, settings.ImportFileBytes * Math.Max(1, settings.ImportUnpackedFactor), ct);
+        }
+        try
+        {
+            var (report, used) = await gate.RunAsync(db, (w, wct) => WriteAsync(w, who, file, bank, source, kept, wct), ct);
+            pictureStore.Forget(kept.Where(k => !used.Contains(k.Key)).ToDictionary());
+            return report;
+        }
+        catch
+        {
+            pictureStore.Forget(kept);
+            throw;
+        }
+    }
+
+    private async Task<(QuestionImportReport report, HashSet<string> usedPictures)> WriteAsync(LearnDbContext w, Actor who, QuestionFile file,
+        string bank, string source, Dictionary<string, string> kept, CancellationToken wct)
+    {
+        var plan = await PlanAsync(w, file, bank, wct);
+        var now = clock.GetLocalNow().DateTime;
+        var banks = plan.Existing.ToDictionary(b => b.name, StringComparer.Ordinal);
+        foreach (var name in plan.NewBanks)
+        {
+            var made = new Bank { name = name, createTime = now, modifyTime = now, createBy = who.Id };
+            w.Bank.Add(made);
+            banks[name] = made;
+            audit.Record(w, who, "题库.新增", $"题库 {name}", after: $"名称：{name}");
+        }
+        if (plan.NewBanks.Count > 0) await w.SaveChangesAsync(wct);
+        var stamp = now.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+        var used = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        string? Stored(string? text, ImportedQuestion q)
+        {
+            if (text is null || !q.Pictures.Contains(text, StringComparer.OrdinalIgnoreCase)) return text;
+            if (!kept.TryGetValue(text, out var path)) throw new InvalidOperationException($"picture {text} was not stored");
+            used.Add(text);
+            return path;
+        }
+        foreach (var (q, bankName) in plan.ToImport)
+        {
+            var target = banks[bankName];
+            w.QuestionBank.Add(new QuestionBank
             {
-                var made = new Bank { name = name, createTime = now, modifyTime = now, createBy = who.Id };
-                w.Bank.Add(made);
-                banks[name] = made;
-                audit.Record(w, who, "题库.新增", $"题库 {name}", after: $"名称：{name}");
-            }
-            if (plan.NewBanks.Count > 0) await w.SaveChangesAsync(wct);
-            var stamp = now.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
-            foreach (var (q, bankName) in plan.ToImport)
-            {
-                var target = banks[bankName];
-                w.QuestionBank.Add(new QuestionBank
-                {
-                    bankId = target.id, questionType = q.Kind, questionTypeName = ImportedQuestion.KindName(q.Kind), difficulty = "1",
-                    questionStem = q.Stem, optionA = q.Options[0], optionB = q.Options[1], optionC = q.Options[2],
-                    optionD = q.Options[3], optionE = q.Options[4], answer = q.Answer, randomOrder = q.RandomOrder,
-                    analyticalDescription = q.Analysis,
-                    availableFlag = "1", delFlag = "0", createTime = stamp, modifyTime = stamp, createBy = who.Id, modifyBy = who.Id,
-                    category = target.moduleId ?? 0, score = DefaultScore,
-                });
-            }
-            foreach (var group in plan.ToImport.GroupBy(p => p.bank))
-            {
-                banks[group.Key].modifyTime = now;
-                audit.Record(w, who, "题库.导入", $"题库 {group.Key}", after: $"导入 {group.Count()} 题（{source}）");
-            }
-            await w.SaveChangesAsync(wct);
-            return plan.Report(dryRun: false);
-        }, ct);
+                bankId = target.id, questionType = q.Kind, questionTypeName = ImportedQuestion.KindName(q.Kind), difficulty = "1",
+                questionStem = q.Stem, questionStemImg = Stored(q.StemPicture, q), optionA = Stored(q.Options[0], q),
+                optionB = Stored(q.Options[1], q), optionC = Stored(q.Options[2], q), optionD = Stored(q.Options[3], q),
+                optionE = Stored(q.Options[4], q), answer = q.Answer, analyticalDescription = q.Analysis, randomOrder = q.RandomOrder,
+                availableFlag = "1", delFlag = "0", createTime = stamp, modifyTime = stamp, createBy = who.Id, modifyBy = who.Id,
+                category = target.moduleId ?? 0, score = q.Score ?? DefaultScore,
+            });
+        }
+        foreach (var group in plan.ToImport.GroupBy(p => p.bank))
+        {
+            banks[group.Key].modifyTime = now;
+            audit.Record(w, who, "题库.导入", $"题库 {group.Key}", after: $"导入 {group.Count()} 题（{source}）");
+        }
+        await w.SaveChangesAsync(wct);
+        return (plan.Report(dryRun: false), used);
     }
 
     private sealed record Plan(List<ImportLine> Lines, List<(ImportedQuestion q, string bank)> ToImport, List<Bank> Existing,

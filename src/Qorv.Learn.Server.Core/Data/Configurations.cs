@@ -96,10 +96,11 @@ internal sealed class ExaminationConfiguration : RecordConfiguration<Examination
     protected override void Configure2(EntityTypeBuilder<Examination> b)
     {
         b.HasIndex(x => new { x.studentId, x.paperId });
-        // A student's attempts newest first, a page at a time; my exams (type "2", finished) counted and paged from the
-        // index alone, whatever the number of attempts.
+        // A student's attempts newest first, a page at a time; my exams (type "2", finished, and the app's tab of one
+        // examinationMode) paged from an index whatever the number of attempts (its total comes from AttemptCount).
         b.HasIndex(x => new { x.studentId, x.id });
         b.HasIndex(x => new { x.studentId, x.type, x.completeFlag, x.id });
+        b.HasIndex(x => new { x.studentId, x.type, x.completeFlag, x.examinationMode, x.id });
         // An attempt key names one sitting of one paper: the same key on another paper is another attempt.
         b.HasIndex(x => new { x.studentId, x.paperId, x.attemptKey }).IsUnique();
         // A paper's results in the staff console: its attempts found, and numbered by score, from the index alone.

@@ -26,6 +26,7 @@ public abstract class LearnDbContext(DbContextOptions options) : DbContext(optio
     public DbSet<QuestionBank> QuestionBank => Set<QuestionBank>();
     public DbSet<ExaminationPaper> ExaminationPaper => Set<ExaminationPaper>();
     public DbSet<Examination> Examination => Set<Examination>();
+    public DbSet<AttemptCount> AttemptCount => Set<AttemptCount>();
     public DbSet<ExaminationResult> ExaminationResult => Set<ExaminationResult>();
     public DbSet<Mistakes> Mistakes => Set<Mistakes>();
     public DbSet<QuestionSetting> QuestionSetting => Set<QuestionSetting>();

@@ -6,6 +6,10 @@ public sealed class ServerSettings
     public string DatabaseProvider { get; set; } = "Sqlite";
     public string? ConnectionString { get; set; }
 
+    /// <summary>Connection-string keys the PostgreSQL provider uses unless <see cref="ConnectionString"/> sets them
+    /// (<see cref="PostgresConnection.Defaults"/>).</summary>
+    public string? PostgresConnectionDefaults { get; set; } = PostgresConnection.Defaults;
+
     /// <summary>AES-128-CBC key and IV the client encrypts the sign-in password with (16 ASCII characters each).</summary>
     public string AesKey { get; set; } = DefaultAesKey;
     public string AesIv { get; set; } = DefaultAesIv;

@@ -49,10 +49,21 @@ public sealed class WriteGate : IDisposable
     {
         if (_settings.IsPostgres)
         {
-            await using var tx = await requestDb.Database.BeginTransactionAsync(ct);
-            var result = await work(requestDb, ct);
-            await tx.CommitAsync(ct);
-            return result;
+            // The work fails or commits as a whole, so SaveChanges needs no savepoint of its own around each call
+            // (two more round trips each); as on SQLite's writer, none is made.
+            var savepoints = requestDb.Database.AutoSavepointsEnabled;
+            requestDb.Database.AutoSavepointsEnabled = false;
+            try
+            {
+                await using var tx = await requestDb.Database.BeginTransactionAsync(ct);
+                var result = await work(requestDb, ct);
+                await tx.CommitAsync(ct);
+                return result;
+            }
+            finally
+            {
+                requestDb.Database.AutoSavepointsEnabled = savepoints;
+            }
         }
         var piece = new Piece(async db => await work(db, CancellationToken.None), ct);
         _ = _writer.Value;

@@ -79,14 +79,22 @@ public readonly record struct ApiContext(
     /// <summary>The signed-in student as sent to the client: no password members, sign-in state filled in.</summary>
     public async Task<Student> StudentViewAsync(Student? row = null)
     {
-        row ??= await StudentAsync();
-        var s = row.Copy();
+        var id = row?.id ?? Me.RequireId();
         var today = Today;
-        var signedToday = await Db.DailySignIn.AnyAsync(d => d.studentId == s.id && d.day == today, Ct);
-        s.signIn = signedToday ? 0 : 1;
-        s.signInNum = await Db.DailySignIn.CountAsync(d => d.studentId == s.id, Ct);
-        var profession = await Db.Profession.AsNoTracking().FirstOrDefaultAsync(p => p.id == s.profession, Ct);
-        s.professions = profession?.name is { } n ? [n] : [];
+        // The row, today's sign-in, the number of sign-ins and the profession's name in one round trip: the sign-in
+        // and the paper of a whole school at once wait for the database's connections.
+        var db = Db;
+        var found = await db.Student.AsNoTracking().Where(x => x.id == id).Select(x => new
+        {
+            row = x,
+            signedToday = db.DailySignIn.Any(d => d.studentId == id && d.day == today),
+            signIns = db.DailySignIn.Count(d => d.studentId == id),
+            profession = db.Profession.Where(p => p.id == x.profession).Select(p => p.name).FirstOrDefault(),
+        }).FirstOrDefaultAsync(Ct) ?? throw CurrentStudent.Unauthorized();
+        var s = (row ?? found.row).Copy();
+        s.signIn = found.signedToday ? 0 : 1;
+        s.signInNum = found.signIns;
+        s.professions = found.profession is { } n ? [n] : [];
         return s;
     }
 }

@@ -75,14 +75,19 @@ public static class ExaminationEndpoints
         var f = c.Form;
         var (current, size) = f.Paging();
         var q = c.Db.Examination.AsNoTracking().Where(e => e.studentId == me);
-        if (f.NonEmpty("completeFlag") is { } complete) q = q.Where(e => e.completeFlag == complete.Trim());
-        if (f.Filter("examinationMode") is { } mode) q = q.Where(e => e.examinationMode == mode);
-        if (f.Filter("paperId") is { } paperId) q = q.Where(e => e.paperId == paperId);
-        if (f.Filter("id") is { } id) q = q.Where(e => e.id == id);
-        if (f.NonEmpty("type") is { } type) q = q.Where(e => e.type == type.Trim());
-        if (f.Int("passFlag") is { } pass and not 0) q = q.Where(e => e.passFlag == pass);
-        if (f.NonEmpty("examinationName") is { } name) q = q.Where(e => e.examinationName!.Contains(name.Trim()));
-        var total = await q.CountAsync(c.Ct);
+        var complete = f.NonEmpty("completeFlag")?.Trim();
+        var mode = f.Filter("examinationMode");
+        var type = f.NonEmpty("type")?.Trim();
+        if (complete is not null) q = q.Where(e => e.completeFlag == complete);
+        if (mode is not null) q = q.Where(e => e.examinationMode == mode);
+        if (type is not null) q = q.Where(e => e.type == type);
+        // The app's own filters (type, completeFlag, mode) have their total kept; any other is counted.
+        var counted = false;
+        if (f.Filter("paperId") is { } paperId) { q = q.Where(e => e.paperId == paperId); counted = true; }
+        if (f.Filter("id") is { } id) { q = q.Where(e => e.id == id); counted = true; }
+        if (f.Int("passFlag") is { } pass and not 0) { q = q.Where(e => e.passFlag == pass); counted = true; }
+        if (f.NonEmpty("examinationName") is { } name) { q = q.Where(e => e.examinationName!.Contains(name.Trim())); counted = true; }
+        var total = counted ? await q.CountAsync(c.Ct) : await AttemptCounts.TotalAsync(c.Db, me, type, complete, mode, c.Ct);
         var rows = await q.OrderByDescending(e => e.id).Skip(RequestForm.Offset(current, size)).Take(size).ToListAsync(c.Ct);
         return Api.Ok(Page<Examination>.FromSlice(rows, total, current, size));
     }
@@ -168,8 +173,11 @@ public static class ExaminationEndpoints
         var settings = c.Settings;
         // What the attempt copies from the student is read here, in parallel with other requests; the writer does
         // only what must be exact at the moment of the write (points once, one wrong-question entry per question).
-        var student = await c.Db.Student.AsNoTracking().FirstOrDefaultAsync(s => s.id == me, c.Ct) ?? throw CurrentStudent.Unauthorized();
-        var profession = (await c.Db.Profession.AsNoTracking().FirstOrDefaultAsync(p => p.id == student.profession, c.Ct))?.name;
+        var reads = c.Db;
+        var found = await reads.Student.AsNoTracking().Where(s => s.id == me)
+            .Select(s => new { s, profession = reads.Profession.Where(p => p.id == s.profession).Select(p => p.name).FirstOrDefault() })
+            .FirstOrDefaultAsync(c.Ct) ?? throw CurrentStudent.Unauthorized();
+        var (student, profession) = (found.s, found.profession);
         var wrong = graded.Mistakes;
         return await c.Gate.RunAsync(c.Db, async (db, ct) =>
         {
@@ -210,6 +218,7 @@ public static class ExaminationEndpoints
                 attemptKey = attemptKey,
             };
             await PreparedInsert.InsertAsync(db, exam, ct);
+            await AttemptCounts.AddAsync(db, exam, ct);
             foreach (var g in graded.Questions)
                 PreparedInsert.Add(db, new ExaminationResult
                 {

@@ -9,7 +9,8 @@ namespace Qorv.Learn.Server;
 /// <summary>
 /// The server program's commands (instead of serving): "admin add NAME --role admin|teacher" reads the password from
 /// standard input; "import students FILE [--passwords OUT.xlsx] [--dry-run]" imports a class list; "import questions FILE
-/// --bank NAME [--dry-run]" a question file into a bank; "export results PAPER-ID FILE.xlsx" a paper's results. All take the
+/// --bank NAME [--pictures ZIP] [--dry-run]" a question file or sheet into a bank; "export results PAPER-ID FILE.xlsx" a
+/// paper's results. All take the
 /// server's own settings (--data-dir, --database-provider, --connection-string, any "--Section:Key=value") and bring
 /// the database's schema up to date; a running server on the same database sees the change at once.
 /// Exit codes: 0 done, 1 refused (the reasons on standard error, nothing written), 2 wrong usage.
@@ -51,7 +52,7 @@ public static class ServerCommands
           dotnet Qorv.Learn.Server.dll admin add 账号 --role admin|teacher [--name 姓名]   （密码从标准输入读取）
           dotnet Qorv.Learn.Server.dll import students 名单.xlsx|名单.csv --passwords 初始密码.xlsx [--no-new-classes]
           dotnet Qorv.Learn.Server.dll import students 名单.xlsx|名单.csv --dry-run
-          dotnet Qorv.Learn.Server.dll import questions 题目.gift|题目.txt|题目.aiken --bank 题库名称 [--dry-run]
+          dotnet Qorv.Learn.Server.dll import questions 题目.gift|题目.txt|题目.aiken|题目.xlsx|题目.csv --bank 题库名称 [--pictures 图片.zip] [--dry-run]
           dotnet Qorv.Learn.Server.dll export results 试卷编号 成绩.xlsx
         服务器的设置照常可用：--data-dir 目录 --database-provider Sqlite|Postgres --connection-string 连接串
         """;

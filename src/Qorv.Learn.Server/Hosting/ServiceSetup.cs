@@ -90,6 +90,7 @@ internal static class ServiceSetup
         {
             if (string.IsNullOrWhiteSpace(connection))
                 throw new InvalidOperationException("Server:ConnectionString is required for the PostgreSQL provider.");
+            connection = PostgresConnection.Effective(settings);
             services.AddDbContextPool<LearnDbContext, PostgresLearnDbContext>(o => o.UseNpgsql(connection));
         }
         else

@@ -110,6 +110,7 @@ internal sealed partial class SeedData
         };
         db.Examination.Add(exam);
         db.SaveChanges();
+        AttemptCounts.Add(db, exam);
         var score = 0;
         for (var i = 0; i < rows.Count; i++)
         {

@@ -73,7 +73,9 @@ public sealed class ServerLink : BackgroundService
         {
             try
             {
-                await using var conn = new NpgsqlConnection(_connectionString);
+                // A connection of its own, not the pool's: it stays listening, and a pooled one would go back to
+                // the pool still listening (the pool does not reset connections, see PostgresConnection).
+                await using var conn = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(_connectionString) { Pooling = false }.ConnectionString);
                 await conn.OpenAsync(stop);
                 conn.Notification += (_, e) => Apply(e.Payload);
                 await using (var cmd = new NpgsqlCommand($"LISTEN {Channel}", conn)) await cmd.ExecuteNonQueryAsync(stop);

@@ -14,12 +14,15 @@ public sealed class BankModel(LearnDbContext db, ConsoleSettings settings) : Pag
     [BindProperty(SupportsGet = true, Name = "page")] public int PageNumber { get; set; } = 1;
     public Bank Bank { get; private set; } = new();
     public PageOf<QuestionBank> List { get; private set; } = new([], 0, 1, 20);
+    public bool HasPictures { get; private set; }
 
     public async Task<IActionResult> OnGetAsync(int id, CancellationToken ct)
     {
         if (await db.Bank.AsNoTracking().SingleOrDefaultAsync(b => b.id == id, ct) is not { } bank) return NotFound();
         Bank = bank;
         List = await db.QuestionBank.AsNoTracking().Where(q => q.bankId == id).Listed().OrderBy(q => q.id).ToPageAsync(PageNumber, settings.PageSize, ct);
+        HasPictures = await db.QuestionBank.Where(q => q.bankId == id).Listed().AnyAsync(q => q.questionStemImg != null && q.questionStemImg != ""
+            || q.questionType == "4" || q.questionType == "5" || q.questionType == "6", ct);
         return Page();
     }
 

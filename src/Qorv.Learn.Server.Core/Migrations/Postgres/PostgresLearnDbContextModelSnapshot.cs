@@ -55,6 +55,28 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                     b.ToTable("AccessToken", (string)null);
                 });
 
+            modelBuilder.Entity("Qorv.Learn.Server.Data.AttemptCount", b =>
+                {
+                    b.Property<int>("studentId")
+                        .HasColumnType("integer");
+
+                    b.Property<string>("type")
+                        .HasColumnType("text");
+
+                    b.Property<string>("completeFlag")
+                        .HasColumnType("text");
+
+                    b.Property<int>("examinationMode")
+                        .HasColumnType("integer");
+
+                    b.Property<int>("count")
+                        .HasColumnType("integer");
+
+                    b.HasKey("studentId", "type", "completeFlag", "examinationMode");
+
+                    b.ToTable("AttemptCount", (string)null);
+                });
+
             modelBuilder.Entity("Qorv.Learn.Server.Data.AuditEntry", b =>
                 {
                     b.Property<int>("id")
@@ -554,6 +576,8 @@ namespace Qorv.Learn.Server.Migrations.Postgres
                         .IsUnique();
 
                     b.HasIndex("studentId", "type", "completeFlag", "id");
+
+                    b.HasIndex("studentId", "type", "completeFlag", "examinationMode", "id");
 
                     b.ToTable("Examination", (string)null);
                 });

@@ -48,6 +48,28 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
                     b.ToTable("AccessToken", (string)null);
                 });
 
+            modelBuilder.Entity("Qorv.Learn.Server.Data.AttemptCount", b =>
+                {
+                    b.Property<int>("studentId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("type")
+                        .HasColumnType("TEXT");
+
+                    b.Property<string>("completeFlag")
+                        .HasColumnType("TEXT");
+
+                    b.Property<int>("examinationMode")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("count")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("studentId", "type", "completeFlag", "examinationMode");
+
+                    b.ToTable("AttemptCount", (string)null);
+                });
+
             modelBuilder.Entity("Qorv.Learn.Server.Data.AuditEntry", b =>
                 {
                     b.Property<int>("id")
@@ -529,6 +551,8 @@ namespace Qorv.Learn.Server.Migrations.Sqlite
                         .IsUnique();
 
                     b.HasIndex("studentId", "type", "completeFlag", "id");
+
+                    b.HasIndex("studentId", "type", "completeFlag", "examinationMode", "id");
 
                     b.ToTable("Examination", (string)null);
                 });
