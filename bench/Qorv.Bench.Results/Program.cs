@@ -46,6 +46,12 @@ using (var scope = server.Services.CreateScope())
     await scope.ServiceProvider.GetRequiredService<StaffAccounts>().AddAsync(db, Actor.CommandLine, "bench", "bench", StaffRoles.Admin,
         "Bench@Console1", CancellationToken.None);
     paperId = await Generate.SchoolAsync(db, attempts, questions);
+    // Half a million rows written at once sit in SQLite's write-ahead log until a checkpoint moves them into the
+    // database file; a school's attempts, stored over weeks, are long checkpointed. Read from where they would be.
+    if (postgres is null) await db.Database.ExecuteSqlRawAsync("PRAGMA wal_checkpoint(TRUNCATE)");
+    // Half a million rows written at once sit in SQLite's write-ahead log until a checkpoint moves them into the
+    // database file; a school's attempts, stored over weeks, are long checkpointed. Read from where they would be.
+    if (postgres is null) await db.Database.ExecuteSqlRawAsync("PRAGMA wal_checkpoint(TRUNCATE)");
 }
 Console.WriteLine($"data written in {clock.Elapsed.TotalSeconds:0.0} s");
 
@@ -114,6 +120,17 @@ exportTimes.Sort();
 Console.WriteLine($"export ({size / 1024:N0} KB): median {exportTimes[exportTimes.Count / 2] / 1000:0.00} s (min {exportTimes[0] / 1000:0.00}, " +
                   $"max {exportTimes[^1] / 1000:0.00}, {exportTimes.Count} runs); process memory above its level before the export: " +
                   $"at most {peakGrowth / 1024.0 / 1024:0} MB");
+// The same export from the command line (in this process, over the same database).
+{
+    var file = Path.Combine(dir, "export.xlsx");
+    var cli = new List<string> { "export", "results", paperId.ToString(), file, "--data-dir", dir };
+    if (options.DatabaseProvider is { } provider) cli.AddRange(["--database-provider", provider]);
+    if (options.ConnectionString is { } cs) cli.AddRange(["--connection-string", cs]);
+    var t = Stopwatch.GetTimestamp();
+    var code = await ServerCommands.RunAsync([.. cli], TextReader.Null, TextWriter.Null, Console.Error);
+    if (code != 0) throw new InvalidOperationException("export results answered " + code);
+    Console.WriteLine($"export results from the command line: {Stopwatch.GetElapsedTime(t).TotalSeconds:0.00} s (the server's start included)");
+}
 if (args.Contains("--keep")) Console.WriteLine($"data kept in {dir}");
 else try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
 

@@ -157,6 +157,27 @@ public sealed class QuestionSheetImportTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task An_import_whose_transaction_fails_leaves_no_bank_question_audit_entry_or_picture()
+    {
+        // The database refuses one row of the file (a trigger), after the pictures were stored and the bank made.
+        await QueryAsync(db => db.Database.ExecuteSqlRawAsync(_options.DatabaseProvider is "Postgres"
+            ? """
+              CREATE FUNCTION refuse_boom() RETURNS trigger AS $$ BEGIN IF NEW."questionStem" = '拒绝这一题' THEN RAISE EXCEPTION 'refused'; END IF; RETURN NEW; END $$ LANGUAGE plpgsql;
+              CREATE TRIGGER refuse_boom BEFORE INSERT ON "QuestionBank" FOR EACH ROW EXECUTE FUNCTION refuse_boom();
+              """
+            : "CREATE TRIGGER refuse_boom BEFORE INSERT ON QuestionBank WHEN NEW.questionStem = '拒绝这一题' BEGIN SELECT RAISE(ABORT, 'refused'); END;"));
+        string[] refused = ["单选题", "拒绝这一题", "甲", "乙", "", "", "", "A", "", ""];
+        var sheet = await WriteAsync("题目.xlsx", Sheets.Xlsx([.. Rows, refused], QuestionSheetTests.Header));
+        var zip = await WriteAsync("图片.zip", QuestionSheetTests.Zip(PictureNames));
+
+        var audit = await QueryAsync(db => db.AuditEntry.CountAsync()); // the staff member made for the tests
+        await Assert.ThrowsAnyAsync<DbUpdateException>(() => RunAsync("import", "questions", sheet, "--bank", "安全教育", "--pictures", zip));
+        Assert.Equal((0, 0, audit), await QueryAsync(async db => (await db.Bank.CountAsync(), await db.QuestionBank.CountAsync(), await db.AuditEntry.CountAsync())));
+        Assert.Empty(StoredPictures());
+        Assert.Empty(Directory.GetFiles(Path.Combine(_dir, "incoming")));
+    }
+
+    [Fact]
     public async Task A_100_MB_file_or_zip_is_refused_from_the_command_line_before_it_is_read()
     {
         var sheet = await WriteAsync("题目.xlsx", Sheets.Xlsx(Rows.Take(1), QuestionSheetTests.Header));
