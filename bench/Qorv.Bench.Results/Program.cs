@@ -46,6 +46,11 @@ using (var scope = server.Services.CreateScope())
     await scope.ServiceProvider.GetRequiredService<StaffAccounts>().AddAsync(db, Actor.CommandLine, "bench", "bench", StaffRoles.Admin,
         "Bench@Console1", CancellationToken.None);
     paperId = await Generate.SchoolAsync(db, attempts, questions);
+    // A teacher of two of the 40 classes: their pages count their classes' attempts only.
+    var teacher = await scope.ServiceProvider.GetRequiredService<StaffAccounts>().AddAsync(db, Actor.CommandLine, "teacher", "teacher",
+        StaffRoles.Teacher, "Bench@Console1", CancellationToken.None);
+    db.StaffClass.AddRange(new StaffClass { staffId = teacher.id, classId = 1 }, new StaffClass { staffId = teacher.id, classId = 2 });
+    await db.SaveChangesAsync();
     // Half a million rows written at once sit in SQLite's write-ahead log until a checkpoint moves them into the
     // database file; a school's attempts, stored over weeks, are long checkpointed. Read from where they would be.
     if (postgres is null) await db.Database.ExecuteSqlRawAsync("PRAGMA wal_checkpoint(TRUNCATE)");
@@ -56,21 +61,24 @@ using (var scope = server.Services.CreateScope())
 Console.WriteLine($"data written in {clock.Elapsed.TotalSeconds:0.0} s");
 
 using var admin = await SignInAsync(server.BaseAddress);
-var pages = new (string name, string path)[]
+using var teacherSession = await SignInAsync(server.BaseAddress, "teacher");
+var pages = new (string name, string path, HttpClient who)[]
 {
-    ("results page (figures, histogram, classes, first page of attempts)", $"/admin/results/papers/{paperId}"),
-    ("results page sorted by score, page 200", $"/admin/results/papers/{paperId}?sort=-score&page=200"),
-    ("item analysis", $"/admin/results/papers/{paperId}/items"),
-    ("results page of one class", $"/admin/results/papers/{paperId}?class=1"),
+    ("results page (figures, histogram, classes, first page of attempts)", $"/admin/results/papers/{paperId}", admin),
+    ("results page sorted by score, page 200", $"/admin/results/papers/{paperId}?sort=-score&page=200", admin),
+    ("item analysis", $"/admin/results/papers/{paperId}/items", admin),
+    ("results page of one class", $"/admin/results/papers/{paperId}?class=1", admin),
+    ("results page as a teacher of 2 classes", $"/admin/results/papers/{paperId}", teacherSession),
+    ("item analysis as a teacher of 2 classes", $"/admin/results/papers/{paperId}/items", teacherSession),
 };
-foreach (var (name, path) in pages)
+foreach (var (name, path, who) in pages)
 {
-    await GetAsync(admin, path); // warm
+    await GetAsync(who, path); // warm
     var times = new List<double>();
     for (var i = 0; i < runs; i++)
     {
         var t = Stopwatch.GetTimestamp();
-        await GetAsync(admin, path);
+        await GetAsync(who, path);
         times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
     }
     times.Sort();
@@ -141,7 +149,7 @@ static async Task GetAsync(HttpClient http, string path)
     if (reply.StatusCode != HttpStatusCode.OK) throw new InvalidOperationException($"{path} answered {reply.StatusCode}");
 }
 
-static async Task<HttpClient> SignInAsync(Uri address)
+static async Task<HttpClient> SignInAsync(Uri address, string account = "bench")
 {
     var http = new HttpClient(new HttpClientHandler { CookieContainer = new CookieContainer(), AllowAutoRedirect = false })
     {
@@ -150,7 +158,7 @@ static async Task<HttpClient> SignInAsync(Uri address)
     var token = Regex.Match(await http.GetStringAsync("/admin"), "name=\"__form\" type=\"hidden\" value=\"([^\"]+)\"").Groups[1].Value;
     using var reply = await http.PostAsync("/admin", new FormUrlEncodedContent(new Dictionary<string, string>
     {
-        ["account"] = "bench", ["password"] = "Bench@Console1", ["__form"] = token,
+        ["account"] = account, ["password"] = "Bench@Console1", ["__form"] = token,
     }));
     if (reply.StatusCode != HttpStatusCode.Redirect) throw new InvalidOperationException("sign-in failed: " + reply.StatusCode);
     return http;

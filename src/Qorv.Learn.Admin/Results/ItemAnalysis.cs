@@ -10,6 +10,9 @@ public sealed record WrongAnswer(string Answer, long Count);
 public sealed record ItemRow(int QuestionId, int Position, string Kind, string Stem, string? RightAnswer, long Attempts, long Right,
     long Unanswered, double? Discrimination, IReadOnlyList<WrongAnswer> WrongAnswers)
 {
+    /// <summary>The question's options (what a wrong answer's letters stand for).</summary>
+    public IReadOnlyList<(char Letter, string Text)> Options { get; init; } = [];
+
     public double ShareRight => Attempts == 0 ? 0 : (double)Right / Attempts;
     public double ShareUnanswered => Attempts == 0 ? 0 : (double)Unanswered / Attempts;
 
@@ -80,13 +83,16 @@ public static class ItemAnalysis
         var (wrong, blank) = await WrongAnswersAsync(db, scope, paperId, classId, ct);
         var ids = counts.Select(c => c.question).ToList();
         var questions = await db.QuestionBank.AsNoTracking().Where(q => ids.Contains(q.id))
-            .Select(q => new { q.id, q.questionType, q.questionTypeName, q.questionStem, q.answer }).ToDictionaryAsync(q => q.id, ct);
+            .ToDictionaryAsync(q => q.id, ct);
         var items = counts.OrderBy(c => c.sort).ThenBy(c => c.question).Select((c, i) =>
         {
             questions.TryGetValue(c.question, out var q);
             double? index = c.high == 0 || c.low == 0 ? null : (double)c.highRight / c.high - (double)c.lowRight / c.low;
             return new ItemRow(c.question, i + 1, QuestionKinds.Name(q?.questionType, q?.questionTypeName), q?.questionStem ?? "（题目已删除）",
-                q?.answer, c.n, c.right, blank.GetValueOrDefault(c.question), index, wrong.GetValueOrDefault(c.question) ?? []);
+                q?.answer, c.n, c.right, blank.GetValueOrDefault(c.question), index, wrong.GetValueOrDefault(c.question) ?? [])
+            {
+                Options = q is null ? [] : AnswerText.Options(q),
+            };
         }).ToList();
         return new ItemReport(total, size, items);
     }
