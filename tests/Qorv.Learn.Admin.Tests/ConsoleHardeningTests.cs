@@ -98,6 +98,46 @@ public sealed class ConsoleHardeningTests
         Assert.Equal("0", await server.QueryAsync(db => db.QuestionBank.Where(q => q.id == kept.id).Select(q => q.delFlag).SingleAsync()));
     }
 
+    /// <summary>A question answered on one paper gets a new version when edited, and the unanswered papers holding it move
+    /// to the new one: a student who opened such a paper before the edit hands in an answer to the old one, which is
+    /// refused with the reason (the app keeps the answers) rather than stored as a paper with that question unanswered.</summary>
+    [Fact]
+    public async Task An_answer_to_a_question_replaced_while_the_paper_was_open_is_refused_not_dropped()
+    {
+        await using var server = await ConsoleServer.StartAsync(seed: true);
+        await PaperStudent.ImportSampleAsync(server);
+        using var admin = await server.SignInAsync();
+        var q = await server.QueryAsync(db => db.QuestionBank.Where(x => x.questionType == "1" && x.bankId != null).OrderBy(x => x.id).FirstAsync());
+        int[] papers = [await AddPaperAsync(admin, "先答的卷", passScore: "1"), await AddPaperAsync(admin, "后答的卷", passScore: "1")];
+        foreach (var paper in papers)
+        {
+            await admin.SubmitAsync($"/admin/papers/{paper}/pick", new() { ["ids"] = q.id.ToString() });
+            Assert.Equal($"/admin/papers/{paper}", (await Publish(admin, paper, true)).Redirect);
+        }
+        using var api = new StudentApi(server.BaseAddress);
+        Assert.Equal(0, await api.SignInAsync("demo", "Qorv@2026"));
+        var student = new PaperStudent(api);
+        Assert.Equal(0, (await student.SubmitAsync(papers[0], new() { [q.id] = q.answer! })).code);
+        Assert.Equal(q.id, Assert.Single((await student.OpenAsync(papers[1])).Questions).id);
+
+        var edited = await admin.SubmitAsync($"/admin/banks/questions/{q.id}", new()
+        {
+            ["kind"] = "1", ["bank"] = q.bankId.ToString()!, ["score"] = "1", ["stem"] = q.questionStem + "（改）",
+            ["optionA"] = q.optionA!, ["optionB"] = q.optionB!, ["optionC"] = q.optionC ?? "", ["optionD"] = q.optionD ?? "", ["right"] = q.answer!,
+        }, $"/admin/banks/questions/{q.id}?handler=Save");
+        var current = int.Parse(edited.Redirect!.Split('/').Last());
+        Assert.NotEqual(q.id, current);
+
+        var (code, message, _) = await student.SubmitAsync(papers[1], new() { [q.id] = q.answer! });
+        Assert.Equal(400, code);
+        Assert.Equal("试卷的题目已更新，请退出后重新打开试卷作答", message);
+        Assert.Equal(0, await server.QueryAsync(db => db.Examination.CountAsync(e => e.paperId == papers[1])));
+        Assert.Equal(current, Assert.Single((await student.OpenAsync(papers[1])).Questions).id);
+        var (again, _, data) = await student.SubmitAsync(papers[1], new() { [current] = q.answer! });
+        Assert.Equal(0, again);
+        Assert.Equal(1, data!["testScore"]!.GetValue<int>());
+    }
+
     /// <summary>A question that no student could hand in right (its answer longer than the student API takes), or that the
     /// editor could not save again (past the editor's lengths), is refused by the editor and skipped by every import.</summary>
     [Fact]
