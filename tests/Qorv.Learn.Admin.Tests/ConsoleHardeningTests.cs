@@ -138,6 +138,46 @@ public sealed class ConsoleHardeningTests
         Assert.Equal(1, data!["testScore"]!.GetValue<int>());
     }
 
+    /// <summary>A bank's pictures zip reads only pictures under the server's files: a line connection's left text that is a
+    /// path (an absolute one, or one climbing out with "..") is refused by the sheet import as the editor refuses it, and
+    /// such a text stored anyway is written into the export as a text, never followed as a file.</summary>
+    [Fact]
+    public async Task A_bank_export_reads_no_file_outside_the_servers_pictures()
+    {
+        await using var server = await ConsoleServer.StartAsync(seed: false);
+        using var admin = await server.SignInAsync();
+        var secret = Path.Combine(server.DataDirectory, "secret.png");
+        await File.WriteAllBytesAsync(secret, QuestionSheetTests.Png("secret"));
+        Directory.CreateDirectory(Path.Combine(server.DataDirectory, "upFiles", "pictures"));
+        await File.WriteAllBytesAsync(Path.Combine(server.DataDirectory, "upFiles", "pictures", "ok.png"), QuestionSheetTests.Png("ok"));
+
+        string[] paths = [secret, "../secret.png"];
+        var csv = "题型,题干,选项A,选项B,答案\n" + string.Concat(paths.Select(p => $"连线题,连一连,{p},乙,\"A:甲,B:丙\"\n"));
+        var check = await admin.UploadAsync("/admin/banks/import", "file", "连线.csv", Encoding.UTF8.GetBytes(csv), new() { ["bank"] = "连线" },
+            "/admin/banks/import?handler=Check");
+        Assert.Contains("0 题可以导入，2 题跳过", check.Body);
+        foreach (var p in paths) Assert.Contains($"左侧 A 的文字“{p}”会被当作图片地址", check.Body);
+
+        var bank = await server.QueryAsync(async db =>
+        {
+            var b = new Bank { name = "旧数据", createTime = DateTime.Now, modifyTime = DateTime.Now };
+            db.Bank.Add(b);
+            await db.SaveChangesAsync();
+            db.QuestionBank.AddRange(paths.Append("pictures/ok.png").Select(p => new Server.Data.QuestionBank
+            {
+                bankId = b.id, questionType = "4", questionStem = "连一连", optionA = p, optionB = "乙", answer = "A:甲,B:丙", randomOrder = "BA",
+                availableFlag = "1", delFlag = "0", score = 1,
+            }));
+            await db.SaveChangesAsync();
+            return b.id;
+        });
+        var zip = await admin.Http.GetByteArrayAsync($"/admin/banks/{bank}/export?handler=Pictures");
+        using (var archive = new System.IO.Compression.ZipArchive(new MemoryStream(zip)))
+            Assert.Equal(["pictures-ok.png"], archive.Entries.Select(e => e.FullName));
+        var sheet = Sheets.Read(await admin.Http.GetByteArrayAsync($"/admin/banks/{bank}/export"));
+        Assert.Equal([secret, "../secret.png", "pictures-ok.png"], sheet.Skip(1).Select(r => r[2]));
+    }
+
     /// <summary>A question that no student could hand in right (its answer longer than the student API takes), or that the
     /// editor could not save again (past the editor's lengths), is refused by the editor and skipped by every import.</summary>
     [Fact]
