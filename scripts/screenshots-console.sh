@@ -6,5 +6,5 @@ cd "$(dirname "$0")/.."
 . scripts/lib/ensure-packages.sh
 ensure_packages chromium:chromium fonts-noto-cjk
 QORV_CONSOLE_SCREENSHOTS="$PWD/screenshots/console" \
-  dotnet test tests/Qorv.Learn.Admin.Tests --nologo --filter "FullyQualifiedName~ConsoleScreenshots|FullyQualifiedName~ConsoleStoryTests|FullyQualifiedName~BankPagesTests|FullyQualifiedName~QuestionEditorTests|FullyQualifiedName~PaperBuilderTests" "$@"
+  dotnet test tests/Qorv.Learn.Admin.Tests --nologo --filter "FullyQualifiedName~ConsoleScreenshots|FullyQualifiedName~ConsoleStoryTests|FullyQualifiedName~BankPagesTests|FullyQualifiedName~QuestionEditorTests|FullyQualifiedName~PaperBuilderTests|FullyQualifiedName~QuestionSheetPagesTests|FullyQualifiedName~ResultScreenshots" "$@"
 echo "screenshots in screenshots/console/" >&2

@@ -10,7 +10,7 @@ using Qorv.Learn.Server.Data;
 
 /// <summary>
 /// "--questions [--count N] [--runs N] [--postgres CONNECTION]": a GIFT file and a question sheet (.xlsx) of N questions
-/// (5,000), each read and imported into a new bank of a real server's database (127.0.0.1, a fresh SQLite file) through
+/// (5,000), and a sheet of N/5 line connections naming N/50 pictures of a zip, each read and imported into a new bank of a real server's database (127.0.0.1, a fresh SQLite file) through
 /// the importer the page and the command line share: the dry run (read, check against the bank) and the import (read,
 /// check again, one transaction). Prints each run and the medians.
 /// </summary>
@@ -44,6 +44,9 @@ internal static class QuestionImportBench
             Console.WriteLine($"GIFT file: {gift.Length / 1024:N0} KB, sheet: {sheet.Length / 1024:N0} KB");
             await MeasureAsync(server, "GIFT", gift, "题目.gift", count, runs);
             await MeasureAsync(server, "xlsx", sheet, "题目.xlsx", count, runs);
+            var (pictureSheet, zip) = PictureSheet(count / 5, count / 50);
+            Console.WriteLine($"sheet with pictures: {count / 5:N0} line connections naming {count / 50:N0} pictures (zip {zip.Length / 1024:N0} KB)");
+            await MeasureAsync(server, "xlsx+zip", pictureSheet, "题目.xlsx", count / 5, runs, zip);
             await CommandAsync(options, dir, "GIFT", gift, "题目.gift", runs);
             await CommandAsync(options, dir, "xlsx", sheet, "题目.xlsx", runs);
         }
@@ -53,7 +56,7 @@ internal static class QuestionImportBench
         }
     }
 
-    private static async Task MeasureAsync(RunningServer server, string label, byte[] file, string name, int count, int runs)
+    private static async Task MeasureAsync(RunningServer server, string label, byte[] file, string name, int count, int runs, byte[]? zip = null)
     {
         var settings = server.Services.GetRequiredService<ConsoleSettings>();
         var dry = new List<double>();
@@ -66,14 +69,14 @@ internal static class QuestionImportBench
             var bank = $"基准{label}{run}";
 
             var clock = Stopwatch.StartNew();
-            var (read, error) = QuestionSource.Parse(file, name, null, settings, 10 * 1024 * 1024);
+            var (read, error) = QuestionSource.Parse(file, name, zip, settings, 10 * 1024 * 1024);
             if (read is null) throw new InvalidOperationException(error);
             var check = await importer.RunAsync(db, Actor.CommandLine, read, bank, name, dryRun: true, CancellationToken.None);
             dry.Add(clock.Elapsed.TotalSeconds);
 
             clock.Restart();
-            (read, _) = QuestionSource.Parse(file, name, null, settings, 10 * 1024 * 1024);
-            var done = await importer.RunAsync(db, Actor.CommandLine, read!, bank, name, dryRun: false, CancellationToken.None);
+            (read, _) = QuestionSource.Parse(file, name, zip, settings, 10 * 1024 * 1024);
+            var done = await importer.RunAsync(db, Actor.CommandLine, read!, bank, name, dryRun: false, CancellationToken.None, zip);
             import.Add(clock.Elapsed.TotalSeconds);
             if (check.Imported != count || done.Imported != count)
                 throw new InvalidOperationException($"{label}: {check.Imported}/{done.Imported} of {count} imported ({done.Lines.FirstOrDefault(l => !l.Imported)})");
@@ -124,6 +127,26 @@ internal static class QuestionImportBench
             });
         }
         return text.ToString();
+    }
+
+    /// <summary>Line connections of three picture rows each, the pictures (96×96 PNG) taken in turn from a zip.</summary>
+    private static (byte[] sheet, byte[] zip) PictureSheet(int rows, int pictures)
+    {
+        using var output = new MemoryStream();
+        using (var archive = new System.IO.Compression.ZipArchive(output, System.IO.Compression.ZipArchiveMode.Create, leaveOpen: true))
+            for (var p = 0; p < pictures; p++)
+            {
+                using var bitmap = new SkiaSharp.SKBitmap(96, 96);
+                bitmap.Erase(new SkiaSharp.SKColor((byte)p, (byte)(p * 7), 200));
+                using var image = SkiaSharp.SKImage.FromBitmap(bitmap);
+                using var png = image.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+                using var entry = archive.CreateEntry($"p{p}.png").Open();
+                png.SaveTo(entry);
+            }
+        var sheet = Spreadsheets.Write(QuestionSheet.Columns, Enumerable.Range(0, rows).Select(i => (IReadOnlyList<string>)
+            ["连线题", $"第 {i} 题：将标志与含义连线。", $"p{i % pictures}.png", $"p{(i + 1) % pictures}.png", $"p{(i + 2) % pictures}.png", "", "",
+                "A:禁止吸烟,B:当心触电,C:安全出口", "", "3"]));
+        return (sheet, output.ToArray());
     }
 
     private static IEnumerable<IReadOnlyList<string>> SheetRows(int count)

@@ -46,25 +46,39 @@ using (var scope = server.Services.CreateScope())
     await scope.ServiceProvider.GetRequiredService<StaffAccounts>().AddAsync(db, Actor.CommandLine, "bench", "bench", StaffRoles.Admin,
         "Bench@Console1", CancellationToken.None);
     paperId = await Generate.SchoolAsync(db, attempts, questions);
+    // A teacher of two of the 40 classes: their pages count their classes' attempts only.
+    var teacher = await scope.ServiceProvider.GetRequiredService<StaffAccounts>().AddAsync(db, Actor.CommandLine, "teacher", "teacher",
+        StaffRoles.Teacher, "Bench@Console1", CancellationToken.None);
+    db.StaffClass.AddRange(new StaffClass { staffId = teacher.id, classId = 1 }, new StaffClass { staffId = teacher.id, classId = 2 });
+    await db.SaveChangesAsync();
+    // Half a million rows written at once sit in SQLite's write-ahead log until a checkpoint moves them into the
+    // database file; a school's attempts, stored over weeks, are long checkpointed. Read from where they would be.
+    if (postgres is null) await db.Database.ExecuteSqlRawAsync("PRAGMA wal_checkpoint(TRUNCATE)");
+    // Half a million rows written at once sit in SQLite's write-ahead log until a checkpoint moves them into the
+    // database file; a school's attempts, stored over weeks, are long checkpointed. Read from where they would be.
+    if (postgres is null) await db.Database.ExecuteSqlRawAsync("PRAGMA wal_checkpoint(TRUNCATE)");
 }
 Console.WriteLine($"data written in {clock.Elapsed.TotalSeconds:0.0} s");
 
 using var admin = await SignInAsync(server.BaseAddress);
-var pages = new (string name, string path)[]
+using var teacherSession = await SignInAsync(server.BaseAddress, "teacher");
+var pages = new (string name, string path, HttpClient who)[]
 {
-    ("results page (figures, histogram, classes, first page of attempts)", $"/admin/results/papers/{paperId}"),
-    ("results page sorted by score, page 200", $"/admin/results/papers/{paperId}?sort=-score&page=200"),
-    ("item analysis", $"/admin/results/papers/{paperId}/items"),
-    ("results page of one class", $"/admin/results/papers/{paperId}?class=1"),
+    ("results page (figures, histogram, classes, first page of attempts)", $"/admin/results/papers/{paperId}", admin),
+    ("results page sorted by score, page 200", $"/admin/results/papers/{paperId}?sort=-score&page=200", admin),
+    ("item analysis", $"/admin/results/papers/{paperId}/items", admin),
+    ("results page of one class", $"/admin/results/papers/{paperId}?class=1", admin),
+    ("results page as a teacher of 2 classes", $"/admin/results/papers/{paperId}", teacherSession),
+    ("item analysis as a teacher of 2 classes", $"/admin/results/papers/{paperId}/items", teacherSession),
 };
-foreach (var (name, path) in pages)
+foreach (var (name, path, who) in pages)
 {
-    await GetAsync(admin, path); // warm
+    await GetAsync(who, path); // warm
     var times = new List<double>();
     for (var i = 0; i < runs; i++)
     {
         var t = Stopwatch.GetTimestamp();
-        await GetAsync(admin, path);
+        await GetAsync(who, path);
         times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
     }
     times.Sort();
@@ -114,6 +128,17 @@ exportTimes.Sort();
 Console.WriteLine($"export ({size / 1024:N0} KB): median {exportTimes[exportTimes.Count / 2] / 1000:0.00} s (min {exportTimes[0] / 1000:0.00}, " +
                   $"max {exportTimes[^1] / 1000:0.00}, {exportTimes.Count} runs); process memory above its level before the export: " +
                   $"at most {peakGrowth / 1024.0 / 1024:0} MB");
+// The same export from the command line (in this process, over the same database).
+{
+    var file = Path.Combine(dir, "export.xlsx");
+    var cli = new List<string> { "export", "results", paperId.ToString(), file, "--data-dir", dir };
+    if (options.DatabaseProvider is { } provider) cli.AddRange(["--database-provider", provider]);
+    if (options.ConnectionString is { } cs) cli.AddRange(["--connection-string", cs]);
+    var t = Stopwatch.GetTimestamp();
+    var code = await ServerCommands.RunAsync([.. cli], TextReader.Null, TextWriter.Null, Console.Error);
+    if (code != 0) throw new InvalidOperationException("export results answered " + code);
+    Console.WriteLine($"export results from the command line: {Stopwatch.GetElapsedTime(t).TotalSeconds:0.00} s (the server's start included)");
+}
 if (args.Contains("--keep")) Console.WriteLine($"data kept in {dir}");
 else try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
 
@@ -124,7 +149,7 @@ static async Task GetAsync(HttpClient http, string path)
     if (reply.StatusCode != HttpStatusCode.OK) throw new InvalidOperationException($"{path} answered {reply.StatusCode}");
 }
 
-static async Task<HttpClient> SignInAsync(Uri address)
+static async Task<HttpClient> SignInAsync(Uri address, string account = "bench")
 {
     var http = new HttpClient(new HttpClientHandler { CookieContainer = new CookieContainer(), AllowAutoRedirect = false })
     {
@@ -133,7 +158,7 @@ static async Task<HttpClient> SignInAsync(Uri address)
     var token = Regex.Match(await http.GetStringAsync("/admin"), "name=\"__form\" type=\"hidden\" value=\"([^\"]+)\"").Groups[1].Value;
     using var reply = await http.PostAsync("/admin", new FormUrlEncodedContent(new Dictionary<string, string>
     {
-        ["account"] = "bench", ["password"] = "Bench@Console1", ["__form"] = token,
+        ["account"] = account, ["password"] = "Bench@Console1", ["__form"] = token,
     }));
     if (reply.StatusCode != HttpStatusCode.Redirect) throw new InvalidOperationException("sign-in failed: " + reply.StatusCode);
     return http;

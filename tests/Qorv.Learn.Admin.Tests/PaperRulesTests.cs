@@ -53,7 +53,7 @@ public sealed class PaperRulesTests
 
         // The first paper has attempts: a new pass mark makes version 2; version 1 can no longer be changed.
         var first = await server.QueryAsync(db => db.ExaminationPaper.Where(p => p.examinationName == "全体可见").Select(p => p.id).SingleAsync());
-        var saved = await admin.SubmitAsync($"/admin/papers/{first}", Details("全体可见", "2", null, true), $"/admin/papers/{first}?handler=Save");
+        var saved = await admin.SubmitAsync($"/admin/papers/{first}", Details("全体可见", "0", null, true), $"/admin/papers/{first}?handler=Save");
         var second = int.Parse(saved.Redirect!.Split('/').Last());
         Assert.NotEqual(first, second);
         var stale = await admin.SubmitAsync($"/admin/papers/{first}", Details("改旧版", "1", null, true), $"/admin/papers/{first}?handler=Save");

@@ -88,7 +88,7 @@ public sealed class QuestionRefusalTests
     }
 
     [Fact]
-    public async Task The_form_keeps_what_was_typed_after_a_refusal_a_line_connection_may_have_text_on_the_left_and_a_missing_bank_is_refused()
+    public async Task The_form_keeps_what_was_typed_after_a_refusal_a_line_connection_may_have_text_on_the_left_moves_to_another_bank_and_a_missing_bank_is_refused()
     {
         await using var server = await ConsoleServer.StartAsync(seed: false);
         var bank = await QuestionEditorTests.AddBankAsync(server, "安全教育");
@@ -112,6 +112,15 @@ public sealed class QuestionRefusalTests
         var edit = await teacher.GetAsync(saved.Redirect!);
         Assert.Contains("name=\"leftTextB\" value=\"干粉灭火器\"", edit.Body);
         Assert.Contains("<span class=\"sv-wire-text\">水基灭火器</span>", edit.Body);
+
+        // Saved again with another bank and nothing else changed, it moves (in place).
+        var other = await QuestionEditorTests.AddBankAsync(server, "灭火器");
+        texts["bank"] = other.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var moved = await teacher.SubmitAsync(saved.Redirect!, texts, saved.Redirect + "?handler=Save");
+        Assert.Equal(saved.Redirect, moved.Redirect);
+        Assert.Equal(other, await server.QueryAsync(db => db.QuestionBank.Select(x => x.bankId).SingleAsync()));
+        var audit = await server.QueryAsync(db => db.AuditEntry.Where(a => a.action == "题目.移动").Select(a => a.before + " → " + a.after).SingleAsync());
+        Assert.Equal("题库：安全教育 → 题库：灭火器", audit);
 
         form["bank"] = "999";
         form["pairB"] = "B";

@@ -125,35 +125,57 @@ public sealed class QuestionSheetImportTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_file_or_zip_over_the_size_setting_gets_the_page_with_the_reason_not_a_cut_connection()
+    public async Task A_file_or_zip_over_the_size_setting_gets_the_import_page_with_the_reason_not_a_cut_connection()
     {
         using var admin = new ConsoleClient(_server.BaseAddress);
         await admin.SubmitAsync("/admin", new() { ["account"] = ConsoleServer.AdminAccount, ["password"] = ConsoleServer.AdminPassword });
         var sheet = Sheets.Xlsx(Rows.Take(1), QuestionSheetTests.Header);
         // 100 MB: past the web server's own request limit (30 MB) as well as the import's (32 MB).
         var huge = new byte[100 * 1024 * 1024];
-        var cases = new (string field, byte[] file, byte[]? zip, string message)[]
+        var cases = new (string page, byte[] file, byte[]? zip, string message, string form)[]
         {
-            ("file", huge, null, "题目文件超过 32 MB，无法导入"),
-            ("pictures", sheet, huge, "图片压缩包超过 32 MB，无法导入"),
+            ("/admin/banks/import", huge, null, "题目文件超过 32 MB，无法导入", "上传题目文件"),
+            ("/admin/banks/import", sheet, huge, "图片压缩包超过 32 MB，无法导入", "上传题目文件"),
+            ("/admin/import", huge, null, "文件超过 32 MB，无法导入", "名单文件"), // the student import reads its upload the same way
         };
-        foreach (var (field, file, zip, message) in cases)
+        foreach (var (page, file, zip, message, form) in cases)
         {
-            var token = await admin.TokenAsync("/admin/banks/import");
+            var token = await admin.TokenAsync(page);
             using var content = new MultipartFormDataContent { { new StringContent(token), "__form" }, { new StringContent("安全教育"), "bank" } };
             content.Add(new ByteArrayContent(file), "file", "题目.xlsx");
             if (zip is not null) content.Add(new ByteArrayContent(zip), "pictures", "图片.zip");
-            using var reply = await admin.Http.PostAsync("/admin/banks/import?handler=Check", content);
+            using var reply = await admin.Http.PostAsync(page + "?handler=Check", content);
             var body = await reply.Content.ReadAsStringAsync();
             Assert.Equal(System.Net.HttpStatusCode.RequestEntityTooLarge, reply.StatusCode);
             Assert.Contains(message, body);
-            Assert.Contains("上传题目文件", body); // the page itself, ready for the next try
+            Assert.Contains(form, body); // the page itself, ready for the next try
         }
         // Without the form's token, nothing is looked at.
         using var forged = new MultipartFormDataContent { { new StringContent("安全教育"), "bank" }, { new ByteArrayContent(sheet), "file", "题目.xlsx" } };
         Assert.Equal(System.Net.HttpStatusCode.BadRequest, (await admin.Http.PostAsync("/admin/banks/import?handler=Check", forged)).StatusCode);
         Assert.Equal(0, await QueryAsync(db => db.QuestionBank.CountAsync()));
         Assert.Empty(Directory.Exists(Path.Combine(_dir, "console-imports")) ? Directory.GetFiles(Path.Combine(_dir, "console-imports")) : []);
+    }
+
+    [Fact]
+    public async Task An_import_whose_transaction_fails_leaves_no_bank_question_audit_entry_or_picture()
+    {
+        // The database refuses one row of the file (a trigger), after the pictures were stored and the bank made.
+        await QueryAsync(db => db.Database.ExecuteSqlRawAsync(_options.DatabaseProvider is "Postgres"
+            ? """
+              CREATE FUNCTION refuse_boom() RETURNS trigger AS $$ BEGIN IF NEW."questionStem" = '拒绝这一题' THEN RAISE EXCEPTION 'refused'; END IF; RETURN NEW; END $$ LANGUAGE plpgsql;
+              CREATE TRIGGER refuse_boom BEFORE INSERT ON "QuestionBank" FOR EACH ROW EXECUTE FUNCTION refuse_boom();
+              """
+            : "CREATE TRIGGER refuse_boom BEFORE INSERT ON QuestionBank WHEN NEW.questionStem = '拒绝这一题' BEGIN SELECT RAISE(ABORT, 'refused'); END;"));
+        string[] refused = ["单选题", "拒绝这一题", "甲", "乙", "", "", "", "A", "", ""];
+        var sheet = await WriteAsync("题目.xlsx", Sheets.Xlsx([.. Rows, refused], QuestionSheetTests.Header));
+        var zip = await WriteAsync("图片.zip", QuestionSheetTests.Zip(PictureNames));
+
+        var audit = await QueryAsync(db => db.AuditEntry.CountAsync()); // the staff member made for the tests
+        await Assert.ThrowsAnyAsync<DbUpdateException>(() => RunAsync("import", "questions", sheet, "--bank", "安全教育", "--pictures", zip));
+        Assert.Equal((0, 0, audit), await QueryAsync(async db => (await db.Bank.CountAsync(), await db.QuestionBank.CountAsync(), await db.AuditEntry.CountAsync())));
+        Assert.Empty(StoredPictures());
+        Assert.Empty(Directory.GetFiles(Path.Combine(_dir, "incoming")));
     }
 
     [Fact]

@@ -139,6 +139,9 @@ public sealed class QuestionSheetTests
         { "题目.csv", Sheets.Csv(SampleRows, new UTF8Encoding(false), bom: false, header: Header) },
         { "题目.csv", Sheets.Csv(SampleRows, Sheets.Gbk, header: Header) },
         { "题目.csv", Encoding.UTF8.GetBytes(string.Join("\n", new[] { Header }.Concat(SampleRows).Select(r => string.Join("\t", r)))) },
+        // Columns in another order, aliases, and the columns the template has not got that are read past.
+        { "题目.xlsx", Sheets.Xlsx(SampleRows.Select(r => (string[])["7", .. r[7..8], .. r[..7], "易", .. r[8..]]),
+            ["序号", "正确答案", "试题类型", "题目", "A", "B", "C", "D", "E", "难度", "答案解析", "分数"]) },
     };
 
     private static readonly string[][] SampleRows =
@@ -151,7 +154,7 @@ public sealed class QuestionSheetTests
 
     [Theory]
     [MemberData(nameof(Files))]
-    public void The_same_questions_come_from_xlsx_and_from_csv_in_UTF8_with_or_without_a_BOM_GBK_or_tabs(string name, byte[] bytes)
+    public void The_same_questions_come_from_xlsx_and_csv_in_UTF8_with_or_without_a_BOM_GBK_tabs_and_any_column_order(string name, byte[] bytes)
     {
         var (file, error) = Read(bytes, name);
         Assert.Null(error);

@@ -431,7 +431,9 @@ public sealed partial class CoursesTests : IDisposable
         for (int i = 0; i < 3; i++) d.PressKey(Qorv.Engine.KeyCode.DownArrow);
         Assert.Equal(_c.PathIn(WinEnum.Learn, "Canvas/Center/Scroll View/Viewport/Content/List/course3/Card"), d.Events.CurrentSelected!.GetPath());
         d.PressKey(Qorv.Engine.KeyCode.Return);
-        _c.Driver.RunUntil(() => course.IsOpen && course.Loaded, HeadlessClient.Timeout, "the fourth course");
+        // the course window left by its return button was unloaded: this is a new one
+        _c.Driver.RunUntil(() => _c.Ui.GetWindow<WindowCourse>((int)WinEnum.Course) is { IsOpen: true, Loaded: true }, HeadlessClient.Timeout, "the fourth course");
+        course = _c.Window<WindowCourse>(WinEnum.Course);
         Assert.Equal(learn.course!.records[3].id, course._data!.id);
     }
 

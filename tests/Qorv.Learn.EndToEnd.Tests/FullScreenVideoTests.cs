@@ -138,8 +138,11 @@ public sealed class FullScreenVideoTests : IDisposable
 
         // A second take-over works the same: a new picture and the speed choices.
         _c.Ui.ShowWindow(WinEnum.FullVideoPlayer, true, WindowLayer.Top);
+        // closed, the full-screen window was unloaded: this is a new one
+        full = _c.Window<WindowFullVideoPlayer>(WinEnum.FullVideoPlayer);
         full.InitPlayerView(_embedded);
-        d.RunUntil(() => full.videoPlayer.surfaceCustomRenderTexture != fullTarget, 10, "a new full-screen picture");
+        d.RunUntil(() => full.videoPlayer!.surfaceCustomRenderTexture != fullTarget, 10, "a new full-screen picture");
+        chips = full.speedPanel!.chips;
         _c.Click(WinEnum.FullVideoPlayer, "Canvas/ControlExtra/speed");
         Assert.True(chips[1].check!.isOn, "the panel marks the player's speed");
         _c.Click(WinEnum.FullVideoPlayer, "Canvas/speedPanel/List/speed 0.75x");

@@ -207,9 +207,18 @@ public sealed class MessagesAndPointsTests
         server.Dispose();
         // the window's load goes out as it opens; the student is back before its failure comes in
         ScreenNavigation.Navigate(screen, true);
-        Func<bool> loadEnded = screen == ScreenViewEnum.MyMessage
-            ? (() => c.Window<MyMessage>(WinEnum.MyMessage).Loaded)
-            : (() => c.Window<MyIntegral>(WinEnum.MyIntegral).windowMyIntegral!.LoadCount > 0);
+        // the window left is unloaded: its late load is watched on the object itself
+        Func<bool> loadEnded;
+        if (screen == ScreenViewEnum.MyMessage)
+        {
+            var messages = c.Window<MyMessage>(WinEnum.MyMessage);
+            loadEnded = () => messages.Loaded;
+        }
+        else
+        {
+            var points = c.Window<MyIntegral>(WinEnum.MyIntegral).windowMyIntegral!;
+            loadEnded = () => points.LoadCount > 0;
+        }
         ScreenNavigation.Back();
         var tipped = false;
         bool Tipped() => c.Ui.GetWindow<WindowTip>(WinEnum.WindowTip) is { IsOpen: true } tip && tip.messageStr?.StartsWith(tipStart) == true;

@@ -291,7 +291,9 @@ public sealed class ScanTests : IDisposable
 
         // opened again, its return button closes it and the login stays where it was
         c.Click(WinEnum.NetConfig, "Canvas/Center/ScanFill");
-        c.Driver.RunUntil(() => scan.IsOpen, HeadlessClient.Timeout, "the scanner again");
+        // closed, the scanner was unloaded: this is a new one
+        c.Driver.RunUntil(() => c.Ui.GetWindow<WindowScan>(WinEnum.WindowScan) is { IsOpen: true }, HeadlessClient.Timeout, "the scanner again");
+        scan = c.Window<WindowScan>(WinEnum.WindowScan);
         var screen = c.CurrentScreen;
         c.Click(WinEnum.WindowScan, "Canvas/Top/return");
         c.Driver.RunFrames(2);

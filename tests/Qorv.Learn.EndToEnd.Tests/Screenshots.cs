@@ -48,6 +48,8 @@ public sealed class Screenshots
             Shot(c, folder, "03-agreement-page");
             c.Click(WinEnum.License, "Canvas/top/BAReturnTitle/return");
             c.Click(WinEnum.Window_Login, "windowLicenseBox/Panel/PrivacyPolicy");
+            // closed, the page was unloaded: this is a new one
+            license = c.Window<WindowLicense>(WinEnum.License);
             c.Driver.RunUntil(() => license.webView!.view!.Page != null && !license.webView.isLoading, HeadlessClient.Timeout, "the page");
             c.Driver.RunFor(0.6);
             for (int i = 0; i < 4; i++) c.Driver.Scroll(c.PathIn(WinEnum.License, "Canvas/WebView"), -3);

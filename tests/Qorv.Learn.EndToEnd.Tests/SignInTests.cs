@@ -27,7 +27,7 @@ public sealed class SignInTests
         c.SignIn(SeedSettings.DemoAccount, SeedSettings.DemoPassword);
 
         c.Driver.RunUntil(() => c.CurrentScreen is ScreenView_HomePage, HeadlessClient.Timeout, "the home screen");
-        Assert.False(c.LoginWindow!.IsOpen);
+        Assert.False(c.LoginWindow is { IsOpen: true });
         var home = c.Window<WindowHome>(WinEnum.HomePage);
         Assert.True(home.IsOpen);
         // a fresh database: the sign-in is due, so its button shows instead of the points
@@ -134,7 +134,7 @@ public sealed class SignInTests
         c.Driver.RunFrames(2);
 
         Assert.IsType<ScreenView_HomePage>(c.CurrentScreen);
-        Assert.False(c.LoginWindow!.IsOpen);
+        Assert.False(c.LoginWindow is { IsOpen: true });
     }
 
     [Fact]

@@ -126,6 +126,21 @@ public class PointerEventData : BaseEventData
     /// <summary>Nodes the pointer is over, from the entered node up to its root.</summary>
     public List<Node> Hovered { get; } = new();
 
+    /// <summary>Drops every node of the record that has been destroyed.</summary>
+    internal void ForgetDestroyedNodes()
+    {
+        static Node? Alive(Node? n) => n is { IsDestroyed: true } ? null : n;
+        PointerEnter = Alive(PointerEnter);
+        PointerPress = Alive(PointerPress);
+        RawPointerPress = Alive(RawPointerPress);
+        LastPress = Alive(LastPress);
+        PointerDrag = Alive(PointerDrag);
+        PointerClick = Alive(PointerClick);
+        if (PointerCurrentRaycast.Node is { IsDestroyed: true }) PointerCurrentRaycast = default;
+        if (PointerPressRaycast.Node is { IsDestroyed: true }) PointerPressRaycast = default;
+        Hovered.RemoveAll(n => n.IsDestroyed);
+    }
+
     /// <summary>Whether the pointer moved since the last event.</summary>
     public bool IsPointerMoving => Delta.LengthSquared() > 0f;
 

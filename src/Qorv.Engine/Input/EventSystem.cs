@@ -173,6 +173,9 @@ public sealed partial class EventSystem
             _selected = null;
             UpdateTextInputHost();
         }
+        // A pointer's last nodes may have been destroyed with their window: let them go (a
+        // destroyed node takes no events, and holding it would keep the whole window alive).
+        foreach (var pointer in _pointers.Values) pointer.ForgetDestroyedNodes();
         var input = Input;
         var events = input.BeginFrame();
         bool hadMouseMove = false;

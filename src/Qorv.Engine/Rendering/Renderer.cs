@@ -26,6 +26,7 @@ public sealed class Renderer : IDisposable
     List<Component> _clips = new();
     List<Component> _previousClips = new();
     DisplayItem[] _items = new DisplayItem[256];
+    int _itemsUsed;
     int _itemCount;
     readonly DirtyRegion _dirty = new();
     readonly SKRoundRect _clipRRect = new();
@@ -132,6 +133,10 @@ public sealed class Renderer : IDisposable
         _clipStack[0] = new SKRect(0, 0, width, height);
         var roots = _runtime.Scene.Roots;
         for (int i = 0; i < roots.Count; i++) Record(roots[i], 1f);
+        // Items past this frame's end still name the nodes of a longer frame: a window closed since
+        // would stay reachable through them.
+        if (_itemCount < _itemsUsed) Array.Clear(_items, _itemCount, _itemsUsed - _itemCount);
+        _itemsUsed = _itemCount;
 
         // What was drawn last time and not now: its pixels go, and its depth with them.
         for (int i = 0; i < _previous.Count; i++)

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using System.Xml;
@@ -24,7 +23,7 @@ public sealed class TemplateLoader
         return loader;
     });
 
-    readonly ConcurrentDictionary<string, XDocument> _documents = new(StringComparer.Ordinal);
+    readonly ParsedTemplates _documents = new();
     Theme? _theme;
 
     static TemplateLoader()

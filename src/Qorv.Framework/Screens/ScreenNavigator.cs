@@ -60,7 +60,9 @@ public sealed class ScreenNavigator
         Navigate(id, record: true);
         if (leaving is null || ReferenceEquals(Current, leaving) || _stack.Count < 2) return;
         var at = _stack.LastIndexOf(leaving, _stack.Count - 2);
-        if (at >= 0) _stack.RemoveAt(at);
+        if (at < 0) return;
+        _stack.RemoveAt(at);
+        if (!_stack.Contains(leaving)) leaving.OnDropped();
     }
 
     /// <summary>
@@ -85,5 +87,10 @@ public sealed class ScreenNavigator
     }
 
     /// <summary>Empties the back stack; the current screen stays.</summary>
-    public void ClearBackStack() => _stack.Clear();
+    public void ClearBackStack()
+    {
+        var dropped = _stack.Distinct().Where(s => !ReferenceEquals(s, Current)).ToList();
+        _stack.Clear();
+        foreach (var s in dropped) s.OnDropped();
+    }
 }

@@ -18,6 +18,12 @@ public abstract class ScreenViewBase
     /// <summary>Leaving the screen.</summary>
     public abstract void OnExit();
 
+    /// <summary>
+    /// The screen left the back stack while not entered (replaced, or the stack was emptied): the
+    /// back key no longer returns to it, so what it kept for that may go.
+    /// </summary>
+    public virtual void OnDropped() { }
+
     /// <summary>Per-frame step; screen views do nothing here unless they say so.</summary>
     public virtual void OnUpdate() { }
 

@@ -5,8 +5,11 @@ namespace Qorv.Framework;
 
 /// <summary>
 /// The window registry and manager: window classes are collected with their id and template
-/// path; a window is loaded once (template instantiated, nodes bound, <c>Init</c>), shown on the
+/// path; a window is loaded (template instantiated, nodes bound, <c>Init</c>), shown on the
 /// bottom, center or top layer (<c>Open</c>), closed (hidden, <c>Close</c>) and fetched by id.
+/// A closed window is unloaded (its nodes destroyed, with the pictures, players and pages they
+/// hold) unless it asks to stay (<see cref="WindowBase.KeepLoaded"/>) or its closer keeps it; the
+/// next show loads it anew.
 /// </summary>
 public sealed class UiManager : ManagerRegistryBase<UiManager, WindowTagAttribute>
 {
@@ -57,7 +60,7 @@ public sealed class UiManager : ManagerRegistryBase<UiManager, WindowTagAttribut
     public void ShowWindow<TEnum>(TEnum id, bool resetMask = true, WindowLayer layer = WindowLayer.Bottom) where TEnum : struct, Enum =>
         ShowWindow(Convert.ToInt32(id), resetMask, layer);
 
-    public void CloseWindow<TEnum>(TEnum id) where TEnum : struct, Enum => CloseWindow(Convert.ToInt32(id));
+    public void CloseWindow<TEnum>(TEnum id, bool keepLoaded = false) where TEnum : struct, Enum => CloseWindow(Convert.ToInt32(id), keepLoaded);
 
     public T? GetWindow<T>(Enum id) where T : WindowBase => GetWindow<T>(Convert.ToInt32(id));
 
@@ -165,15 +168,48 @@ public sealed class UiManager : ManagerRegistryBase<UiManager, WindowTagAttribut
         WindowOpened?.Invoke(w);
     }
 
-    /// <summary>Hides an open window and runs <c>Close</c>; it stays loaded.</summary>
-    public void CloseWindow(int id)
+    /// <summary>
+    /// Hides an open window and runs <c>Close</c>, then unloads it unless <paramref name="keepLoaded"/>
+    /// or the window's own <see cref="WindowBase.KeepLoaded"/> says it stays (a screen the back key
+    /// returns to, a small pop-up shown again and again).
+    /// </summary>
+    public void CloseWindow(int id, bool keepLoaded = false)
     {
         if (!_windows.TryGetValue(id, out var w) || !w.IsOpen) return;
         w.IsOpen = false;
         _updating.Remove(w);
         if (!w.Root.IsDestroyed) w.Root.SetActive(false);
         w.Close();
+        if (!keepLoaded && !w.KeepLoaded && !w.IsOpen) UnloadWindow(id);
     }
+
+    /// <summary>
+    /// Forgets a loaded window: closes it when open, runs <c>Unload</c> and <c>Destroy</c>, and
+    /// destroys its nodes (their components let go of pictures, players and documents as they are
+    /// destroyed). Nothing happens for a window that is not loaded.
+    /// </summary>
+    public void UnloadWindow(int id)
+    {
+        if (!_windows.TryGetValue(id, out var w)) return;
+        if (w.IsOpen) CloseWindow(id, keepLoaded: true);
+        if (!ReferenceEquals(_windows.GetValueOrDefault(id), w)) return;
+        _windows.Remove(id);
+        _updating.Remove(w);
+        try
+        {
+            w.Unload();
+            w.Destroy();
+        }
+        catch (Exception e) { UnhandledErrors.Report(e); }
+        w.IsLoad = false;
+        w.IsDestroy = true;
+        w._bindings = null;
+        if (!w.Root.IsDestroyed) EngineObject.Destroy(w.Root);
+        WindowUnloaded?.Invoke(w);
+    }
+
+    /// <summary>Raised after a window was unloaded (diagnostics and tests).</summary>
+    public static event Action<WindowBase>? WindowUnloaded;
 
     /// <summary>The loaded window as a <typeparamref name="T"/>, or null.</summary>
     public T? GetWindow<T>(int id) where T : WindowBase => _windows.GetValueOrDefault(id) as T;

@@ -3,9 +3,10 @@ using Qorv.Engine;
 namespace Qorv.Framework;
 
 /// <summary>
-/// A window of the framework: an object bound to the root node of its template. Loaded once by
-/// <see cref="UiManager"/> (template instantiated, nodes bound, <see cref="Init"/>), then opened
-/// and closed any number of times on one of the three layers.
+/// A window of the framework: an object bound to the root node of its template. Loaded by
+/// <see cref="UiManager"/> (template instantiated, nodes bound, <see cref="Init"/>), opened on one
+/// of the three layers, and unloaded when closed unless it is kept (<see cref="KeepLoaded"/>, or
+/// its closer keeps it): a window shown again after that is a new object over new nodes.
 /// </summary>
 public abstract class WindowBase
 {
@@ -33,6 +34,12 @@ public abstract class WindowBase
     /// <summary>Seconds the window fades in when shown over a screen (center and top layers); 0 for none.</summary>
     public virtual float FadeInSeconds => 0.18f;
 
+    /// <summary>
+    /// True for a window that stays loaded when closed: a small pop-up shown again and again (a
+    /// tip, the loading ring), whose nodes cost less to keep than to build each time.
+    /// </summary>
+    public virtual bool KeepLoaded => false;
+
     /// <summary>The props record, whatever its type.</summary>
     public abstract PropsBase PropsObject { get; }
 
@@ -42,6 +49,7 @@ public abstract class WindowBase
     /// <summary>Runs right after the template is instantiated and the nodes are bound, before <see cref="Init"/>.</summary>
     public virtual void Load() { }
 
+    /// <summary>Runs when the window is unloaded, before its nodes are destroyed.</summary>
     public virtual void Unload() { }
 
     /// <summary>Started once right after <see cref="Init"/>; loading does not wait for it (a failure is reported).</summary>

@@ -54,6 +54,7 @@ public sealed class PaperEditor(ContentWriter writer)
             if (probe.passScore != paper.passScore)
                 (paper, copied) = await PaperVersions.ForQuestionChangeAsync(w, writer.Audit, who, paper, writer.Now, wct);
             await FillAsync(w, paper, form, scope, wct);
+            if (probe.passScore != old.passScore) KeepPublishable(paper);
             var (before, after) = AuditLog.Differences(("名称", old.examinationName, paper.examinationName),
                 ("说明", old.examinationExplain, paper.examinationExplain), ("类型", PaperKinds.Label(old.paperType), PaperKinds.Label(paper.paperType)),
                 ("分类", old.classify, paper.classify), ("时长", old.expectTime, paper.expectTime), ("及格分", Text(old.passScore), Text(paper.passScore)),
@@ -239,8 +240,19 @@ public sealed class PaperEditor(ContentWriter writer)
     private async Task TouchAsync(LearnDbContext w, ExaminationPaper paper, Actor who, CancellationToken ct)
     {
         await PaperQuestions.RefreshTotalsAsync(w, paper, ct);
+        KeepPublishable(paper);
         paper.modifyTime = writer.Now;
         paper.modifyBy = who.Id;
+    }
+
+    /// <summary>A published paper stays one that publishing accepts: a change that leaves it without questions or with a
+    /// pass mark above its total is refused (the caller's transaction rolls back), as students are taking it.</summary>
+    private static void KeepPublishable(ExaminationPaper paper)
+    {
+        if (!paper.published) return;
+        if (paper.totalNum == 0) throw new ConsoleRefusal("试卷已发布，不能没有题目：请先撤回为草稿");
+        if (paper.passScore > paper.totalScore)
+            throw new ConsoleRefusal($"及格分 {paper.passScore} 会高于试卷总分 {paper.totalScore}，已发布的试卷不能这样修改：请先调整及格分，或撤回为草稿");
     }
 
     private static async Task<ExaminationPaper> FindAsync(LearnDbContext w, int id, CancellationToken ct) =>

@@ -29,18 +29,7 @@ public sealed record ImportedQuestion(
     public IReadOnlyList<string> Pictures { get; init; } = [];
 
     /// <summary>The kinds' names as the app shows them.</summary>
-    public static string KindName(string kind) => kind switch
-    {
-        "1" => "单选题",
-        "2" => "多选题",
-        "3" => "判断题",
-        "4" => "连线题",
-        "5" => "图片匹配题",
-        "6" => "排序题",
-        "7" => "识图题",
-        "8" => "填空题",
-        _ => "题型" + kind,
-    };
+    public static string KindName(string kind) => QuestionKinds.Name(kind);
 }
 
 /// <summary>A question of the file that is not imported: where it starts and why.</summary>

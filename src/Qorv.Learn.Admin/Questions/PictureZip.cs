@@ -36,10 +36,8 @@ public sealed class PictureZip : IDisposable
             if (entry.Name.Length > 0) _byName.TryAdd(entry.Name, entry);
     }
 
-    /// <summary>No zip given: every picture a row names is missing.</summary>
-    public static PictureZip None { get; } = new(null, 0);
-
-    public bool IsNone => _zip is null;
+    /// <summary>No zip given: every picture a row names is missing. (Each read gets its own: the checks are cached.)</summary>
+    public static PictureZip None() => new(null, 0);
 
     /// <summary>The zip, or why it cannot be used (not a zip, too many entries, unpacking past <paramref name="maxUnpackedBytes"/>).</summary>
     public static (PictureZip? zip, string? error) Open(byte[] bytes, long maxUnpackedBytes, long pictureLimit)

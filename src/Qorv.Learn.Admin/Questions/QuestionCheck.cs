@@ -1,4 +1,5 @@
 using Qorv.Learn.Grading;
+using Qorv.Learn.Server.Http;
 
 namespace Qorv.Learn.Admin.Questions;
 
@@ -13,6 +14,15 @@ public static class QuestionCheck
     {
         if (string.IsNullOrWhiteSpace(q.Stem)) return "题干为空";
         if (q.Options.Count != 5) return "选项须为 A 至 E 五栏";
+        // An imported question keeps to the editor's bounds, so the editor can open and save it again.
+        if (q.Stem.Length > QuestionRules.MaxStem) return $"题干不能超过 {QuestionRules.MaxStem} 个字符";
+        if ((q.Analysis?.Length ?? 0) > QuestionRules.MaxAnalysis) return $"解析不能超过 {QuestionRules.MaxAnalysis} 个字符";
+        for (var i = 0; i < 5; i++)
+            if ((q.Options[i]?.Length ?? 0) > QuestionRules.MaxOption) return $"选项 {(char)('A' + i)} 不能超过 {QuestionRules.MaxOption} 个字符";
+        // Except for line connection (answered by row letters), a student answers right by sending the stored answer,
+        // and the student API takes no answer longer than this.
+        if (q.Kind != "4" && q.Answer.Length > Limits.Answer)
+            return $"答案共 {q.Answer.Length} 个字符，学生作答最多只能提交 {Limits.Answer} 个字符";
         switch (q.Kind)
         {
             case "1" or "3" or "5" or "7":

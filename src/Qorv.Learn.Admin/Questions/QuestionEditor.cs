@@ -92,14 +92,15 @@ public sealed class QuestionEditor(ContentWriter writer)
         }, ct);
     }
 
-    /// <summary>Hides the question from its bank. A question still on a paper is refused (the paper would lose it).</summary>
+    /// <summary>Hides the question from its bank. A question still on a paper is refused (the paper would lose it); an old
+    /// version a newer one replaced does not count, as nobody can change it and its attempts read the record, which stays.</summary>
     public async Task DeleteAsync(LearnDbContext db, Actor who, int id, CancellationToken ct) =>
         await writer.WriteAsync(db, "question", async (w, wct) =>
         {
             var q = await EditableAsync(w, id, wct);
             var paper = await (from t in w.TestQuestion
                                join p in w.ExaminationPaper on t.examinationPaperId equals p.id
-                               where t.questionBankId == id && p.delFlag == 0
+                               where t.questionBankId == id && p.delFlag == 0 && p.replacedById == null
                                select p.examinationName).FirstOrDefaultAsync(wct);
             if (paper is not null) throw new ConsoleRefusal($"该题在试卷《{paper}》中，请先从试卷中移除再删除");
             q.delFlag = QuestionStates.Deleted;

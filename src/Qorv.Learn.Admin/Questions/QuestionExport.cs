@@ -14,7 +14,7 @@ namespace Qorv.Learn.Admin.Questions;
 public static class QuestionExport
 {
     /// <summary>The kinds a sheet can hold (the app's "9" and "10" have no view and are left out of an export).</summary>
-    public static bool CanExport(QuestionBank q) => q.questionType is "1" or "2" or "3" or "4" or "5" or "6" or "7" or "8";
+    public static bool CanExport(QuestionBank q) => QuestionKinds.Known(q.questionType);
 
     public static byte[] Sheet(IEnumerable<QuestionBank> questions) =>
         Spreadsheets.Write(QuestionSheet.Columns, questions.Where(CanExport).Select(Row));

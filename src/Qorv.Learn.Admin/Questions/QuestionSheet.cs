@@ -15,6 +15,9 @@ public static class QuestionSheet
     public static readonly string[] Columns = ["题型", "题干", "选项A", "选项B", "选项C", "选项D", "选项E", "答案", "解析", "分值"];
     private static readonly string[] Required = ["题型", "题干", "答案"];
 
+    /// <summary>Columns school sheets often have beside the template's, read past.</summary>
+    public static readonly string[] Ignored = ["序号", "题号", "难度", "知识点", "章节", "备注"];
+
     private static readonly Dictionary<string, string> Aliases = new(StringComparer.OrdinalIgnoreCase)
     {
         ["题目类型"] = "题型", ["试题类型"] = "题型", ["类型"] = "题型",
@@ -42,7 +45,7 @@ public static class QuestionSheet
         var template = "（模板的列是：" + string.Join("、", Columns) + "）";
         var missing = Required.Where(r => !header.Contains(r)).ToList();
         if (missing.Count > 0) return (null, "第 1 行应为表头，缺少列：" + string.Join("、", missing) + template);
-        var unknown = header.Where(h => h.Length > 0 && !Columns.Contains(h)).Distinct().ToList();
+        var unknown = header.Where(h => h.Length > 0 && !Columns.Contains(h) && !Ignored.Contains(h)).Distinct().ToList();
         if (unknown.Count > 0) return (null, "不认识的列：" + string.Join("、", unknown.Take(5)) + template);
         var twice = header.Where(h => h.Length > 0).GroupBy(h => h).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
         if (twice.Count > 0) return (null, "列重复：" + string.Join("、", twice));

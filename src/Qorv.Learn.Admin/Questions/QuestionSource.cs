@@ -39,14 +39,14 @@ public static class QuestionSource
             return (null, "图片压缩包" + TooLarge(pictures.LongLength, settings.ImportFileBytes));
         if (SheetTable.IsSheet(fileName))
         {
-            var zip = PictureZip.None;
+            var zip = PictureZip.None();
             if (pictures is not null)
             {
                 var (opened, zipError) = PictureZip.Open(pictures, settings.ImportFileBytes * Math.Max(1, settings.ImportUnpackedFactor), pictureLimit);
                 if (opened is null) return (null, zipError);
                 zip = opened;
             }
-            using (zip == PictureZip.None ? null : zip)
+            using (zip)
                 return QuestionSheet.Read(bytes, fileName, settings, zip);
         }
         if (pictures is not null) return (null, "图片压缩包只用于 .xlsx、.csv 题目表格");

@@ -10,7 +10,7 @@ namespace Qorv.Learn.Admin.Questions;
 /// </summary>
 public static class SheetSpellings
 {
-    /// <summary>The kinds by the names a 题型 cell may hold; the first name of each is the one the export writes.</summary>
+    /// <summary>The kinds by the names a 题型 cell may hold; the first of each is the app's name (<see cref="QuestionKinds.Name"/>), the one the export writes.</summary>
     public static readonly IReadOnlyList<(string Kind, string[] Names)> Kinds =
     [
         ("1", ["单选题", "单选", "单项选择题", "单项选择", "单项选择题目"]),
@@ -26,7 +26,7 @@ public static class SheetSpellings
     private static readonly Dictionary<string, string> KindByName =
         Kinds.SelectMany(k => k.Names.Select(n => (n, k.Kind))).ToDictionary(p => p.n, p => p.Kind);
 
-    public static string KindName(string kind) => Kinds.First(k => k.Kind == kind).Names[0];
+    public static string KindName(string kind) => QuestionKinds.Name(kind);
 
     /// <summary>The kind's code for a 题型 cell ("单选题", "多选", " 判断题 ").</summary>
     public static string Kind(string cell)

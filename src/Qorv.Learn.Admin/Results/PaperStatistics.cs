@@ -64,7 +64,8 @@ public static class PaperStatistics
             JOIN m ON m."grp" = s."grp"
             """;
         var result = new List<ClassSummary>();
-        await using var r = await ResultSql.ReadAsync(db, sql, p, ct);
+        await using var rows = await ResultSql.ReadAsync(db, sql, p, ct);
+        var r = rows.Reader;
         while (await r.ReadAsync(ct))
             result.Add(new ClassSummary((int)r.Long(0), "", new ScoreSummary(r.Long(1), r.Long(2), r.Double(3), r.Double(7), r.Int(4), r.Int(5), r.Long(6))));
         return result;
@@ -77,7 +78,8 @@ public static class PaperStatistics
         var p = new Dictionary<string, object>();
         var sql = $"""WITH a AS ({scope.AttemptsSql(paperId, classId, p)}) SELECT "score", COUNT(*) FROM a GROUP BY "score" ORDER BY "score" """;
         var result = new List<ScoreCount>();
-        await using var r = await ResultSql.ReadAsync(db, sql, p, ct);
+        await using var rows = await ResultSql.ReadAsync(db, sql, p, ct);
+        var r = rows.Reader;
         while (await r.ReadAsync(ct)) result.Add(new ScoreCount(r.Int(0) ?? 0, r.Long(1)));
         return result;
     }

@@ -35,7 +35,8 @@ public static class ResultExport
             LEFT JOIN "ExaminationResult" x ON x."examinationId" = a."id"
             ORDER BY a."id"
             """;
-        await using var reader = await ResultSql.ReadAsync(db, sql, p, ct);
+        await using var query = await ResultSql.ReadAsync(db, sql, p, ct);
+        var reader = query.Reader;
         var written = 0;
         var rows = Rows(reader, columns, position, paper.passScore, ct).Select(r => { written++; return r; });
         // MiniExcel takes the header from the first row; with no attempts there is none, and an empty table gives it.
@@ -64,8 +65,8 @@ public static class ResultExport
             GROUP BY x."examinationQuestionId" ORDER BY MIN(x."sort"), x."examinationQuestionId"
             """;
         var answered = new List<int>();
-        await using (var r = await ResultSql.ReadAsync(db, sql, p, ct))
-            while (await r.ReadAsync(ct)) answered.Add((int)r.Long(0));
+        await using (var rows = await ResultSql.ReadAsync(db, sql, p, ct))
+            while (await rows.Reader.ReadAsync(ct)) answered.Add((int)rows.Reader.Long(0));
         var seen = own.ToHashSet();
         return own.Distinct().Concat(answered.Where(seen.Add)).ToList();
     }

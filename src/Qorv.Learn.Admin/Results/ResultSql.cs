@@ -10,7 +10,7 @@ namespace Qorv.Learn.Admin.PaperResults;
 /// bigint and numeric) and are read through the converters below.</summary>
 internal static class ResultSql
 {
-    public static async Task<DbDataReader> ReadAsync(LearnDbContext db, string sql, IReadOnlyDictionary<string, object> parameters,
+    public static async Task<SqlRows> ReadAsync(LearnDbContext db, string sql, IReadOnlyDictionary<string, object> parameters,
         CancellationToken ct)
     {
         await db.Database.OpenConnectionAsync(ct);
@@ -24,7 +24,15 @@ internal static class ResultSql
             p.Value = value;
             cmd.Parameters.Add(p);
         }
-        return await cmd.ExecuteReaderAsync(System.Data.CommandBehavior.Default, ct);
+        try
+        {
+            return new SqlRows(cmd, await cmd.ExecuteReaderAsync(System.Data.CommandBehavior.Default, ct));
+        }
+        catch
+        {
+            await cmd.DisposeAsync();
+            throw;
+        }
     }
 
     public static long Long(this DbDataReader r, int i) => r.IsDBNull(i) ? 0 : Convert.ToInt64(r.GetValue(i), System.Globalization.CultureInfo.InvariantCulture);
@@ -34,4 +42,16 @@ internal static class ResultSql
 
     public static int? Int(this DbDataReader r, int i) =>
         r.IsDBNull(i) ? null : Convert.ToInt32(r.GetValue(i), System.Globalization.CultureInfo.InvariantCulture);
+}
+
+/// <summary>A query's rows; disposing it ends the reader and then its command.</summary>
+internal sealed class SqlRows(DbCommand command, DbDataReader reader) : IAsyncDisposable
+{
+    public DbDataReader Reader { get; } = reader;
+
+    public async ValueTask DisposeAsync()
+    {
+        await Reader.DisposeAsync();
+        await command.DisposeAsync();
+    }
 }

@@ -38,7 +38,7 @@ public static class ScoreHistogram
         return bands;
     }
 
-    private const int Width = 640, Height = 240, Left = 40, Right = 12, Top = 16, Bottom = 36;
+    private const int Width = 600, Height = 260, Left = 36, Right = 8, Top = 20, Bottom = 44;
 
     /// <summary>The SVG markup (id "score-histogram"); each bar a <c>rect.bar</c> with its band and count in
     /// <c>data-range</c> and <c>data-count</c>, and a title a pointer shows.</summary>
@@ -60,7 +60,7 @@ public static class ScoreHistogram
                 $"<line class=\"grid\" x1=\"{Left}\" y1=\"{y:0.#}\" x2=\"{Width - Right}\" y2=\"{y:0.#}\" stroke=\"#E5E6EB\"/>");
             if (value == Math.Floor(value))
                 svg.Append(CultureInfo.InvariantCulture,
-                    $"<text x=\"{Left - 6}\" y=\"{y + 4:0.#}\" text-anchor=\"end\" font-size=\"11\" fill=\"#8F959E\">{value:0}</text>");
+                    $"<text x=\"{Left - 6}\" y=\"{y + 4:0.#}\" text-anchor=\"end\" font-size=\"13\" fill=\"#8F959E\">{value:0}</text>");
         }
         for (var i = 0; i < bands.Count; i++)
         {
@@ -74,12 +74,12 @@ public static class ScoreHistogram
                 $"<rect class=\"bar\" data-range=\"{label}\" data-count=\"{b.Count}\" x=\"{x:0.#}\" y=\"{y:0.#}\" width=\"{w:0.#}\" height=\"{h:0.#}\" rx=\"3\" fill=\"#2F6BFF\"><title>{label} 分：{b.Count} 次</title></rect>");
             if (b.Count > 0)
                 svg.Append(CultureInfo.InvariantCulture,
-                    $"<text x=\"{x + w / 2:0.#}\" y=\"{y - 4:0.#}\" text-anchor=\"middle\" font-size=\"11\" fill=\"#1F2329\">{b.Count}</text>");
+                    $"<text x=\"{x + w / 2:0.#}\" y=\"{y - 4:0.#}\" text-anchor=\"middle\" font-size=\"13\" fill=\"#1F2329\">{b.Count}</text>");
             svg.Append(CultureInfo.InvariantCulture,
-                $"<text x=\"{x + w / 2:0.#}\" y=\"{Height - Bottom + 16}\" text-anchor=\"middle\" font-size=\"11\" fill=\"#646A73\">{label}</text>");
+                $"<text x=\"{x + w / 2:0.#}\" y=\"{Height - Bottom + 18}\" text-anchor=\"middle\" font-size=\"13\" fill=\"#646A73\">{label}</text>");
         }
         svg.Append(CultureInfo.InvariantCulture,
-            $"<text x=\"{Left + plotWidth / 2}\" y=\"{Height - 4}\" text-anchor=\"middle\" font-size=\"11\" fill=\"#8F959E\">分数</text>");
+            $"<text x=\"{Left + plotWidth / 2}\" y=\"{Height - 4}\" text-anchor=\"middle\" font-size=\"13\" fill=\"#8F959E\">分数</text>");
         svg.Append("</svg>");
         return svg.ToString();
     }

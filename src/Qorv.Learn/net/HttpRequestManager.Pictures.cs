@@ -7,9 +7,11 @@ namespace com.qorv.game
     {
         /// <summary>
         /// Pictures by the relative path the caller passed (not the full address). A key with a
-        /// null value means a download was started or failed. Main thread only; never evicted.
+        /// null value means a download was started or failed. Main thread only. Every picture here
+        /// is also under a sprite of the same key in <see cref="ImageUtility.SpritesCache"/>, whose
+        /// budget lets both go together.
         /// </summary>
-        public readonly Dictionary<string, SKImage?> texturesCache = new();
+        public readonly PictureMemoryCache<SKImage?> texturesCache = new(ImageUtility.PictureBytes);
 
         /// <summary>
         /// Where downloaded pictures are kept between runs, looked at before the network; null keeps

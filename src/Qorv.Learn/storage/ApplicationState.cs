@@ -20,6 +20,16 @@ public class ApplicationState
     /// <summary>The most the pictures kept on disk may take, in MB (the ones used longest ago go first).</summary>
     public int pictureCacheMegabytes = (int)(com.qorv.game.PictureDiskCache.DefaultLimitBytes >> 20);
 
+    /// <summary>
+    /// The most the decoded pictures kept in memory may take, in MB (the ones used longest ago and
+    /// not on screen go first). 48 MB holds the covers of about three full screens at 1920 × 1080
+    /// (a cover is about 1 MB decoded), so the screens just left show at once when the student goes
+    /// back, while a long session does not grow: what goes is read again from the disk cache.
+    /// </summary>
+    public int pictureMemoryMegabytes = DefaultPictureMemoryMegabytes;
+
+    public const int DefaultPictureMemoryMegabytes = 48;
+
     /// <summary>"http://{DomainIP}:{Port}".</summary>
     public string BaseUrl => BackendAddress.Format(DomainIP, Port);
 }

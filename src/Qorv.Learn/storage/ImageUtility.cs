@@ -8,8 +8,26 @@ namespace com.qorv.game
     /// <summary>Loads pictures from the backend into image widgets, through the picture cache.</summary>
     public static class ImageUtility
     {
-        /// <summary>Sprites by picture address, kept for the whole run (main thread only).</summary>
-        public static readonly Dictionary<string, Sprite> SpritesCache = new();
+        /// <summary>
+        /// Sprites by picture address (main thread only), under the budget of
+        /// <see cref="ApplicationState.pictureMemoryMegabytes"/>: over it, the pictures used longest
+        /// ago and not on screen go, with their entry in the picture cache of the backend calls.
+        /// </summary>
+        public static readonly PictureMemoryCache<Sprite> SpritesCache = NewSpritesCache();
+
+        private static PictureMemoryCache<Sprite> NewSpritesCache()
+        {
+            var cache = new PictureMemoryCache<Sprite>(s => PictureBytes(s.Image)) { IsShown = ScreenPictures.Shown };
+            cache.Evicted += (key, _) =>
+                ControllerManagerManager.Instance.GetController<HttpRequestManager>(ControllerManagerEnum.HttpRequest)?.texturesCache.Remove(key);
+            return cache;
+        }
+
+        /// <summary>What a decoded picture takes in memory (four bytes a pixel); 0 for none.</summary>
+        public static long PictureBytes(SKImage? picture) => picture is null ? 0 : (long)picture.Width * picture.Height * 4;
+
+        /// <summary>Pictures on their way to an image now (what a benchmark or a test waits out).</summary>
+        public static int PicturesLoading { get; private set; }
 
         // Addresses whose failure is in the log already: a list of the same broken cover says it once.
         private static readonly HashSet<string> s_reported = new();
@@ -29,6 +47,7 @@ namespace com.qorv.game
             if (!SpritesCache.TryGetValue(url, out var sprite))
             {
                 SKImage? picture;
+                PicturesLoading++;
                 try
                 {
                     var http = ControllerManagerManager.Instance.GetController<HttpRequestManager>(ControllerManagerEnum.HttpRequest)
@@ -40,6 +59,10 @@ namespace com.qorv.game
                 {
                     if (s_reported.Add(url)) DebugUtil.LogError("picture " + url + " could not be loaded: " + e.Message);
                     return;
+                }
+                finally
+                {
+                    PicturesLoading--;
                 }
                 sprite = CreateSprite(url, picture);
             }

@@ -24,6 +24,8 @@ public sealed class JournalScreen : ScreenViewBase
         IsLoad = false;
         _journal.Add($"exit {Name}");
     }
+
+    public override void OnDropped() => _journal.Add($"dropped {Name}");
 }
 
 public class ScreenNavigatorTests
@@ -107,12 +109,34 @@ public class ScreenNavigatorTests
     {
         _nav.Navigate(6, true);
         _nav.Navigate(7, true);
+        _nav.Navigate(6, true);
+        _journal.Clear();
         _nav.ClearBackStack();
+        // the screens left behind hear once that back no longer returns to them; the current one does not
+        Assert.Equal(new[] { "dropped 7" }, _journal);
         _nav.Navigate(0, false);
 
         Assert.Empty(Stack);
         Assert.Equal(0, _nav.Current!.Name);
         Assert.False(_nav.Get(7)!.IsLoad);
+    }
+
+    [Fact]
+    public void Replacing_drops_the_screen_left_from_the_stack_unless_it_is_further_down()
+    {
+        _nav.Navigate(6, true);
+        _nav.Navigate(7, true);
+        _journal.Clear();
+        _nav.Replace(8);
+        Assert.Equal(new[] { "begin 8", "exit 7", "dropped 7" }, _journal);
+        Assert.Equal(new[] { 6, 8 }, Stack);
+
+        // 6 is still below: replacing its upper copy does not drop it
+        _nav.Navigate(6, true);
+        _journal.Clear();
+        _nav.Replace(7);
+        Assert.Equal(new[] { "begin 7", "exit 6" }, _journal);
+        Assert.Equal(new[] { 6, 8, 7 }, Stack);
     }
 
     [Fact]

@@ -31,6 +31,7 @@ public sealed class FormWindow : WindowBase<FormProps>
     public override void Open() => Steps.Add("open");
     public override void Close() => Steps.Add("close");
     public override void Update() => Steps.Add("update");
+    public override void Unload() => Steps.Add("unload");
 
     [BindClick("Canvas/OK")] private void OnOk() => Clicks++;
     [BindToggle("Canvas/see")] private void OnSee(bool on) => Switches.Add(on);
@@ -54,6 +55,13 @@ public sealed class WrongWidgetWindow : WindowBase<EmptyProps>
 public sealed class LostHandlerWindow : WindowBase<EmptyProps>
 {
     [BindClick("Canvas/nowhere")] private void Lost() { }
+}
+
+/// <summary>A pop-up that asks to stay loaded when closed.</summary>
+[WindowTag(7, "Windows/Bare")]
+public sealed class KeptWindow : WindowBase<EmptyProps>
+{
+    public override bool KeepLoaded => true;
 }
 
 /// <summary>A window that forgets to call the framework's Init.</summary>
@@ -83,7 +91,7 @@ public sealed class UiManagerTests : IDisposable
         BindAdaptors.Register(new LabelAdaptor());
         _ui.AttachTo(_scene);
         _ui.OfferAll(new[] { typeof(FormWindow), typeof(BareWindow), typeof(BrokenTemplateWindow),
-            typeof(MispathedWindow), typeof(WrongWidgetWindow), typeof(LostHandlerWindow) });
+            typeof(MispathedWindow), typeof(WrongWidgetWindow), typeof(LostHandlerWindow), typeof(KeptWindow) });
         _ui.Init();
     }
 
@@ -158,8 +166,8 @@ public sealed class UiManagerTests : IDisposable
         Assert.Equal(new[] { "load", "init nodes-bound=True", "open" }, w.Steps);
 
         _ui.UpdateWindows();
-        _ui.CloseWindow(1);
-        _ui.CloseWindow(1);
+        _ui.CloseWindow(1, keepLoaded: true);
+        _ui.CloseWindow(1, keepLoaded: true);
         _ui.UpdateWindows();
         Assert.False(w.IsOpen);
         Assert.False(w.Root.ActiveSelf);
@@ -168,6 +176,56 @@ public sealed class UiManagerTests : IDisposable
         _ui.ShowWindow(1, true, WindowLayer.Bottom);
         Assert.Same(_ui.GetLayer(WindowLayer.Bottom), w.Root.Parent);
         Assert.Equal(new[] { "load", "init nodes-bound=True", "open", "update", "close", "open" }, w.Steps);
+    }
+
+    [Fact]
+    public void A_closed_window_is_unloaded_with_its_nodes_and_comes_back_new_unless_it_is_kept()
+    {
+        var w = (FormWindow)_ui.LoadWindow(1)!;
+        _ui.ShowWindow(1, true, WindowLayer.Bottom);
+        var root = w.Root;
+        var unloaded = new List<WindowBase>();
+        void Heard(WindowBase x) => unloaded.Add(x);
+        UiManager.WindowUnloaded += Heard;
+        try
+        {
+            _ui.CloseWindow(1);
+            Assert.Equal(new[] { "load", "init nodes-bound=True", "open", "close", "unload" }, w.Steps);
+            Assert.True(root.IsDestroyed || root.IsDestroyPending);
+            Assert.False(w.IsLoad || w.IsOpen);
+            Assert.True(w.IsDestroy);
+            Assert.Null(_ui.GetWindow(1));
+            Assert.DoesNotContain(w, _ui.LoadedWindows);
+            Assert.Equal(new WindowBase[] { w }, unloaded);
+
+            // shown again: a new window over a new copy of the template, which a click reaches
+            _ui.ShowWindow(1, true, WindowLayer.Bottom);
+            var again = _ui.GetWindow<FormWindow>(1)!;
+            Assert.NotSame(w, again);
+            Assert.NotSame(root, again.Root);
+            Assert.Equal(2, FakeTemplates.Loads["Windows/Form"]);
+            again.ok!.onClick.Invoke();
+            Assert.Equal((0, 1), (w.Clicks, again.Clicks));
+
+            // kept by its closer, or by its own wish: hidden only
+            _ui.CloseWindow(1, keepLoaded: true);
+            Assert.Same(again, _ui.GetWindow(1));
+            _ui.ShowWindow(7, true, WindowLayer.Top);
+            var kept = _ui.GetWindow(7)!;
+            _ui.CloseWindow(7);
+            Assert.Same(kept, _ui.GetWindow(7));
+            Assert.False(kept.Root.IsDestroyed || kept.Root.IsDestroyPending);
+
+            // unloading a window that is not loaded changes nothing
+            _ui.UnloadWindow(1);
+            _ui.UnloadWindow(1);
+            Assert.Null(_ui.GetWindow(1));
+            Assert.Equal(2, unloaded.Count);
+        }
+        finally
+        {
+            UiManager.WindowUnloaded -= Heard;
+        }
     }
 
     [Fact]

@@ -56,6 +56,11 @@ public sealed partial class ResultPagesTests : IAsyncLifetime
         Assert.Contains("A. 固体火", review.Body);
         Assert.Contains("及格", review.Body);
 
+        // 消防2班's wrong-question books: question 3 missed by students 3, 5 and 6; question 6 by the same three, but student 3
+        // has taken it out of the book; questions 1 and 2 by students 5 and 6.
+        var missed = await admin.GetAsync($"/admin/results/classes/{_school.ClassIds[2]}");
+        Assert.Equal([(3, "3", "3"), (6, "3", "2"), (1, "2", "2"), (2, "2", "2")], MissedRows(missed.Body));
+
         var student = await admin.GetAsync($"/admin/results/students/{_school.StudentIds[1]}");
         Assert.Equal([_school.AttemptIds[6], _school.AttemptIds[0]], AttemptRows(student.Body));
         Assert.Equal(HttpStatusCode.NotFound, (await admin.GetAsync("/admin/results/papers/999999")).Status);
@@ -182,6 +187,10 @@ public sealed partial class ResultPagesTests : IAsyncLifetime
 
     private static List<int> AttemptRows(string html) =>
         Regex.Matches(html, "<tr data-attempt-id=\"(\\d+)\"").Select(m => int.Parse(m.Groups[1].Value)).ToList();
+
+    private List<(int question, string students, string kept)> MissedRows(string html) =>
+        Regex.Matches(html, "<tr data-question-id=\"(\\d+)\".*?<td class=\"students\">(\\d+)</td>\\s*<td class=\"kept\">(\\d+)</td>", RegexOptions.Singleline)
+            .Select(m => (Array.IndexOf(_school.QuestionIds, int.Parse(m.Groups[1].Value)), m.Groups[2].Value, m.Groups[3].Value)).ToList();
 
     private static string ClassRow(string html, int classId) => Regex.Match(html, $"<tr data-class-id=\"{classId}\".*?</tr>", RegexOptions.Singleline).Value;
 

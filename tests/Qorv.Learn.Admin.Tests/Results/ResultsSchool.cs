@@ -83,6 +83,8 @@ public sealed class ResultsSchool
         }
         await db.SaveChangesAsync();
         var at = now;
+        // The wrong-question book as grading keeps it: one entry per student and question, for a wrong answer given.
+        var book = new Dictionary<(int student, int question), Db.Mistakes>();
         foreach (var (student, cls, answers) in Attempts)
         {
             at = at.AddMinutes(10);
@@ -105,9 +107,21 @@ public sealed class ResultsSchool
                     examinationId = exam.id, examinationQuestionId = bank[i].id, answer = answers[i], correctFlag = right ? "1" : "0",
                     fraction = right ? Questions[i].points : 0, sort = i + 1, createTime = at, modifyTime = at,
                 });
+                if (!right && !string.IsNullOrEmpty(answers[i]) && !book.ContainsKey((s.id, bank[i].id)))
+                {
+                    book[(s.id, bank[i].id)] = new Db.Mistakes
+                    {
+                        examinationQuestionId = bank[i].id, studentId = s.id, wrongAnswer = answers[i], questionType = Questions[i].kind,
+                        createTime = at, modifyTime = at,
+                    };
+                    db.Mistakes.Add(book[(s.id, bank[i].id)]);
+                }
             }
             await db.SaveChangesAsync();
         }
+        // Student 3 has learnt question 6: its entry is out of the book.
+        book[(school.StudentIds[3], school.QuestionIds[6])].delFlag = 1;
+        await db.SaveChangesAsync();
         return school;
     }
 

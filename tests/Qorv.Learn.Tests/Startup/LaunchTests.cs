@@ -57,6 +57,28 @@ public class LaunchTests
         Assert.Equal(expected, host.Http.baseUrl);
     }
 
+    [Theory]
+    [InlineData("{\"pictureMemoryMegabytes\":5}", 5)]
+    // an old file without the setting, or one edited to nothing: the default, not a cache that keeps nothing
+    [InlineData("{\"isAgreeLicenses\":true}", ApplicationState.DefaultPictureMemoryMegabytes)]
+    [InlineData("{\"pictureMemoryMegabytes\":0}", ApplicationState.DefaultPictureMemoryMegabytes)]
+    [InlineData("{\"pictureMemoryMegabytes\":-3}", ApplicationState.DefaultPictureMemoryMegabytes)]
+    public void The_pictures_in_memory_get_the_budget_of_the_stored_state(string stored, int megabytes)
+    {
+        var before = ImageUtility.SpritesCache.BudgetBytes;
+        try
+        {
+            ImageUtility.SpritesCache.BudgetBytes = 1;
+            using var host = HeadlessClient.Unstarted(dir => File.WriteAllText(Path.Combine(dir, "ApplicationState"), stored));
+            host.Start();
+            Assert.Equal((long)megabytes << 20, ImageUtility.SpritesCache.BudgetBytes);
+        }
+        finally
+        {
+            ImageUtility.SpritesCache.BudgetBytes = before;
+        }
+    }
+
     [Fact]
     public void The_login_probes_the_configured_backend_and_no_other_host()
     {

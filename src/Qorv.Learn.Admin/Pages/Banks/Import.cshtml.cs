@@ -37,8 +37,7 @@ public sealed class BankImportModel(LearnDbContext db, QuestionImport import, Sh
         var ct = HttpContext.RequestAborted;
         var form = await ImportUpload.ReadAsync(HttpContext, settings.ImportFileBytes, ct);
         if (form.Broken is not null) return Refuse(form.Broken);
-        // A body too long to read at all brought no token; nothing of it is used.
-        if (form.Fields.Count > 0 || form.TooLarge is null) await CheckTokenAsync(form);
+        await form.CheckTokenAsync(HttpContext, antiforgery, antiforgeryOptions.Value);
         BankName = form["bank"];
         if (form.TooLarge is { } which)
             return Refuse($"{(which == "pictures" ? "图片压缩包" : "题目文件")}超过 {settings.ImportFileBytes / (1024 * 1024)} MB，无法导入", 413);
@@ -85,14 +84,6 @@ public sealed class BankImportModel(LearnDbContext db, QuestionImport import, Sh
         stash.DropFile(User.StaffId(), kept!);
         if (!string.IsNullOrEmpty(keptPictures)) stash.DropFile(User.StaffId(), keptPictures);
         return Page();
-    }
-
-    /// <summary>The token comes in the form read by hand; it is checked as if sent in the header.</summary>
-    private async Task CheckTokenAsync(ImportUpload form)
-    {
-        var options = antiforgeryOptions.Value;
-        Request.Headers[options.HeaderName ?? "X-Form-Token"] = form[options.FormFieldName] ?? "-";
-        await antiforgery.ValidateRequestAsync(HttpContext);
     }
 
     private PageResult Refuse(string message, int status = 400)

@@ -1,6 +1,7 @@
-using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Antiforgery;
 using Microsoft.AspNetCore.Mvc;
 using Microsoft.AspNetCore.Mvc.RazorPages;
+using Microsoft.Extensions.Options;
 using Qorv.Learn.Admin.Import;
 using Qorv.Learn.Admin.Security;
 using Qorv.Learn.Server.Data;
@@ -8,8 +9,12 @@ using Qorv.Learn.Server.Data;
 namespace Qorv.Learn.Admin.Pages.Import;
 
 /// <summary>Importing students: upload, the dry run listing every row's problem (nothing written), then the import
-/// of the same file in one transaction and the initial passwords offered once as a spreadsheet.</summary>
-public sealed class ImportModel(LearnDbContext db, StudentImport import, ImportStash stash, ConsoleSettings settings) : PageModel
+/// of the same file in one transaction and the initial passwords offered once as a spreadsheet. The upload is read by
+/// hand (<see cref="ImportUpload"/>), so that a file over the size setting gets this page with the reason rather than a
+/// cut connection; the token is checked after the form is read.</summary>
+[IgnoreAntiforgeryToken] // checked by hand: the framework's check would read (and buffer) the whole form first
+public sealed class ImportModel(LearnDbContext db, StudentImport import, ImportStash stash, ConsoleSettings settings, IAntiforgery antiforgery,
+    IOptions<AntiforgeryOptions> antiforgeryOptions) : PageModel
 {
     public const int ShownProblems = 500;
 
@@ -23,15 +28,18 @@ public sealed class ImportModel(LearnDbContext db, StudentImport import, ImportS
 
     public void OnGet() { }
 
-    public async Task<IActionResult> OnPostCheckAsync(IFormFile? file, bool createClasses, CancellationToken ct)
+    // No parameters, not even a CancellationToken: any of them makes the framework read (and buffer) the whole form.
+    public async Task<IActionResult> OnPostCheckAsync()
     {
-        CreateClasses = createClasses && User.IsAdmin();
-        if (file is null || file.Length == 0) return Refuse("请选择一个非空的 .xlsx 或 .csv 文件");
-        if (file.Length > settings.ImportFileBytes) return Refuse($"文件超过 {settings.ImportFileBytes / (1024 * 1024)} MB，无法导入");
-        using var buffer = new MemoryStream();
-        await file.CopyToAsync(buffer, ct);
-        var bytes = buffer.ToArray();
-        FileName = Path.GetFileName(file.FileName);
+        var ct = HttpContext.RequestAborted;
+        var form = await ImportUpload.ReadAsync(HttpContext, settings.ImportFileBytes, ct);
+        if (form.Broken is not null) return Refuse(form.Broken);
+        await form.CheckTokenAsync(HttpContext, antiforgery, antiforgeryOptions.Value);
+        CreateClasses = form["createClasses"] == "true" && User.IsAdmin();
+        if (form.TooLarge is not null) return Refuse($"文件超过 {settings.ImportFileBytes / (1024 * 1024)} MB，无法导入", 413);
+        if (!form.Files.TryGetValue("file", out var file)) return Refuse("请选择一个非空的 .xlsx 或 .csv 文件");
+        var bytes = file.bytes;
+        FileName = file.fileName;
         var read = StudentSheet.Read(bytes, FileName, settings);
         if (read.Error is not null) return Refuse(read.Error);
         var scope = await ClassScope.ForAsync(db, User, ct);
@@ -41,9 +49,13 @@ public sealed class ImportModel(LearnDbContext db, StudentImport import, ImportS
         return Page();
     }
 
-    public async Task<IActionResult> OnPostRunAsync(string? kept, bool createClasses, CancellationToken ct)
+    public async Task<IActionResult> OnPostRunAsync()
     {
-        CreateClasses = createClasses && User.IsAdmin();
+        var ct = HttpContext.RequestAborted;
+        await antiforgery.ValidateRequestAsync(HttpContext);
+        var form = await Request.ReadFormAsync(ct);
+        string? kept = form["kept"];
+        CreateClasses = form["createClasses"] == "true" && User.IsAdmin();
         if (stash.KeptFile(User.StaffId(), kept) is not { } file) return Refuse("上传的文件已过期，请重新上传并检查");
         FileName = file.fileName;
         var read = StudentSheet.Read(file.bytes, file.fileName, settings);
@@ -66,10 +78,10 @@ public sealed class ImportModel(LearnDbContext db, StudentImport import, ImportS
         return Page();
     }
 
-    private PageResult Refuse(string message)
+    private PageResult Refuse(string message, int status = 400)
     {
         Error = message;
-        Response.StatusCode = 400;
+        Response.StatusCode = status;
         return Page();
     }
 }

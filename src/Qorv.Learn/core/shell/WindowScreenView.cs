@@ -4,7 +4,8 @@ namespace com.qorv.game
 {
     /// <summary>
     /// The screen-view pattern: entering loads the window and shows it on the layer (mask reset);
-    /// leaving closes it.
+    /// leaving closes it, and unloads it unless the screen is still on the back stack (the back key
+    /// returns to it as it was left). A screen dropped from the back stack later unloads then.
     /// </summary>
     public abstract class WindowScreenView : ScreenViewBase
     {
@@ -27,7 +28,16 @@ namespace com.qorv.game
         public override void OnExit()
         {
             IsLoad = false;
-            UiManager.Instance.CloseWindow(Window);
+            var kept = ScreenNavigator.Main.BackStack.Contains(this);
+            UiManager.Instance.CloseWindow(Window, keepLoaded: kept);
+            if (!kept) ScreenMemory.Release();
+        }
+
+        public override void OnDropped()
+        {
+            if (IsLoad) return;
+            UiManager.Instance.UnloadWindow((int)Window);
+            ScreenMemory.Release();
         }
     }
 }

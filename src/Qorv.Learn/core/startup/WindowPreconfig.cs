@@ -46,6 +46,9 @@ namespace com.qorv.game
                 http.pictureDisk = new PictureDiskCache(PictureDiskCache.FolderIn(ApplicationPaths.PersistentDataPath),
                     (long)Math.Max(state.pictureCacheMegabytes, 1) << 20);
             }
+            // A stored 0 or less (an old or edited file) takes the default rather than keeping nothing.
+            ImageUtility.SpritesCache.BudgetBytes =
+                (long)(state.pictureMemoryMegabytes > 0 ? state.pictureMemoryMegabytes : ApplicationState.DefaultPictureMemoryMegabytes) << 20;
             // The stored look, before the first window is built.
             AppTheme.Apply(Enum.IsDefined(typeof(ThemeMode), state.themeMode) ? (ThemeMode)state.themeMode : ThemeMode.FollowSystem);
             AppTextSize.Apply(AppTextSize.FromStored(state.textSize));

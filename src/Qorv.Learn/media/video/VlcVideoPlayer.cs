@@ -67,16 +67,35 @@ namespace com.qorv.game
             _vlc = VlcRuntime.Instance;
             _player = new MediaPlayer(_vlc);
             _frames = new VlcFramePipeline(_player, mainThread, OnFrameShown);
-            _player.Paused += (_, _) => PostEvent(OnVlcPaused);
-            _player.Playing += (_, _) => PostEvent(OnVlcPlaying);
-            _player.EndReached += (_, _) => PostEvent(OnVlcEndReached);
-            _player.EncounteredError += (_, _) => PostEvent(OnVlcError);
-            _player.TimeChanged += (_, e) =>
+            _onPaused = (_, _) => PostEvent(OnVlcPaused);
+            _onPlaying = (_, _) => PostEvent(OnVlcPlaying);
+            _onEndReached = (_, _) => PostEvent(OnVlcEndReached);
+            _onError = (_, _) => PostEvent(OnVlcError);
+            _onTimeChanged = (_, e) =>
             {
                 Volatile.Write(ref _lastTimeMs, e.Time);
                 Volatile.Write(ref _vlcTimeMs, e.Time);
                 if (Volatile.Read(ref _rateAfterSeek)) PostEvent(() => OnVlcTimeChanged(e.Time));
             };
+            _player.Paused += _onPaused;
+            _player.Playing += _onPlaying;
+            _player.EndReached += _onEndReached;
+            _player.EncounteredError += _onError;
+            _player.TimeChanged += _onTimeChanged;
+        }
+
+        // libvlc's event manager holds its handlers by strong handles until they are taken off: a
+        // player disposed with them on stays reachable, and with it the window that showed it.
+        readonly EventHandler<EventArgs> _onPaused, _onPlaying, _onEndReached, _onError;
+        readonly EventHandler<MediaPlayerTimeChangedEventArgs> _onTimeChanged;
+
+        void DetachEvents()
+        {
+            _player.Paused -= _onPaused;
+            _player.Playing -= _onPlaying;
+            _player.EndReached -= _onEndReached;
+            _player.EncounteredError -= _onError;
+            _player.TimeChanged -= _onTimeChanged;
         }
 
         public string? Url => _url;
@@ -258,6 +277,7 @@ namespace com.qorv.game
             _disposed = true;
             Interlocked.Increment(ref _session);
             _player.Stop();
+            DetachEvents();
             _player.Dispose();
             _media?.Dispose();
             _media = null;

@@ -86,6 +86,13 @@ namespace com.qorv.game
             _load++;
         }
 
+        /// <summary>The clock outlives the page: it lets go of the page's label.</summary>
+        public override void Unload()
+        {
+            TimerCount.getInstance().OnTimerText = null;
+            base.Unload();
+        }
+
         private static int StudentId => LoginManager.Instance?.loginResult?.student?.id ?? 0;
 
         /// <summary>Opens <paramref name="data"/>'s paper: loads it, offers the last unsubmitted answers, starts the clock.</summary>

@@ -134,7 +134,8 @@ namespace com.qorv.game
             try
             {
                 var page = await FetchPage(_nextPage, PageSize);
-                if (load != _generation) return;
+                // A list left and unloaded meanwhile has no rows to add to.
+                if (load != _generation || IsDestroy) return;
                 _lastFailed = false;
                 if (page == null)
                 {

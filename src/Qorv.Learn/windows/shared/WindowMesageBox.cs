@@ -20,6 +20,9 @@ namespace com.qorv.game
     [Window(WinEnum.MesageBox, "Windows/WindowMesageBox")]
     public class WindowMesageBox : WindowBase<WindowMesageBoxData>, IView
     {
+        /// <summary>A small box asked for often (every submission, every leaving of a test): kept rather than built anew.</summary>
+        public override bool KeepLoaded => true;
+
         [BindNode("Canvas/Panel/Image/content")] public Text? content;
         [BindNode("Canvas/Panel/Image/OK/Text")] public Text? OK;
         [BindNode("Canvas/Panel/Image/Cancel/Text")] public Text? Cancel;
@@ -30,6 +33,13 @@ namespace com.qorv.game
             if (content is not null) content.text = Props.content ?? "";
             if (OK is not null) OK.text = Props.OKtext ?? "";
             if (Cancel is not null) Cancel.text = Props.CancelText ?? "";
+        }
+
+        /// <summary>The box stays loaded: it lets go of the last question's record (and the window its answer calls back).</summary>
+        public override void Close()
+        {
+            base.Close();
+            Props = new WindowMesageBoxData();
         }
 
         [BindClick("Canvas/Panel/Image/OK")]

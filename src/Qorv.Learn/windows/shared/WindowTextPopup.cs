@@ -15,6 +15,9 @@ namespace com.qorv.game
         [BindNode("Canvas/Panel")] public Image? block;
         public string messageStr = "";
 
+        /// <summary>Shown again and again (every backend call shows the ring): kept rather than built anew.</summary>
+        public override bool KeepLoaded => true;
+
         // Each SetData starts a new generation; an earlier auto-close only closes its own text.
         private int _generation;
 

@@ -1,14 +1,15 @@
 using System.Text;
+using Microsoft.AspNetCore.Antiforgery;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Net.Http.Headers;
 
-namespace Qorv.Learn.Admin.Questions;
+namespace Qorv.Learn.Admin.Import;
 
 /// <summary>
-/// The import page's upload read by hand instead of by the framework's form binding, so that a file over the size
-/// setting is answered by the page: each file is kept in memory up to <c>maxFileBytes</c>; past that the rest of it is
+/// An import page's upload (students, questions) read by hand instead of by the framework's form binding, so that a
+/// file over the size setting is answered by the page: each file is kept in memory up to <c>maxFileBytes</c>; past that the rest of it is
 /// read and dropped (the browser is still sending it, and a reply before the body is read would reach it as a reset
 /// connection), and <see cref="TooLarge"/> names the file. A body longer than <see cref="DrainBytes"/> is not read to
 /// its end.
@@ -30,6 +31,15 @@ public sealed class ImportUpload
     public string? Broken { get; private set; }
 
     public string? this[string name] => Fields.TryGetValue(name, out var v) ? v : null;
+
+    /// <summary>Checks the form's token (a field of the form read by hand) as if it came in the header; throws as the
+    /// framework's check does. A body too long to be read at all brought no fields and nothing of it is used: not checked.</summary>
+    public async Task CheckTokenAsync(HttpContext ctx, IAntiforgery antiforgery, AntiforgeryOptions options)
+    {
+        if (Fields.Count == 0 && TooLarge is not null) return;
+        ctx.Request.Headers[options.HeaderName ?? "X-Form-Token"] = this[options.FormFieldName] ?? "-";
+        await antiforgery.ValidateRequestAsync(ctx);
+    }
 
     public static async Task<ImportUpload> ReadAsync(HttpContext ctx, long maxFileBytes, CancellationToken ct)
     {
