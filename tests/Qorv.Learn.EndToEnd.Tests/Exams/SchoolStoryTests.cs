@@ -98,9 +98,8 @@ public sealed class SchoolStoryTests
                 Assert.Contains(attempts, r => r.Contains("张伟") && r.Contains("安全工程1班"));
                 await Screenshots.Console(page, "story-results");
 
-                // The item analysis by its address: the tab's link on the results page ends in "@suffix" (a fault of the
-                // results header, not of this story).
-                Assert.Equal(200, (await page.GotoAsync($"/admin/results/papers/{paperId}/items"))!.Status);
+                await page.ClickAsync(".results-head a:text('试题分析')");
+                await page.WaitForURLAsync($"**/admin/results/papers/{paperId}/items");
                 var items = page.Locator("#item-analysis tbody tr[data-question-id]");
                 Assert.Equal(4, await items.CountAsync());
                 for (var i = 0; i < 4; i++)
@@ -112,12 +111,17 @@ public sealed class SchoolStoryTests
                 }
                 await Screenshots.Console(page, "story-items");
 
-                // The workbook with the signed-in session, by its address (the results page's button has the same
-                // fault as its tab: the address ends in "@suffix").
-                var export = await page.Context.APIRequest.GetAsync($"/admin/results/papers/{paperId}/export");
-                Assert.Equal(200, export.Status);
-                Assert.Equal("application/vnd.openxmlformats-officedocument.spreadsheetml.sheet", export.Headers["content-type"].Split(';')[0]);
-                AssertSheet(await export.BodyAsync());
+                var download = await page.RunAndWaitForDownloadAsync(() => page.ClickAsync("#export"));
+                var file = Path.Combine(Path.GetTempPath(), $"story-{Guid.NewGuid():N}.xlsx");
+                await download.SaveAsAsync(file);
+                try
+                {
+                    AssertSheet(await File.ReadAllBytesAsync(file));
+                }
+                finally
+                {
+                    File.Delete(file);
+                }
                 return 0;
             });
         }
