@@ -132,15 +132,16 @@ public sealed class QuestionSheetTests
         Assert.Equal([2, 4], withZip!.Questions.Select(q => q.Line));
     }
 
+    // Each case named apart: the test runner tells cases by their shown arguments, and it shows byte arrays cut short.
     public static TheoryData<string, byte[]> Files => new()
     {
         { "题目.xlsx", Sheets.Xlsx(SampleRows, Header) },
-        { "题目.csv", Sheets.Csv(SampleRows, new UTF8Encoding(false), bom: true, header: Header) },
-        { "题目.csv", Sheets.Csv(SampleRows, new UTF8Encoding(false), bom: false, header: Header) },
-        { "题目.csv", Sheets.Csv(SampleRows, Sheets.Gbk, header: Header) },
-        { "题目.csv", Encoding.UTF8.GetBytes(string.Join("\n", new[] { Header }.Concat(SampleRows).Select(r => string.Join("\t", r)))) },
+        { "题目-带BOM.csv", Sheets.Csv(SampleRows, new UTF8Encoding(false), bom: true, header: Header) },
+        { "题目-无BOM.csv", Sheets.Csv(SampleRows, new UTF8Encoding(false), bom: false, header: Header) },
+        { "题目-GBK.csv", Sheets.Csv(SampleRows, Sheets.Gbk, header: Header) },
+        { "题目-制表符.csv", Encoding.UTF8.GetBytes(string.Join("\n", new[] { Header }.Concat(SampleRows).Select(r => string.Join("\t", r)))) },
         // Columns in another order, aliases, and the columns the template has not got that are read past.
-        { "题目.xlsx", Sheets.Xlsx(SampleRows.Select(r => (string[])["7", .. r[7..8], .. r[..7], "易", .. r[8..]]),
+        { "题目-列序.xlsx", Sheets.Xlsx(SampleRows.Select(r => (string[])["7", .. r[7..8], .. r[..7], "易", .. r[8..]]),
             ["序号", "正确答案", "试题类型", "题目", "A", "B", "C", "D", "E", "难度", "答案解析", "分数"]) },
     };
 

@@ -197,6 +197,70 @@ public class ExamTests(ServerFixture fx) : IClassFixture<ServerFixture>
         Assert.Equal(await db.ExaminationResult.CountAsync(r => r.examinationId == id), list.Count);
     }
 
+    [Theory]
+    [InlineData(5, true, true)]    // replaced while the student sat it: taken, graded against what they saw
+    [InlineData(31, true, false)]  // the time allowed (30 minutes) has run out since the change
+    [InlineData(5, false, false)]  // staff withdrew the newest version too
+    public async Task A_paper_replaced_by_a_new_version_while_a_student_sits_it_still_takes_their_submission_and_the_versions_are_one_paper(
+        int minutesSinceReplaced, bool newestPublished, bool taken)
+    {
+        using var c = await fx.SignInAsync("s11");
+        var list = await PaperAsync(c, 2);
+        int oldId, nextId;
+        using (var scope = fx.Server.Services.CreateScope())
+        {
+            var db = scope.ServiceProvider.GetRequiredService<LearnDbContext>();
+            var source = await db.ExaminationPaper.AsNoTracking().SingleAsync(p => p.id == 2);
+            var questions = await db.TestQuestion.AsNoTracking().Where(t => t.examinationPaperId == 2).ToListAsync();
+            ExaminationPaper Copy(bool published)
+            {
+                var copy = source.Copy();
+                copy.id = 0;
+                copy.published = published;
+                copy.expectTime = "30";
+                db.ExaminationPaper.Add(copy);
+                return copy;
+            }
+            var old = Copy(published: true);
+            var next = Copy(published: newestPublished);
+            await db.SaveChangesAsync();
+            foreach (var paper in new[] { old, next })
+                db.TestQuestion.AddRange(questions.Select(t => new TestQuestion
+                    { examinationPaperId = paper.id, questionBankId = t.questionBankId, fraction = t.fraction, sort = t.sort }));
+            old.published = false;
+            old.replacedById = next.id;
+            old.modifyTime = DateTime.Now.AddMinutes(-minutesSinceReplaced);
+            next.previousVersionId = old.id;
+            await db.SaveChangesAsync();
+            (oldId, nextId) = (old.id, next.id);
+        }
+        fx.Server.Services.GetRequiredService<Services.ContentCache>().Invalidate();
+
+        var reply = await SubmitAsync(c, oldId, QuestionJson(list, Correct));
+        if (taken)
+        {
+            Assert.Equal(0, reply.Code);
+            Assert.Equal(100, reply.Data!["testScore"]!.GetValue<int>());
+            Assert.Equal(oldId, reply.Data!["paperId"]!.GetValue<int>());
+            Assert.Equal(5, reply.Data!["integral"]!.GetValue<int>());
+            // To the student the versions are one paper: the newest shows as finished, opens that attempt's report,
+            // lists it among its attempts, and a pass of it pays no points again.
+            var listed = (await c.GetAsync("/examinationPaper/getStudentPage", $"current=1&size=10&id={nextId}")).Records.Single()!;
+            Assert.Equal(1, listed["finish"]!.GetValue<int>());
+            var report = await c.GetAsync("/examination/getReport", $"id={nextId}");
+            Assert.Equal(reply.Data!["id"]!.GetValue<int>(), report.Data!["examination"]!["id"]!.GetValue<int>());
+            var attempts = await c.GetAsync("/examination/getExaminationPage", $"current=1&size=10&paperId={nextId}");
+            Assert.Equal(1, attempts.Data!["total"]!.GetValue<int>());
+            var again = await SubmitAsync(c, nextId, QuestionJson(list, Correct));
+            Assert.Equal(0, again.Data!["integral"]!.GetValue<int>());
+        }
+        else
+        {
+            Assert.NotEqual(0, reply.Code);
+            Assert.Equal("试卷不存在", reply.Message);
+        }
+    }
+
     [Fact]
     public async Task A_submission_sent_again_with_its_attempt_key_is_stored_once()
     {

@@ -83,7 +83,13 @@ public static class ExaminationEndpoints
         if (type is not null) q = q.Where(e => e.type == type);
         // The app's own filters (type, completeFlag, mode) have their total kept; any other is counted.
         var counted = false;
-        if (f.Filter("paperId") is { } paperId) { q = q.Where(e => e.paperId == paperId); counted = true; }
+        if (f.Filter("paperId") is { } paperId)
+        {
+            // The attempts at every version of the paper (a student sat one paper, whatever staff changed since).
+            var versions = (await c.Content.GetAsync(c.Ct)).PaperVersions.VersionsOf(paperId);
+            q = q.Where(e => versions.Contains(e.paperId));
+            counted = true;
+        }
         if (f.Filter("id") is { } id) { q = q.Where(e => e.id == id); counted = true; }
         if (f.Int("passFlag") is { } pass and not 0) { q = q.Where(e => e.passFlag == pass); counted = true; }
         if (f.NonEmpty("examinationName") is { } name) { q = q.Where(e => e.examinationName!.Contains(name.Trim())); counted = true; }
@@ -93,14 +99,18 @@ public static class ExaminationEndpoints
     }
 
     /// <summary>The report of an attempt. The id is an attempt of the caller, or else a paper id, which gives
-    /// the caller's latest attempt at that paper (the exam list opens reports by paper).</summary>
+    /// the caller's latest attempt at that paper, any version of it (the exam list opens reports by paper).</summary>
     private static async Task<IResult> GetReport([AsParameters] ApiContext c)
     {
         var me = c.Me.RequireId();
         var id = c.Form.Required("id");
-        var exam = await c.Db.Examination.AsNoTracking().FirstOrDefaultAsync(e => e.id == id && e.studentId == me, c.Ct)
-                   ?? await c.Db.Examination.AsNoTracking().Where(e => e.paperId == id && e.studentId == me)
-                       .OrderByDescending(e => e.id).FirstOrDefaultAsync(c.Ct);
+        var exam = await c.Db.Examination.AsNoTracking().FirstOrDefaultAsync(e => e.id == id && e.studentId == me, c.Ct);
+        if (exam is null)
+        {
+            var versions = (await c.Content.GetAsync(c.Ct)).PaperVersions.VersionsOf(id);
+            exam = await c.Db.Examination.AsNoTracking().Where(e => versions.Contains(e.paperId) && e.studentId == me)
+                .OrderByDescending(e => e.id).FirstOrDefaultAsync(c.Ct);
+        }
         if (exam is null) return Api.Fail(ResultCode.NotFound, "考试记录不存在");
         var rows = await (from r in c.Db.ExaminationResult.AsNoTracking()
                           join q in c.Db.QuestionBank.AsNoTracking() on r.examinationQuestionId equals q.id
@@ -142,7 +152,9 @@ public static class ExaminationEndpoints
         var sub = ExamSubmission.Parse(c.Form);
 
         var snap = await c.Content.GetAsync(c.Ct);
-        var paper = snap.PaperFor(sub.PaperId, await c.ClassNameAsync(snap, me));
+        var className = await c.ClassNameAsync(snap, me);
+        var paper = snap.PaperFor(sub.PaperId, className)
+                    ?? await ReplacedPapers.StillSubmittableAsync(c.Db, snap, sub.PaperId, className, c.Now, c.Ct);
         if (paper is null) return Api.Fail(ResultCode.NotFound, "试卷不存在");
         if (sub.Practice && !paper.practiceAllowed) return Api.Fail(ResultCode.Forbidden, "本试卷不开放练习，请以考试方式作答");
         var questions = await c.Content.PaperQuestionsAsync(snap, sub.PaperId, c.Ct);
@@ -153,7 +165,7 @@ public static class ExaminationEndpoints
         Examination exam;
         try
         {
-            exam = await WriteAttemptAsync(c, me, sub, paper, graded);
+            exam = await WriteAttemptAsync(c, me, sub, paper, graded, snap.PaperVersions.VersionsOf(paper.id));
         }
         catch (Exception e) when (sub.AttemptKey is not null && e is DbException or DbUpdateException)
         {
@@ -166,7 +178,7 @@ public static class ExaminationEndpoints
     }
 
     private static async Task<Examination> WriteAttemptAsync(ApiContext c, int me, ExamSubmission sub, ExaminationPaper paper,
-        PaperGrading.GradedPaper graded)
+        PaperGrading.GradedPaper graded, IReadOnlyList<int> versions)
     {
         var (paperId, attemptKey, seconds) = (sub.PaperId, sub.AttemptKey, sub.Seconds);
         var now = c.Now;
@@ -186,9 +198,10 @@ public static class ExaminationEndpoints
             await ApiContext.LockStudentAsync(db, me, ct);
             // Checked again under the lock: a retry that raced the first copy answers with it.
             if (attemptKey is not null && await StoredAttemptAsync(db, me, paperId, attemptKey, ct) is { } first) return first;
-            // Practice earns nothing, and a practice pass does not stand in for an exam pass.
+            // Practice earns nothing, and a practice pass does not stand in for an exam pass; a pass of any version
+            // of the paper counts as its first.
             var points = graded.Passed && sub.CompleteFlag == "0" && !sub.Practice
-                         && !await db.Examination.AnyAsync(e => e.studentId == me && e.paperId == paperId && e.passFlag == 1 && e.type != PracticeType, ct)
+                         && !await db.Examination.AnyAsync(e => e.studentId == me && versions.Contains(e.paperId) && e.passFlag == 1 && e.type != PracticeType, ct)
                 ? settings.ExamPassPoints : 0;
             var exam = new Examination
             {

@@ -58,8 +58,9 @@ public static class ExaminationPaperEndpoints
         var records = page.records.Select(p =>
         {
             var copy = p.Copy();
-            copy.start = attempts.Any(a => a.paperId == p.id) ? 1 : 0;
-            copy.finish = attempts.Any(a => a.paperId == p.id && a.completeFlag != "1") ? 1 : 0;
+            var versions = snap.PaperVersions.VersionsOf(p.id);
+            copy.start = attempts.Any(a => versions.Contains(a.paperId)) ? 1 : 0;
+            copy.finish = attempts.Any(a => versions.Contains(a.paperId) && a.completeFlag != "1") ? 1 : 0;
             return copy;
         }).ToList();
         return Page<ExaminationPaper>.FromSlice(records, page.total, current, size);

@@ -34,6 +34,8 @@ public sealed class ContentCache
         public required IReadOnlyList<ExaminationPaper> Papers { get; init; }
         public required IReadOnlyList<Banner> Banners { get; init; }
         public required IReadOnlyDictionary<int, int> CatalogCounts { get; init; }
+        /// <summary>Each paper's versions (withdrawn ones too).</summary>
+        public PaperFamilies PaperVersions { get; init; } = PaperFamilies.None;
         public required DateTime LoadedAt { get; init; }
 
         /// <summary>Each paper's questions in order with their points, read once per snapshot.</summary>
@@ -110,6 +112,8 @@ public sealed class ContentCache
                 Papers = await db.ExaminationPaper.AsNoTracking().Where(p => p.delFlag == 0 && p.published).OrderBy(p => p.id).ToListAsync(ct),
                 Banners = await db.Banner.AsNoTracking().Where(b => b.published).OrderBy(b => b.sort).ThenBy(b => b.id).ToListAsync(ct),
                 CatalogCounts = counts.ToDictionary(x => x.Key, x => x.n),
+                PaperVersions = PaperFamilies.From((await db.ExaminationPaper.AsNoTracking().Where(p => p.previousVersionId != null)
+                    .Select(p => new { p.id, previous = p.previousVersionId!.Value }).ToListAsync(ct)).Select(l => (l.id, l.previous))),
                 LoadedAt = clock.GetUtcNow().UtcDateTime,
             };
             _current = snap;

@@ -29,5 +29,6 @@ public sealed class BankModel(LearnDbContext db, ConsoleSettings settings) : Pag
     /// <summary>"A. text  B. text …" of the filled option fields.</summary>
     public static string Options(QuestionBank q) =>
         string.Join("  ", new[] { q.optionA, q.optionB, q.optionC, q.optionD, q.optionE }
-            .Select((text, i) => (text, letter: (char)('A' + i))).Where(o => !string.IsNullOrEmpty(o.text)).Select(o => $"{o.letter}. {o.text}"));
+            .Select((text, i) => (text, letter: (char)('A' + i))).Where(o => !string.IsNullOrEmpty(o.text))
+            .Select(o => $"{o.letter}. {(Qorv.Learn.Grading.OptionField.IsPictureAddress(o.text) ? "[图片]" : o.text)}"));
 }
