@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Http;
 using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.DependencyInjection;
 using Qorv.Learn.Server.Data;
 using Qorv.Learn.Server.Http;
 using Qorv.Learn.Server.Services;
@@ -8,7 +9,6 @@ namespace Qorv.Learn.Server.Endpoints;
 
 /// <summary>What every handler gets (bound with [AsParameters]).</summary>
 public readonly record struct ApiContext(
-    LearnDbContext Db,
     ContentCache Content,
     RequestForm Form,
     CurrentStudent Me,
@@ -19,6 +19,10 @@ public readonly record struct ApiContext(
     HttpContext Http,
     CancellationToken Ct)
 {
+    /// <summary>The request's database context, taken from the pool at its first use: a reply served from the reply
+    /// cache or the catalogue snapshot never needs one.</summary>
+    public LearnDbContext Db => Http.RequestServices.GetRequiredService<LearnDbContext>();
+
     public DateTime Now => Clock.GetLocalNow().DateTime;
 
     public string Today => Now.ToString("yyyy-MM-dd");

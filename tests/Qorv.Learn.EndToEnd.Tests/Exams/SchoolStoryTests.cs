@@ -99,7 +99,7 @@ public sealed class SchoolStoryTests
                 Assert.Contains(attempts, r => r.Contains("张伟") && r.Contains("安全工程1班"));
                 await Screenshots.Console(page, "story-results");
 
-                await page.ClickAsync(".results-head a:text('试题分析')");
+                await page.ClickAsync("nav.tabs >> text=试题分析");
                 // The page's own parts are what is waited for, not its load event (on a loaded machine that came late).
                 await page.WaitForURLAsync($"**/admin/results/papers/{paperId}/items", new() { WaitUntil = WaitUntilState.Commit });
                 await page.WaitForSelectorAsync("#item-analysis tbody tr[data-question-id]");
@@ -114,16 +114,14 @@ public sealed class SchoolStoryTests
                 }
                 await Screenshots.Console(page, "story-items");
 
+                // The workbook the page's button downloads.
                 var download = await page.RunAndWaitForDownloadAsync(() => page.ClickAsync("#export"));
-                var file = Path.Combine(Path.GetTempPath(), $"story-{Guid.NewGuid():N}.xlsx");
-                await download.SaveAsAsync(file);
-                try
+                Assert.EndsWith(".xlsx", download.SuggestedFilename);
+                await using (var sheet = await download.CreateReadStreamAsync())
                 {
-                    AssertSheet(await File.ReadAllBytesAsync(file));
-                }
-                finally
-                {
-                    File.Delete(file);
+                    using var bytes = new MemoryStream();
+                    await sheet.CopyToAsync(bytes);
+                    AssertSheet(bytes.ToArray());
                 }
                 return 0;
             });
