@@ -98,6 +98,86 @@ public sealed class ConsoleHardeningTests
         Assert.Equal("0", await server.QueryAsync(db => db.QuestionBank.Where(q => q.id == kept.id).Select(q => q.delFlag).SingleAsync()));
     }
 
+    /// <summary>A question answered on one paper gets a new version when edited, and the unanswered papers holding it move
+    /// to the new one: a student who opened such a paper before the edit hands in an answer to the old one, which is
+    /// refused with the reason (the app keeps the answers) rather than stored as a paper with that question unanswered.</summary>
+    [Fact]
+    public async Task An_answer_to_a_question_replaced_while_the_paper_was_open_is_refused_not_dropped()
+    {
+        await using var server = await ConsoleServer.StartAsync(seed: true);
+        await PaperStudent.ImportSampleAsync(server);
+        using var admin = await server.SignInAsync();
+        var q = await server.QueryAsync(db => db.QuestionBank.Where(x => x.questionType == "1" && x.bankId != null).OrderBy(x => x.id).FirstAsync());
+        int[] papers = [await AddPaperAsync(admin, "先答的卷", passScore: "1"), await AddPaperAsync(admin, "后答的卷", passScore: "1")];
+        foreach (var paper in papers)
+        {
+            await admin.SubmitAsync($"/admin/papers/{paper}/pick", new() { ["ids"] = q.id.ToString() });
+            Assert.Equal($"/admin/papers/{paper}", (await Publish(admin, paper, true)).Redirect);
+        }
+        using var api = new StudentApi(server.BaseAddress);
+        Assert.Equal(0, await api.SignInAsync("demo", "Qorv@2026"));
+        var student = new PaperStudent(api);
+        Assert.Equal(0, (await student.SubmitAsync(papers[0], new() { [q.id] = q.answer! })).code);
+        Assert.Equal(q.id, Assert.Single((await student.OpenAsync(papers[1])).Questions).id);
+
+        var edited = await admin.SubmitAsync($"/admin/banks/questions/{q.id}", new()
+        {
+            ["kind"] = "1", ["bank"] = q.bankId.ToString()!, ["score"] = "1", ["stem"] = q.questionStem + "（改）",
+            ["optionA"] = q.optionA!, ["optionB"] = q.optionB!, ["optionC"] = q.optionC ?? "", ["optionD"] = q.optionD ?? "", ["right"] = q.answer!,
+        }, $"/admin/banks/questions/{q.id}?handler=Save");
+        var current = int.Parse(edited.Redirect!.Split('/').Last());
+        Assert.NotEqual(q.id, current);
+
+        var (code, message, _) = await student.SubmitAsync(papers[1], new() { [q.id] = q.answer! });
+        Assert.Equal(400, code);
+        Assert.Equal("试卷的题目已更新，请退出后重新打开试卷作答", message);
+        Assert.Equal(0, await server.QueryAsync(db => db.Examination.CountAsync(e => e.paperId == papers[1])));
+        Assert.Equal(current, Assert.Single((await student.OpenAsync(papers[1])).Questions).id);
+        var (again, _, data) = await student.SubmitAsync(papers[1], new() { [current] = q.answer! });
+        Assert.Equal(0, again);
+        Assert.Equal(1, data!["testScore"]!.GetValue<int>());
+    }
+
+    /// <summary>A bank's pictures zip reads only pictures under the server's files: a line connection's left text that is a
+    /// path (an absolute one, or one climbing out with "..") is refused by the sheet import as the editor refuses it, and
+    /// such a text stored anyway is written into the export as a text, never followed as a file.</summary>
+    [Fact]
+    public async Task A_bank_export_reads_no_file_outside_the_servers_pictures()
+    {
+        await using var server = await ConsoleServer.StartAsync(seed: false);
+        using var admin = await server.SignInAsync();
+        var secret = Path.Combine(server.DataDirectory, "secret.png");
+        await File.WriteAllBytesAsync(secret, QuestionSheetTests.Png("secret"));
+        Directory.CreateDirectory(Path.Combine(server.DataDirectory, "upFiles", "pictures"));
+        await File.WriteAllBytesAsync(Path.Combine(server.DataDirectory, "upFiles", "pictures", "ok.png"), QuestionSheetTests.Png("ok"));
+
+        string[] paths = [secret, "../secret.png"];
+        var csv = "题型,题干,选项A,选项B,答案\n" + string.Concat(paths.Select(p => $"连线题,连一连,{p},乙,\"A:甲,B:丙\"\n"));
+        var check = await admin.UploadAsync("/admin/banks/import", "file", "连线.csv", Encoding.UTF8.GetBytes(csv), new() { ["bank"] = "连线" },
+            "/admin/banks/import?handler=Check");
+        Assert.Contains("0 题可以导入，2 题跳过", check.Body);
+        foreach (var p in paths) Assert.Contains($"左侧 A 的文字“{p}”会被当作图片地址", check.Body);
+
+        var bank = await server.QueryAsync(async db =>
+        {
+            var b = new Bank { name = "旧数据", createTime = DateTime.Now, modifyTime = DateTime.Now };
+            db.Bank.Add(b);
+            await db.SaveChangesAsync();
+            db.QuestionBank.AddRange(paths.Append("pictures/ok.png").Select(p => new Server.Data.QuestionBank
+            {
+                bankId = b.id, questionType = "4", questionStem = "连一连", optionA = p, optionB = "乙", answer = "A:甲,B:丙", randomOrder = "BA",
+                availableFlag = "1", delFlag = "0", score = 1,
+            }));
+            await db.SaveChangesAsync();
+            return b.id;
+        });
+        var zip = await admin.Http.GetByteArrayAsync($"/admin/banks/{bank}/export?handler=Pictures");
+        using (var archive = new System.IO.Compression.ZipArchive(new MemoryStream(zip)))
+            Assert.Equal(["pictures-ok.png"], archive.Entries.Select(e => e.FullName));
+        var sheet = Sheets.Read(await admin.Http.GetByteArrayAsync($"/admin/banks/{bank}/export"));
+        Assert.Equal([secret, "../secret.png", "pictures-ok.png"], sheet.Skip(1).Select(r => r[2]));
+    }
+
     /// <summary>A question that no student could hand in right (its answer longer than the student API takes), or that the
     /// editor could not save again (past the editor's lengths), is refused by the editor and skipped by every import.</summary>
     [Fact]

@@ -69,14 +69,18 @@ public static class QuestionExport
 
     private static IEnumerable<string> PicturePaths(QuestionBank q)
     {
-        if (!string.IsNullOrEmpty(q.questionStemImg)) yield return q.questionStemImg;
+        if (StoredPicture(q.questionStemImg) is { } stem) yield return stem;
         foreach (var o in new[] { q.optionA, q.optionB, q.optionC, q.optionD, q.optionE })
-            if (o is not null && IsPicture(q.questionType!, o)) yield return o;
+            if (o is not null && IsPicture(q.questionType!, o)) yield return StoredPicture(o)!;
     }
 
     /// <summary>The option fields of the picture kinds hold stored pictures' names.</summary>
-    private static bool IsPicture(string kind, string option) =>
-        kind is "4" or "5" or "6" && PictureZip.IsPictureName(option.Replace('/', '-'));
+    private static bool IsPicture(string kind, string option) => kind is "4" or "5" or "6" && StoredPicture(option) is not null;
+
+    /// <summary>A field naming a picture under the server's files ("pictures/ab12.png"), or null. Anything else — an
+    /// absolute path, "..", a text that only looks like a file name — is never read as a file.</summary>
+    private static string? StoredPicture(string? field) =>
+        field?.Trim() is { Length: > 0 } path && QuestionRules.IsPicturePath(path) ? path : null;
 
     public static string PictureName(string storedPath) => storedPath.Trim().TrimStart('/').Replace('/', '-').Replace('\\', '-');
 }

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Qorv.Learn.Admin.Import;
+using Qorv.Learn.Grading;
 
 namespace Qorv.Learn.Admin.Questions;
 
@@ -107,6 +108,10 @@ public static class QuestionSheet
             throw new SheetCellProblem($"{SheetSpellings.KindName(kind)}的选项应为图片文件名");
         if (kind is "1" or "2" or "3" or "7" or "8" && rows.FirstOrDefault(r => PictureZip.IsPictureName(options[r - 'A']!)) is var p and not '\0')
             throw new SheetCellProblem($"{SheetSpellings.KindName(kind)}的选项是文字（选项{p}写的是图片文件名；图片选项用于连线、图片匹配和排序题）");
+        // A left row's text that the app would take for a picture's address (a path) would show as a broken picture.
+        if (kind == "4" && rows.FirstOrDefault(r => !PictureZip.IsPictureName(options[r - 'A']!) && OptionField.IsPictureAddress(options[r - 'A']))
+                is var address and not '\0')
+            throw new SheetCellProblem($"左侧 {address} 的文字“{options[address - 'A']}”会被当作图片地址");
         if (kind is "5" or "7" && stemPicture is null)
             throw new SheetCellProblem($"{SheetSpellings.KindName(kind)}的题干需要一张图片（写上图片文件名）");
 

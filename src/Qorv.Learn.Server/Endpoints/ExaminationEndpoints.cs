@@ -161,6 +161,11 @@ public static class ExaminationEndpoints
 
         // The same attempt sent again (a retry after a lost reply, a second confirm) answers what was stored.
         if (sub.AttemptKey is { } key && await StoredAttemptAsync(c.Db, me, sub.PaperId, key, c.Ct) is { } stored) return Api.Ok(stored, "交卷成功");
+        // An answer to a question the paper no longer holds: a new version of it took its place after the student opened
+        // the paper (a staff member edited it). Graded, the answer would silently count for nothing; the app keeps it.
+        var held = questions.Select(q => q.question.id).ToHashSet();
+        if (sub.Answers.Any(a => !string.IsNullOrWhiteSpace(a.Value) && !held.Contains(a.Key)))
+            return Api.Fail(ResultCode.BadRequest, "试卷的题目已更新，请退出后重新打开试卷作答");
         var graded = PaperGrading.Grade(questions, sub.Answers, paper.passScore);
         Examination exam;
         try
