@@ -87,7 +87,8 @@ public sealed class SchoolStoryTests
                 var page = browser.Page;
                 await page.ClickAsync("aside nav >> text=成绩");
                 await page.ClickAsync("text=期末安全测验");
-                await page.WaitForURLAsync($"**/admin/results/papers/{paperId}");
+                await page.WaitForURLAsync($"**/admin/results/papers/{paperId}", new() { WaitUntil = WaitUntilState.Commit });
+                await page.WaitForSelectorAsync("#attempts");
                 Assert.Equal(["2", "2", "50", "50", "100", "0", "50%"],
                     await Task.WhenAll(new[] { "takers", "attempt-count", "mean", "median", "highest", "lowest", "pass-rate" }.Select(f => page.InnerTextAsync("#" + f))));
                 var bars = await page.Locator("svg rect.bar").EvaluateAllAsync<string[]>("bars => bars.map(b => b.dataset.count)");
@@ -99,7 +100,9 @@ public sealed class SchoolStoryTests
                 await Screenshots.Console(page, "story-results");
 
                 await page.ClickAsync("nav.tabs >> text=试题分析");
-                await page.WaitForURLAsync($"**/admin/results/papers/{paperId}/items");
+                // The page's own parts are what is waited for, not its load event (on a loaded machine that came late).
+                await page.WaitForURLAsync($"**/admin/results/papers/{paperId}/items", new() { WaitUntil = WaitUntilState.Commit });
+                await page.WaitForSelectorAsync("#item-analysis tbody tr[data-question-id]");
                 var items = page.Locator("#item-analysis tbody tr[data-question-id]");
                 Assert.Equal(4, await items.CountAsync());
                 for (var i = 0; i < 4; i++)
