@@ -4,6 +4,7 @@ using Qorv.Learn.Admin.Audit;
 using Qorv.Learn.Admin.Content;
 using Qorv.Learn.Admin.Security;
 using Qorv.Learn.Admin.Staff;
+using Qorv.Learn.Admin.Questions;
 using Qorv.Learn.Server.Data;
 
 namespace Qorv.Learn.Admin.Papers;
@@ -83,7 +84,7 @@ public sealed class PaperEditor(ContentWriter writer)
             var questions = await PaperQuestions.Live(w.QuestionBank).Where(q => ids.Contains(q.id) && q.bankId != null)
                 .Select(q => new { q.id, q.score, q.questionType }).ToListAsync(wct);
             if (questions.Count != ids.Count) throw new ConsoleRefusal("所选题目不在题库中（可能已被删除）");
-            if (questions.FirstOrDefault(q => !PaperKindNames.Known(q.questionType)) is { } odd)
+            if (questions.FirstOrDefault(q => !QuestionKinds.Known(q.questionType)) is { } odd)
                 throw new ConsoleRefusal($"第 {odd.id} 题的题型不能组卷");
             var present = await w.TestQuestion.Where(t => t.examinationPaperId == paper.id).Select(t => t.questionBankId).ToListAsync(wct);
             var fresh = questions.Where(q => !present.Contains(q.id)).OrderBy(q => ids.IndexOf(q.id)).ToList();
@@ -168,10 +169,10 @@ public sealed class PaperEditor(ContentWriter writer)
             var wanted = new Dictionary<string, (int count, int points)>();
             foreach (var (kind, (count, points)) in rules)
             {
-                if (!PaperKindNames.Known(kind)) throw new ConsoleRefusal("不认识的题型");
-                var n = PaperRules.Count(count, PaperKindNames.Of(kind) + "的题数");
+                if (!QuestionKinds.Known(kind)) throw new ConsoleRefusal("不认识的题型");
+                var n = PaperRules.Count(count, QuestionKinds.Name(kind) + "的题数");
                 if (n == 0) continue;
-                wanted[kind] = (n, PaperRules.Points(points, PaperKindNames.Of(kind) + "的每题分值"));
+                wanted[kind] = (n, PaperRules.Points(points, QuestionKinds.Name(kind) + "的每题分值"));
             }
             if (wanted.Count == 0) throw new ConsoleRefusal("请至少为一种题型设置要抽的题数");
             var existing = await PaperQuestions.RulesAsync(w, paper.id, wct);
@@ -191,7 +192,7 @@ public sealed class PaperEditor(ContentWriter writer)
             if (target.published) await PaperQuestions.DrawAsync(w, target, who, now, wct);
             await TouchAsync(w, target, who, wct);
             writer.Audit.Record(w, who, "试卷.抽题规则", Target(target),
-                after: string.Join("；", wanted.OrderBy(x => x.Key).Select(x => $"{PaperKindNames.Of(x.Key)} {x.Value.count}题×{x.Value.points}分")));
+                after: string.Join("；", wanted.OrderBy(x => x.Key).Select(x => $"{QuestionKinds.Name(x.Key)} {x.Value.count}题×{x.Value.points}分")));
             await w.SaveChangesAsync(wct);
             return new PaperChange(target.id, copied);
         }, ct);

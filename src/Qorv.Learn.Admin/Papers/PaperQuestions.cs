@@ -1,22 +1,10 @@
 using Microsoft.EntityFrameworkCore;
 using Qorv.Learn.Admin.Audit;
 using Qorv.Learn.Admin.Staff;
+using Qorv.Learn.Admin.Questions;
 using Qorv.Learn.Server.Data;
 
 namespace Qorv.Learn.Admin.Papers;
-
-/// <summary>The question kinds a paper can hold, with the names the app shows.</summary>
-public static class PaperKindNames
-{
-    public static readonly IReadOnlyList<(string code, string name)> All =
-    [
-        ("1", "单选题"), ("2", "多选题"), ("3", "判断题"), ("4", "连线题"), ("5", "图片匹配题"), ("6", "排序题"), ("7", "识图题"), ("8", "填空题"),
-    ];
-
-    public static string Of(string? code) => All.FirstOrDefault(k => k.code == code).name ?? "题型" + code;
-
-    public static bool Known(string? code) => All.Any(k => k.code == code);
-}
 
 /// <summary>A paper's questions as the console shows them: the paper's row (points, position) with the question.</summary>
 public sealed record PaperQuestion(TestQuestion Row, QuestionBank Question, string? BankName);
@@ -62,7 +50,7 @@ public static class PaperQuestions
         paper.totalNum = parts.Sum(p => p.count);
         paper.totalScore = parts.Sum(p => p.points);
         paper.examinationScore = paper.totalScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var kinds = parts.Select(p => p.kind).Distinct().OrderBy(k => k?.Length).ThenBy(k => k, StringComparer.Ordinal).Select(PaperKindNames.Of);
+        var kinds = parts.Select(p => p.kind).Distinct().OrderBy(k => k?.Length).ThenBy(k => k, StringComparer.Ordinal).Select(QuestionKinds.Name);
         paper.questionType = string.Join(",", kinds);
     }
 
@@ -79,7 +67,7 @@ public static class PaperQuestions
             var ids = await Live(w.QuestionBank).Where(q => q.bankId == paper.drawBankId && q.questionType == rule.questionType)
                 .Select(q => q.id).ToListAsync(ct);
             if (ids.Count < rule.easyNum)
-                throw new ConsoleRefusal($"题库里只有 {ids.Count} 道{PaperKindNames.Of(rule.questionType)}，少于要抽取的 {rule.easyNum} 道");
+                throw new ConsoleRefusal($"题库里只有 {ids.Count} 道{QuestionKinds.Name(rule.questionType)}，少于要抽取的 {rule.easyNum} 道");
             var picked = ids.ToArray();
             Random.Shared.Shuffle(picked);
             drawn.AddRange(picked.Take(rule.easyNum).Select(id => (id, rule.score)));

@@ -6,6 +6,9 @@ public static class QuestionKinds
 {
     public static readonly IReadOnlyList<string> Codes = ["1", "2", "3", "4", "5", "6", "7", "8"];
 
+    /// <summary>Every kind with its name, in code order.</summary>
+    public static IEnumerable<(string code, string name)> All => Codes.Select(code => (code, Name(code)));
+
     public static bool Known(string? kind) => kind is not null && Codes.Contains(kind);
 
     public static string Name(string? kind) => kind switch
@@ -20,6 +23,11 @@ public static class QuestionKinds
         "8" => "填空题",
         _ => "题型" + kind,
     };
+
+    /// <summary>The name of a stored question's kind: the app's name for a known kind, else the name stored with the
+    /// question (or "其他题型").</summary>
+    public static string NameOf(string? kind, string? storedName) =>
+        Known(kind) ? Name(kind) : string.IsNullOrWhiteSpace(storedName) ? "其他题型" : storedName;
 
     /// <summary>A line under the kind's name in the editor: what the student does.</summary>
     public static string Hint(string kind) => kind switch

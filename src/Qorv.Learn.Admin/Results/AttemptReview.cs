@@ -39,7 +39,7 @@ public static class AttemptReviews
         {
             questions.TryGetValue(a.examinationQuestionId, out var q);
             var options = q is null ? [] : AnswerText.Options(q);
-            return new ReviewedQuestion(i + 1, QuestionKinds.Name(q?.questionType, q?.questionTypeName), q?.questionStem ?? "（题目已删除）",
+            return new ReviewedQuestion(i + 1, Questions.QuestionKinds.NameOf(q?.questionType, q?.questionTypeName), q?.questionStem ?? "（题目已删除）",
                 q?.questionStemImg, options, a.answer, q?.answer, a.correctFlag == "1", AnswerText.IsBlank(a.answer), a.fraction,
                 points.TryGetValue(a.examinationQuestionId, out var w) ? w : null, q?.analyticalDescription);
         }).ToList();

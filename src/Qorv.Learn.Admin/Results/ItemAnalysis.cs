@@ -88,7 +88,7 @@ public static class ItemAnalysis
         {
             questions.TryGetValue(c.question, out var q);
             double? index = c.high == 0 || c.low == 0 ? null : (double)c.highRight / c.high - (double)c.lowRight / c.low;
-            return new ItemRow(c.question, i + 1, QuestionKinds.Name(q?.questionType, q?.questionTypeName), q?.questionStem ?? "（题目已删除）",
+            return new ItemRow(c.question, i + 1, Questions.QuestionKinds.NameOf(q?.questionType, q?.questionTypeName), q?.questionStem ?? "（题目已删除）",
                 q?.answer, c.n, c.right, blank.GetValueOrDefault(c.question), index, wrong.GetValueOrDefault(c.question) ?? [])
             {
                 Options = q is null ? [] : AnswerText.Options(q),

@@ -24,7 +24,7 @@ public static class MostMissed
         return counts.Select(c =>
         {
             questions.TryGetValue(c.id, out var q);
-            return new MissedQuestion(c.id, QuestionKinds.Name(q?.questionType, q?.questionTypeName), q?.questionStem ?? "（题目已删除）", q?.answer,
+            return new MissedQuestion(c.id, Questions.QuestionKinds.NameOf(q?.questionType, q?.questionTypeName), q?.questionStem ?? "（题目已删除）", q?.answer,
                 c.students, c.kept);
         }).ToList();
     }

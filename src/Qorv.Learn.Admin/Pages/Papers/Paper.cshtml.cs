@@ -4,6 +4,7 @@ using Microsoft.EntityFrameworkCore;
 using Qorv.Learn.Admin.Papers;
 using Qorv.Learn.Admin.Security;
 using Qorv.Learn.Admin.Staff;
+using Qorv.Learn.Admin.Questions;
 using Qorv.Learn.Server.Data;
 
 namespace Qorv.Learn.Admin.Pages.Papers;
@@ -57,7 +58,7 @@ public sealed class PaperModel(LearnDbContext db, PaperEditor editor) : PageMode
 
     public Task<IActionResult> OnPostRulesAsync(int id, CancellationToken ct) => RunAsync(id, async () =>
     {
-        var rules = PaperKindNames.All.ToDictionary(k => k.code, k => ((string?)Request.Form[$"count-{k.code}"], (string?)Request.Form[$"points-{k.code}"]));
+        var rules = QuestionKinds.All.ToDictionary(k => k.code, k => ((string?)Request.Form[$"count-{k.code}"], (string?)Request.Form[$"points-{k.code}"]));
         return Done(await editor.SetRulesAsync(db, User.Actor(), id, rules, ct), "抽题规则已保存");
     }, ct);
 
@@ -95,7 +96,7 @@ public sealed class PaperModel(LearnDbContext db, PaperEditor editor) : PageMode
             var available = await PaperQuestions.Live(db.QuestionBank.AsNoTracking()).Where(q => q.bankId == bank).GroupBy(q => q.questionType)
                 .Select(g => new { g.Key, n = g.Count() }).ToDictionaryAsync(x => x.Key ?? "", x => x.n, ct);
             var rules = await PaperQuestions.RulesAsync(db, id, ct);
-            Rules = PaperKindNames.All.Select(k =>
+            Rules = QuestionKinds.All.Select(k =>
             {
                 var r = rules.FirstOrDefault(x => x.questionType == k.code);
                 return new Rule(k.code, k.name, r?.easyNum ?? 0, r?.score ?? 1, available.GetValueOrDefault(k.code));

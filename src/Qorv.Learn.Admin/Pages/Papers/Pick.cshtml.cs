@@ -5,6 +5,7 @@ using Qorv.Learn.Admin.Lists;
 using Qorv.Learn.Admin.Papers;
 using Qorv.Learn.Admin.Security;
 using Qorv.Learn.Admin.Staff;
+using Qorv.Learn.Admin.Questions;
 using Qorv.Learn.Server.Data;
 
 namespace Qorv.Learn.Admin.Pages.Papers;
@@ -51,7 +52,7 @@ public sealed class PickModel(LearnDbContext db, PaperEditor editor, ConsoleSett
         if (Bank == 0 && Banks.Count > 0) Bank = Banks[0].id;
         var questions = PaperQuestions.Live(db.QuestionBank.AsNoTracking()).Where(q => q.bankId == Bank);
         if (Q?.Trim() is { Length: > 0 } text) questions = questions.Where(q => q.questionStem!.Contains(text));
-        if (PaperKindNames.Known(Kind)) questions = questions.Where(q => q.questionType == Kind);
+        if (QuestionKinds.Known(Kind)) questions = questions.Where(q => q.questionType == Kind);
         List = await questions.OrderBy(q => q.id).ToPageAsync(PageNumber, settings.PageSize, ct);
         OnPaper = (await db.TestQuestion.AsNoTracking().Where(t => t.examinationPaperId == id).Select(t => t.questionBankId).ToListAsync(ct)).ToHashSet();
         return true;
