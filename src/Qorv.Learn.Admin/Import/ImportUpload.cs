@@ -3,7 +3,6 @@ using Microsoft.AspNetCore.Antiforgery;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.WebUtilities;
-using Microsoft.Net.Http.Headers;
 
 namespace Qorv.Learn.Admin.Import;
 
@@ -44,9 +43,7 @@ public sealed class ImportUpload
     public static async Task<ImportUpload> ReadAsync(HttpContext ctx, long maxFileBytes, CancellationToken ct)
     {
         var form = new ImportUpload();
-        if (!MediaTypeHeaderValue.TryParse(ctx.Request.ContentType, out var type)
-            || !type.MediaType.Equals("multipart/form-data", StringComparison.OrdinalIgnoreCase)
-            || HeaderUtilities.RemoveQuotes(type.Boundary).Value is not { Length: > 0 and <= 200 } boundary)
+        if (Server.Media.MultipartParts.Boundary(ctx.Request) is not { } boundary)
         {
             form.Broken = "上传的表单格式不正确，请选择文件后再提交";
             return form;
@@ -63,9 +60,7 @@ public sealed class ImportUpload
             MultipartSection? section;
             while ((section = await reader.ReadNextSectionAsync(ct)) is not null)
             {
-                if (!ContentDispositionHeaderValue.TryParse(section.ContentDisposition, out var disposition)) continue;
-                var name = HeaderUtilities.RemoveQuotes(disposition.Name).Value ?? "";
-                var fileName = HeaderUtilities.RemoveQuotes(disposition.FileNameStar.HasValue ? disposition.FileNameStar : disposition.FileName).Value;
+                if (!Server.Media.MultipartParts.TryName(section, out var name, out var fileName)) continue;
                 if (fileName is null)
                 {
                     form.Fields[name] = await ReadFieldAsync(section.Body, ct);

@@ -2,7 +2,6 @@ using System.Text;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.WebUtilities;
-using Microsoft.Net.Http.Headers;
 
 namespace Qorv.Learn.Server.Media;
 
@@ -29,9 +28,7 @@ public sealed class StreamedForm
     public static async Task<StreamedForm> ReadAsync(HttpContext ctx, UploadStore store, Func<StreamedForm, Task<bool>>? beforeFile, CancellationToken ct)
     {
         var form = new StreamedForm();
-        if (!MediaTypeHeaderValue.TryParse(ctx.Request.ContentType, out var type) || !type.MediaType.Equals("multipart/form-data", StringComparison.OrdinalIgnoreCase)
-            || HeaderUtilities.RemoveQuotes(type.Boundary).Value is not { Length: > 0 and <= 200 } boundary)
-            throw new MediaRefusedException("上传的表单格式不正确");
+        var boundary = MultipartParts.Boundary(ctx.Request) ?? throw new MediaRefusedException("上传的表单格式不正确");
         var limit = store.LimitBytes + FieldsSlackBytes;
         if (ctx.Request.ContentLength > limit) throw store.TooLarge();
         if (ctx.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size) size.MaxRequestBodySize = limit;
@@ -41,9 +38,7 @@ public sealed class StreamedForm
             MultipartSection? section;
             while ((section = await reader.ReadNextSectionAsync(ct)) is not null)
             {
-                if (!ContentDispositionHeaderValue.TryParse(section.ContentDisposition, out var disposition)) continue;
-                var name = HeaderUtilities.RemoveQuotes(disposition.Name).Value ?? "";
-                var fileName = HeaderUtilities.RemoveQuotes(disposition.FileNameStar.HasValue ? disposition.FileNameStar : disposition.FileName).Value;
+                if (!MultipartParts.TryName(section, out var name, out var fileName)) continue;
                 if (fileName is null)
                 {
                     form.Fields[name] = await ReadFieldAsync(section.Body, ct);
