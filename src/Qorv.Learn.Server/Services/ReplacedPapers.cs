@@ -16,22 +16,14 @@ public static class ReplacedPapers
     /// <summary>The time allowed when a paper states none it can be read by.</summary>
     public static readonly TimeSpan DefaultTimeAllowed = TimeSpan.FromMinutes(120);
 
-    private const int MaxVersions = 100;
-
     /// <summary>The replaced version <paramref name="paperId"/> when a student may still submit it now, else null.</summary>
     public static async Task<ExaminationPaper?> StillSubmittableAsync(LearnDbContext db, ContentCache.Snapshot snap, int paperId,
         string? className, DateTime now, CancellationToken ct)
     {
         var old = await db.ExaminationPaper.AsNoTracking().FirstOrDefaultAsync(p => p.id == paperId && p.delFlag == 0 && p.replacedById != null, ct);
         if (old is null || now > old.modifyTime + TimeAllowed(old)) return null;
-        // The newest version must still be one the student may take (not withdrawn, deleted or for another class).
-        var next = old.replacedById;
-        for (var hops = 0; next is { } id && hops < MaxVersions; hops++)
-        {
-            if (snap.PaperFor(id, className) is not null) return old;
-            next = await db.ExaminationPaper.AsNoTracking().Where(p => p.id == id && p.delFlag == 0).Select(p => p.replacedById).FirstOrDefaultAsync(ct);
-        }
-        return null;
+        // The newest version (the only one published) must still be one the student may take.
+        return snap.PaperVersions.VersionsOf(old.id).Any(id => snap.PaperFor(id, className) is not null) ? old : null;
     }
 
     /// <summary>The paper's time allowed ("expectTime", minutes).</summary>
